@@ -1,0 +1,15 @@
+namespace Trivo.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Fixed randomness; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? AssetsDirectory { get; init; }
+    public IClock? Clock { get; init; }
+    public IAudioDevice? Audio { get; init; }
+    public int ScreenWidth { get; init; } = 482;
+    public int ScreenHeight { get; init; } = 855;
+    public float ScreenDpi { get; init; } = 160f;
+    public bool Headless { get; init; } = true;
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Trivo.Engine;
+
+public sealed class PointerEventData
+{
+    /// <summary>Window pixels.</summary>
+    public Vector2 ScreenPosition { get; internal set; }
+    /// <summary>Pixels moved since the previous event.</summary>
+    public Vector2 Delta { get; internal set; }
+    /// <summary>Where the press started, in window pixels.</summary>
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>The 3D node or interface element that received the press.</summary>
+    public object? PressTarget { get; internal set; }
+    /// <summary>The 3D hit point for world targets.</summary>
+    public Vector3 WorldPoint { get; internal set; }
+    /// <summary>Set by a handler to stop the event going further up the tree.</summary>
+    public bool Used { get; set; }
+}

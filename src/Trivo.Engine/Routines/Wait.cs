@@ -1,0 +1,29 @@
+namespace Trivo.Engine;
+
+/// <summary>Values a routine yields to wait.</summary>
+public abstract class Wait
+{
+    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
+    public static Wait SecondsRealtime(float seconds) => new WaitSeconds(seconds, true);
+    public static Wait Frames(int frames) => new WaitFrames(frames);
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    public static readonly Wait EndOfFrame = new WaitEndOfFrame();
+
+    internal sealed class WaitSeconds(float seconds, bool realtime) : Wait
+    {
+        public float Seconds { get; } = seconds;
+        public bool Realtime { get; } = realtime;
+    }
+
+    internal sealed class WaitFrames(int frames) : Wait
+    {
+        public int Frames { get; } = frames;
+    }
+
+    internal sealed class WaitUntil(Func<bool> condition) : Wait
+    {
+        public Func<bool> Condition { get; } = condition;
+    }
+
+    internal sealed class WaitEndOfFrame : Wait { }
+}

@@ -1,0 +1,8 @@
+namespace Trivo.Engine;
+
+/// <summary>Wall-clock time, injectable so tests can move across days.</summary>
+public interface IClock
+{
+    DateTime UtcNow { get; }
+    DateTime LocalNow { get; }
+}

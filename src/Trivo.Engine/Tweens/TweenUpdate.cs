@@ -1,0 +1,4 @@
+namespace Trivo.Engine;
+
+/// <summary>When a tween advances: every frame (scaled or unscaled time) or on the physics step.</summary>
+public enum TweenUpdate { Frame, Physics, Unscaled }

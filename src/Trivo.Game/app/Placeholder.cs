@@ -1,0 +1,2 @@
+namespace Trivo.Game;
+internal static class AssemblyMarker { }
