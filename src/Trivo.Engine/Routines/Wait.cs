@@ -11,13 +11,13 @@ public abstract class Wait
 
     internal sealed class WaitSeconds(float seconds, bool realtime) : Wait
     {
-        public float Seconds { get; } = seconds;
+        public float Duration { get; } = seconds;
         public bool Realtime { get; } = realtime;
     }
 
     internal sealed class WaitFrames(int frames) : Wait
     {
-        public int Frames { get; } = frames;
+        public int Count { get; } = frames;
     }
 
     internal sealed class WaitUntil(Func<bool> condition) : Wait
