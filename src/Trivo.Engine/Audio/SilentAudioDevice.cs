@@ -19,7 +19,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Update()
     {
-        _time += Engine.Time.UnscaledDeltaTime;
+        _time += App.Time.UnscaledDeltaTime;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var (v, end) = _voices[i];

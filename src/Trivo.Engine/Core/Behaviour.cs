@@ -40,7 +40,7 @@ public abstract class Behaviour
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Destroys this behaviour alone at the end of the frame.</summary>
-    public void DestroySelf() => Engine.Destroy(this);
+    public void DestroySelf() => App.Destroy(this);
 
     public T? GetBehaviour<T>() where T : class => Node.GetBehaviour<T>();
 }

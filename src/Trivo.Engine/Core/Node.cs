@@ -22,7 +22,7 @@ public sealed class Node
         }
         else
         {
-            Scene = Engine.Scenes.ActiveScene;
+            Scene = App.Scenes.ActiveScene;
             Scene.AddRoot(this);
             _activeInHierarchy = true;
         }
@@ -139,7 +139,7 @@ public sealed class Node
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    public void Destroy() => Engine.Destroy(this);
+    public void Destroy() => App.Destroy(this);
 
     internal void SetSceneRecursive(Scene scene)
     {
@@ -182,7 +182,7 @@ public sealed class Node
         {
             b.EnabledCalled = true;
             b.OnEnable();
-            if (!b.Started) Engine.Scenes.QueueStart(b);
+            if (!b.Started) App.Scenes.QueueStart(b);
         }
     }
 

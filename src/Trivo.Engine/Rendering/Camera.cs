@@ -15,10 +15,10 @@ public sealed class Camera : Behaviour
     public int CullingMask { get; set; } = ~0;
     public int Depth { get; set; }
 
-    public static Camera? Main => Engine.Render.MainCamera;
+    public static Camera? Main => App.Render.MainCamera;
 
-    protected internal override void OnEnable() => Engine.Render.AddCamera(this);
-    protected internal override void OnDisable() => Engine.Render.RemoveCamera(this);
+    protected internal override void OnEnable() => App.Render.AddCamera(this);
+    protected internal override void OnDisable() => App.Render.RemoveCamera(this);
 
     public Matrix4x4 ViewMatrix => Transform.WorldToLocal;
 

@@ -16,6 +16,6 @@ public sealed class MeshRenderer : Behaviour
     public int SortOrder { get; set; }
     public bool Unlit { get; set; }
 
-    protected internal override void OnEnable() => Engine.Render.Renderers.Add(this);
-    protected internal override void OnDisable() => Engine.Render.Renderers.Remove(this);
+    protected internal override void OnEnable() => App.Render.Renderers.Add(this);
+    protected internal override void OnDisable() => App.Render.Renderers.Remove(this);
 }

@@ -109,7 +109,7 @@ public sealed class SceneManager
         var roots = old.RootList;
         for (int i = roots.Count - 1; i >= 0; i--)
             if (i < roots.Count) roots[i].DestroyNow();
-        Engine.AfterSceneUnloaded(old);
+        App.AfterSceneUnloaded(old);
 
         var (name, build) = _builders[index];
         var scene = new Scene(index, name);

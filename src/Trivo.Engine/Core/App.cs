@@ -6,7 +6,7 @@ namespace Trivo.Engine;
 /// events, frame hooks, routines, frame tweens, after-frame hooks, layout, end-of-frame routines,
 /// deferred destroys, pending scene loads.
 /// </summary>
-public static class Engine
+public static class App
 {
     private const int MaxPhysicsStepsPerFrame = 8;
     private static readonly List<Node> _destroyNodes = new();

@@ -1,0 +1,36 @@
+using Trivo.Engine;
+
+namespace Trivo.Tests;
+
+/// <summary>Starts a fresh headless engine for one test, in its own temporary data folder.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(int seed = 1, IClock? clock = null)
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        App.Init(new EngineOptions
+        {
+            Seed = seed,
+            DataDirectory = DataDirectory,
+            AssetsDirectory = AppPaths.FindAssetsDirectory(),
+            Clock = clock,
+        });
+    }
+
+    public string DataDirectory { get; }
+
+    public const float FrameDelta = 1f / 60f;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) App.Frame(FrameDelta);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta));
+
+    public void Dispose()
+    {
+        App.Shutdown();
+        try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
+    }
+}
