@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Trivo;
+
+/// <summary>The command-line flags of the game.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDirectory { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool FrameReport { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+
+    public const string Usage =
+        "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
+        "             [--frame-report] [--size WxH]";
+
+    /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1) { error = "--frames needs a positive number"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--frame-report":
+                    o.FrameReport = true;
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
+                    { error = "--size needs WIDTHxHEIGHT in pixels, at least 100x100"; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "-h":
+                case "--help":
+                    error = "";
+                    return null;
+                default:
+                    error = $"unknown flag '{a}'";
+                    return null;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
+        return o;
+    }
+}
