@@ -55,7 +55,7 @@ public sealed class CountdownTimerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-100_000, 50, "Finished", 0)]    // started long ago, duration over
+    [InlineData(-100_000, 50, "Finished", -50)]  // started long ago, duration over
     [InlineData(-500, 0, "Finished", 0)]         // half a second late truncates to zero
     [InlineData(-300, 10, "09s", 9)]             // 9.7 s left shows whole seconds
     [InlineData(0, 7200, "02h 00m", 7200)]

@@ -108,4 +108,18 @@ public class EventManagerTests
         Assert.Equal(new Vector3(1, 2, 3), Assert.IsType<EventDataVector3>(seen[5]).value);
         Assert.Same(custom, seen[6]);
     }
+
+    [Fact]
+    public void Raising_allocates_nothing()
+    {
+        int count = 0;
+        Bus.Listen(Id, _ => count++);
+        Bus.Listen(Id, _ => count++);
+        Bus.Dispatch(Id); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 1000; k++) Bus.Dispatch(Id);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2002, count);
+        Assert.Equal(0, allocated);
+    }
 }
