@@ -34,14 +34,14 @@ public sealed class CountdownTimer : Behaviour
     public string Text { get; private set; } = "";
     public bool IsRunning => _routine is { IsRunning: true };
 
-    /// <summary>Where the label text goes; it gets the current text at once when assigned.</summary>
+    /// <summary>Where the label text goes; a label wired to a running countdown gets its text at once.</summary>
     public Action<string>? TextTarget
     {
         get => _timerText;
         set
         {
             _timerText = value;
-            value?.Invoke(Text);
+            if (Text.Length > 0) value?.Invoke(Text);
         }
     }
 

@@ -53,8 +53,6 @@ public sealed class UpdateManager : Singleton<UpdateManager>
     public void UnregisterFixedUpdate(FrameCallback cb) => Unregister(_fixedUpdates, _pendingUnregisterFixedUpdates, cb);
     public void UnregisterLateUpdate(FrameCallback cb) => Unregister(_lateUpdates, _pendingUnregisterLateUpdates, cb);
 
-    public bool IsRegisteredUpdate(FrameCallback cb) => _updates.Contains(cb) && !_pendingUnregisterUpdates.Contains(cb);
-
     private static void Register(List<FrameCallback> list, List<FrameCallback> pending, FrameCallback cb)
     {
         // Unregistered and registered again within one dispatch: drop the pending removal, or the

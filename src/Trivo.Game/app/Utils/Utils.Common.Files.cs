@@ -16,6 +16,18 @@ public static partial class Utils
         /// <summary>Writes the whole file, creating its folder; false (and an IO failure report) when it cannot.</summary>
         public static bool WriteToFile(byte[] data, string filePath)
         {
+            if (data == null)
+            {
+                // An empty file in place of a save would read back as a corrupt profile.
+                ReportIoFailure("write_path", filePath, "no data to write");
+                return false;
+            }
+            return WriteToFile(new ReadOnlySpan<byte>(data), filePath);
+        }
+
+        /// <summary>Writes a slice (a finished builder's bytes, say) without copying it out first.</summary>
+        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath)
+        {
             try
             {
                 // A crash or power cut mid-write must not leave a torn save file behind.
