@@ -157,14 +157,20 @@ public sealed class CommonTests : IDisposable
     }
 
     [Fact]
-    public void Scene_loads_by_index_and_reports_the_open_scene()
+    public void Scene_loads_kill_every_tween_but_the_toast_and_report_the_open_scene()
     {
         Engine.Scenes.Register((int)SceneNames.MainMenu, "MainMenu", _ => { });
         Engine.Scenes.Register((int)SceneNames.Game, "Game", _ => { });
 
+        float toast = 0, other = 0;
+        var toastTween = Tween.To(() => toast, v => toast = v, 1f, 5f).SetId(Utils.Constants.ToastUiTweenId);
+        var otherTween = Tween.To(() => other, v => other = v, 1f, 5f);
+
         Utils.Common.LoadScene(SceneNames.MainMenu);
         _host.Frames(1);
         Assert.True(Utils.Common.IsSceneOpen((int)SceneNames.MainMenu));
+        Assert.True(toastTween.IsActive); // the toast keeps playing across the scene change
+        Assert.False(otherTween.IsActive);
 
         var op = Utils.Common.LoadSceneAsync((int)SceneNames.Game);
         for (int k = 0; k < 10 && !op.IsDone; k++) _host.Frames(1);
