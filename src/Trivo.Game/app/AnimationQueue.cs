@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Trivo.Game;
 
-// Here, not above the namespace: inside Trivo.* a bare "Engine" would otherwise mean the namespace.
 using Trivo.Engine;
 
 /// <summary>

@@ -1,6 +1,5 @@
 namespace Trivo.Game;
 
-// Here, not above the namespace: inside Trivo.* a bare "Engine" would otherwise mean the namespace.
 using Trivo.Engine;
 
 /// <summary>

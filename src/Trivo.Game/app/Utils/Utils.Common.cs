@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 
 namespace Trivo.Game;
 
-// Here, not above the namespace: inside Trivo.* a bare "Engine" would otherwise mean the namespace.
 using Trivo.Engine;
 
 public static partial class Utils
