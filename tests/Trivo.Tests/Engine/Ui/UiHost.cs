@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trivo.Engine;
+using EngineCore = Trivo.Engine.Engine;
+
+namespace Trivo.Tests.Engine.Ui;
+
+/// <summary>A headless engine with a window of a given size, canvases and a pointer to drive them.</summary>
+internal static class UiHost
+{
+    public static void Start(int width = 642, int height = 1140)
+    {
+        EngineCore.Init(new EngineOptions
+        {
+            DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-ui-tests-" + Environment.ProcessId),
+            AssetsDirectory = AppPaths.FindAssetsDirectory(),
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Seed = 1,
+        });
+    }
+
+    public static void Resize(int width, int height)
+    {
+        EngineCore.Screen.Width = width;
+        EngineCore.Screen.Height = height;
+    }
+
+    public static Canvas NewCanvas(int sortOrder = 0) =>
+        new Node("Canvas").AddBehaviour(new Canvas { SortOrder = sortOrder });
+
+    public static void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) EngineCore.Frame(1f / 60f);
+    }
+
+    public static void Down(Vector2 p) { EngineCore.Input.FeedPointerDown(p); Step(); }
+    public static void Move(Vector2 p) { EngineCore.Input.FeedPointerMove(p); Step(); }
+    public static void Up(Vector2 p) { EngineCore.Input.FeedPointerUp(p); Step(); }
+
+    public static void Tap(Vector2 p)
+    {
+        Down(p);
+        Up(p);
+    }
+
+    /// <summary>Centre of an element as drawn, in window pixels.</summary>
+    public static Vector2 CenterOf(UiElement e) => e.ScreenRect.Center;
+
+    public static UiDrawCommand[] Draw()
+    {
+        var list = new UiDrawList();
+        EngineCore.Canvases.BuildDrawList(list, EngineCore.Screen);
+        return list.Items.ToArray();
+    }
+}
