@@ -43,16 +43,6 @@ public class Image : UiElement
     /// <summary>Fits the texture inside the rect at its own aspect, centred, instead of stretching it.</summary>
     public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
 
-    /// <summary>The face: the rect above the lower edge.</summary>
-    protected RectF FaceRect
-    {
-        get
-        {
-            var r = LayoutRect;
-            return _edgeColor.HasValue && _edgeHeight > 0f ? r with { Height = MathF.Max(0f, r.Height - _edgeHeight) } : r;
-        }
-    }
-
     /// <summary>How far the face sinks onto its edge (0..1); buttons press it down.</summary>
     protected virtual float FaceSink => 0f;
 

@@ -282,7 +282,7 @@ public class Text : UiElement
             char c = _chars[i];
             if (c == '\n')
             {
-                AddLine(start, i, i + 1);
+                AddLine(start, i);
                 start = i + 1; x = 0f; lastSpace = -1;
                 continue;
             }
@@ -291,12 +291,12 @@ public class Text : UiElement
             {
                 if (lastSpace >= start)
                 {
-                    AddLine(start, lastSpace, lastSpace + 1);
+                    AddLine(start, lastSpace);
                     start = lastSpace + 1;
                 }
                 else
                 {
-                    AddLine(start, i, i);
+                    AddLine(start, i);
                     start = i;
                 }
                 x = 0f;
@@ -306,11 +306,11 @@ public class Text : UiElement
             if (c == ' ') lastSpace = i;
             x += a;
         }
-        AddLine(start, n, n);
+        AddLine(start, n);
         blockWidth = bw;
         blockHeight = bh;
 
-        void AddLine(int from, int to, int next)
+        void AddLine(int from, int to)
         {
             int end = to;
             while (end > from && _chars[end - 1] == ' ') end--; // trailing spaces take no room
