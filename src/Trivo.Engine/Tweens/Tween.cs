@@ -203,10 +203,15 @@ public abstract class Tween
             {
                 Advance(time, callbacks: true);
             }
-            finally
+            catch
             {
+                // A callback that threw leaves the tween half-way; it must not linger.
                 _advancing--;
+                _pendingComplete = _pendingKill = false;
+                KillNow();
+                throw;
             }
+            _advancing--;
             if (!_pendingComplete || !Alive) break;
             _pendingComplete = false;
             if (Completed) break;
