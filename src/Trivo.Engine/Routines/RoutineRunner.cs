@@ -238,6 +238,7 @@ public sealed class RoutineRunner
     {
         r.LastFrame = Frame;
         r.Executing = true;
+        bool finished = false;
         try
         {
             while (r.IsRunning)
@@ -258,7 +259,12 @@ public sealed class RoutineRunner
                 {
                     (top as IDisposable)?.Dispose();
                     r.Stack.RemoveAt(r.Stack.Count - 1);
-                    if (r.Stack.Count == 0) { r.IsRunning = false; break; }
+                    if (r.Stack.Count == 0)
+                    {
+                        r.IsRunning = false;
+                        finished = true;
+                        break;
+                    }
                     continue;
                 }
                 if (!SetWait(r, top.Current)) break;
@@ -268,6 +274,20 @@ public sealed class RoutineRunner
         {
             r.Executing = false;
             if (!r.IsRunning) DisposeStack(r);
+        }
+        if (finished) ResumeWaitersOf(r);
+    }
+
+    /// <summary>A routine that yielded this one goes on in the same frame, unless it already ran in it.</summary>
+    private void ResumeWaitersOf(Routine done)
+    {
+        int frame = Frame;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (w.IsRunning && w.Waiting == Routine.WaitKind.Routine && w.Other == done && w.LastFrame != frame
+                && !TargetLife.IsDead(w.Owner))
+                Resume(w);
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class TweenExtensionsTests : EngineTest
     {
         Vector3[] Run()
         {
-            Engine.Init(new EngineOptions { DataDirectory = Path.GetTempPath(), Seed = 5 });
+            Restart(seed: 5);
             var t = new Node("item").Transform;
             t.ShakePosition(0.2f, 1f);
             var path = new Vector3[6];
