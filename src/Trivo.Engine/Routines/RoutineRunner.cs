@@ -38,6 +38,13 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(owner);
+        // A destroyed owner gets no routine: the handle comes back already stopped.
+        if (TargetLife.IsDead(owner))
+        {
+            r.IsRunning = false;
+            (routine as IDisposable)?.Dispose();
+            return r;
+        }
         r.Stack.Add(routine);
         _routines.Add(r);
         Resume(r);
@@ -136,7 +143,17 @@ public sealed class RoutineRunner
                 if (!r.IsRunning) continue;
                 if (TargetLife.IsDead(r.Owner)) { Stop(r); continue; }
                 if (r.LastFrame == frame || r.Waiting == Routine.WaitKind.EndOfFrame) continue;
-                if (IsReady(r, dt, realDt)) Resume(r);
+                bool ready;
+                try
+                {
+                    ready = IsReady(r, dt, realDt);
+                }
+                catch
+                {
+                    Stop(r);
+                    throw;
+                }
+                if (ready) Resume(r);
             }
         }
         finally

@@ -176,6 +176,8 @@ public sealed class RoutineRunnerTests : EngineTest
         Frames(2);
         Assert.False(byProbe.IsRunning);
         Assert.True(byScene.IsRunning);
+        Assert.False(Engine.Routines.Start(Ticker("late", 1), probe).IsRunning);
+        Assert.DoesNotContain("late 2", _log);
 
         Engine.Scenes.LoadScene(1);
         Frames(1);

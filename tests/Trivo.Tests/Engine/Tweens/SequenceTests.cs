@@ -85,20 +85,32 @@ public sealed class SequenceTests : EngineTest
         Assert.False(s.IsActive);
     }
 
-    [Fact]
-    public void Completing_from_inside_its_own_callback_fires_the_rest_once()
+    [Theory]
+    [InlineData("complete")]
+    [InlineData("kill and complete")]
+    [InlineData("kill by id and complete")]
+    public void Completing_from_inside_its_own_callback_fires_the_rest_once(string how)
     {
         Sequence? s = null;
-        int completes = 0;
+        int completes = 0, kills = 0;
         s = Tween.Sequence()
             .AppendInterval(0.5f)
-            .AppendCallback(() => { _log.Add("first"); s!.Complete(); })
+            .AppendCallback(() =>
+            {
+                _log.Add("first");
+                if (how == "complete") s!.Complete();
+                else if (how == "kill and complete") s!.Kill(complete: true);
+                else Engine.Tweens.Kill("seq", complete: true);
+            })
             .AppendInterval(0.5f)
             .AppendCallback(() => _log.Add("second"))
-            .OnComplete(() => completes++);
-        Frames(60);
+            .SetId("seq")
+            .OnComplete(() => completes++)
+            .OnKill(() => kills++);
+        Frames(31);
         Assert.Equal(["first", "second"], _log);
-        Assert.Equal(1, completes);
+        Assert.Equal((1, 1), (completes, kills));
+        Assert.False(s.IsActive);
     }
 
     [Fact]
