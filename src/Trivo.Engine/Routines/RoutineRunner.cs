@@ -38,6 +38,13 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(owner);
+        // A destroyed owner gets no routine: the handle comes back already stopped.
+        if (TargetLife.IsDead(owner))
+        {
+            r.IsRunning = false;
+            (routine as IDisposable)?.Dispose();
+            return r;
+        }
         r.Stack.Add(routine);
         _routines.Add(r);
         Resume(r);
@@ -136,7 +143,17 @@ public sealed class RoutineRunner
                 if (!r.IsRunning) continue;
                 if (TargetLife.IsDead(r.Owner)) { Stop(r); continue; }
                 if (r.LastFrame == frame || r.Waiting == Routine.WaitKind.EndOfFrame) continue;
-                if (IsReady(r, dt, realDt)) Resume(r);
+                bool ready;
+                try
+                {
+                    ready = IsReady(r, dt, realDt);
+                }
+                catch
+                {
+                    Stop(r);
+                    throw;
+                }
+                if (ready) Resume(r);
             }
         }
         finally
@@ -238,6 +255,7 @@ public sealed class RoutineRunner
     {
         r.LastFrame = Frame;
         r.Executing = true;
+        bool finished = false;
         try
         {
             while (r.IsRunning)
@@ -258,7 +276,12 @@ public sealed class RoutineRunner
                 {
                     (top as IDisposable)?.Dispose();
                     r.Stack.RemoveAt(r.Stack.Count - 1);
-                    if (r.Stack.Count == 0) { r.IsRunning = false; break; }
+                    if (r.Stack.Count == 0)
+                    {
+                        r.IsRunning = false;
+                        finished = true;
+                        break;
+                    }
                     continue;
                 }
                 if (!SetWait(r, top.Current)) break;
@@ -268,6 +291,20 @@ public sealed class RoutineRunner
         {
             r.Executing = false;
             if (!r.IsRunning) DisposeStack(r);
+        }
+        if (finished) ResumeWaitersOf(r);
+    }
+
+    /// <summary>A routine that yielded this one goes on in the same frame, unless it already ran in it.</summary>
+    private void ResumeWaitersOf(Routine done)
+    {
+        int frame = Frame;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (w.IsRunning && w.Waiting == Routine.WaitKind.Routine && w.Other == done && w.LastFrame != frame
+                && !TargetLife.IsDead(w.Owner))
+                Resume(w);
         }
     }
 

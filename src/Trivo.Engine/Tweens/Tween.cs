@@ -39,6 +39,9 @@ public abstract class Tween
     internal double Time;
     internal int CompletedLoops;
     private int _version;
+    private int _advancing;
+    private bool _pendingComplete;
+    private bool _pendingKill;
 
     private protected Tween(Ease defaultEase, bool register = true)
     {
@@ -123,7 +126,17 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (Parent != null || !Alive) return;
-        if (complete) Complete();
+        if (complete)
+        {
+            if (_advancing > 0)
+            {
+                // Asked from one of its own callbacks: finish this step first, then complete and die.
+                _pendingComplete = true;
+                _pendingKill = true;
+                return;
+            }
+            Complete();
+        }
         KillNow();
     }
 
@@ -131,11 +144,13 @@ public abstract class Tween
     public void Complete()
     {
         if (Parent != null || !Alive || Completed) return;
+        if (_advancing > 0)
+        {
+            _pendingComplete = true;
+            return;
+        }
         if (TargetLife.IsDead(TargetValue)) { KillNow(); return; }
-        if (LoopCount < 0) LoopCount = CompletedLoops + 1;
-        Locked = true;
-        Advance(Span, callbacks: true);
-        AfterRootStep();
+        RootAdvance(double.PositiveInfinity);
     }
 
     /// <summary>Back to the start (values included), delay again, playing.</summary>
@@ -156,10 +171,9 @@ public abstract class Tween
         if (Parent != null || !Alive) return;
         Locked = true;
         double target = DelayValue + Math.Max(0f, time);
-        if (target >= Time) Advance(target, callbacks: true);
-        else Seek(target);
         Playing = andPlay;
-        AfterRootStep();
+        if (target >= Time) RootAdvance(target);
+        else Seek(target);
     }
 
     internal void SetPlaying(bool playing)
@@ -170,15 +184,45 @@ public abstract class Tween
     // ---- engine side ----
 
     /// <summary>One update of a root tween by the manager.</summary>
-    internal void Step(float dt)
+    internal void Step(float dt) => RootAdvance(Time + dt);
+
+    /// <summary>Plays a top-level tween forward (infinity: to its end), then runs what its callbacks asked for.</summary>
+    private void RootAdvance(double time)
     {
         Locked = true;
-        Advance(Time + dt, callbacks: true);
-        AfterRootStep();
-    }
-
-    internal void AfterRootStep()
-    {
+        bool toEnd = double.IsPositiveInfinity(time);
+        while (true)
+        {
+            if (toEnd)
+            {
+                if (LoopCount < 0) LoopCount = CompletedLoops + 1;
+                time = Span;
+            }
+            _advancing++;
+            try
+            {
+                Advance(time, callbacks: true);
+            }
+            catch
+            {
+                // A callback that threw leaves the tween half-way; it must not linger.
+                _advancing--;
+                _pendingComplete = _pendingKill = false;
+                KillNow();
+                throw;
+            }
+            _advancing--;
+            if (!_pendingComplete || !Alive) break;
+            _pendingComplete = false;
+            if (Completed) break;
+            toEnd = true;
+        }
+        _pendingComplete = false;
+        if (_pendingKill)
+        {
+            _pendingKill = false;
+            KillNow();
+        }
         if (Completed && AutoKill && Alive) KillNow();
     }
 
