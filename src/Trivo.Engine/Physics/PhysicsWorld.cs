@@ -42,10 +42,11 @@ public sealed class PhysicsWorld
         _world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
-            // Two substeps of the 1/42 s step keep a pile of small hulls calm; fewer solver
-            // iterations per substep than the default keep 150 bodies within budget.
-            SubstepCount = 2,
-            SolverIterations = (4, 2),
+            SubstepCount = 1,
+            SolverIterations = (6, 2),
+            // The deterministic solver orders contacts by key, so results do not depend on thread
+            // timing or the number of threads; the regular one is a little faster.
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         _world.BroadPhaseFilter = new LayerCollisionFilter(this);
         _rayPre = RayAccepts;
@@ -55,6 +56,12 @@ public sealed class PhysicsWorld
     /// <summary>Single-threaded stepping so the same seed and taps give the same game.</summary>
     public bool Deterministic { get; }
     public bool AutoSimulation { get; set; } = true;
+
+    /// <summary>
+    /// Spreads collision detection and solving over Jitter2's worker threads. Narrow-phase tests
+    /// of 150 hulls dominate a step, so this roughly halves it; deterministic worlds stay repeatable.
+    /// </summary>
+    public bool Multithreaded { get; set; } = true;
 
     public Vector3 Gravity
     {
@@ -86,7 +93,7 @@ public sealed class PhysicsWorld
         try
         {
             SyncBeforeStep(dt);
-            _world.Step(dt, multiThread: false);
+            _world.Step(dt, Multithreaded);
             SyncAfterStep();
         }
         finally
@@ -195,7 +202,6 @@ public sealed class PhysicsWorld
     {
         var body = rb.Native;
         if (body == null || rb.World != this) return;
-        if (_stepping) throw new InvalidOperationException("Bodies cannot leave the world during its step.");
         ForgetContacts(body);
         body.BeginCollide -= rb.BeginHandler;
         body.EndCollide -= rb.EndHandler;

@@ -10,21 +10,31 @@ public class SimulationTests
     private const float Width = 7f, Depth = 9f;
 
     [Fact]
-    public void Same_seed_and_setup_give_identical_poses()
+    public void Same_seed_and_setup_give_identical_poses_whatever_the_thread_count()
     {
-        static Vector3[] Run()
+        static Vector3[] Run(int threads)
         {
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
             using var host = new TestEngine(seed: 7);
             Assert.True(App.Physics.Deterministic);
             WalledTray(Width, Depth);
-            var items = SpawnPile(60, Width, Depth, App.Random);
+            var items = SpawnPile(100, Width, Depth, App.Random);
             for (int i = 0; i < 200; i++) App.Physics.Simulate(Step);
             return items.Select(r => r.Transform.Position).ToArray();
         }
 
-        var first = Run();
-        var second = Run();
-        Assert.Equal(first, second);
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int before = pool.ThreadCount;
+        try
+        {
+            var first = Run(before);
+            Assert.Equal(first, Run(before));
+            Assert.Equal(first, Run(2));
+        }
+        finally
+        {
+            pool.ChangeThreadCount(before);
+        }
     }
 
     [Fact]
@@ -47,26 +57,43 @@ public class SimulationTests
     }
 
     [Fact]
-    public void A_pile_of_150_items_settles_inside_the_walls()
+    public void A_pile_of_150_items_settles_inside_the_walls_and_again_after_being_blown_up()
     {
         using var host = new TestEngine();
-        WalledTray(Width, Depth);
+        App.Physics.IgnoreLayerCollision(10, 7);
+        WalledTray(Width, Depth, wallHeight: 60f);
         var items = SpawnPile(150, Width, Depth, App.Random);
         App.Physics.AutoSimulation = false;
         for (int i = 0; i < 3; i++) App.Physics.Simulate(1f / 30f);
         App.Physics.AutoSimulation = true;
 
         host.StepSeconds(6f);
+        AssertSettledInside(items, "after spawning");
 
+        // A blow of the dryer: items pass through each other for a moment at up to 30 units/s,
+        // then fall back from high up onto the floor and the pile.
+        foreach (var rb in items)
+        {
+            rb.Node.Layer = 10;
+            var r = App.Random;
+            rb.Velocity = new Vector3(10 * r.NextSingle() - 5, 30 * r.NextSingle(), 10 * r.NextSingle() - 5);
+        }
+        host.StepSeconds(0.2f);
+        foreach (var rb in items) rb.Node.Layer = 7;
+        host.StepSeconds(10f);
+        AssertSettledInside(items, "after the blow");
+    }
+
+    private static void AssertSettledInside(List<Rigidbody> items, string when)
+    {
         int moving = 0;
         foreach (var rb in items)
         {
             var p = rb.Transform.Position;
-            Assert.InRange(p.X, -Width / 2, Width / 2);
-            Assert.InRange(p.Z, -Depth / 2, Depth / 2);
-            Assert.InRange(p.Y, 0f, 8f);
+            Assert.True(MathF.Abs(p.X) < Width / 2 && MathF.Abs(p.Z) < Depth / 2 && p.Y > 0f && p.Y < 8f,
+                $"{rb.Node.Name} at {p} {when}");
             if (rb.Velocity.Length() > 0.1f || rb.AngularVelocity.Length() > 0.3f) moving++;
         }
-        Assert.True(moving <= 3, $"{moving} items still moving");
+        Assert.True(moving <= 3, $"{moving} items still moving {when}");
     }
 }
