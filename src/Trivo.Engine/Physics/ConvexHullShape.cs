@@ -12,6 +12,7 @@ namespace Trivo.Engine;
 /// </summary>
 public sealed class ConvexHullShape : PhysicsShape
 {
+    private const int MaxCachedScales = 4;
     private readonly Vector3[] _points;
     private readonly Dictionary<Vector3, J.PointCloudShape> _prototypes = new();
 
@@ -43,13 +44,12 @@ public sealed class ConvexHullShape : PhysicsShape
 
     internal override J.RigidBodyShape CreateNative(Vector3 scale)
     {
-        if (!_prototypes.TryGetValue(scale, out var proto))
-        {
-            var scaled = new JVector[_points.Length];
-            for (int i = 0; i < scaled.Length; i++) scaled[i] = _points[i] * scale;
-            proto = new J.PointCloudShape(scaled);
-            _prototypes[scale] = proto;
-        }
+        if (_prototypes.TryGetValue(scale, out var proto)) return proto.Clone();
+        var scaled = new JVector[_points.Length];
+        for (int i = 0; i < scaled.Length; i++) scaled[i] = _points[i] * scale;
+        proto = new J.PointCloudShape(scaled);
+        // Items of a kind share one or two scales; odd scales are not kept.
+        if (_prototypes.Count < MaxCachedScales) _prototypes[scale] = proto;
         return proto.Clone();
     }
 }

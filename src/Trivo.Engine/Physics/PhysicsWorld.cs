@@ -19,6 +19,9 @@ public sealed class PhysicsWorld
 {
     public const int LayerCount = 32;
 
+    /// <summary>A kinematic body whose node moves farther than this in one step is placed, not swept.</summary>
+    public const float KinematicTeleportDistance = 2f;
+
     private readonly World _world;
     private readonly uint[] _ignored = new uint[LayerCount];
     private readonly List<Rigidbody> _bodies = new();
@@ -373,7 +376,8 @@ public sealed class PhysicsWorld
             }
 
             var t = node.Transform;
-            if (t.LossyScale != rb.BuiltScale) RebuildShapes(rb);
+            // A body without collisions (an item flying to the cart) keeps its shapes while it scales.
+            if (rb.DetectCollisions && t.LossyScale != rb.BuiltScale) RebuildShapes(rb);
             else if (rb.IsKinematic) DriveKinematic(rb, t, dt);
             else if (t.Position != rb.SyncedPosition || t.Rotation != rb.SyncedRotation) SyncFromNode(rb);
 
@@ -389,7 +393,7 @@ public sealed class PhysicsWorld
     /// Gives a kinematic body the velocity that carries it to its node's pose over this step, so the
     /// solver sees it move and pushes what it meets instead of overlapping it.
     /// </summary>
-    private static void DriveKinematic(Rigidbody rb, Transform t, float dt)
+    private void DriveKinematic(Rigidbody rb, Transform t, float dt)
     {
         var body = rb.Native!;
         var pos = t.Position;
@@ -403,10 +407,16 @@ public sealed class PhysicsWorld
             }
             return;
         }
+        var target = pos + Vector3.Transform(rb.CenterOfMass, rot);
+        if (Vector3.DistanceSquared(target, body.Position) > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            // A jump, not a motion: place it there instead of sweeping through everything between.
+            SyncFromNode(rb);
+            return;
+        }
         rb.SyncedPosition = pos;
         rb.SyncedRotation = rot;
         Quaternion current = body.Orientation;
-        var target = pos + Vector3.Transform(rb.CenterOfMass, rot);
         body.Velocity = (target - (Vector3)body.Position) / dt;
         var delta = Quaternion.Normalize(rot * Quaternion.Conjugate(current));
         if (delta.W < 0) delta = -delta;
@@ -437,13 +447,14 @@ public sealed class PhysicsWorld
 
     private void DeliverContacts()
     {
-        // Handlers may start new contacts (by moving bodies) only on a later step, so this list is
-        // stable while it is walked; a body that leaves the world blanks its pending events.
+        // New contacts only arise in a later step, so this list is stable while it is walked; a body
+        // that leaves the world blanks its pending events.
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             if (e.A == null || e.B == null) continue;
             Dispatch(e.A, new Collision(e.A, e.B, e.Point, -e.Normal, e.RelativeVelocity), e.Began);
+            if (i >= _events.Count) break; // a handler ran a step of its own, which delivered the rest
             e = _events[i];
             if (e.A == null || e.B == null) continue;
             Dispatch(e.B, new Collision(e.B, e.A, e.Point, e.Normal, -e.RelativeVelocity), e.Began);

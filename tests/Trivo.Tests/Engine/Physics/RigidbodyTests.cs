@@ -76,6 +76,15 @@ public class RigidbodyTests
         Assert.Equal(0.5f, pusher.Transform.Position.Y, 3);
         Assert.True(crate.Transform.Position.X > 0.8f, $"crate pushed to {crate.Transform.Position.X}");
 
+        // A jump is a placement, not a sweep: the crate in between stays where it is.
+        Simulate(1f);
+        var crateAt = crate.Transform.Position;
+        pusher.Transform.Position = new Vector3(6, 0.5f, 0);
+        App.Physics.Simulate(Step);
+        pusher.Transform.Position = new Vector3(-3, 0.5f, 0);
+        Simulate(0.2f);
+        Assert.Equal(crateAt.X, crate.Transform.Position.X, 2);
+
         // Switching back to dynamic hands the body to gravity again.
         pusher.IsKinematic = false;
         pusher.Transform.Position = new Vector3(-5, 3, 0);
@@ -127,5 +136,20 @@ public class RigidbodyTests
         Assert.Equal(2f, rb.WorldCenterOfMass.X, 2);
         Assert.Equal(2f, rb.Transform.TransformPoint(rb.CenterOfMass).X, 2);
         Assert.True(MathF.Abs(rb.Transform.Position.X - 2f) > 0.1f, "the node origin swings around the centre");
+    }
+
+    [Fact]
+    public void Shapes_follow_the_node_scale_once_collisions_are_on()
+    {
+        using var host = new TestEngine();
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var rb = Box("item", new Vector3(0, 3, 0), setup: b => b.DetectCollisions = false);
+        rb.Transform.LocalScale = new Vector3(2f);
+        rb.UseGravity = false;
+        Simulate(0.2f);
+        rb.DetectCollisions = true;
+        rb.UseGravity = true;
+        Simulate(2f);
+        Assert.InRange(rb.Transform.Position.Y, 0.95f, 1.06f);
     }
 }
