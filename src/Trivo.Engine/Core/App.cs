@@ -26,6 +26,7 @@ public static class App
     public static IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
     public static Random Random { get; private set; } = new();
     public static RenderRegistry Render { get; private set; } = new();
+    public static DeviceInfo Device { get; private set; } = new();
     public static bool Headless { get; private set; } = true;
     public static bool IsInitialized { get; private set; }
 
@@ -52,6 +53,7 @@ public static class App
         Random = options.Seed is { } s ? new Random(s) : new Random();
         Scenes = new SceneManager();
         Render = new RenderRegistry();
+        Device = new DeviceInfo { AppVersion = options.AppVersion };
         Physics = new PhysicsWorld(options.Seed.HasValue);
         Tweens = new TweenManager();
         Routines = new RoutineRunner();

@@ -12,4 +12,5 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 855;
     public float ScreenDpi { get; init; } = 160f;
     public bool Headless { get; init; } = true;
+    public string AppVersion { get; init; } = "1.0.0";
 }
