@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Trivo.Bench;
 
-/// <summary>One headless frame with 150 rigid bodies in a walled tray: physics steps and frame hooks.</summary>
+/// <summary>One headless frame with 150 rigid bodies in a walled tray: physics steps, frame hooks and tweens.</summary>
 [MemoryDiagnoser]
 public class PileBenchmarks
 {

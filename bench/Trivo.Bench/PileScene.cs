@@ -5,7 +5,8 @@ namespace Trivo.Bench;
 
 /// <summary>
 /// A headless level-like frame: a walled tray, a pile of hull items dropped in rising rows (settled
-/// for three manual steps as a level does at its start) and one per-frame hook per item.
+/// for three manual steps as a level does at its start), one per-frame hook per item and 50
+/// looping tweens.
 /// </summary>
 internal sealed class PileScene : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed class PileScene : IDisposable
             _hooks.Add(hook);
             App.OnUpdate += hook;
         }
+        StartTweens(50);
         App.Physics.AutoSimulation = false;
         for (int i = 0; i < 3; i++) App.Physics.Simulate(1f / 30f);
         App.Physics.AutoSimulation = true;
@@ -59,6 +61,20 @@ internal sealed class PileScene : IDisposable
         var node = new Node(name) { Layer = 8 };
         node.Transform.Position = position;
         node.AddBehaviour(new Rigidbody { IsStatic = true }.SetShape(new BoxShape(size)));
+    }
+
+    /// <summary>Looping tweens on interface-like nodes (goal icons, buttons) that breathe while the level runs.</summary>
+    private static void StartTweens(int count)
+    {
+        var root = new Node("hud");
+        for (int i = 0; i < count; i++)
+        {
+            var node = new Node($"pulse{i}", root);
+            node.Transform.LocalPosition = new Vector3(i * 0.1f, 20, 0);
+            float duration = 0.4f + (i % 5) * 0.1f;
+            if (i % 2 == 0) node.Transform.ScaleTo(1.15f, duration).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            else node.Transform.LocalMoveYTo(20.5f, duration).SetLoops(-1, LoopType.Yoyo);
+        }
     }
 
     private void SpawnPile(int count)

@@ -32,7 +32,7 @@ internal static class QuickRun
         int resting = 0;
         foreach (var rb in scene.Items) if (rb.IsSleeping || rb.Velocity.Length() < 0.1f) resting++;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"pile of {scene.Items.Count} items, setup {setupMs:F1} ms"));
+        Console.WriteLine(string.Create(inv, $"pile of {scene.Items.Count} items, {App.Tweens.ActiveCount} tweens running, setup {setupMs:F1} ms"));
         Console.WriteLine(string.Create(inv, $"first {PileBenchmarks.SettleFrames} frames: median {settling.Median:F3} ms, p95 {settling.Percentile(0.95):F3} ms"));
         Console.WriteLine(string.Create(inv, $"all {frames} frames: median {report.Median:F3} ms, p95 {report.Percentile(0.95):F3} ms, max {report.Percentile(1):F3} ms"));
         Console.WriteLine(string.Create(inv, $"allocated {(restStart - start) / 1024.0:F1} KiB in the first half, {(end - restStart) / 1024.0:F1} KiB in the second; {resting}/{scene.Items.Count} items at rest"));
