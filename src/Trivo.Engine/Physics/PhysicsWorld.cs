@@ -15,7 +15,7 @@ namespace Trivo.Engine;
 /// delivers the contacts that began or ended in it. Layers 0-31 collide with each other unless a pair
 /// is ignored.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     public const int LayerCount = 32;
 
@@ -90,7 +90,7 @@ public sealed class PhysicsWorld
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || _world.IsDisposed) return;
         if (_stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
         _stepping = true;
         try
@@ -108,6 +108,18 @@ public sealed class PhysicsWorld
 
     /// <summary>Manual step while automatic simulation is off.</summary>
     public void Simulate(float dt) => Step(dt);
+
+    public bool IsDisposed => _world.IsDisposed;
+
+    /// <summary>Frees the solver's unmanaged memory; the world steps and accepts bodies no more.</summary>
+    public void Dispose()
+    {
+        if (_world.IsDisposed) return;
+        for (int i = _bodies.Count - 1; i >= 0; i--) Remove(_bodies[i]);
+        _touching.Clear();
+        _events.Clear();
+        _world.Dispose();
+    }
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -180,7 +192,7 @@ public sealed class PhysicsWorld
 
     internal void Add(Rigidbody rb)
     {
-        if (rb.Native != null) return;
+        if (rb.Native != null || _world.IsDisposed) return;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Native = body;

@@ -57,6 +57,21 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_disposed_world_lets_go_of_its_bodies_and_no_longer_steps()
+    {
+        using var host = new TestEngine();
+        var rb = Box("item", new Vector3(0, 5, 0));
+        App.Physics.Dispose();
+        Assert.False(rb.IsSimulated);
+        App.Physics.Simulate(Step);
+        host.Step(5);
+        Assert.Equal(5f, rb.Transform.Position.Y);
+        rb.Enabled = false;
+        rb.Enabled = true;
+        Assert.False(rb.IsSimulated);
+    }
+
+    [Fact]
     public void A_pile_of_150_items_settles_inside_the_walls_and_again_after_being_blown_up()
     {
         using var host = new TestEngine();
