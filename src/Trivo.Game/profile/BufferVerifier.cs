@@ -41,7 +41,7 @@ public static class BufferVerifier
         && v.VerifyField(t, 18, U32, U32, false)
         && v.VerifyField(t, 20, U32, U32, false)
         && v.VerifyTable(t, 22, Progression, false)
-        && v.VerifyNestedBuffer(t, 24, UserInventory, false)
+        && VerifyNested(v, t, 24, UserInventory)
         && v.VerifyField(t, 26, U64, U64, false)
         && v.VerifyField(t, 28, U16, U16, false)
         && v.VerifyField(t, 30, U64, U64, false)
@@ -95,6 +95,24 @@ public static class BufferVerifier
         && v.VerifyString(t, 126, false)
         && v.VerifyField(t, 128, U8, U8, false)
         && v.VerifyTableEnd(t);
+
+    /// <summary>
+    /// A byte vector holding a buffer of its own, checked as a buffer of its own. (The library's
+    /// nested-buffer check insists on a file identifier, which the game's buffers do not carry.)
+    /// </summary>
+    private static bool VerifyNested(Verifier v, uint tablePos, short vtableOffset, VerifyTableAction verifyRoot)
+    {
+        if (!v.VerifyVectorOfData(tablePos, vtableOffset, 1, false)) return false;
+        var bb = v.Buf;
+        int table = (int)tablePos;
+        int vtable = table - bb.GetInt(table);
+        if (vtableOffset >= bb.GetUshort(vtable)) return true;
+        int field = bb.GetUshort(vtable + vtableOffset);
+        if (field == 0) return true;
+        int vector = table + field + bb.GetInt(table + field);
+        int length = bb.GetInt(vector);
+        return IsValid(new ByteBuffer(bb.ToArray(vector + 4, length)), verifyRoot);
+    }
 
     public static bool Progression(Verifier v, uint t) =>
         v.VerifyTableStart(t)
