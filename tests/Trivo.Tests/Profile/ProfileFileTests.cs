@@ -153,6 +153,7 @@ public class ProfileFileTests
         using var w = new ProfileWorld();
         var p = w.NewProfile();
         FillEveryField(p);
+        p.StarRallyRewardsClaimed = true;
         var present = PresentSlots(w.Bytes(p));
         // Everything but slot 43 (reserved) is written when every member is set.
         Assert.Equal(Enumerable.Range(0, 63).Where(s => s != 43), present);
