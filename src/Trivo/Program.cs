@@ -1,2 +1,95 @@
+using System.Reflection;
+using Trivo.Engine;
+using Trivo.Engine.Raylib;
+using Trivo.Game;
+
 namespace Trivo;
-public static class Program { public static int Main(string[] args) => 0; }
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine("trivo: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return string.IsNullOrEmpty(error) ? 0 : 2;
+        }
+
+        string version = AppVersion();
+        Utils.Platform.AppVersion = version;
+        var engineOptions = new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            AppVersion = version,
+            Headless = options.Headless,
+            ScreenWidth = options.Width ?? 482,
+            ScreenHeight = options.Height ?? 855,
+        };
+        return options.Headless ? RunHeadless(options, engineOptions) : RunWindow(options, engineOptions);
+    }
+
+    private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
+    {
+        App.Init(engineOptions);
+        GameScenes.Register();
+        GameScenes.Start();
+        var report = HeadlessHost.Run(options.Frames);
+        if (options.FrameReport) Console.WriteLine(report);
+        App.Shutdown();
+        return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
+    {
+        var hostOptions = new RaylibHostOptions
+        {
+            InitialWidth = engineOptions.ScreenWidth,
+            InitialHeight = engineOptions.ScreenHeight,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FrameReport = options.FrameReport,
+        };
+        IAudioDevice audio;
+        try
+        {
+            audio = RaylibHost.OpenWindow(hostOptions);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("trivo: " + e.Message + " (try --headless)");
+            return 1;
+        }
+        try
+        {
+            App.Init(new EngineOptions
+            {
+                Seed = engineOptions.Seed,
+                DataDirectory = engineOptions.DataDirectory,
+                AppVersion = engineOptions.AppVersion,
+                Headless = false,
+                ScreenWidth = engineOptions.ScreenWidth,
+                ScreenHeight = engineOptions.ScreenHeight,
+                Audio = audio,
+            });
+            GameScenes.Register();
+            GameScenes.Start();
+            return RaylibHost.Run(hostOptions);
+        }
+        finally
+        {
+            App.Shutdown();
+            RaylibHost.CloseWindow();
+        }
+    }
+
+    /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
+    private static string AppVersion()
+    {
+        var info = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
+        int plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
+    }
+}

@@ -16,4 +16,12 @@ public sealed class PointerEventData
     public Vector3 WorldPoint { get; internal set; }
     /// <summary>Set by a handler to stop the event going further up the tree.</summary>
     public bool Used { get; set; }
+
+    /// <summary>What lies under the pointer for this event: the interface element or the 3D node hit, or null.</summary>
+    public object? CurrentTarget { get; internal set; }
+    /// <summary>The pointer moved past the drag threshold during this press (a drag cancels the click).</summary>
+    public bool Dragging { get; internal set; }
+
+    /// <summary>Hands the press to another target, e.g. when a finger slides onto an item that takes it over.</summary>
+    public void SetPressTarget(object? target) => PressTarget = target;
 }

@@ -10,7 +10,9 @@ public sealed class Camera : Behaviour
     public float FieldOfView { get; set; } = 45f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 100f;
+    /// <summary>Clear colour: the top of a vertical gradient down to <see cref="BackgroundBottom"/>.</summary>
     public Color Background { get; set; } = Color.Clear;
+    public Color? BackgroundBottom { get; set; }
     /// <summary>Which node layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = ~0;
     public int Depth { get; set; }

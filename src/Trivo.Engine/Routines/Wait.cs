@@ -1,12 +1,17 @@
 namespace Trivo.Engine;
 
-/// <summary>Values a routine yields to wait.</summary>
+/// <summary>
+/// Values a routine yields to wait. Besides these, a routine may yield null (the next frame), another
+/// <see cref="System.Collections.IEnumerator"/> (runs it nested, at once), a <see cref="Routine"/> (waits
+/// for it to end) or a <see cref="Tween"/> (waits until it is killed or completed).
+/// </summary>
 public abstract class Wait
 {
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds, false);
     public static Wait SecondsRealtime(float seconds) => new WaitSeconds(seconds, true);
     public static Wait Frames(int frames) => new WaitFrames(frames);
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    public static Wait While(Func<bool> condition) => new WaitUntil(() => !condition());
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();
 
     internal sealed class WaitSeconds(float seconds, bool realtime) : Wait

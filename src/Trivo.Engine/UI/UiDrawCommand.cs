@@ -11,7 +11,10 @@ public enum UiDrawKind : byte { Rect, Texture, Text, PushClip, PopClip }
 public struct UiDrawCommand
 {
     public UiDrawKind Kind;
-    /// <summary>Pixel rectangle (for text: the layout box).</summary>
+    /// <summary>
+    /// Pixel rectangle. For text: the line's box, its top-left the top of the line. For PushClip: the clip in
+    /// window pixels, already cut to any enclosing clip; for PopClip: the clip back in force (empty for none).
+    /// </summary>
     public RectF Rect;
     /// <summary>Fill colour, or the top colour of a vertical gradient; for text the glyph colour.</summary>
     public Color Color;
@@ -19,13 +22,18 @@ public struct UiDrawCommand
     public Color Color2;
     /// <summary>Corner radius in pixels (0 for a sharp rectangle; half the smaller side for a circle).</summary>
     public float CornerRadius;
-    /// <summary>Rotation in degrees around the rect's pivot (Rect.X/Y + Pivot × size).</summary>
+    /// <summary>Rotation in degrees, clockwise on screen, around the rect's pivot (Rect.X/Y + Pivot × size).</summary>
     public float Rotation;
     public Vector2 Pivot;
     public TextureData? Texture;
     /// <summary>Texture sub-rectangle in texels; empty means the whole texture.</summary>
     public RectF Source;
-    /// <summary>Text: the string, the font, the size in pixels, the top-left origin of the first line in Rect.</summary>
+    /// <summary>
+    /// Text: one line (or one styled run of a line) without line breaks, the font and its em size in pixels.
+    /// To draw what the layout measured: the baseline is at Rect.Y + Font.Ascent(FontSize); each glyph starts
+    /// Font.Advance(previous, FontSize) + Spacing after the previous one (no kerning); a rasteriser sized by
+    /// pixel height (raylib, stb_truetype) takes Font.PixelHeightForSize(FontSize).
+    /// </summary>
     public string? Text;
     public FontData? Font;
     public float FontSize;

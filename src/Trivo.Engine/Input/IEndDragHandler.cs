@@ -1,0 +1,3 @@
+namespace Trivo.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Trivo.Engine;
+
+public enum HorizontalAlign : byte { Left, Center, Right }

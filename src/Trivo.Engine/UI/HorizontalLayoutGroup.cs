@@ -1,0 +1,7 @@
+namespace Trivo.Engine;
+
+/// <summary>Lines children up left to right.</summary>
+public class HorizontalLayoutGroup : LayoutGroup
+{
+    protected override bool Vertical => false;
+}

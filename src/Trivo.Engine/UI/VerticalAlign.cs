@@ -1,0 +1,3 @@
+namespace Trivo.Engine;
+
+public enum VerticalAlign : byte { Top, Middle, Bottom }

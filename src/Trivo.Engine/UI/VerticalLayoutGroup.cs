@@ -1,0 +1,7 @@
+namespace Trivo.Engine;
+
+/// <summary>Stacks children top to bottom.</summary>
+public class VerticalLayoutGroup : LayoutGroup
+{
+    protected override bool Vertical => true;
+}

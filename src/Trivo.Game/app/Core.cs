@@ -1,0 +1,6 @@
+namespace Trivo.Game;
+
+/// <summary>A process-wide anchor without state or per-frame work.</summary>
+public sealed class Core : Singleton<Core>
+{
+}

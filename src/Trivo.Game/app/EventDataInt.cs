@@ -1,0 +1,8 @@
+namespace Trivo.Game;
+
+public sealed class EventDataInt : EventData
+{
+    public readonly int value;
+
+    public EventDataInt(int value) => this.value = value;
+}

@@ -1,0 +1,8 @@
+namespace Trivo.Game;
+
+public sealed class EventDataString : EventData
+{
+    public readonly string value;
+
+    public EventDataString(string value) => this.value = value;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Trivo.Game;
+
+public sealed class EventDataVector3 : EventData
+{
+    public readonly Vector3 value;
+
+    public EventDataVector3(Vector3 value) => this.value = value;
+}

@@ -1,0 +1,9 @@
+namespace Trivo.Game;
+
+public static partial class Events
+{
+    public static class AssetBundleEvents
+    {
+        public const int WeeklyAssetBundleLoaded = 400;
+    }
+}

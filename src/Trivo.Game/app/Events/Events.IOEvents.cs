@@ -1,0 +1,9 @@
+namespace Trivo.Game;
+
+public static partial class Events
+{
+    public static class IOEvents
+    {
+        public const int IAPItemsLoaded = 500;
+    }
+}

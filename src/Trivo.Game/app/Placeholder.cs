@@ -1,2 +1,0 @@
-namespace Trivo.Game;
-internal static class AssemblyMarker { }

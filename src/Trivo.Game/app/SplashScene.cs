@@ -1,0 +1,146 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>
+/// The entry into the game. On creation it records the app version, applies the device settings and
+/// creates the process-wide services in their fixed order; when the scene starts it waits for the
+/// dependent systems (at once for a returning player, after <see cref="WAIT_TIME"/> seconds for a new
+/// one, so the server can assign an experiment group first) and for the splash animation, then hands
+/// over to the main menu, or straight to the game for a player on level 1.
+/// </summary>
+public sealed class SplashScene : Behaviour
+{
+    public const float WAIT_TIME = 5.0f;
+    public const string AppVersionKey = "TRVO_APP_VERSION";
+    public const string VibrationKey = "TRV_STTNG_VBR";
+    private const int LowMemoryThresholdMB = 2048;
+    private const int LowMemoryQualityLevel = 1;
+
+    private bool _systemsReady;
+    private bool _splashAnimationDone;
+    private float _timeElapse;
+    private bool _handedOver;
+    private IntroAnimation? _intro;
+    private FrameCallback? _waiting;
+    private FrameCallback? _readiness;
+
+    /// <summary>Whether the active profile already carries an experiment group. Until the player profile
+    /// exists every start is a new player's.</summary>
+    public Func<bool> HasExperimentGroup { get; set; } = () => false;
+
+    /// <summary>The active profile's current level; a new player is on level 1.</summary>
+    public Func<int> CurrentLevel { get; set; } = () => 1;
+
+    public bool SystemsReady => _systemsReady;
+    public bool SplashAnimationDone => _splashAnimationDone;
+    public float TimeElapsed => _timeElapse;
+    public bool HandedOver => _handedOver;
+
+    /// <summary>The splash animation whose end this scene waits for.</summary>
+    public IntroAnimation? Intro
+    {
+        get => _intro;
+        set
+        {
+            if (_intro != null) _intro.OnAnimationComplete -= OnSplashAnimationDone;
+            _intro = value;
+            if (_intro == null) return;
+            if (_intro.IsComplete) OnSplashAnimationDone();
+            else _intro.OnAnimationComplete += OnSplashAnimationDone;
+        }
+    }
+
+    protected override void Awake()
+    {
+        RecordAppVersion();
+        ApplySettings();
+        LoadCore();
+        LoadEssentials();
+    }
+
+    protected override void Start()
+    {
+        var updates = UpdateManager.Make();
+        if (HasExperimentGroup())
+        {
+            LoadDependent();
+            _readiness = ReadinessCheck;
+            updates.RegisterUpdate(_readiness);
+        }
+        else
+        {
+            _waiting = WaitForExperimentGroup;
+            updates.RegisterUpdate(_waiting);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_intro != null) _intro.OnAnimationComplete -= OnSplashAnimationDone;
+        var updates = UpdateManager.Instance;
+        if (updates == null) return;
+        if (_waiting != null) updates.UnregisterUpdate(_waiting);
+        if (_readiness != null) updates.UnregisterUpdate(_readiness);
+    }
+
+    public void OnSplashAnimationDone() => _splashAnimationDone = true;
+
+    private static void RecordAppVersion()
+    {
+        string running = Utils.Platform.GetBuildVersion();
+        if (App.Prefs.GetString(AppVersionKey, "") != running) App.Prefs.SetString(AppVersionKey, running);
+    }
+
+    /// <summary>Frame rate, physics step, quality for small devices, one finger at a time, vibration preference.</summary>
+    private static void ApplySettings()
+    {
+        var device = App.Device;
+        App.Time.TargetFrameRate = 60;
+        device.VSyncCount = 0;
+        device.SleepTimeout = -1;
+        App.Time.FixedDeltaTime = 1f / 42f;
+        if (device.SystemMemoryMB < LowMemoryThresholdMB) device.SetQualityLevel(LowMemoryQualityLevel, applyExpensiveChanges: true);
+
+        int rate = device.VSyncCount >= 1 ? device.ScreenRefreshRate / device.VSyncCount : App.Time.TargetFrameRate;
+        int effective = rate / Math.Max(1, device.RenderFrameInterval);
+        if (effective != 60) device.RenderFrameInterval = Math.Max(1, rate / 60);
+
+        device.MultiTouchEnabled = false;
+        Utils.Platform.VibrationDisabled = App.Prefs.GetInt(VibrationKey, 1) <= 0;
+    }
+
+    private static void LoadCore()
+    {
+        EventManager.Init();
+        UpdateManager.Make();
+    }
+
+    private static void LoadEssentials()
+    {
+        Utils.Platform.Init();
+    }
+
+    private void WaitForExperimentGroup()
+    {
+        _timeElapse += App.Time.DeltaTime;
+        if (_timeElapse < WAIT_TIME) return;
+        UpdateManager.Instance!.UnregisterUpdate(_waiting!);
+        LoadDependent();
+        _readiness = ReadinessCheck;
+        UpdateManager.Instance.RegisterUpdate(_readiness);
+    }
+
+    private void LoadDependent()
+    {
+        _systemsReady = true;
+    }
+
+    private void ReadinessCheck()
+    {
+        if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
+        _handedOver = true;
+        UpdateManager.Instance!.UnregisterUpdate(_readiness!);
+        Utils.Common.LoadScene(CurrentLevel() == 1 ? SceneNames.Game : SceneNames.MainMenu);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>The splash scene's content: its controller and the animated wordmark.</summary>
+public static class SplashSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var node = new Node("Splash");
+        var splash = node.AddBehaviour<SplashScene>();
+        var intro = node.AddBehaviour<IntroAnimation>();
+        splash.Intro = intro;
+        node.AddBehaviour<SplashView>().Bind(splash, intro);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+public static partial class Utils
+{
+    /// <summary>Device vibration and the identity of the platform, the build and the device.</summary>
+    public static class Platform
+    {
+        /// <summary>Preference key of the device identifier, made once per installation.</summary>
+        public const string DeviceIdKey = "TRVO_DEVICE_ID";
+        private const int EffectApiLevel = 26;
+
+        // One-shot effects by duration, then amplitude: the game asks for the same few over and over.
+        private static readonly Dictionary<long, Dictionary<int, VibrationEffect>> _effects = new();
+        private static int _apiLevel;
+
+        /// <summary>Set from the vibration setting at start-up; when true nothing vibrates.</summary>
+        public static bool VibrationDisabled { get; set; }
+        public static bool HasVibrationHardware { get; private set; }
+        public static string DeviceID { get; private set; } = "";
+
+        /// <summary>The device's vibrator; a desktop has none.</summary>
+        public static IVibrationService VibrationService { get; set; } = new DesktopVibrationService();
+
+        /// <summary>The running version "a.b.c"; the program sets it from its own assembly.</summary>
+        public static string AppVersion { get; set; } = "1.0.0";
+
+        /// <summary>Probes the vibration hardware.</summary>
+        public static void Init()
+        {
+            _effects.Clear();
+            HasVibrationHardware = VibrationService.HasVibrator;
+            _apiLevel = VibrationService.ApiLevel;
+        }
+
+        /// <summary>The Android API level, or 0 anywhere else.</summary>
+        public static int GetAndroidVersion()
+        {
+            if (!OperatingSystem.IsAndroid()) return 0;
+            string os = RuntimeInformation.OSDescription;
+            int at = os.IndexOf("API-", StringComparison.Ordinal);
+            if (at < 0 || at + 6 > os.Length) return 0;
+            return int.TryParse(os.AsSpan(at + 4, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int level) ? level : 0;
+        }
+
+        /// <summary>
+        /// Vibrates once. Amplitude 0 and values of -2 or less mean the device default (-1); values
+        /// above 255 are capped. A duration of 0 (or less) vibrates for 1 ms.
+        /// </summary>
+        public static void Vibrate(long milliseconds, int amplitude)
+        {
+            if (VibrationDisabled || !HasVibrationHardware) return;
+            if (amplitude <= -2 || amplitude == 0) amplitude = -1;
+            else if (amplitude >= 256) amplitude = 255;
+            if (milliseconds <= 0) milliseconds = 1;
+
+            if (_apiLevel < EffectApiLevel)
+            {
+                VibrationService.Vibrate(milliseconds);
+                return;
+            }
+            if (!_effects.TryGetValue(milliseconds, out var byAmplitude))
+            {
+                byAmplitude = new Dictionary<int, VibrationEffect>();
+                _effects[milliseconds] = byAmplitude;
+            }
+            if (!byAmplitude.TryGetValue(amplitude, out var effect))
+            {
+                effect = VibrationService.CreateOneShot(milliseconds, amplitude);
+                byAmplitude[amplitude] = effect;
+            }
+            VibrationService.Vibrate(effect);
+        }
+
+        /// <summary>Vibrates a pattern of off/on durations in milliseconds, repeating from <paramref name="repeat"/> (-1: once).</summary>
+        public static void Vibrate(long[] pattern, int repeat)
+        {
+            if (VibrationDisabled || !HasVibrationHardware || pattern is not { Length: > 0 }) return;
+            if (_apiLevel >= EffectApiLevel) VibrationService.Vibrate(VibrationService.CreateWaveform(pattern, repeat));
+            else VibrationService.Vibrate(pattern, repeat);
+        }
+
+        /// <summary>The platform code sent to the game server.</summary>
+        public static Platforms GetPlatform()
+        {
+            if (OperatingSystem.IsWindows()) return Platforms.Windows;
+            if (OperatingSystem.IsAndroid()) return Platforms.Android;
+            if (OperatingSystem.IsMacOS()) return Platforms.OSX;
+            // Linux reports itself as iOS: the server knows the game's players by these codes and
+            // stores them, so a Linux build must keep sending the code it always has.
+            if (OperatingSystem.IsIOS() || OperatingSystem.IsLinux()) return Platforms.iOS;
+            return Platforms.Unsupported;
+        }
+
+        public static string GetBuildVersion() => AppVersion;
+
+        /// <summary>A stable identifier of this installation: made once, kept in the preference store.</summary>
+        public static string GetDeviceID()
+        {
+            if (DeviceID.Length > 0) return DeviceID;
+            string id = App.Prefs.GetString(DeviceIdKey);
+            if (id.Length == 0)
+            {
+                id = Guid.NewGuid().ToString("N");
+                App.Prefs.SetString(DeviceIdKey, id);
+                App.Prefs.Flush();
+            }
+            DeviceID = id;
+            return id;
+        }
+
+        /// <summary>The first three numbers of the app version; a missing or unreadable part counts as 0.</summary>
+        public static (int Major, int Minor, int Patch) GetVersions()
+        {
+            var parts = AppVersion.Split('.');
+            return (Part(parts, 0), Part(parts, 1), Part(parts, 2));
+        }
+
+        private static int Part(string[] parts, int index) =>
+            index < parts.Length && int.TryParse(parts[index], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+        /// <summary>Forgets the probe, the cached identifier and the effects (a fresh engine in tests).</summary>
+        internal static void Reset()
+        {
+            VibrationDisabled = false;
+            HasVibrationHardware = false;
+            DeviceID = "";
+            VibrationService = new DesktopVibrationService();
+            _effects.Clear();
+            _apiLevel = 0;
+        }
+    }
+}

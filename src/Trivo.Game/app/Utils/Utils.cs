@@ -1,0 +1,6 @@
+namespace Trivo.Game;
+
+/// <summary>Common helpers (<see cref="Common"/>), platform identity and vibration (<see cref="Platform"/>), fixed values (<see cref="Constants"/>).</summary>
+public static partial class Utils
+{
+}

@@ -1,0 +1,8 @@
+namespace Trivo.Game;
+
+/// <summary>A named group of item kinds.</summary>
+public sealed class Category
+{
+    public string Name = "";
+    public List<MeshDescriptor> MeshDescriptors = new();
+}

@@ -1,0 +1,95 @@
+using Trivo.Engine;
+using Trivo.Game;
+
+namespace Trivo.Tests.Startup;
+
+[Collection("Engine")]
+public class SplashSceneTests
+{
+    private static SplashScene MakeSplash(bool experimentGroup, int level, bool animationDone = true)
+    {
+        App.Scenes.Register((int)SceneNames.MainMenu, "MainMenu", _ => new Node("menu"));
+        App.Scenes.Register((int)SceneNames.Game, "Game", _ => new Node("game"));
+        var node = new Node("Splash");
+        var splash = node.AddBehaviour<SplashScene>();
+        splash.HasExperimentGroup = () => experimentGroup;
+        splash.CurrentLevel = () => level;
+        var intro = node.AddBehaviour<IntroAnimation>();
+        splash.Intro = intro;
+        if (animationDone) intro.OnAnimationEnd();
+        return splash;
+    }
+
+    [Fact]
+    public void A_returning_player_is_ready_in_the_first_frame()
+    {
+        using var host = new TestEngine();
+        var splash = MakeSplash(experimentGroup: true, level: 7);
+        host.Step();
+        Assert.True(splash.HandedOver);
+        Assert.Equal((int)SceneNames.MainMenu, App.Scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(UpdateManager.Instance); // survives the scene change
+    }
+
+    [Fact]
+    public void A_new_player_waits_five_seconds_of_frame_time_then_goes_to_the_game()
+    {
+        using var host = new TestEngine();
+        var splash = MakeSplash(experimentGroup: false, level: 1);
+        host.StepSeconds(4.9f);
+        Assert.False(splash.SystemsReady);
+        host.StepSeconds(0.2f);
+        Assert.True(splash.SystemsReady);
+        host.Step();
+        Assert.Equal((int)SceneNames.Game, App.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void The_splash_stays_until_its_animation_has_ended_and_hears_the_end_once()
+    {
+        using var host = new TestEngine();
+        var splash = MakeSplash(experimentGroup: true, level: 1, animationDone: false);
+        host.Step(30);
+        Assert.False(splash.HandedOver);
+        splash.Intro!.OnAnimationEnd();
+        splash.Intro!.OnAnimationEnd();
+        host.Step();
+        Assert.True(splash.HandedOver);
+        Assert.Equal((int)SceneNames.Game, App.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(2047, 1)]
+    [InlineData(2048, DeviceInfo.DefaultQualityLevel)]
+    public void Small_devices_run_at_low_quality(int memoryMB, int expectedLevel)
+    {
+        using var host = new TestEngine();
+        App.Device.SystemMemoryMB = memoryMB;
+        MakeSplash(experimentGroup: true, level: 1);
+        Assert.Equal(expectedLevel, App.Device.QualityLevel);
+        Assert.Equal(1f / 42f, App.Time.FixedDeltaTime);
+        Assert.Equal(60, App.Time.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-3, true)]
+    [InlineData(1, false)]
+    [InlineData(null, false)]
+    public void The_vibration_preference_switches_vibration_off(int? stored, bool disabled)
+    {
+        using var host = new TestEngine();
+        if (stored is { } v) App.Prefs.SetInt(SplashScene.VibrationKey, v);
+        MakeSplash(experimentGroup: true, level: 1);
+        Assert.Equal(disabled, Utils.Platform.VibrationDisabled);
+    }
+
+    [Fact]
+    public void The_running_version_is_recorded()
+    {
+        using var host = new TestEngine();
+        App.Prefs.SetString(SplashScene.AppVersionKey, "0.9.0");
+        MakeSplash(experimentGroup: true, level: 1);
+        Assert.Equal(Utils.Platform.GetBuildVersion(), App.Prefs.GetString(SplashScene.AppVersionKey));
+    }
+}
