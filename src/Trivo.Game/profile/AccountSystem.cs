@@ -5,7 +5,9 @@ namespace Trivo.Game.Profile;
 
 /// <summary>
 /// The account record ("Accounts"): the player's server user id and the two sign-in providers, a
-/// game-services account and a social-network account.
+/// game-services account and a social-network account. Sign-ins raise <c>GoogleLogInEvent</c> and
+/// <c>FaceBookLogInEvent</c> on the bus; <c>GoogleFBInitialized</c> once both providers have reported
+/// their start-up state.
 /// </summary>
 public sealed class AccountSystem : DataFilePattern
 {
@@ -24,12 +26,6 @@ public sealed class AccountSystem : DataFilePattern
     private string _ignoreGPID = "";
     private bool _init;
 
-    /// <summary>Bus event 600: a game-services account signed in.</summary>
-    public event Action? GoogleLogInEvent;
-    /// <summary>Bus event 601: a social account signed in.</summary>
-    public event Action? FaceBookLogInEvent;
-    /// <summary>Bus event 602: both providers have reported their start-up state.</summary>
-    public event Action? GoogleFBInitialized;
     /// <summary>An interactive sign-in failed; the interface shows <see cref="AuthorizationFailedText"/> as an error toast.</summary>
     public event Action<string>? AuthorizationFailed;
 
@@ -111,7 +107,7 @@ public sealed class AccountSystem : DataFilePattern
             _previousPrimaryID = _primaryID;
             _primaryID = AuthProvider.GooglePlay;
             Save();
-            GoogleLogInEvent?.Invoke();
+            EventManager.Instance.Dispatch(Events.AccountSystemEvents.GoogleLogInEvent);
         }
         else if (!success && interactive)
         {
@@ -126,7 +122,7 @@ public sealed class AccountSystem : DataFilePattern
         {
             _facebookId = _social.AccessTokenUserId;
             Save();
-            FaceBookLogInEvent?.Invoke();
+            EventManager.Instance.Dispatch(Events.AccountSystemEvents.FaceBookLogInEvent);
         }
         InitialStateReported();
     }
@@ -142,7 +138,7 @@ public sealed class AccountSystem : DataFilePattern
         _previousPrimaryID = _primaryID;
         _primaryID = AuthProvider.Facebook;
         Save();
-        FaceBookLogInEvent?.Invoke();
+        EventManager.Instance.Dispatch(Events.AccountSystemEvents.FaceBookLogInEvent);
     }
 
     // Game time stops while the social SDK's own screen covers the game.
@@ -155,7 +151,7 @@ public sealed class AccountSystem : DataFilePattern
             _init = true;
             return;
         }
-        GoogleFBInitialized?.Invoke();
+        EventManager.Instance.Dispatch(Events.AccountSystemEvents.GoogleFBInitialized);
     }
 
     public override void InitWithDefaults()

@@ -46,6 +46,9 @@ public sealed class GameState
         }
         ActivePlayerProfile.UpdateVersion();
         ActivePlayerProfile.UpdateSessionData();
+
+        EventManager.Instance.Listen(Events.GameEvents.UserConfigured, OnUserConfigured);
+        EventManager.Instance.Listen(Events.AdEvents.InterstitialAdClosed, OnInterstitialAdClosed);
     }
 
     /// <summary>
@@ -73,7 +76,7 @@ public sealed class GameState
     }
 
     /// <summary>An interstitial was closed: count it and save.</summary>
-    public void OnInterstitialAdClosed()
+    public void OnInterstitialAdClosed(EventData data)
     {
         var p = ActivePlayerProfile;
         p.InterstitialAdsWatchedCount++;
@@ -83,7 +86,7 @@ public sealed class GameState
     }
 
     /// <summary>The server configured the player: ask for the server configuration once per run.</summary>
-    public void OnUserConfigured()
+    public void OnUserConfigured(EventData data)
     {
         if (IsPlayerConfigured) return;
         RequestServerConfiguration?.Invoke();
@@ -98,7 +101,12 @@ public sealed class GameState
     /// <summary>Tears the root down (process end, or a fresh start in tests).</summary>
     public static void Destroy()
     {
-        _instance?.ActivePlayerProfile?.Destroy();
+        if (_instance is { IsInitialized: true } gs)
+        {
+            EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, gs.OnUserConfigured);
+            EventManager.Instance.RemoveListener(Events.AdEvents.InterstitialAdClosed, gs.OnInterstitialAdClosed);
+            gs.ActivePlayerProfile.Destroy();
+        }
         _instance = null;
     }
 }

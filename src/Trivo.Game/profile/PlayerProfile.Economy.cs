@@ -14,7 +14,7 @@ public sealed partial class PlayerProfile
     public void AddLives(int count)
     {
         Lives = ClampLives((ushort)(Lives + count));
-        if (Lives != GameRules.MaxLives) return;
+        if (Lives != MaxLives) return;
         LifeReplenishTimestamp = IdleReplenishTimestamp;
         LivesFull?.Invoke(this);
     }
@@ -25,24 +25,24 @@ public sealed partial class PlayerProfile
         // Guarded: a wrap to 65535 lives would hand out unlimited play.
         if (Lives > 0) Lives--;
         if (LifeReplenishTimestamp == IdleReplenishTimestamp)
-            LifeReplenishTimestamp = UnixTime.Now() + GameRules.LifeReplenishmentTimeInSeconds;
+            LifeReplenishTimestamp = UnixTime.Now() + LifeInterval;
     }
 
     /// <summary>Adds the lives regenerated since the due time, carrying partial progress; true when lives were added. The caller saves.</summary>
     public bool CheckAndReplenishLife()
     {
-        if (Lives >= GameRules.MaxLives) return false;
+        if (Lives >= MaxLives) return false;
         ulong now = UnixTime.Now();
         if (now < LifeReplenishTimestamp) return false;
-        const ulong interval = GameRules.LifeReplenishmentTimeInSeconds;
+        const ulong interval = LifeInterval;
         ulong d = interval == 0 ? 0 : (now - LifeReplenishTimestamp) / interval;
         Lives = ClampLives((ushort)(Lives + d + 1));
-        if (Lives == GameRules.MaxLives) LifeReplenishTimestamp = IdleReplenishTimestamp;
+        if (Lives == MaxLives) LifeReplenishTimestamp = IdleReplenishTimestamp;
         else LifeReplenishTimestamp += interval * (d + 1);
         return true;
     }
 
-    private static ushort ClampLives(ushort lives) => Math.Clamp(lives, (ushort)1, GameRules.MaxLives);
+    private static ushort ClampLives(ushort lives) => Math.Clamp(lives, (ushort)1, MaxLives);
 
     // Timed boosts: running when now is strictly before the end time.
     public bool IsInfiniteLifeMode() => UnixTime.Now() < InfiniteLifeEndTime;

@@ -293,6 +293,6 @@ public sealed partial class PlayerProfile
         }
         CurrentSkillCategory = SkillCategoryPro;
         SkillCategoryLevelFinishTime = 0;
-        SkillCategoryThresholdLevel = GameRules.SkillCategoryLevelToMonitorEnd;
+        SkillCategoryThresholdLevel = SkillWindowEnd;
     }
 }

@@ -10,7 +10,7 @@ public sealed partial class PlayerProfile
         const ulong period = GameRules.FreedomPackPeriod;
         ulong k = (now - CurrentFreedomPackEndDate) / period;
         CurrentFreedomPackEndDate += period * (k + 1);
-        CurrentFreedomPack = (ushort)((CurrentFreedomPack + k + 1) % GameRules.FreedomPackCount);
+        CurrentFreedomPack = (ushort)((CurrentFreedomPack + k + 1) % (ulong)GameRules.FreedomPackCount);
         Save(false);
         return true;
     }
@@ -41,13 +41,15 @@ public sealed partial class PlayerProfile
         Save(true);
     }
 
-    /// <summary>Takes the revenue category the server assigned; saves locally when it changed.</summary>
-    public bool UpdateUserCategoryParameters(ushort category)
+    /// <summary>Takes the revenue category the server assigned (saved when it changed), then tells the listeners.</summary>
+    public void UpdateUserCategoryParameters(ushort category)
     {
-        if (category == CurrentUserCategory) return false;
-        CurrentUserCategory = category;
-        Save(false);
-        return true;
+        if (category != CurrentUserCategory)
+        {
+            CurrentUserCategory = category;
+            Save(false);
+        }
+        EventManager.Instance.Dispatch(Events.GameEvents.UserCategoryParamentersFetched);
     }
 
     /// <summary>Stores the install attribution; the flag makes the next profile upload carry it.</summary>
@@ -58,7 +60,6 @@ public sealed partial class PlayerProfile
         CurrentAdCampaign = campaign ?? "";
         AdGroup = group ?? "";
         AdId = adId ?? "";
-        _ = creative; // read by the eco-dots campaign
     }
 
     public void SetAttributionChanged(bool value)

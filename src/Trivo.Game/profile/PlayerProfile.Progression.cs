@@ -40,10 +40,10 @@ public sealed partial class PlayerProfile
     }
 
     // Chest cycles. The subtractions are guarded: a server profile may carry more claimed than earned.
-    public uint GetStarsInCurrentChestCycle() => Math.Min(StarsSinceChest(), GameRules.StarChestGoal);
-    public bool IsRemainingStarChest() => StarsSinceChest() >= GameRules.StarChestGoal;
-    public uint GetLevelsInCurrentChestCycle() => Math.Min(LevelsSinceChest(), GameRules.LevelChestGoal);
-    public bool IsRemainingLevelChest() => LevelsSinceChest() >= GameRules.LevelChestGoal;
+    public uint GetStarsInCurrentChestCycle() => Math.Min(StarsSinceChest(), StarChestGoal);
+    public bool IsRemainingStarChest() => StarsSinceChest() >= StarChestGoal;
+    public uint GetLevelsInCurrentChestCycle() => Math.Min(LevelsSinceChest(), LevelChestGoal);
+    public bool IsRemainingLevelChest() => LevelsSinceChest() >= LevelChestGoal;
 
     private uint StarsSinceChest() => Stars > _starsClaimed ? Stars - _starsClaimed : 0;
     private uint LevelsSinceChest() => CurrentLevel > _levelsClaimed ? CurrentLevel - _levelsClaimed : 0;
@@ -62,7 +62,7 @@ public sealed partial class PlayerProfile
             ItemCount = 1,
         };
         if (Lives < 5 && random.Next(0, 100) < 30) reward.LifeCount = 1;
-        _starsClaimed += GameRules.StarChestGoal;
+        _starsClaimed += StarChestGoal;
         return reward;
     }
 
@@ -80,7 +80,7 @@ public sealed partial class PlayerProfile
             ItemCount = 1,
         };
         if (Lives < 5 && random.Next(0, 100) < 30) reward.LifeCount = 1;
-        _levelsClaimed += GameRules.LevelChestGoal;
+        _levelsClaimed += LevelChestGoal;
         Save(false);
         return reward;
     }

@@ -14,6 +14,13 @@ public sealed partial class PlayerProfile : IAdDataStore
     public const ulong UnsetTargetVersionCode = 4;
     public const int LevelProgressCapacity = 1024;
 
+    // The rule values in the widths of the members they meet.
+    private const ushort MaxLives = GameRules.MaxLives;
+    private const ulong LifeInterval = GameRules.LifeReplenishmentTimeInSeconds;
+    private const uint StarChestGoal = GameRules.StarChestGoal;
+    private const uint LevelChestGoal = GameRules.LevelChestGoal;
+    private const ushort SkillWindowEnd = GameRules.SkillCategoryLevelToMonitorEnd;
+
     private readonly ItemsDB _catalogue;
 
     private string _playerName = "";
@@ -140,7 +147,7 @@ public sealed partial class PlayerProfile : IAdDataStore
         CurrentLevel = 1;
         CurrentDuckDashLevel = 0;
         _versionCode = _targetVersionCode = BuildInfo.BuildNumber();
-        Lives = GameRules.MaxLives;
+        Lives = MaxLives;
         Coins = 100;
         LifeReplenishTimestamp = IdleReplenishTimestamp;
         _progress = new Progression(LevelProgressCapacity);
@@ -187,7 +194,7 @@ public sealed partial class PlayerProfile : IAdDataStore
         SkillCategoryLevelFinishTime = 0;
         Min5NotificationsDone = false;
         SyncVersion = 0;
-        SkillCategoryThresholdLevel = GameRules.SkillCategoryLevelToMonitorEnd;
+        SkillCategoryThresholdLevel = SkillWindowEnd;
         LastAppUpdateTime = now;
         AdGroup = "";
         AdId = "";

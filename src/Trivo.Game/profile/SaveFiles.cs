@@ -3,45 +3,19 @@ using Trivo.Engine;
 namespace Trivo.Game.Profile;
 
 /// <summary>
-/// Whole-file reads and writes of the save files in the data folder. Writes go through a temporary
-/// file that is flushed and renamed over the old one, so a crash mid-write leaves the old or the new
-/// file, never a torn one. Nothing here throws: failures return false or null and are reported.
+/// The save files of the data folder: whole-file writes through a temporary file that is flushed and
+/// renamed over the old one (so a crash mid-write leaves the old or the new file), whole-file reads,
+/// and damaged files kept aside. Nothing here throws; failures are reported as IO failures.
 /// </summary>
 public static class SaveFiles
 {
     public const string CorruptSuffix = ".corrupt";
 
-    /// <summary>Every failed read or write: "read_path" or "write_path", the path and the failure message.</summary>
-    public static event Action<string, string, string>? IoFailure;
-
     public static string DataPath(string fileName) => App.Paths.Data(fileName);
 
-    public static bool Write(string path, ReadOnlySpan<byte> data)
-    {
-        try
-        {
-            AtomicFile.WriteAllBytes(path, data);
-            return true;
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            IoFailure?.Invoke("write_path", path, e.Message);
-            return false;
-        }
-    }
+    public static bool Write(string path, ReadOnlySpan<byte> data) => Utils.Common.WriteToFile(data, path);
 
-    public static byte[]? Read(string path)
-    {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            IoFailure?.Invoke("read_path", path, e.Message);
-            return null;
-        }
-    }
+    public static byte[]? Read(string path) => Utils.Common.ReadFromFile(path);
 
     /// <summary>
     /// Keeps a damaged file for inspection as "name.corrupt" (replacing an older one) instead of
@@ -52,14 +26,11 @@ public static class SaveFiles
         try
         {
             if (File.Exists(path)) File.Move(path, path + CorruptSuffix, overwrite: true);
+            TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", path + CorruptSuffix);
         }
-        catch (Exception e) when (IsIoFailure(e))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            IoFailure?.Invoke("write_path", path + CorruptSuffix, e.Message);
+            TrivoLogger.LogWarning(LogTags.Core, "Could not keep damaged {0}: {1}", path, e.Message);
         }
     }
-
-    private static bool IsIoFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
-            or System.Security.SecurityException;
 }

@@ -1,4 +1,5 @@
 using Trivo.Engine;
+using Trivo.Game;
 using Trivo.Game.Profile;
 
 namespace Trivo.Tests.Profile;
@@ -14,6 +15,7 @@ public sealed class ProfileWorld : IDisposable
         Clock = new FakeClock(Start, localOffset);
         Engine = new TestEngine(seed, Clock);
         GameState.Destroy();
+        EventManager.Init();
         Catalogue = new ItemsDB();
     }
 

@@ -1,5 +1,6 @@
 using Google.FlatBuffers;
 using Trivo.Engine;
+using Trivo.Game;
 using Trivo.Game.Profile;
 
 namespace Trivo.Tests.Profile;
@@ -42,8 +43,8 @@ public class SaveFileTests
         using var w = new ProfileWorld();
         var p = w.NewProfile();
         var failures = new List<string>();
-        Action<string, string, string> onFailure = (key, _, _) => failures.Add(key);
-        SaveFiles.IoFailure += onFailure;
+        IoFailureHandler onFailure = (key, _, _) => failures.Add(key);
+        Utils.Common.IoFailure += onFailure;
         try
         {
             // A folder where the file should be makes the rename fail.
@@ -54,7 +55,7 @@ public class SaveFileTests
         }
         finally
         {
-            SaveFiles.IoFailure -= onFailure;
+            Utils.Common.IoFailure -= onFailure;
         }
     }
 
@@ -83,10 +84,9 @@ public class SaveFileTests
     {
         using var w = new ProfileWorld();
         int initialised = 0;
-        var services = new DesktopGameServicesSignIn();
-        var accounts = new AccountSystem(services, new DesktopSocialLogin());
-        // Both providers reported during construction; a handler attached later sees no repeat.
-        accounts.GoogleFBInitialized += () => initialised++;
+        EventManager.Instance.Listen(Events.AccountSystemEvents.GoogleFBInitialized, _ => initialised++);
+        var accounts = new AccountSystem(new DesktopGameServicesSignIn(), new DesktopSocialLogin());
+        Assert.Equal(1, initialised); // both providers reported their state while it was made
         string? failure = null;
         accounts.AuthorizationFailed += m => failure = m;
         accounts.LoginGooglePlayGames();
@@ -94,7 +94,7 @@ public class SaveFileTests
         failure = null;
         accounts.LoginFaceBook();
         Assert.Equal("Authorization Failed!", failure);
-        Assert.Equal(0, initialised);
+        Assert.Equal(1, initialised);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class SaveFileTests
         var restarted = new AccountSystem(services, new DesktopSocialLogin());
         Assert.Equal(("", "g-1", "user-9"), (restarted.GoogleId, restarted.IgnoredGameServicesId, restarted.UserID));
         int logins = 0;
-        restarted.GoogleLogInEvent += () => logins++;
+        EventManager.Instance.Listen(Events.AccountSystemEvents.GoogleLogInEvent, _ => logins++);
         restarted.LoginGooglePlayGames();
         Assert.Equal(0, logins);
 
@@ -137,7 +137,7 @@ public class SaveFileTests
         Assert.Equal((1UL, true), (p.SessionCount, p.IsNewProfile));
         Assert.NotEqual(NameGenerator.FallbackName, p.PlayerName);
         string name = p.PlayerName;
-        Assert.Equal(App.Device.AppVersion, App.Prefs.GetString("build_version"));
+        Assert.Equal(Utils.Platform.GetBuildVersion(), App.Prefs.GetString("build_version"));
         Assert.Equal(w.Now, p.LastAppUpdateTime);
 
         GameState.Destroy();
@@ -158,11 +158,11 @@ public class SaveFileTests
         gs.Init();
         int requests = 0;
         gs.RequestServerConfiguration = () => requests++;
-        gs.OnUserConfigured();
-        gs.OnUserConfigured();
+        EventManager.Instance.Dispatch(Events.GameEvents.UserConfigured);
+        EventManager.Instance.Dispatch(Events.GameEvents.UserConfigured);
         Assert.Equal(1, requests);
 
-        gs.OnInterstitialAdClosed();
+        EventManager.Instance.Dispatch(Events.AdEvents.InterstitialAdClosed);
         var p = gs.ActivePlayerProfile;
         Assert.Equal((1UL, 1, true), (p.InterstitialAdsWatchedCount, p.InterstitialAdsInSessionCount, p.InterstitialWatched));
 
