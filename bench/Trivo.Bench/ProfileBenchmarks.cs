@@ -6,6 +6,7 @@ namespace Trivo.Bench;
 
 /// <summary>A mid-game profile (120 won levels, a full inventory): saving it (serialize and atomic write) and loading it.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ProfileBenchmarks
 {
     private string _dir = "";

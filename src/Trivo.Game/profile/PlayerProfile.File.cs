@@ -181,6 +181,14 @@ public sealed partial class PlayerProfile
         return LoadFromData(FB.PlayerProfile.GetRootAsPlayerProfile(bb), loadFile: true);
     }
 
+    /// <summary>Loads a profile the server sent; false, with the profile unchanged, when the bytes are not a sound profile buffer.</summary>
+    public bool LoadFromServerData(byte[] bytes)
+    {
+        var bb = new ByteBuffer(bytes);
+        if (!BufferVerifier.IsValid(bb, BufferVerifier.PlayerProfile)) return false;
+        return LoadFromData(FB.PlayerProfile.GetRootAsPlayerProfile(bb), loadFile: false);
+    }
+
     /// <summary>Fills the profile from a parsed table: the local file (<paramref name="loadFile"/> true) or a profile from the server.</summary>
     public bool LoadFromData(FB.PlayerProfile p, bool loadFile)
     {

@@ -272,7 +272,8 @@ public class ProfileFileTests
         Assert.Equal(1, fromFile.CurrentSkillCategory);
 
         var fromServer = new PlayerProfile(w.Catalogue);
-        fromServer.LoadFromData(GameData.PlayerProfile.GetRootAsPlayerProfile(new ByteBuffer(bytes)), loadFile: false);
+        Assert.False(fromServer.LoadFromServerData(bytes[..^3]));
+        Assert.True(fromServer.LoadFromServerData(bytes));
         Assert.Equal(BuildInfo.BuildNumber(), fromServer.VersionCode);
         var onDisk = GameData.PlayerProfile.GetRootAsPlayerProfile(new ByteBuffer(File.ReadAllBytes(w.ProfilePath)));
         Assert.Equal(BuildInfo.BuildNumber(), onDisk.VersionCode);
