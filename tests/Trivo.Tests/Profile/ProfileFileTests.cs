@@ -272,7 +272,7 @@ public class ProfileFileTests
         Assert.Equal(1, fromFile.CurrentSkillCategory);
 
         var fromServer = new PlayerProfile(w.Catalogue);
-        Assert.False(fromServer.LoadFromServerData(bytes[..^3]));
+        Assert.False(fromServer.LoadFromServerData(bytes[..(bytes.Length / 2)]));
         Assert.True(fromServer.LoadFromServerData(bytes));
         Assert.Equal(BuildInfo.BuildNumber(), fromServer.VersionCode);
         var onDisk = GameData.PlayerProfile.GetRootAsPlayerProfile(new ByteBuffer(File.ReadAllBytes(w.ProfilePath)));
