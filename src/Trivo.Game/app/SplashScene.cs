@@ -1,6 +1,7 @@
 namespace Trivo.Game;
 
 using Trivo.Engine;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The entry into the game. On creation it records the app version, applies the device settings and
@@ -25,12 +26,11 @@ public sealed class SplashScene : Behaviour
     private FrameCallback? _waiting;
     private FrameCallback? _readiness;
 
-    /// <summary>Whether the active profile already carries an experiment group. Until the player profile
-    /// exists every start is a new player's.</summary>
-    public Func<bool> HasExperimentGroup { get; set; } = () => false;
+    /// <summary>Whether the active profile already carries an experiment group (the server assigns it).</summary>
+    public Func<bool> HasExperimentGroup { get; set; } = () => GameState.Instance.ActivePlayerProfile.UserExperimentGroup != 0;
 
-    /// <summary>The active profile's current level; a new player is on level 1.</summary>
-    public Func<int> CurrentLevel { get; set; } = () => 1;
+    /// <summary>The active profile's current level.</summary>
+    public Func<int> CurrentLevel { get; set; } = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
 
     public bool SystemsReady => _systemsReady;
     public bool SplashAnimationDone => _splashAnimationDone;
@@ -114,6 +114,7 @@ public sealed class SplashScene : Behaviour
     {
         EventManager.Init();
         UpdateManager.Make();
+        GameState.Instance.Init();
     }
 
     private static void LoadEssentials()
@@ -131,6 +132,10 @@ public sealed class SplashScene : Behaviour
         UpdateManager.Instance.RegisterUpdate(_readiness);
     }
 
+    /// <summary>The game for a player on level 1, else the main menu; straight to the game while there is no menu scene.</summary>
+    private static SceneNames NextScene(int currentLevel) =>
+        currentLevel == 1 || !App.Scenes.IsRegistered((int)SceneNames.MainMenu) ? SceneNames.Game : SceneNames.MainMenu;
+
     private void LoadDependent()
     {
         _systemsReady = true;
@@ -141,6 +146,6 @@ public sealed class SplashScene : Behaviour
         if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
         _handedOver = true;
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);
-        Utils.Common.LoadScene(CurrentLevel() == 1 ? SceneNames.Game : SceneNames.MainMenu);
+        Utils.Common.LoadScene(NextScene(CurrentLevel()));
     }
 }

@@ -1,4 +1,5 @@
 using Trivo.Engine;
+using Trivo.Game.Profile;
 
 namespace Trivo.Tests;
 
@@ -7,6 +8,8 @@ public sealed class TestEngine : IDisposable
 {
     public TestEngine(int seed = 1, IClock? clock = null)
     {
+        // The game state root lives for the process; every test starts with none.
+        GameState.Destroy();
         DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
         App.Init(new EngineOptions
         {
@@ -30,6 +33,7 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
+        GameState.Destroy();
         App.Shutdown();
         try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
     }

@@ -1,0 +1,112 @@
+namespace Trivo.Game.Profile;
+
+/// <summary>
+/// The process-wide root of the long-lived player data: the active profile, the items catalogue
+/// and the progress manager. <see cref="Init"/> loads the profile once at start-up.
+/// </summary>
+public sealed class GameState
+{
+    private static GameState? _instance;
+
+    public static GameState Instance => _instance ??= new GameState();
+
+    private GameState() { }
+
+    public MetaData GameMetaData;
+    public PlayerProfile ActivePlayerProfile { get; private set; } = null!;
+    public ItemsDB ItemsDatabase { get; private set; } = null!;
+    public ProgressManager ProgressManager { get; private set; } = null!;
+    /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
+    public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
+    public bool IsWeeklyProgressionActive { get; set; }
+    public bool IsPlayerConfigured { get; private set; }
+    public bool WasConnectedOnGameStart { get; set; }
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Set by the user service: sends the server-configuration request.</summary>
+    public Action? RequestServerConfiguration { get; set; }
+
+    public string ProfilePath => SaveFiles.DataPath(PlayerProfile.FileName);
+
+    /// <summary>Start-up: catalogue, progress manager, the profile loaded (or created), version and session bookkeeping.</summary>
+    public void Init()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        // The catalogue first: a new profile's inventory is made from it.
+        ItemsDatabase = new ItemsDB();
+        ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
+        ProgressManager = new ProgressManager(() => ActivePlayerProfile);
+
+        if (!LoadProfile())
+        {
+            ActivePlayerProfile.InitWithDefaults();
+            ActivePlayerProfile.PlayerName = NameGenerator.GetRandomName();
+            ActivePlayerProfile.Save(false);
+        }
+        ActivePlayerProfile.UpdateVersion();
+        ActivePlayerProfile.UpdateSessionData();
+
+        EventManager.Instance.Listen(Events.GameEvents.UserConfigured, OnUserConfigured);
+        EventManager.Instance.Listen(Events.AdEvents.InterstitialAdClosed, OnInterstitialAdClosed);
+    }
+
+    /// <summary>
+    /// Loads "profile.bin" when there is one. A file that cannot be read or is damaged is kept as
+    /// "profile.bin.corrupt" and the player starts afresh, instead of playing on a half-read profile.
+    /// </summary>
+    private bool LoadProfile()
+    {
+        string path = ProfilePath;
+        if (!File.Exists(path)) return false;
+        bool loaded;
+        try
+        {
+            loaded = ActivePlayerProfile.LoadFromFile(path);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            loaded = false;
+        }
+        if (loaded) return true;
+        SaveFiles.MoveAside(path);
+        // A half-applied load must not leak into the new profile.
+        ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
+        return false;
+    }
+
+    /// <summary>An interstitial was closed: count it and save.</summary>
+    public void OnInterstitialAdClosed(EventData data)
+    {
+        var p = ActivePlayerProfile;
+        p.InterstitialAdsWatchedCount++;
+        p.InterstitialAdsInSessionCount++;
+        p.InterstitialWatched = true;
+        p.Save(false);
+    }
+
+    /// <summary>The server configured the player: ask for the server configuration once per run.</summary>
+    public void OnUserConfigured(EventData data)
+    {
+        if (IsPlayerConfigured) return;
+        RequestServerConfiguration?.Invoke();
+        IsPlayerConfigured = true;
+    }
+
+    /// <summary>The attribution service learned or changed the install attribution; the next upload carries it.</summary>
+    public static void AttributionChangedDelegate(Attribution attribution) =>
+        Instance.ActivePlayerProfile?.SetAttributionValues(true, attribution.Network, attribution.Campaign,
+            attribution.Creative, attribution.AdGroup, attribution.AdId);
+
+    /// <summary>Tears the root down (process end, or a fresh start in tests).</summary>
+    public static void Destroy()
+    {
+        if (_instance is { IsInitialized: true } gs)
+        {
+            EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, gs.OnUserConfigured);
+            EventManager.Instance.RemoveListener(Events.AdEvents.InterstitialAdClosed, gs.OnInterstitialAdClosed);
+            gs.ActivePlayerProfile.Destroy();
+        }
+        _instance = null;
+    }
+}

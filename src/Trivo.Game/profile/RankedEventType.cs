@@ -1,0 +1,7 @@
+namespace Trivo.Game.Profile;
+
+public enum RankedEventType : byte
+{
+    None = 0,
+    StarRally = 1,
+}

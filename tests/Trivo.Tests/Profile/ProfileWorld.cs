@@ -1,0 +1,62 @@
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Profile;
+
+namespace Trivo.Tests.Profile;
+
+/// <summary>A fresh engine on a fake clock, the shipped catalogue and a clean game state root.</summary>
+public sealed class ProfileWorld : IDisposable
+{
+    // A Wednesday, 10:00 UTC.
+    public static readonly DateTime Start = new(2025, 3, 12, 10, 0, 0, DateTimeKind.Utc);
+
+    public ProfileWorld(TimeSpan? localOffset = null, int seed = 1)
+    {
+        Clock = new FakeClock(Start, localOffset);
+        Engine = new TestEngine(seed, Clock);
+        GameState.Destroy();
+        EventManager.Init();
+        Catalogue = new ItemsDB();
+    }
+
+    public FakeClock Clock { get; }
+    public TestEngine Engine { get; }
+    public ItemsDB Catalogue { get; }
+
+    public ulong Now => UnixTime.Now();
+    public string ProfilePath => App.Paths.Data(PlayerProfile.FileName);
+
+    public PlayerProfile NewProfile()
+    {
+        var p = new PlayerProfile(Catalogue);
+        p.InitWithDefaults();
+        return p;
+    }
+
+    /// <summary>A profile loaded from the bytes the given one writes (as after a restart).</summary>
+    public PlayerProfile Reload(PlayerProfile p)
+    {
+        var b = p.Serialize();
+        var bytes = FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
+        FlatBuffersBuilderPool.Offer(b);
+        var loaded = new PlayerProfile(Catalogue);
+        Assert.True(loaded.LoadFromData(bytes));
+        return loaded;
+    }
+
+    public byte[] Bytes(PlayerProfile p)
+    {
+        var b = p.Serialize();
+        var bytes = FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
+        FlatBuffersBuilderPool.Offer(b);
+        return bytes;
+    }
+
+    public void Advance(TimeSpan by) => Clock.Advance(by);
+
+    public void Dispose()
+    {
+        GameState.Destroy();
+        Engine.Dispose();
+    }
+}
