@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using GameData;
+using Google.FlatBuffers;
 using Trivo.Game;
 
 namespace Trivo.Tests.Levels;
@@ -33,22 +36,41 @@ public class LevelListReaderTests
     [Fact]
     public void Random_corruption_never_crashes_and_never_yields_a_list_that_breaks_the_rules()
     {
-        // A small list keeps each read cheap, so many corruptions fit in a short test.
-        var (bytes, _) = LevelListBuilder.BuildFromSource(LevelFixtures.Source());
+        // Tables more than 32 KB into the buffer are where the runtime's own verifier stops checking.
+        byte[] bytes = ShippedBytes();
+        Assert.True(bytes.Length > 32 * 1024);
         var random = new Random(7);
         int refused = 0;
-        for (int round = 0; round < 3000; round++)
+        for (int round = 0; round < 2000; round++)
         {
-            byte[] copy = (byte[])bytes!.Clone();
-            int flips = 1 + random.Next(8);
-            for (int f = 0; f < flips; f++)
-                copy[random.Next(copy.Length)] = (byte)random.Next(256);
-            if (round % 3 == 0) copy = copy[..random.Next(copy.Length)];
+            byte[] copy = (byte[])bytes.Clone();
+            for (int f = 1 + random.Next(8); f > 0; f--)
+            {
+                // Single bytes, and whole offsets aimed anywhere in or just outside the buffer.
+                if (round % 2 == 0) copy[random.Next(copy.Length)] = (byte)random.Next(256);
+                else BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(random.Next(copy.Length - 4)), random.Next(-64, copy.Length + 64));
+            }
+            if (round % 5 == 0) copy = copy[..random.Next(copy.Length)];
             var list = LevelListReader.Read(copy, out _);
             if (list is null) refused++;
             else Assert.Empty(LevelListRules.Check(list));
         }
-        Assert.True(refused > 1000, $"only {refused} corrupt buffers refused");
+        Assert.True(refused > 1500, $"only {refused} corrupt buffers refused");
+    }
+
+    [Fact]
+    public void Many_references_to_one_big_table_are_refused_instead_of_decoded_again_and_again()
+    {
+        // One filler whose count vector fills most of the buffer, referenced by every level of a long list.
+        var fbb = new FlatBufferBuilder(1024);
+        var counts = VariableItemCountData.CreateCountVector(fbb, new byte[60_000]);
+        var filler = VariableItemCountData.CreateVariableItemCountData(fbb, default, counts);
+        var fillers = LevelDescriptorData.CreateObstaclesVector(fbb, Enumerable.Repeat(filler, 500).ToArray());
+        var level = LevelDescriptorData.CreateLevelDescriptorData(fbb, default, fillers);
+        var levels = LevelListData.CreateListVector(fbb, Enumerable.Repeat(level, 500).ToArray());
+        fbb.Finish(LevelListData.CreateLevelListData(fbb, 1, levels).Value);
+        Assert.Null(LevelListReader.Read(fbb.SizedByteArray(), out string? error));
+        Assert.Contains("corrupt", error);
     }
 
     [Fact]

@@ -21,13 +21,12 @@ public static class LevelListReader
         LevelList list;
         try
         {
-            var buffer = new ByteBuffer(bytes);
-            if (!LevelListVerifier.VerifyBuffer(buffer))
+            if (!LevelListVerifier.Verify(bytes))
             {
                 error = "the level list buffer is truncated or corrupt";
                 return null;
             }
-            list = Decode(LevelListData.GetRootAsLevelListData(buffer));
+            list = Decode(LevelListData.GetRootAsLevelListData(new ByteBuffer(bytes)));
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
         {
