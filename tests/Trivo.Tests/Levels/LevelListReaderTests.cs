@@ -18,6 +18,36 @@ public class LevelListReaderTests
     }
 
     [Fact]
+    public void The_content_build_writes_checks_and_reports_faults_by_level_and_line()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(root, "content"), assets = Path.Combine(root, "assets");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        string source = Path.Combine(content, LevelContent.SourceFile);
+        try
+        {
+            File.WriteAllText(source, LevelFixtures.Source());
+            var log = new StringWriter();
+            Assert.False(LevelContent.Build(content, assets, check: true, log)); // nothing built yet
+            Assert.True(LevelContent.Build(content, assets, check: false, log));
+            Assert.True(LevelContent.Build(content, assets, check: true, log));
+
+            File.WriteAllText(source, LevelFixtures.Source(count: 31));
+            Assert.False(LevelContent.Build(content, assets, check: true, log));
+            Assert.Contains("stale", log.ToString());
+
+            File.WriteAllText(source, LevelFixtures.Source(replaceLevel: 5, replace: "5 Easy 120s | apple 4 | pear 6"));
+            log = new StringWriter();
+            Assert.False(LevelContent.Build(content, assets, check: false, log));
+            Assert.Contains("level 5 (line 6): GoalCount", log.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void Truncated_buffers_give_no_list()
     {
         byte[] bytes = ShippedBytes();
