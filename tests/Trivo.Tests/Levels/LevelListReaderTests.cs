@@ -12,8 +12,10 @@ public class LevelListReaderTests
     [Fact]
     public void The_committed_asset_is_what_the_builder_makes_from_the_level_source()
     {
+        // TRIVO_WRITE_LEVELS=1 rebuilds the asset instead (until the content builder builds levels too).
+        bool write = Environment.GetEnvironmentVariable("TRIVO_WRITE_LEVELS") == "1";
         var log = new StringWriter();
-        bool current = LevelContent.Build(Path.Combine(LevelFixtures.RepoRoot, "content"), Path.Combine(LevelFixtures.RepoRoot, "assets"), check: true, log);
+        bool current = LevelContent.Build(Path.Combine(LevelFixtures.RepoRoot, "content"), Path.Combine(LevelFixtures.RepoRoot, "assets"), check: !write, log);
         Assert.True(current, log.ToString());
     }
 
