@@ -8,6 +8,7 @@ public static class ContentBuild
     {
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
+        new LevelsBuilder(),
     };
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>

@@ -115,10 +115,12 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         GameState.Instance.Init();
+        LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
     }
 
     private static void LoadEssentials()
     {
+        LevelManager.Init();
         Utils.Platform.Init();
     }
 
@@ -138,6 +140,7 @@ public sealed class SplashScene : Behaviour
 
     private void LoadDependent()
     {
+        LevelManager.UpdateCurrentLevel();
         _systemsReady = true;
     }
 

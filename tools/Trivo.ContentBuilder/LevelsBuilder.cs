@@ -1,0 +1,15 @@
+using Trivo.Game;
+
+namespace Trivo.ContentBuilder;
+
+/// <summary>"bundle_levels" from content/levels: every level checked against the level rules, then written.</summary>
+public sealed class LevelsBuilder : IDataFileBuilder
+{
+    public string OutputFile => LevelManager.LevelListFileName;
+
+    public byte[] Build(string contentDirectory)
+    {
+        var (bytes, errors) = LevelContent.BuildBytes(contentDirectory);
+        return bytes ?? throw new ContentException(string.Join("\n", errors));
+    }
+}
