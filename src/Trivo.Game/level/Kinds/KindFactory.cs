@@ -32,6 +32,7 @@ internal static class KindFactory
             HullPoints = hull,
             CartScale = cartScale,
             CartOffset = new Vector2(MathF.Round(cartOffset.X, 2), MathF.Round(cartOffset.Y, 2)),
+            AngularDamping = recipe.AngularDamping,
             Mass = MathF.Round(Math.Clamp(0.5f + 3.5f * Volume(mesh), 0.5f, 2f), 2),
         };
     }

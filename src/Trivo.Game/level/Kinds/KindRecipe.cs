@@ -9,4 +9,6 @@ internal sealed record KindRecipe(int MeshId, string Name, ItemCategory Category
     /// <summary>When set, replaces the cart scale worked out from the kind's outline.</summary>
     public float? CartScale { get; init; }
     public Vector2? CartOffset { get; init; }
+    /// <summary>Cones and wheels roll in circles for a long time; they get more damping.</summary>
+    public float AngularDamping { get; init; } = 3.5f;
 }

@@ -17,8 +17,8 @@ internal static class SpecialKinds
     private static Shape Wand()
     {
         var shape = new Shape();
-        var stick = Tube.Make(new List<Vector3> { new(-0.5f, 0, 0.25f), new(-0.2f, 0, 0.1f), new(0.12f, 0, -0.06f) }, _ => 0.065f, 10, Purple,
-            (t, a) => t < 0.1f || (t > 0.45f && t < 0.52f) ? Gold : Purple);
+        var stick = Tube.Make(Enumerable.Range(0, 13).Select(i => Vector3.Lerp(new Vector3(-0.5f, 0, 0.25f), new Vector3(0.12f, 0, -0.06f), i / 12f)).ToList(), _ => 0.065f, 10, Purple,
+            (t, a) => t < 0.09f || (t > 0.4f && t < 0.5f) ? Gold : Purple);
         shape.Add(stick);
         var star = Solids.Puffy(Profile.Star(5, 0.38f, 0.18f), 0.12f, 0.08f, Gold, 0.04f);
         star.Paint((p, n, c) => Tone.Mix(GoldDark, Color.Hex("#FFF08A"), Tone.Smooth(-0.2f, 0.9f, n.Y)));

@@ -15,7 +15,7 @@ internal static class SweetKinds
         new(17, "donut", ItemCategory.Sweets, 0.92f, Donut),
         new(18, "cupcake", ItemCategory.Sweets, 0.86f, Cupcake),
         new(19, "cookie", ItemCategory.Sweets, 0.92f, Cookie),
-        new(20, "icecream", ItemCategory.Sweets, 1.05f, IceCream),
+        new(20, "icecream", ItemCategory.Sweets, 1.05f, IceCream) { AngularDamping = 4f },
         new(21, "gumdrop", ItemCategory.Sweets, 0.7f, Gumdrop),
         new(22, "candycane", ItemCategory.Sweets, 1.0f, CandyCane),
         new(23, "chocolate", ItemCategory.Sweets, 1.0f, Chocolate),
@@ -195,9 +195,9 @@ internal static class SweetKinds
         var cream = Color.Hex("#FFF4E0");
         // One profile from the bottom pole: lower shell, its ruffled foot, the filling, the upper foot and shell.
         var profile = new List<Vector2>();
-        profile.AddRange(Profile.Sample(5, t => new Vector2(0.4f * MathF.Sin(t * MathF.PI / 2), -0.25f + 0.1f * (1 - MathF.Cos(t * MathF.PI / 2)))));
+        profile.AddRange(Profile.Sample(5, t => new Vector2(0.4f * MathF.Sin(t * MathF.PI / 2), -0.21f + 0.07f * (1 - MathF.Cos(t * MathF.PI / 2)))));
         profile.AddRange(new Vector2[] { new(0.41f, -0.12f), new(0.39f, -0.06f), new(0.37f, -0.05f), new(0.38f, 0), new(0.37f, 0.05f), new(0.39f, 0.06f), new(0.41f, 0.12f) });
-        profile.AddRange(Profile.Sample(5, t => new Vector2(0.4f * MathF.Cos(t * MathF.PI / 2), 0.15f + 0.1f * MathF.Sin(t * MathF.PI / 2))));
+        profile.AddRange(Profile.Sample(5, t => new Vector2(0.4f * MathF.Cos(t * MathF.PI / 2), 0.14f + 0.07f * MathF.Sin(t * MathF.PI / 2))));
         var macaron = Lathe.Make(profile, 24, shell, radial: (a, t) => t > 0.3f && t < 0.7f && MathF.Abs(t - 0.5f) > 0.08f ? 1 + 0.03f * MathF.Cos(a * 14) : 1);
         macaron.Paint((p, n, c) => MathF.Abs(p.Y) < 0.055f ? cream : MathF.Abs(p.Y) < 0.13f ? Tone.Shade(c, 0.86f) : Tone.Mix(c, Color.Hex("#E6D2FF"), Tone.Smooth(0.6f, 1f, MathF.Abs(n.Y)) * 0.4f));
         return macaron;

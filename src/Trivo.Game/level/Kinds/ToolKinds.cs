@@ -23,7 +23,7 @@ internal static class ToolKinds
     private static Shape Hammer()
     {
         var shape = new Shape();
-        var handle = Tube.Make(new List<Vector3> { new(-0.55f, 0, 0), new(-0.2f, 0, 0), new(0.3f, 0, 0) }, t => 0.065f - 0.012f * t, 10, Wood,
+        var handle = Tube.Make(new List<Vector3> { new(-0.55f, 0, 0), new(-0.2f, 0, 0), new(0.3f, 0, 0) }, t => 0.08f - 0.014f * t, 10, Wood,
             (t, a) => t < 0.42f ? Red : Wood);
         shape.Add(handle);
         var head = Solids.RoundedBox(new Vector3(0.2f, 0.2f, 0.34f), 0.04f, Steel, 2);
@@ -42,7 +42,7 @@ internal static class ToolKinds
 
     private static Shape Wrench()
     {
-        var chrome = Color.Hex("#9DAABB");
+        var chrome = Color.Hex("#8493A8");
         var shape = new Shape();
         var shaft = Solids.RoundedBox(new Vector3(0.62f, 0.07f, 0.15f), 0.03f, chrome, 1);
         shape.Add(shaft);
@@ -122,7 +122,7 @@ internal static class ToolKinds
 
     private static Shape Nut()
     {
-        var steel = Color.Hex("#6F819B");
+        var steel = Color.Hex("#5C6F8C");
         var outer = new List<Vector2>();
         for (int side = 0; side < 6; side++)
         {
@@ -133,12 +133,12 @@ internal static class ToolKinds
         }
         var inner = new List<Vector2>();
         foreach (var p in outer) inner.Add(Vector2.Normalize(p) * 0.2f);
-        var nut = Band.Make(outer, inner, 0.3f, steel, closed: true);
+        var nut = Band.Make(outer, inner, 0.28f, steel, closed: true, bulge: 0.05f);
         nut.Paint((p, n, c) =>
         {
             float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
             if (r < 0.21f && MathF.Abs(n.Y) < 0.5f) return MathF.Sin(p.Y * 60f) > 0 ? Tone.Shade(c, 0.6f) : Tone.Shade(c, 0.75f);
-            return MathF.Abs(n.Y) > 0.9f ? Color.Hex("#8E9FB8") : c;
+            return MathF.Abs(n.Y) > 0.9f ? Color.Hex("#7A8DAA") : c;
         });
         return nut.TurnY(8);
     }

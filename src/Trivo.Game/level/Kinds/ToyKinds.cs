@@ -15,7 +15,7 @@ internal static class ToyKinds
         new(27, "ball", ItemCategory.Toys, 0.88f, Ball),
         new(28, "block", ItemCategory.Toys, 0.98f, Block),
         new(29, "top", ItemCategory.Toys, 0.9f, SpinningTop),
-        new(30, "yoyo", ItemCategory.Toys, 0.96f, Yoyo),
+        new(30, "yoyo", ItemCategory.Toys, 0.96f, Yoyo) { AngularDamping = 5f },
         new(31, "rocket", ItemCategory.Toys, 1.08f, Rocket),
         new(32, "star", ItemCategory.Toys, 0.95f, StarToy),
         new(33, "heart", ItemCategory.Toys, 0.92f, HeartToy),
@@ -130,13 +130,15 @@ internal static class ToyKinds
         profile.AddRange(Profile.Arc(new Vector2(0.33f, 0.1f), 0.06f, -30, 90, 4));
         profile.AddRange(new Vector2[] { new(0.2f, 0.17f), new(0, 0.17f) });
         var yoyo = Lathe.Make(profile, 22, Red);
-        yoyo.Paint((p, n, c) =>
-        {
-            float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
-            if (r < 0.13f) return r < 0.09f ? White : Yellow;
-            return MathF.Abs(n.Y) > 0.9f && r < 0.22f ? Yellow : c;
-        });
+        yoyo.Paint((p, n, c) => MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 0.13f ? Color.Hex("#9E1B24") : c);
         var shape = new Shape().Add(yoyo);
+        // Crisp face rings: flat discs on both faces rather than painted gradients.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var n = new Vector3(0, side, 0);
+            shape.Add(Decal.Disc(new Vector3(0, side * 0.172f, 0), n, 0.2f, 18, Yellow));
+            shape.Add(Decal.Disc(new Vector3(0, side * 0.174f, 0), n, 0.09f, 12, White));
+        }
         var path = Tube.Curve(new Vector3(0.12f, 0, 0.02f), new Vector3(0.55f, 0, -0.1f), new Vector3(0.56f, 0, 0.36f), 8);
         shape.Add(Tube.Make(path, _ => 0.018f, 5, White));
         shape.Add(Solids.Cylinder(0.05f, 0.04f, White, 8).TurnZ(90).Move(0.6f, 0, 0.36f));

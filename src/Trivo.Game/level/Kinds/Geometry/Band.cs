@@ -10,7 +10,8 @@ using Trivo.Engine;
 /// </summary>
 public static class Band
 {
-    public static Shape Make(IReadOnlyList<Vector2> outer, IReadOnlyList<Vector2> inner, float height, Color color, bool closed)
+    /// <param name="bulge">How far the outer wall swells at mid-height, so a nut cannot stand on its flats.</param>
+    public static Shape Make(IReadOnlyList<Vector2> outer, IReadOnlyList<Vector2> inner, float height, Color color, bool closed, float bulge = 0f)
     {
         if (outer.Count != inner.Count) throw new ArgumentException("band edges need the same number of points");
         int n = outer.Count;
@@ -32,8 +33,8 @@ public static class Band
                 shape.Quad(a, b, b + 1, a + 1);
             }
         }
-        Wall(outer, inner, awayFromOther: true);
-        Wall(inner, outer, awayFromOther: true);
+        Wall(outer, inner, true, bulge);
+        Wall(inner, outer, true, 0f);
         if (!closed)
         {
             EndCap(outer[0], inner[0], outer[0] - outer[1]);
@@ -41,7 +42,7 @@ public static class Band
         }
         return shape;
 
-        void Wall(IReadOnlyList<Vector2> line, IReadOnlyList<Vector2> other, bool awayFromOther)
+        void Wall(IReadOnlyList<Vector2> line, IReadOnlyList<Vector2> other, bool awayFromOther, float swell)
         {
             int start = shape.VertexCount;
             for (int i = 0; i < n; i++)
@@ -52,14 +53,18 @@ public static class Band
                 var n2 = Vector2.Normalize(new Vector2(d.Y, -d.X));
                 if (Vector2.Dot(n2, line[i] - other[i]) < 0 == awayFromOther) n2 = -n2;
                 var nn = new Vector3(n2.X, 0, n2.Y);
-                shape.Vertex(new Vector3(line[i].X, -h, line[i].Y), nn, color);
-                shape.Vertex(new Vector3(line[i].X, h, line[i].Y), nn, color);
+                float tilt = swell > 0 ? swell / h : 0;
+                var mid = new Vector3(line[i].X, 0, line[i].Y) + nn * swell;
+                shape.Vertex(new Vector3(line[i].X, -h, line[i].Y), Vector3.Normalize(nn - Vector3.UnitY * tilt), color);
+                shape.Vertex(mid, nn, color);
+                shape.Vertex(new Vector3(line[i].X, h, line[i].Y), Vector3.Normalize(nn + Vector3.UnitY * tilt), color);
             }
             int segs = closed ? n : n - 1;
             for (int i = 0; i < segs; i++)
             {
-                int a = start + i * 2, b = start + ((i + 1) % n) * 2;
+                int a = start + i * 3, b = start + ((i + 1) % n) * 3;
                 shape.Quad(a, b, b + 1, a + 1);
+                shape.Quad(a + 1, b + 1, b + 2, a + 2);
             }
         }
 

@@ -14,7 +14,7 @@ public static class HullSampler
     /// <summary>The hull may grow by at most this factor to swallow the mesh.</summary>
     private const float MaxInflate = 1.08f;
 
-    public static Vector3[] Points(IReadOnlyList<Vector3> positions, int max = MaxPoints, int directions = 320)
+    public static Vector3[] Points(IReadOnlyList<Vector3> positions, int max = 40, int directions = 320)
     {
         var picked = Support(positions, max, directions);
         var planes = Planes(picked);

@@ -162,10 +162,10 @@ public static class SoftRasterizer
         float ndl = Vector3.Dot(n, Light);
         float wrap = MathF.Max(0, (ndl + 0.35f) / 1.35f);
         float sky = 0.5f + 0.5f * n.Y;
-        float ambient = 0.28f + 0.14f * sky;
+        float ambient = 0.26f + 0.1f * sky;
         float spec = 0.22f * MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 36);
         float rim = 0.2f * MathF.Pow(1 - MathF.Max(0, Vector3.Dot(n, view)), 3);
-        var lit = albedo * (ambient + 0.7f * wrap) + new Vector3(spec) + rim * new Vector3(0.85f, 0.9f, 1f);
+        var lit = albedo * (ambient + 0.62f * wrap) + new Vector3(spec) + rim * new Vector3(0.85f, 0.9f, 1f);
         return Vector3.Clamp(lit, Vector3.Zero, Vector3.One);
     }
 
