@@ -24,6 +24,8 @@ public sealed class ItemKind
     /// <summary>Offset in a cart slot: x along the cart, y along the depth axis.</summary>
     public Vector2 CartOffset { get; init; }
     public float Mass { get; init; } = 1f;
+    /// <summary>Angular damping for the kind's body: enough that round kinds stop rolling instead of circling the box.</summary>
+    public float AngularDamping { get; init; } = 3.5f;
 
     public string PrefabPath => "items/" + Name;
     public string PreviewPath => "items/" + Name + "/preview";
