@@ -11,8 +11,9 @@ namespace Trivo.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
+    // Lighting runs per vertex: items are a few hundred smooth triangles, and under the software
+    // rasteriser with 4x multisampling every instruction moved out of the fragment stage shows in the frame rate.
     public const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -21,19 +22,37 @@ internal sealed class LitShader
         uniform mat4 matProjection;
         uniform mat4 matNormal;
         uniform float outlineWidth;
-        out vec3 fragWorldPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform int orthographic;
         out vec3 fragObjectPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragAdd;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 N = normalize(mat3(matNormal) * vertexNormal);
             // The outline hull is the mesh pushed out along its normals, in world units.
-            world.xyz += n * outlineWidth;
-            fragWorldPos = world.xyz;
+            world.xyz += N * outlineWidth;
+            vec3 L = normalize(-lightDir);
+            vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - world.xyz);
+            float ndl = dot(N, L);
+            // Wrapped diffuse keeps the shadow side soft and readable.
+            float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            vec3 H = normalize(L + V);
+            // Powers by squaring: pow() is a slow path in the software vertex stage.
+            float s1 = max(dot(N, H), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float spec = s16 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(N, V), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
+            fragLight = ambientColor * 0.75 + lightColor * diff * 0.62;
+            fragAdd = lightColor * spec + vec3(rim);
             fragObjectPos = vertexPosition;
-            fragNormal = n;
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
@@ -41,23 +60,18 @@ internal sealed class LitShader
 
     /// <summary>The fragment stage; built with DISSOLVE only for renderers that dissolve, since a shader that can discard loses early depth rejection.</summary>
     public const string FragmentSource = """
-        in vec3 fragWorldPos;
         in vec3 fragObjectPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAdd;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform vec3 viewDir;
-        uniform int orthographic;
         uniform int unlit;
         uniform int outlinePass;
         uniform float _GrayscaleEffect;
         uniform float _DissolveAmount;
         out vec4 finalColor;
 
+        #ifdef DISSOLVE
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -77,45 +91,29 @@ internal sealed class LitShader
         }
 
         const float EDGE = 0.08;
+        #endif
 
         void main()
         {
             float edge = 0.0;
         #ifdef DISSOLVE
-            if (_DissolveAmount > 0.0)
-            {
-                float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
-                // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
-                float t = _DissolveAmount * (1.0 + EDGE);
-                if (n < t - EDGE) discard;
-                edge = 1.0 - smoothstep(t - EDGE, t, n);
-            }
+            float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
+            // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
+            float t = _DissolveAmount * (1.0 + EDGE);
+            if (n < t - EDGE) discard;
+            edge = 1.0 - smoothstep(t - EDGE, t, n);
         #endif
             if (outlinePass == 1)
             {
                 finalColor = colDiffuse;
                 return;
             }
-
             vec4 base = fragColor * colDiffuse;
-            vec3 col = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 N = normalize(fragNormal);
-                if (!gl_FrontFacing) N = -N;
-                vec3 L = normalize(-lightDir);
-                vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - fragWorldPos);
-                float ndl = dot(N, L);
-                // Wrapped diffuse keeps the shadow side soft and readable.
-                float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-                vec3 H = normalize(L + V);
-                float spec = pow(max(dot(N, H), 0.0), 48.0) * 0.28 * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.16;
-                col = base.rgb * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
-            }
-            float lum = dot(col, vec3(0.299, 0.587, 0.114));
-            col = mix(col, vec3(lum), clamp(_GrayscaleEffect, 0.0, 1.0));
+            vec3 col = unlit == 1 ? base.rgb : base.rgb * fragLight + fragAdd;
+            if (_GrayscaleEffect > 0.0) col = mix(col, vec3(dot(col, vec3(0.299, 0.587, 0.114))), min(_GrayscaleEffect, 1.0));
+        #ifdef DISSOLVE
             col = mix(col, vec3(1.0, 0.92, 0.6), edge);
+        #endif
             finalColor = vec4(col, base.a);
         }
         """;
@@ -129,7 +127,7 @@ internal sealed class LitShader
     {
         Dissolves = dissolve;
         var header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
-        Shader = RL.LoadShaderFromMemory(VertexSource, header + FragmentSource);
+        Shader = RL.LoadShaderFromMemory("#version 330\n" + VertexSource, header + FragmentSource);
         Valid = RL.IsShaderValid(Shader);
         _locOutlineWidth = RL.GetShaderLocation(Shader, "outlineWidth");
         _locLightDir = RL.GetShaderLocation(Shader, "lightDir");
