@@ -51,6 +51,17 @@ internal sealed class GpuFont
     public float RaylibSizeFor(float emPixels) =>
         Metrics is { } m ? emPixels * (m.Ascent - m.Descent) / m.UnitsPerEm : emPixels;
 
+    /// <summary>
+    /// How far to move raylib's glyphs down so the baseline is exact: raylib rounds the ascent down to
+    /// whole atlas pixels, which leaves glyphs up to a pixel high at large sizes.
+    /// </summary>
+    public float BaselineCorrection(float emPixels)
+    {
+        if (Metrics is not { } m) return 0f;
+        double atlasAscent = (double)m.Ascent * Font.BaseSize / (m.Ascent - m.Descent);
+        return (float)(atlasAscent - Math.Floor(atlasAscent)) * RaylibSizeFor(emPixels) / Font.BaseSize;
+    }
+
     /// <summary>Distance from the line box top to the baseline.</summary>
     public float AscentFor(float emPixels) =>
         Metrics is { } m ? emPixels * m.Ascent / m.UnitsPerEm : emPixels * 0.8f;

@@ -148,7 +148,7 @@ internal sealed unsafe class UiRenderer
         float size = font.RaylibSizeFor(em);
         float lineHeight = font.LineHeightFor(em);
         // Raylib puts a glyph's ascent line at the y it is given, so the baseline lands at Rect.Y + ascent.
-        float x = c.Rect.X + offset.X, y = c.Rect.Y + offset.Y;
+        float x = c.Rect.X + offset.X, y = c.Rect.Y + offset.Y + font.BaselineCorrection(em);
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
