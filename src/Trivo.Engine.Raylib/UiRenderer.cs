@@ -10,6 +10,9 @@ internal sealed unsafe class UiRenderer
 {
     private readonly ScissorStack _clips = new();
     private readonly Vector2[] _points = new Vector2[RoundedRectGeometry.MaxPoints];
+    // Shapes are drawn from the white texel of the font used last, so text and panels share one texture
+    // and the batch does not break into a draw call at every label.
+    private GpuFont? _lastFont;
 
     // Outline copies around the glyphs: 8 directions for thin outlines, 16 when they get wide enough to show gaps.
     private static readonly Vector2[] Ring8 = Ring(8);
@@ -63,8 +66,15 @@ internal sealed unsafe class UiRenderer
         if (rotate) centre = RotateAround(centre, pivot, cos, sin);
 
         Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(RL.GetShapesTexture().Id);
+        var uv = new Vector2(0.5f, 0.5f);
+        if (_lastFont?.WhiteTexel is { } white)
+        {
+            Rlgl.SetTexture(_lastFont.Font.Texture.Id);
+            uv = white;
+        }
+        else Rlgl.SetTexture(RL.GetShapesTexture().Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         var prev = _points[n - 1];
         var prevColour = Shade(c, r, prev.Y);
         if (rotate) prev = RotateAround(prev, pivot, cos, sin);
@@ -116,11 +126,12 @@ internal sealed unsafe class UiRenderer
         RL.DrawTexturePro(gpu.Texture, src, dest, origin, c.Rotation, SceneRenderer.ToRl(c.Color));
     }
 
-    private static void DrawText(in UiDrawCommand c)
+    private void DrawText(in UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Font == null || c.FontSize <= 0 || c.Color.A <= 0) return;
         var font = GpuFont.Get(c.Font);
         if (font == null) return;
+        _lastFont = font;
 
         bool rotate = c.Rotation != 0f;
         if (rotate)
