@@ -11,8 +11,9 @@ namespace Trivo.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
-    // Lighting runs per vertex: items are a few hundred smooth triangles, and under the software
-    // rasteriser with 4x multisampling every instruction moved out of the fragment stage shows in the frame rate.
+    // Everything but the dissolve runs per vertex and reaches the fragment stage as one colour: items are
+    // a few hundred smooth triangles, and the software rasteriser pays per triangle for every value it
+    // interpolates and per sample for every fragment instruction.
     public const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -21,57 +22,68 @@ internal sealed class LitShader
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform float outlineWidth;
+        uniform int outlinePass;
+        uniform int unlit;
+        uniform float _GrayscaleEffect;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
         uniform int orthographic;
-        out vec3 fragObjectPos;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragAdd;
+        #ifdef DISSOLVE
+        out vec3 fragObjectPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 N = normalize(mat3(matNormal) * vertexNormal);
             // The outline hull is the mesh pushed out along its normals, in world units.
             world.xyz += N * outlineWidth;
-            vec3 L = normalize(-lightDir);
-            vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - world.xyz);
-            float ndl = dot(N, L);
-            // Wrapped diffuse keeps the shadow side soft and readable.
-            float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-            vec3 H = normalize(L + V);
-            // Powers by squaring: pow() is a slow path in the software vertex stage.
-            float s1 = max(dot(N, H), 0.0);
-            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
-            float spec = s16 * s8 * 0.22 * step(0.0, ndl);
-            float r1 = 1.0 - max(dot(N, V), 0.0);
-            float rim = r1 * r1 * r1 * 0.16;
-            fragLight = ambientColor * 0.75 + lightColor * diff * 0.62;
-            fragAdd = lightColor * spec + vec3(rim);
-            fragObjectPos = vertexPosition;
-            fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
+        #ifdef DISSOLVE
+            fragObjectPos = vertexPosition;
+        #endif
+            if (outlinePass == 1)
+            {
+                fragColor = colDiffuse;
+                return;
+            }
+            vec4 base = vertexColor * colDiffuse;
+            vec3 col = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 L = normalize(-lightDir);
+                vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - world.xyz);
+                float ndl = dot(N, L);
+                // Wrapped diffuse keeps the shadow side soft and readable.
+                float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+                vec3 H = normalize(L + V);
+                // Powers by squaring: pow() is a slow path in the software vertex stage.
+                float s1 = max(dot(N, H), 0.0);
+                float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+                float spec = s16 * s8 * 0.22 * step(0.0, ndl);
+                float r1 = 1.0 - max(dot(N, V), 0.0);
+                float rim = r1 * r1 * r1 * 0.16;
+                col = col * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
+            }
+            // Luminance is linear, so greying per vertex interpolates to the same picture.
+            col = mix(col, vec3(dot(col, vec3(0.299, 0.587, 0.114))), clamp(_GrayscaleEffect, 0.0, 1.0));
+            fragColor = vec4(col, base.a);
         }
         """;
 
     /// <summary>The fragment stage; built with DISSOLVE only for renderers that dissolve, since a shader that can discard loses early depth rejection.</summary>
     public const string FragmentSource = """
-        in vec3 fragObjectPos;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragAdd;
-        uniform vec4 colDiffuse;
-        uniform int unlit;
-        uniform int outlinePass;
-        uniform float _GrayscaleEffect;
-        uniform float _DissolveAmount;
-        out vec4 finalColor;
-
         #ifdef DISSOLVE
+        in vec3 fragObjectPos;
+        uniform int outlinePass;
+        uniform float _DissolveAmount;
+
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -92,29 +104,18 @@ internal sealed class LitShader
 
         const float EDGE = 0.08;
         #endif
+        out vec4 finalColor;
 
         void main()
         {
-            float edge = 0.0;
+            finalColor = fragColor;
         #ifdef DISSOLVE
             float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
             // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
             float t = _DissolveAmount * (1.0 + EDGE);
             if (n < t - EDGE) discard;
-            edge = 1.0 - smoothstep(t - EDGE, t, n);
+            if (outlinePass == 0) finalColor.rgb = mix(finalColor.rgb, vec3(1.0, 0.92, 0.6), 1.0 - smoothstep(t - EDGE, t, n));
         #endif
-            if (outlinePass == 1)
-            {
-                finalColor = colDiffuse;
-                return;
-            }
-            vec4 base = fragColor * colDiffuse;
-            vec3 col = unlit == 1 ? base.rgb : base.rgb * fragLight + fragAdd;
-            if (_GrayscaleEffect > 0.0) col = mix(col, vec3(dot(col, vec3(0.299, 0.587, 0.114))), min(_GrayscaleEffect, 1.0));
-        #ifdef DISSOLVE
-            col = mix(col, vec3(1.0, 0.92, 0.6), edge);
-        #endif
-            finalColor = vec4(col, base.a);
         }
         """;
 
@@ -127,7 +128,7 @@ internal sealed class LitShader
     {
         Dissolves = dissolve;
         var header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
-        Shader = RL.LoadShaderFromMemory("#version 330\n" + VertexSource, header + FragmentSource);
+        Shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         Valid = RL.IsShaderValid(Shader);
         _locOutlineWidth = RL.GetShaderLocation(Shader, "outlineWidth");
         _locLightDir = RL.GetShaderLocation(Shader, "lightDir");
