@@ -10,19 +10,12 @@ namespace Trivo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class MeshBatch
 {
-    public const int MaxVertices = ushort.MaxValue;
-    public const int MaxIndices = 6 * MaxVertices;
-
-    private readonly Vector3[] _positions = new Vector3[MaxVertices];
-    private readonly Vector3[] _normals = new Vector3[MaxVertices];
-    private readonly byte[] _colors = new byte[4 * MaxVertices];
-    private readonly ushort[] _indices = new ushort[MaxIndices];
-    private int _vertexCount, _indexCount;
+    private readonly BatchGeometry _geometry = new();
     private Mesh _mesh;
 
     public MeshBatch()
     {
-        _mesh = new Mesh(MaxVertices, MaxIndices / 3);
+        _mesh = new Mesh(BatchGeometry.MaxVertices, BatchGeometry.MaxIndices / 3);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
@@ -35,62 +28,26 @@ internal sealed unsafe class MeshBatch
         RL.MemFree(_mesh.Colors); _mesh.Colors = null;
     }
 
-    public bool IsEmpty => _vertexCount == 0;
-    public int VertexCount => _vertexCount;
+    public bool IsEmpty => _geometry.VertexCount == 0;
 
-    public bool Fits(MeshData mesh) =>
-        _vertexCount + mesh.VertexCount <= MaxVertices && _indexCount + mesh.Indices.Length <= MaxIndices;
+    public bool Fits(MeshData mesh) => _geometry.Fits(mesh);
 
-    /// <summary>Appends <paramref name="mesh"/> placed by <paramref name="world"/>, its colours already tinted and greyed.</summary>
-    public void Add(MeshData mesh, in Matrix4x4 world, Color tint, float grayscale)
-    {
-        int baseVertex = _vertexCount;
-        // Normals need the inverse transpose so squashed items still light correctly.
-        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
-        var src = mesh.Positions;
-        var srcN = mesh.Normals;
-        var srcC = mesh.Colors;
-        float g = Math.Clamp(grayscale, 0f, 1f);
-        for (int v = 0; v < src.Length; v++)
-        {
-            int o = baseVertex + v;
-            _positions[o] = Vector3.Transform(src[v], world);
-            _normals[o] = Vector3.TransformNormal(srcN[v], normalMatrix);
-            var c = srcC[v];
-            float r = c.R * tint.R, gr = c.G * tint.G, b = c.B * tint.B;
-            if (g > 0f)
-            {
-                float lum = 0.299f * r + 0.587f * gr + 0.114f * b;
-                r += (lum - r) * g; gr += (lum - gr) * g; b += (lum - b) * g;
-            }
-            int ci = 4 * o;
-            _colors[ci] = ToByte(r);
-            _colors[ci + 1] = ToByte(gr);
-            _colors[ci + 2] = ToByte(b);
-            _colors[ci + 3] = 255;
-        }
-        var idx = mesh.Indices;
-        for (int i = 0; i < idx.Length; i++) _indices[_indexCount + i] = (ushort)(idx[i] + baseVertex);
-        _vertexCount += src.Length;
-        _indexCount += idx.Length;
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+    public void Add(MeshData mesh, in Matrix4x4 world, Color tint, float grayscale) => _geometry.Add(mesh, world, tint, grayscale);
 
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>; then starts empty.</summary>
     public void Flush(Material material)
     {
-        if (_vertexCount == 0) return;
-        fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, _vertexCount * sizeof(Vector3), 0);
-        fixed (Vector3* n = _normals) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, n, _vertexCount * sizeof(Vector3), 0);
-        fixed (byte* c = _colors) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, _vertexCount * 4, 0);
-        fixed (ushort* i = _indices) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, i, _indexCount * sizeof(ushort), 0);
+        var g = _geometry;
+        if (g.VertexCount == 0) return;
+        fixed (Vector3* p = g.Positions) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, g.VertexCount * sizeof(Vector3), 0);
+        fixed (Vector3* n = g.Normals) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, n, g.VertexCount * sizeof(Vector3), 0);
+        fixed (byte* c = g.Colors) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, g.VertexCount * 4, 0);
+        fixed (ushort* i = g.Indices) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, i, g.IndexCount * sizeof(ushort), 0);
         var mesh = _mesh;
-        mesh.VertexCount = _vertexCount;
-        mesh.TriangleCount = _indexCount / 3;
+        mesh.VertexCount = g.VertexCount;
+        mesh.TriangleCount = g.IndexCount / 3;
         RL.DrawMesh(mesh, material, Matrix4x4.Identity);
-        _vertexCount = 0;
-        _indexCount = 0;
+        g.Clear();
     }
 
     public void Unload() => RL.UnloadMesh(_mesh);
