@@ -23,6 +23,22 @@ internal sealed class GpuFont
     }
 
     public Font Font { get; }
+    /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
+    public System.Numerics.Vector2? WhiteTexel { get; private init; }
+
+    // Raylib leaves a small white block in the atlas's bottom-right corner for exactly this.
+    private static System.Numerics.Vector2? FindWhiteTexel(Texture2D atlas)
+    {
+        var image = RL.LoadImageFromTexture(atlas);
+        try
+        {
+            int x = image.Width - 2, y = image.Height - 2;
+            var c = RL.GetImageColor(image, x, y);
+            if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return null;
+            return new System.Numerics.Vector2((x + 0.5f) / image.Width, (y + 0.5f) / image.Height);
+        }
+        finally { RL.UnloadImage(image); }
+    }
     public TrueTypeMetrics? Metrics { get; }
 
     public static GpuFont? Get(FontData data)
@@ -33,9 +49,10 @@ internal sealed class GpuFont
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         var font = RL.LoadFontFromMemory(".ttf", data.FileBytes, AtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.GlyphCount == 0) return null;
+        var white = FindWhiteTexel(font.Texture);
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var created = new GpuFont(font, TrueTypeMetrics.TryRead(data.FileBytes));
+        var created = new GpuFont(font, TrueTypeMetrics.TryRead(data.FileBytes)) { WhiteTexel = white };
         data.GpuHandle = created;
         _live.Add(created);
         return created;
@@ -50,6 +67,17 @@ internal sealed class GpuFont
     /// <summary>The size to hand raylib so glyphs come out <paramref name="emPixels"/> per em.</summary>
     public float RaylibSizeFor(float emPixels) =>
         Metrics is { } m ? emPixels * (m.Ascent - m.Descent) / m.UnitsPerEm : emPixels;
+
+    /// <summary>
+    /// How far to move raylib's glyphs down so the baseline is exact: raylib rounds the ascent down to
+    /// whole atlas pixels, which leaves glyphs up to a pixel high at large sizes.
+    /// </summary>
+    public float BaselineCorrection(float emPixels)
+    {
+        if (Metrics is not { } m) return 0f;
+        double atlasAscent = (double)m.Ascent * Font.BaseSize / (m.Ascent - m.Descent);
+        return (float)(atlasAscent - Math.Floor(atlasAscent)) * RaylibSizeFor(emPixels) / Font.BaseSize;
+    }
 
     /// <summary>Distance from the line box top to the baseline.</summary>
     public float AscentFor(float emPixels) =>

@@ -11,8 +11,10 @@ namespace Trivo.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
+    // Everything but the dissolve runs per vertex and reaches the fragment stage as one colour: items are
+    // a few hundred smooth triangles, and the software rasteriser pays per triangle for every value it
+    // interpolates and per sample for every fragment instruction.
     public const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -20,43 +22,67 @@ internal sealed class LitShader
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
-        uniform float outlineWidth;
-        out vec3 fragWorldPos;
-        out vec3 fragObjectPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            // The outline hull is the mesh pushed out along its normals, in world units.
-            world.xyz += n * outlineWidth;
-            fragWorldPos = world.xyz;
-            fragObjectPos = vertexPosition;
-            fragNormal = n;
-            fragColor = vertexColor;
-            gl_Position = matProjection * matView * world;
-        }
-        """;
-
-    /// <summary>The fragment stage; built with DISSOLVE only for renderers that dissolve, since a shader that can discard loses early depth rejection.</summary>
-    public const string FragmentSource = """
-        in vec3 fragWorldPos;
-        in vec3 fragObjectPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
+        uniform float outlineWidth;
+        uniform int outlinePass;
+        uniform int unlit;
+        uniform float _GrayscaleEffect;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
         uniform int orthographic;
-        uniform int unlit;
+        out vec4 fragColor;
+        #ifdef DISSOLVE
+        out vec3 fragObjectPos;
+        #endif
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 N = normalize(mat3(matNormal) * vertexNormal);
+            // The outline hull is the mesh pushed out along its normals, in world units.
+            world.xyz += N * outlineWidth;
+            gl_Position = matProjection * matView * world;
+        #ifdef DISSOLVE
+            fragObjectPos = vertexPosition;
+        #endif
+            if (outlinePass == 1)
+            {
+                fragColor = colDiffuse;
+                return;
+            }
+            vec4 base = vertexColor * colDiffuse;
+            vec3 col = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 L = normalize(-lightDir);
+                vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - world.xyz);
+                float ndl = dot(N, L);
+                // Wrapped diffuse keeps the shadow side soft and readable.
+                float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+                vec3 H = normalize(L + V);
+                // Powers by squaring: pow() is a slow path in the software vertex stage.
+                float s1 = max(dot(N, H), 0.0);
+                float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+                float spec = s16 * s8 * 0.22 * step(0.0, ndl);
+                float r1 = 1.0 - max(dot(N, V), 0.0);
+                float rim = r1 * r1 * r1 * 0.16;
+                col = col * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
+            }
+            // Luminance is linear, so greying per vertex interpolates to the same picture.
+            col = mix(col, vec3(dot(col, vec3(0.299, 0.587, 0.114))), clamp(_GrayscaleEffect, 0.0, 1.0));
+            fragColor = vec4(col, base.a);
+        }
+        """;
+
+    /// <summary>The fragment stage; built with DISSOLVE only for renderers that dissolve, since a shader that can discard loses early depth rejection.</summary>
+    public const string FragmentSource = """
+        in vec4 fragColor;
+        #ifdef DISSOLVE
+        in vec3 fragObjectPos;
         uniform int outlinePass;
-        uniform float _GrayscaleEffect;
         uniform float _DissolveAmount;
-        out vec4 finalColor;
 
         float hash(vec3 p)
         {
@@ -77,46 +103,19 @@ internal sealed class LitShader
         }
 
         const float EDGE = 0.08;
+        #endif
+        out vec4 finalColor;
 
         void main()
         {
-            float edge = 0.0;
+            finalColor = fragColor;
         #ifdef DISSOLVE
-            if (_DissolveAmount > 0.0)
-            {
-                float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
-                // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
-                float t = _DissolveAmount * (1.0 + EDGE);
-                if (n < t - EDGE) discard;
-                edge = 1.0 - smoothstep(t - EDGE, t, n);
-            }
+            float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
+            // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
+            float t = _DissolveAmount * (1.0 + EDGE);
+            if (n < t - EDGE) discard;
+            if (outlinePass == 0) finalColor.rgb = mix(finalColor.rgb, vec3(1.0, 0.92, 0.6), 1.0 - smoothstep(t - EDGE, t, n));
         #endif
-            if (outlinePass == 1)
-            {
-                finalColor = colDiffuse;
-                return;
-            }
-
-            vec4 base = fragColor * colDiffuse;
-            vec3 col = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 N = normalize(fragNormal);
-                if (!gl_FrontFacing) N = -N;
-                vec3 L = normalize(-lightDir);
-                vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - fragWorldPos);
-                float ndl = dot(N, L);
-                // Wrapped diffuse keeps the shadow side soft and readable.
-                float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-                vec3 H = normalize(L + V);
-                float spec = pow(max(dot(N, H), 0.0), 48.0) * 0.28 * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.16;
-                col = base.rgb * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
-            }
-            float lum = dot(col, vec3(0.299, 0.587, 0.114));
-            col = mix(col, vec3(lum), clamp(_GrayscaleEffect, 0.0, 1.0));
-            col = mix(col, vec3(1.0, 0.92, 0.6), edge);
-            finalColor = vec4(col, base.a);
         }
         """;
 
@@ -129,7 +128,7 @@ internal sealed class LitShader
     {
         Dissolves = dissolve;
         var header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
-        Shader = RL.LoadShaderFromMemory(VertexSource, header + FragmentSource);
+        Shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         Valid = RL.IsShaderValid(Shader);
         _locOutlineWidth = RL.GetShaderLocation(Shader, "outlineWidth");
         _locLightDir = RL.GetShaderLocation(Shader, "lightDir");

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
@@ -14,14 +15,17 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; a machine without one (a server, Xvfb) gets the silent device instead.</summary>
     public static IAudioDevice OpenOrSilent()
     {
+        AlsaQuiet.Install();
+        // Raylib reports a missing device as a warning; here it is an expected case with a fallback.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             RL.InitAudioDevice();
             if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            RL.CloseAudioDevice();
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         return new SilentAudioDevice();
     }
 

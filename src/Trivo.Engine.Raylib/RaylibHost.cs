@@ -74,19 +74,16 @@ public static class RaylibHost
         App.QuitRequested += _onQuit;
         var stats = new FrameStats();
         var pause = new PauseTracker();
-        int targetFps = -1;
+        var pacer = new FramePacer();
+        RL.SetTargetFPS(0);
         int frames = 0;
         int exitCode = 0;
         bool captured = false;
 
         while (true)
         {
-            if (App.Time.TargetFrameRate != targetFps)
-            {
-                targetFps = App.Time.TargetFrameRate;
-                RL.SetTargetFPS(Math.Max(0, targetFps));
-            }
             if (RL.WindowShouldClose()) break;
+            float dt = pacer.BeginFrame();
 
             _input.Feed(App.Input);
             App.Screen.Width = RL.GetScreenWidth();
@@ -94,7 +91,6 @@ public static class RaylibHost
             App.Screen.Dpi = _dpi;
             if (pause.Update(RL.IsWindowFocused(), RL.IsWindowMinimized()) is { } paused) App.RaiseApplicationPause(paused);
 
-            float dt = RL.GetFrameTime();
             if (frames > 0) stats.Add(dt);
             App.Frame(dt);
             options.AfterFrame?.Invoke();
@@ -117,6 +113,7 @@ public static class RaylibHost
             }
             RL.EndDrawing();
             if (last) break;
+            pacer.WaitForNextFrame(App.Time.TargetFrameRate);
         }
 
         // Closed from the window: draw the final state once more so the screenshot still shows it.

@@ -45,7 +45,10 @@ internal static class RoundedRectGeometry
             for (int i = 0; i <= seg; i++)
             {
                 float a = start + (MathF.PI / 2f) * i / seg;
-                points[n++] = centres[c] + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                // Arc ends exactly on the straight edges, so pieces drawn beside them meet without seams.
+                if (i == 0 || i == seg) dir = new Vector2(MathF.Round(dir.X), MathF.Round(dir.Y));
+                points[n++] = centres[c] + radius * dir;
             }
         }
         return n;

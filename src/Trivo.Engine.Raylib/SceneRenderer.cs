@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer
     private Material _solidMaterial, _dissolveMaterial;
     private MeshRenderer[] _opaque = new MeshRenderer[256];
     private long[] _opaqueKeys = new long[256];
+    private readonly List<MeshBatch> _batches = new();
+    private int _batchIndex;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private long[] _transparentKeys = new long[64];
 
@@ -41,6 +43,7 @@ internal sealed unsafe class SceneRenderer
     public void Draw(RenderRegistry registry, Screen screen)
     {
         DrawnLastFrame = 0;
+        _batchIndex = 0;
         var cameras = registry.Cameras;
         if (cameras.Count == 0 || registry.Renderers.Count == 0) return;
 
@@ -111,7 +114,31 @@ internal sealed unsafe class SceneRenderer
         float worldPerPixel = ortho ? 2f * cam.OrthographicSize / MathF.Max(1, screen.Height) : 0f;
         float tanHalfFov = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
 
-        for (int i = 0; i < nOpaque; i++) DrawOne(_opaque[i], outlinePixels, worldPerPixel, tanHalfFov, camPos, forward, screen);
+        int groupOrder = nOpaque > 0 ? _opaque[0].SortOrder : 0;
+        for (int i = 0; i < nOpaque; i++)
+        {
+            var r = _opaque[i];
+            if (r.SortOrder != groupOrder)
+            {
+                FlushBatch();
+                groupOrder = r.SortOrder;
+            }
+            if (r.Outline || r.DissolveAmount > 0f || r.Unlit)
+            {
+                DrawOne(r, outlinePixels, worldPerPixel, tanHalfFov, camPos, forward, screen);
+                continue;
+            }
+            var batch = CurrentBatch();
+            if (!batch.Fits(r.Mesh!))
+            {
+                FlushBatch();
+                batch = CurrentBatch();
+                if (!batch.Fits(r.Mesh!)) { DrawOne(r, outlinePixels, worldPerPixel, tanHalfFov, camPos, forward, screen); continue; }
+            }
+            batch.Add(r.Mesh!, r.Transform.LocalToWorld, r.Color, r.GrayscaleEffect);
+            DrawnLastFrame++;
+        }
+        FlushBatch();
         Array.Clear(_opaque, 0, nOpaque);
 
         if (nTransparent > 0)
@@ -160,6 +187,23 @@ internal sealed unsafe class SceneRenderer
         DrawnLastFrame++;
     }
 
+    private MeshBatch CurrentBatch()
+    {
+        if (_batchIndex == _batches.Count) _batches.Add(new MeshBatch());
+        return _batches[_batchIndex];
+    }
+
+    // Each flush in a frame takes a fresh buffer, so no upload waits on a draw still in flight.
+    private void FlushBatch()
+    {
+        if (_batchIndex >= _batches.Count || _batches[_batchIndex].IsEmpty) return;
+        _solid.SetSurface(0f, 0f, false);
+        _solid.SetOutline(false, 0f);
+        _solidMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+        _batches[_batchIndex].Flush(_solidMaterial);
+        _batchIndex++;
+    }
+
     private static void Grow<T>(ref T[] items, ref long[] keys, int count)
     {
         if (count < items.Length) return;
@@ -172,6 +216,8 @@ internal sealed unsafe class SceneRenderer
     public void Unload()
     {
         GpuMesh.UnloadAll();
+        foreach (var b in _batches) b.Unload();
+        _batches.Clear();
         _solid.Unload();
         _dissolving.Unload();
     }

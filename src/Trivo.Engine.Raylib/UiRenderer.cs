@@ -10,6 +10,9 @@ internal sealed unsafe class UiRenderer
 {
     private readonly ScissorStack _clips = new();
     private readonly Vector2[] _points = new Vector2[RoundedRectGeometry.MaxPoints];
+    // Shapes are drawn from the white texel of the font used last, so text and panels share one texture
+    // and the batch does not break into a draw call at every label.
+    private GpuFont? _lastFont;
 
     // Outline copies around the glyphs: 8 directions for thin outlines, 16 when they get wide enough to show gaps.
     private static readonly Vector2[] Ring8 = Ring(8);
@@ -53,52 +56,91 @@ internal sealed unsafe class UiRenderer
     {
         var r = c.Rect;
         if (r.Width <= 0 || r.Height <= 0 || (c.Color.A <= 0 && c.Color2.A <= 0)) return;
-        int n = RoundedRectGeometry.Perimeter(r, c.CornerRadius, _points);
-        var pivot = new Vector2(r.X + c.Pivot.X * r.Width, r.Y + c.Pivot.Y * r.Height);
+        float radius = RoundedRectGeometry.ClampRadius(r, c.CornerRadius);
+        int seg = RoundedRectGeometry.SegmentsFor(radius);
+        int n = RoundedRectGeometry.Perimeter(r, radius, _points);
+        _rect = r;
+        _top = c.Color;
+        _bottom = c.Color2;
+        _pivot = new Vector2(r.X + c.Pivot.X * r.Width, r.Y + c.Pivot.Y * r.Height);
+        _rotate = c.Rotation != 0f;
         float rad = c.Rotation * MathUtil.Deg2Rad;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        bool rotate = c.Rotation != 0f;
-        var centre = r.Center;
-        var centreColour = Shade(c, r, centre.Y);
-        if (rotate) centre = RotateAround(centre, pivot, cos, sin);
+        _cos = MathF.Cos(rad);
+        _sin = MathF.Sin(rad);
 
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(RL.GetShapesTexture().Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        var prev = _points[n - 1];
-        var prevColour = Shade(c, r, prev.Y);
-        if (rotate) prev = RotateAround(prev, pivot, cos, sin);
-        for (int i = 0; i < n; i++)
+        Rlgl.CheckRenderBatchLimit(3 * (4 * seg + 6));
+        var uv = new Vector2(0.5f, 0.5f);
+        if (_lastFont?.WhiteTexel is { } white)
         {
-            var p = _points[i];
-            var pc = Shade(c, r, p.Y);
-            if (rotate) p = RotateAround(p, pivot, cos, sin);
-            // Counter-clockwise in GL terms (screen Y is down), so back-face culling keeps these.
-            Vertex(centre, centreColour);
-            Vertex(p, pc);
-            Vertex(prev, prevColour);
-            prev = p;
-            prevColour = pc;
+            Rlgl.SetTexture(_lastFont.Font.Texture.Id);
+            uv = white;
+        }
+        else Rlgl.SetTexture(RL.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        if (seg == 0)
+        {
+            Quad(r.X, r.Y, r.XMax, r.YMax);
+        }
+        else
+        {
+            // A cross of three rectangles and a small fan in each corner. Long slivers from a central
+            // fan would cross many raster tiles each; these triangles stay local.
+            Quad(r.X + radius, r.Y, r.XMax - radius, r.YMax);
+            Quad(r.X, r.Y + radius, r.X + radius, r.YMax - radius);
+            Quad(r.XMax - radius, r.Y + radius, r.XMax, r.YMax - radius);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int first = corner * (seg + 1);
+                var centre = corner switch
+                {
+                    0 => new Vector2(r.XMax - radius, r.Y + radius),
+                    1 => new Vector2(r.XMax - radius, r.YMax - radius),
+                    2 => new Vector2(r.X + radius, r.YMax - radius),
+                    _ => new Vector2(r.X + radius, r.Y + radius),
+                };
+                for (int i = first; i < first + seg && i + 1 < n; i++) Triangle(centre, _points[i], _points[i + 1]);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static RlColor Shade(in UiDrawCommand c, RectF r, float y)
+    // The rect being drawn, so the vertex helpers can shade and rotate without a long argument list.
+    private RectF _rect;
+    private Color _top, _bottom;
+    private Vector2 _pivot;
+    private bool _rotate;
+    private float _cos, _sin;
+
+    private void Quad(float x0, float y0, float x1, float y1)
     {
-        float t = r.Height > 0 ? Math.Clamp((y - r.Y) / r.Height, 0f, 1f) : 0f;
-        return SceneRenderer.ToRl(Color.Lerp(c.Color, c.Color2, t));
+        if (x1 <= x0 || y1 <= y0) return;
+        var a = new Vector2(x0, y0);
+        var b = new Vector2(x1, y0);
+        var c = new Vector2(x1, y1);
+        var d = new Vector2(x0, y1);
+        Triangle(a, b, c);
+        Triangle(a, c, d);
     }
 
-    private static Vector2 RotateAround(Vector2 p, Vector2 pivot, float cos, float sin)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
-        var d = p - pivot;
-        return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
     }
 
-    private static void Vertex(Vector2 p, RlColor c)
+    private void Vertex(Vector2 p)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        float t = _rect.Height > 0 ? Math.Clamp((p.Y - _rect.Y) / _rect.Height, 0f, 1f) : 0f;
+        var col = SceneRenderer.ToRl(Color.Lerp(_top, _bottom, t));
+        if (_rotate)
+        {
+            var d = p - _pivot;
+            p = _pivot + new Vector2(d.X * _cos - d.Y * _sin, d.X * _sin + d.Y * _cos);
+        }
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -116,11 +158,12 @@ internal sealed unsafe class UiRenderer
         RL.DrawTexturePro(gpu.Texture, src, dest, origin, c.Rotation, SceneRenderer.ToRl(c.Color));
     }
 
-    private static void DrawText(in UiDrawCommand c)
+    private void DrawText(in UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Font == null || c.FontSize <= 0 || c.Color.A <= 0) return;
         var font = GpuFont.Get(c.Font);
         if (font == null) return;
+        _lastFont = font;
 
         bool rotate = c.Rotation != 0f;
         if (rotate)
@@ -148,7 +191,7 @@ internal sealed unsafe class UiRenderer
         float size = font.RaylibSizeFor(em);
         float lineHeight = font.LineHeightFor(em);
         // Raylib puts a glyph's ascent line at the y it is given, so the baseline lands at Rect.Y + ascent.
-        float x = c.Rect.X + offset.X, y = c.Rect.Y + offset.Y;
+        float x = c.Rect.X + offset.X, y = c.Rect.Y + offset.Y + font.BaselineCorrection(em);
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];

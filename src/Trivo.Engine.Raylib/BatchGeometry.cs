@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>
+/// The CPU side of a <see cref="MeshBatch"/>: meshes placed in world space with their colours already
+/// tinted and greyed, indices offset to the merged vertex list.
+/// </summary>
+internal sealed class BatchGeometry
+{
+    public const int MaxVertices = ushort.MaxValue;
+    public const int MaxIndices = 6 * MaxVertices;
+
+    public Vector3[] Positions { get; } = new Vector3[MaxVertices];
+    public Vector3[] Normals { get; } = new Vector3[MaxVertices];
+    public byte[] Colors { get; } = new byte[4 * MaxVertices];
+    public ushort[] Indices { get; } = new ushort[MaxIndices];
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public bool Fits(MeshData mesh) =>
+        VertexCount + mesh.VertexCount <= MaxVertices && IndexCount + mesh.Indices.Length <= MaxIndices;
+
+    public void Add(MeshData mesh, in Matrix4x4 world, Color tint, float grayscale)
+    {
+        int baseVertex = VertexCount;
+        // Normals need the inverse transpose so squashed items still light correctly.
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        var src = mesh.Positions;
+        var srcN = mesh.Normals;
+        var srcC = mesh.Colors;
+        float g = Math.Clamp(grayscale, 0f, 1f);
+        for (int v = 0; v < src.Length; v++)
+        {
+            int o = baseVertex + v;
+            Positions[o] = Vector3.Transform(src[v], world);
+            Normals[o] = Vector3.TransformNormal(srcN[v], normalMatrix);
+            var c = srcC[v];
+            float r = c.R * tint.R, gr = c.G * tint.G, b = c.B * tint.B;
+            if (g > 0f)
+            {
+                float lum = 0.299f * r + 0.587f * gr + 0.114f * b;
+                r += (lum - r) * g; gr += (lum - gr) * g; b += (lum - b) * g;
+            }
+            int ci = 4 * o;
+            Colors[ci] = ToByte(r);
+            Colors[ci + 1] = ToByte(gr);
+            Colors[ci + 2] = ToByte(b);
+            Colors[ci + 3] = 255;
+        }
+        var idx = mesh.Indices;
+        var dst = Indices;
+        int at = IndexCount;
+        for (int i = 0; i < idx.Length; i++) dst[at + i] = (ushort)(idx[i] + baseVertex);
+        VertexCount += src.Length;
+        IndexCount += idx.Length;
+    }
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+}

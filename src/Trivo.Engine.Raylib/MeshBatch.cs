@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>
+/// Plain opaque items merged into one world-space mesh per frame. Under a software rasteriser each draw
+/// call costs far more than the vertices it carries, so a pile of 150 items goes out as one or two draws.
+/// </summary>
+internal sealed unsafe class MeshBatch
+{
+    private readonly BatchGeometry _geometry = new();
+    private Mesh _mesh;
+
+    public MeshBatch()
+    {
+        _mesh = new Mesh(BatchGeometry.MaxVertices, BatchGeometry.MaxIndices / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        _mesh.AllocIndices();
+        RL.UploadMesh(ref _mesh, true);
+        // Only the GPU buffers are used from here on, so raylib's CPU copies can go; all but the
+        // indices, whose presence is what makes DrawMesh draw indexed.
+        RL.MemFree(_mesh.Vertices); _mesh.Vertices = null;
+        RL.MemFree(_mesh.Normals); _mesh.Normals = null;
+        RL.MemFree(_mesh.Colors); _mesh.Colors = null;
+    }
+
+    public bool IsEmpty => _geometry.VertexCount == 0;
+
+    public bool Fits(MeshData mesh) => _geometry.Fits(mesh);
+
+    public void Add(MeshData mesh, in Matrix4x4 world, Color tint, float grayscale) => _geometry.Add(mesh, world, tint, grayscale);
+
+    /// <summary>Uploads what was added and draws it with <paramref name="material"/>; then starts empty.</summary>
+    public void Flush(Material material)
+    {
+        var g = _geometry;
+        if (g.VertexCount == 0) return;
+        fixed (Vector3* p = g.Positions) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, g.VertexCount * sizeof(Vector3), 0);
+        fixed (Vector3* n = g.Normals) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, n, g.VertexCount * sizeof(Vector3), 0);
+        fixed (byte* c = g.Colors) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, g.VertexCount * 4, 0);
+        fixed (ushort* i = g.Indices) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, i, g.IndexCount * sizeof(ushort), 0);
+        var mesh = _mesh;
+        mesh.VertexCount = g.VertexCount;
+        mesh.TriangleCount = g.IndexCount / 3;
+        RL.DrawMesh(mesh, material, Matrix4x4.Identity);
+        g.Clear();
+    }
+
+    public void Unload() => RL.UnloadMesh(_mesh);
+}
