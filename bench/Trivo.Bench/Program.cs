@@ -1,1 +1,22 @@
-public static class P { public static void Main() { } }
+using BenchmarkDotNet.Running;
+
+namespace Trivo.Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// BenchmarkDotNet's switcher (pass its usual arguments, e.g. <c>--filter *Pile*</c>), or
+    /// <c>--quick [frames]</c> for a plain timed run of the pile scene (600 frames by default).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        int quick = Array.IndexOf(args, "--quick");
+        if (quick >= 0)
+        {
+            int frames = quick + 1 < args.Length && int.TryParse(args[quick + 1], out int n) ? n : 600;
+            return QuickRun.Run(frames);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
