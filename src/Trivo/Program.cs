@@ -1,5 +1,6 @@
 using System.Reflection;
 using Trivo.Engine;
+using Trivo.Engine.Raylib;
 using Trivo.Game;
 
 namespace Trivo;
@@ -43,8 +44,45 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
     {
-        Console.Error.WriteLine("trivo: the window is not available in this build; use --headless");
-        return 1;
+        var hostOptions = new RaylibHostOptions
+        {
+            InitialWidth = engineOptions.ScreenWidth,
+            InitialHeight = engineOptions.ScreenHeight,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FrameReport = options.FrameReport,
+        };
+        IAudioDevice audio;
+        try
+        {
+            audio = RaylibHost.OpenWindow(hostOptions);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("trivo: " + e.Message + " (try --headless)");
+            return 1;
+        }
+        try
+        {
+            App.Init(new EngineOptions
+            {
+                Seed = engineOptions.Seed,
+                DataDirectory = engineOptions.DataDirectory,
+                AppVersion = engineOptions.AppVersion,
+                Headless = false,
+                ScreenWidth = engineOptions.ScreenWidth,
+                ScreenHeight = engineOptions.ScreenHeight,
+                Audio = audio,
+            });
+            GameScenes.Register();
+            GameScenes.Start();
+            return RaylibHost.Run(hostOptions);
+        }
+        finally
+        {
+            App.Shutdown();
+            RaylibHost.CloseWindow();
+        }
     }
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>

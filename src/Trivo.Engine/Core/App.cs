@@ -74,6 +74,7 @@ public static class App
         if (!IsInitialized) return;
         DestroyAll(Scenes.ActiveScene);
         DestroyAll(Scenes.Survivors);
+        Physics.Dispose();
         Tweens.KillAll();
         Routines.StopAll();
         Prefs.Flush();

@@ -17,7 +17,7 @@ namespace Trivo.Engine;
 /// through the whole subtree; <see cref="Interactable"/> false keeps the subtree catching the pointer while
 /// its handlers ignore it.
 /// </summary>
-public class UiElement
+public class UiElement : ITweenTarget
 {
     private Vector2 _anchorMin = Anchors.Center, _anchorMax = Anchors.Center, _pivot = Anchors.Center;
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f), _localScale = Vector2.One;
@@ -34,6 +34,9 @@ public class UiElement
     internal Canvas? OwnerCanvas;
 
     public UiElement() => Children = new UiChildren(this);
+
+    /// <summary>Tweens on an element stop with its canvas's node.</summary>
+    Node? ITweenTarget.TweenNode => Canvas?.Node;
 
     public string Name { get; set; } = "";
     public UiElement? Parent { get; private set; }

@@ -9,6 +9,8 @@ public static class SplashSceneBuilder
     {
         var node = new Node("Splash");
         var splash = node.AddBehaviour<SplashScene>();
-        splash.Intro = node.AddBehaviour<IntroAnimation>();
+        var intro = node.AddBehaviour<IntroAnimation>();
+        splash.Intro = intro;
+        node.AddBehaviour<SplashView>().Bind(splash, intro);
     }
 }

@@ -168,12 +168,18 @@ public sealed class TweenTimingTests : EngineTest
             else Tween.Float(0, 1, 100, v => values[k] = v).SetLoops(-1, LoopType.Yoyo);
         }
         Frames(2);
+        UpdateBoth(20); // first calls of each path may allocate once (type set-up, list growth)
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            App.Tweens.Update(TweenUpdate.Frame, Dt, Dt);
-            App.Tweens.Update(TweenUpdate.Physics, Dt, Dt);
-        }
+        UpdateBoth(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void UpdateBoth(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                App.Tweens.Update(TweenUpdate.Frame, Dt, Dt);
+                App.Tweens.Update(TweenUpdate.Physics, Dt, Dt);
+            }
+        }
     }
 }

@@ -1,0 +1,82 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>The uploaded copy of a <see cref="MeshData"/>, cached on it and re-uploaded when its version moves.</summary>
+internal sealed unsafe class GpuMesh
+{
+    private static readonly List<(WeakReference<MeshData> Source, GpuMesh Gpu)> _live = new();
+
+    public Mesh Mesh;
+    public int Version;
+
+    /// <summary>The uploaded mesh for <paramref name="data"/>, uploading it on first use or after a change.</summary>
+    public static GpuMesh? Get(MeshData data)
+    {
+        if (data.TriangleCount == 0) return null;
+        if (data.GpuHandle is GpuMesh g)
+        {
+            if (g.Version == data.Version) return g;
+            g.Unload();
+            g.Upload(data);
+            return g;
+        }
+        var created = new GpuMesh();
+        created.Upload(data);
+        data.GpuHandle = created;
+        _live.Add((new WeakReference<MeshData>(data), created));
+        return created;
+    }
+
+    /// <summary>Frees meshes whose source data the game has let go of (levels build their own meshes).</summary>
+    public static void CollectUnused()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Source.TryGetTarget(out _)) continue;
+            _live[i].Gpu.Unload();
+            _live.RemoveAt(i);
+        }
+    }
+
+    public static void UnloadAll()
+    {
+        foreach (var (source, gpu) in _live)
+        {
+            gpu.Unload();
+            if (source.TryGetTarget(out var d) && d.GpuHandle == gpu) d.GpuHandle = null;
+        }
+        _live.Clear();
+    }
+
+    private void Upload(MeshData d)
+    {
+        var m = new Mesh(d.VertexCount, d.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<System.Numerics.Vector3>();
+        var nrm = m.NormalsAs<System.Numerics.Vector3>();
+        var col = m.ColorsAs<byte>();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            pos[i] = d.Positions[i];
+            nrm[i] = d.Normals[i];
+            var c = d.Colors[i];
+            col[4 * i] = c.R8; col[4 * i + 1] = c.G8; col[4 * i + 2] = c.B8; col[4 * i + 3] = c.A8;
+        }
+        d.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        RL.UploadMesh(ref m, false);
+        Mesh = m;
+        Version = d.Version;
+    }
+
+    private void Unload()
+    {
+        if (Mesh.VaoId == 0 && Mesh.Vertices == null) return;
+        RL.UnloadMesh(Mesh);
+        Mesh = default;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>
+/// The one shader every mesh draws with: soft Lambert with a little Blinn-Phong and rim light, vertex
+/// colour times tint, grayscale and dissolve, and an inverted-hull outline pass. Uniform writes are
+/// skipped when the value did not change since the last draw.
+/// </summary>
+internal sealed class LitShader
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float outlineWidth;
+        out vec3 fragWorldPos;
+        out vec3 fragObjectPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            // The outline hull is the mesh pushed out along its normals, in world units.
+            world.xyz += n * outlineWidth;
+            fragWorldPos = world.xyz;
+            fragObjectPos = vertexPosition;
+            fragNormal = n;
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>The fragment stage; built with DISSOLVE only for renderers that dissolve, since a shader that can discard loses early depth rejection.</summary>
+    public const string FragmentSource = """
+        in vec3 fragWorldPos;
+        in vec3 fragObjectPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform int orthographic;
+        uniform int unlit;
+        uniform int outlinePass;
+        uniform float _GrayscaleEffect;
+        uniform float _DissolveAmount;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float valueNoise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x),
+                           mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
+                           mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        const float EDGE = 0.08;
+
+        void main()
+        {
+            float edge = 0.0;
+        #ifdef DISSOLVE
+            if (_DissolveAmount > 0.0)
+            {
+                float n = 0.65 * valueNoise(fragObjectPos * 5.0) + 0.35 * valueNoise(fragObjectPos * 11.0 + 7.3);
+                // Scaled so that 1 removes every fragment, and a glowing band runs ahead of the holes.
+                float t = _DissolveAmount * (1.0 + EDGE);
+                if (n < t - EDGE) discard;
+                edge = 1.0 - smoothstep(t - EDGE, t, n);
+            }
+        #endif
+            if (outlinePass == 1)
+            {
+                finalColor = colDiffuse;
+                return;
+            }
+
+            vec4 base = fragColor * colDiffuse;
+            vec3 col = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 N = normalize(fragNormal);
+                if (!gl_FrontFacing) N = -N;
+                vec3 L = normalize(-lightDir);
+                vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - fragWorldPos);
+                float ndl = dot(N, L);
+                // Wrapped diffuse keeps the shadow side soft and readable.
+                float diff = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+                vec3 H = normalize(L + V);
+                float spec = pow(max(dot(N, H), 0.0), 48.0) * 0.28 * step(0.0, ndl);
+                float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.16;
+                col = base.rgb * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
+            }
+            float lum = dot(col, vec3(0.299, 0.587, 0.114));
+            col = mix(col, vec3(lum), clamp(_GrayscaleEffect, 0.0, 1.0));
+            col = mix(col, vec3(1.0, 0.92, 0.6), edge);
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    private readonly int _locOutlineWidth, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewDir,
+        _locOrtho, _locUnlit, _locOutlinePass, _locGray, _locDissolve;
+    private float _outlineWidth = float.NaN, _gray = float.NaN, _dissolve = float.NaN;
+    private int _unlit = -1, _outlinePass = -1;
+
+    public LitShader(bool dissolve)
+    {
+        Dissolves = dissolve;
+        var header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
+        Shader = RL.LoadShaderFromMemory(VertexSource, header + FragmentSource);
+        Valid = RL.IsShaderValid(Shader);
+        _locOutlineWidth = RL.GetShaderLocation(Shader, "outlineWidth");
+        _locLightDir = RL.GetShaderLocation(Shader, "lightDir");
+        _locLightColor = RL.GetShaderLocation(Shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(Shader, "ambientColor");
+        _locViewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _locViewDir = RL.GetShaderLocation(Shader, "viewDir");
+        _locOrtho = RL.GetShaderLocation(Shader, "orthographic");
+        _locUnlit = RL.GetShaderLocation(Shader, "unlit");
+        _locOutlinePass = RL.GetShaderLocation(Shader, "outlinePass");
+        _locGray = RL.GetShaderLocation(Shader, "_GrayscaleEffect");
+        _locDissolve = RL.GetShaderLocation(Shader, "_DissolveAmount");
+    }
+
+    public Shader Shader { get; }
+    public bool Dissolves { get; }
+    public bool Valid { get; }
+
+    public void SetLight(Vector3 direction, Color light, Color ambient)
+    {
+        RL.SetShaderValue(Shader, _locLightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _locLightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    public void SetView(Vector3 position, Vector3 forward, bool orthographic)
+    {
+        RL.SetShaderValue(Shader, _locViewPos, position, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _locViewDir, forward, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _locOrtho, orthographic ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    public void SetSurface(float grayscale, float dissolve, bool unlit)
+    {
+        if (grayscale != _gray) { _gray = grayscale; RL.SetShaderValue(Shader, _locGray, grayscale, ShaderUniformDataType.Float); }
+        if (dissolve != _dissolve) { _dissolve = dissolve; RL.SetShaderValue(Shader, _locDissolve, dissolve, ShaderUniformDataType.Float); }
+        int u = unlit ? 1 : 0;
+        if (u != _unlit) { _unlit = u; RL.SetShaderValue(Shader, _locUnlit, u, ShaderUniformDataType.Int); }
+    }
+
+    public void SetOutline(bool pass, float width)
+    {
+        int p = pass ? 1 : 0;
+        if (p != _outlinePass) { _outlinePass = p; RL.SetShaderValue(Shader, _locOutlinePass, p, ShaderUniformDataType.Int); }
+        if (width != _outlineWidth) { _outlineWidth = width; RL.SetShaderValue(Shader, _locOutlineWidth, width, ShaderUniformDataType.Float); }
+    }
+
+    public void Unload() => RL.UnloadShader(Shader);
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>The outline of a rounded rectangle as a closed polygon, clockwise on screen (Y down).</summary>
+internal static class RoundedRectGeometry
+{
+    public const int MaxSegmentsPerCorner = 12;
+    public const int MaxPoints = 4 * (MaxSegmentsPerCorner + 1);
+
+    /// <summary>Enough segments that the arc looks smooth at its size without wasting vertices on small corners.</summary>
+    public static int SegmentsFor(float radius) =>
+        radius <= 0.5f ? 0 : Math.Clamp((int)(radius / 2.5f) + 2, 2, MaxSegmentsPerCorner);
+
+    /// <summary>The corner radius actually drawn: never more than half the shorter side.</summary>
+    public static float ClampRadius(RectF r, float radius) =>
+        Math.Clamp(radius, 0f, 0.5f * MathF.Min(r.Width, r.Height));
+
+    /// <summary>Writes the polygon into <paramref name="points"/> (at least <see cref="MaxPoints"/> long) and returns how many it wrote.</summary>
+    public static int Perimeter(RectF r, float radius, Span<Vector2> points)
+    {
+        radius = ClampRadius(r, radius);
+        int seg = SegmentsFor(radius);
+        if (seg == 0)
+        {
+            points[0] = new Vector2(r.X, r.Y);
+            points[1] = new Vector2(r.XMax, r.Y);
+            points[2] = new Vector2(r.XMax, r.YMax);
+            points[3] = new Vector2(r.X, r.YMax);
+            return 4;
+        }
+
+        int n = 0;
+        // Corner centres in drawing order: top-right, bottom-right, bottom-left, top-left; each arc sweeps 90 degrees.
+        Span<Vector2> centres =
+        [
+            new(r.XMax - radius, r.Y + radius),
+            new(r.XMax - radius, r.YMax - radius),
+            new(r.X + radius, r.YMax - radius),
+            new(r.X + radius, r.Y + radius),
+        ];
+        for (int c = 0; c < 4; c++)
+        {
+            float start = -MathF.PI / 2f + c * MathF.PI / 2f;
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = start + (MathF.PI / 2f) * i / seg;
+                points[n++] = centres[c] + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+        return n;
+    }
+}

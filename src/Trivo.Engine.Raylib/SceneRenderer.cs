@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Trivo.Engine.Raylib;
+
+/// <summary>
+/// Draws every enabled camera's view of the mesh renderers: opaque ones by sort order, then the
+/// see-through ones back to front, with the outline hull first where a renderer asks for it.
+/// </summary>
+internal sealed unsafe class SceneRenderer
+{
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+    /// <summary>Outline thickness at the default window height; it scales with the window.</summary>
+    private const float OutlinePixelsAtDefaultHeight = 3.5f;
+    private const float DefaultHeight = 855f;
+
+    private readonly LitShader _solid, _dissolving;
+    private Material _solidMaterial, _dissolveMaterial;
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private long[] _opaqueKeys = new long[256];
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private long[] _transparentKeys = new long[64];
+
+    public SceneRenderer()
+    {
+        _solid = new LitShader(dissolve: false);
+        _dissolving = new LitShader(dissolve: true);
+        _solidMaterial = RL.LoadMaterialDefault();
+        _solidMaterial.Shader = _solid.Shader;
+        _dissolveMaterial = RL.LoadMaterialDefault();
+        _dissolveMaterial.Shader = _dissolving.Shader;
+    }
+
+    public bool ShaderValid => _solid.Valid && _dissolving.Valid;
+
+    /// <summary>Number of meshes drawn in the last frame (outline hulls not counted).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public void Draw(RenderRegistry registry, Screen screen)
+    {
+        DrawnLastFrame = 0;
+        var cameras = registry.Cameras;
+        if (cameras.Count == 0 || registry.Renderers.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        _solid.SetLight(registry.LightDirection, registry.LightColor, registry.AmbientColor);
+        _dissolving.SetLight(registry.LightDirection, registry.LightColor, registry.AmbientColor);
+        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            if (c > 0) ClearDepthOnly();
+            DrawCamera(cam, registry.Renderers, aspect, screen);
+        }
+    }
+
+    private static void ClearDepthOnly()
+    {
+        // glClear honours the colour mask, so this clears depth and leaves the picture alone.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawCamera(Camera cam, List<MeshRenderer> renderers, float aspect, Screen screen)
+    {
+        var view = cam.ViewMatrix;
+        var camPos = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        bool ortho = cam.Projection == CameraProjection.Orthographic;
+        int mask = cam.CullingMask;
+
+        int nOpaque = 0, nTransparent = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Color.A <= 0f || r.DissolveAmount >= 1f) continue;
+            if ((mask & (1 << (r.Node.Layer & 31))) == 0) continue;
+            float depth = Math.Clamp(Vector3.Dot(r.Transform.Position - camPos, forward) / MathF.Max(cam.FarClip, 0.001f), 0f, 1f);
+            uint farness = (uint)(depth * int.MaxValue);
+            if (r.Color.A >= 1f)
+            {
+                // Near first, so the software rasteriser rejects hidden pixels before shading them.
+                Grow(ref _opaque, ref _opaqueKeys, nOpaque);
+                _opaque[nOpaque] = r;
+                _opaqueKeys[nOpaque++] = ((long)r.SortOrder << 32) | farness;
+            }
+            else
+            {
+                Grow(ref _transparent, ref _transparentKeys, nTransparent);
+                _transparent[nTransparent] = r;
+                _transparentKeys[nTransparent++] = ((long)r.SortOrder << 32) | ((uint)int.MaxValue - farness);
+            }
+        }
+        if (nOpaque + nTransparent == 0) return;
+        Array.Sort(_opaqueKeys, _opaque, 0, nOpaque);
+        Array.Sort(_transparentKeys, _transparent, 0, nTransparent);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.GlProjection(cam.ProjectionMatrix(aspect))));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _solid.SetView(camPos, forward, ortho);
+        _dissolving.SetView(camPos, forward, ortho);
+
+        float outlinePixels = OutlinePixelsAtDefaultHeight * screen.Height / DefaultHeight;
+        float worldPerPixel = ortho ? 2f * cam.OrthographicSize / MathF.Max(1, screen.Height) : 0f;
+        float tanHalfFov = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+
+        for (int i = 0; i < nOpaque; i++) DrawOne(_opaque[i], outlinePixels, worldPerPixel, tanHalfFov, camPos, forward, screen);
+        Array.Clear(_opaque, 0, nOpaque);
+
+        if (nTransparent > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < nTransparent; i++) DrawOne(_transparent[i], outlinePixels, worldPerPixel, tanHalfFov, camPos, forward, screen);
+            Rlgl.EnableDepthMask();
+            Array.Clear(_transparent, 0, nTransparent);
+        }
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(MeshRenderer r, float outlinePixels, float worldPerPixel, float tanHalfFov, Vector3 camPos, Vector3 forward, Screen screen)
+    {
+        var gpu = GpuMesh.Get(r.Mesh!);
+        if (gpu == null) return;
+        var model = GlMatrices.ToRaylib(r.Transform.LocalToWorld);
+        bool dissolves = r.DissolveAmount > 0f;
+        var shader = dissolves ? _dissolving : _solid;
+        ref var material = ref dissolves ? ref _dissolveMaterial : ref _solidMaterial;
+        shader.SetSurface(r.GrayscaleEffect, r.DissolveAmount, r.Unlit);
+
+        if (r.Outline)
+        {
+            float perPixel = worldPerPixel;
+            if (perPixel == 0f)
+            {
+                float depth = MathF.Max(0.01f, Vector3.Dot(r.Transform.Position - camPos, forward));
+                perPixel = 2f * depth * tanHalfFov / MathF.Max(1, screen.Height);
+            }
+            shader.SetOutline(true, outlinePixels * perPixel);
+            material.Maps[0].Color = ToRl(r.OutlineColor.WithAlpha(r.OutlineColor.A * r.Color.A));
+            Rlgl.SetCullFace(CullFaceFront);
+            RL.DrawMesh(gpu.Mesh, material, model);
+            Rlgl.SetCullFace(CullFaceBack);
+        }
+
+        shader.SetOutline(false, 0f);
+        material.Maps[0].Color = ToRl(r.Color);
+        RL.DrawMesh(gpu.Mesh, material, model);
+        DrawnLastFrame++;
+    }
+
+    private static void Grow<T>(ref T[] items, ref long[] keys, int count)
+    {
+        if (count < items.Length) return;
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref keys, keys.Length * 2);
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Unload()
+    {
+        GpuMesh.UnloadAll();
+        _solid.Unload();
+        _dissolving.Unload();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Trivo.Tests.Window;
+
+/// <summary>
+/// Plays the real window the way a person does: the pointer moves into the window, presses and
+/// releases with a short pause in between, and the screenshot at the end shows the result.
+/// </summary>
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_window_opens_takes_a_click_and_writes_a_screenshot()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
+        Skip.IfNot(CanRun("xdotool", "version"), "xdotool is not installed");
+
+        var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        using var game = new GameProcess("--data-dir", dir, "--seed", "1", "--frames", "420", "--screenshot", shot);
+
+        string window = WaitForWindow(game, TimeSpan.FromSeconds(60));
+        Xdo("mousemove", "--window", window, "240", "500");
+        Thread.Sleep(150);
+        Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo("mouseup", "1");
+
+        int code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit code {code}: {game.StdErr.Result}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngImage.Load(shot);
+        Assert.Equal((482, 855), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, "the screenshot is nearly blank");
+    }
+
+    private static string WaitForWindow(GameProcess game, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (game.HasExited) throw new InvalidOperationException("the game exited before its window appeared: " + game.StdErr.Result);
+            var (ok, output) = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString());
+            if (ok && output.Trim().Length > 0) return output.Trim().Split('\n')[0];
+            Thread.Sleep(250);
+        }
+        throw new TimeoutException("the game window did not appear");
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        var (ok, output) = Run("xdotool", args);
+        Assert.True(ok, "xdotool " + string.Join(' ', args) + ": " + output);
+    }
+
+    private static bool CanRun(string file, string arg)
+    {
+        try { return Run(file, arg).Ok; }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    private static (bool Ok, string Output) Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode == 0, output);
+    }
+}
