@@ -1,0 +1,46 @@
+using Trivo.Engine;
+
+namespace Trivo.Game;
+
+/// <summary>Builds assets/bundle_levels from content/levels, or checks that the committed file is current.</summary>
+public static class LevelContent
+{
+    public const string SourceFile = "levels/levels.txt";
+
+    /// <summary>
+    /// Builds the level list from <paramref name="contentDir"/> into <paramref name="assetsDir"/>; with
+    /// <paramref name="check"/> writes nothing and fails when the asset differs from what the source makes.
+    /// </summary>
+    public static bool Build(string contentDir, string assetsDir, bool check, TextWriter? log = null)
+    {
+        log ??= Console.Out;
+        string sourcePath = Path.Combine(contentDir, SourceFile);
+        string assetPath = Path.Combine(assetsDir, LevelManager.LevelListFileName);
+        string source;
+        try
+        {
+            source = File.ReadAllText(sourcePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.WriteLine($"levels: cannot read {sourcePath}: {e.Message}");
+            return false;
+        }
+        var (bytes, errors) = LevelListBuilder.BuildFromSource(source);
+        if (bytes is null)
+        {
+            foreach (var error in errors) log.WriteLine($"levels: {sourcePath}: {error}");
+            return false;
+        }
+        if (check)
+        {
+            byte[]? current = File.Exists(assetPath) ? File.ReadAllBytes(assetPath) : null;
+            if (current is not null && current.AsSpan().SequenceEqual(bytes)) return true;
+            log.WriteLine($"levels: {assetPath} is stale; rebuild it from {sourcePath}");
+            return false;
+        }
+        AtomicFile.WriteAllBytes(assetPath, bytes);
+        log.WriteLine($"levels: wrote {assetPath} ({bytes.Length} bytes)");
+        return true;
+    }
+}

@@ -1,0 +1,115 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>
+/// Holds the level list and the descriptor of the level the player is on. Players past the end of
+/// the list replay its later part (from level 30 to the last) in order, forever.
+/// </summary>
+public static class LevelManager
+{
+    public const string LevelListFileName = "bundle_levels";
+
+    private static LevelList? _levelList;
+    private static LevelDescriptor? _currentLevelDescriptor;
+    private static readonly ushort _levelRepetitionMin = LevelListRules.MinLevels;
+
+    /// <summary>Configuration id of the list in use: 0 is the list that ships with the game.</summary>
+    public static int CurrentLevelListVersionCode;
+
+    /// <summary>The player's current level; the player profile takes this over.</summary>
+    public static Func<int> CurrentLevelSource = () => 1;
+
+    /// <summary>Configuration id of the level list for this player; the cohort manager takes this over.</summary>
+    public static Func<int> LevelListVersionSource = () => 0;
+
+    public static LevelList? LevelList => _levelList;
+
+    public static void Init()
+    {
+        CurrentLevelListVersionCode = LevelListVersionSource();
+        LoadList();
+    }
+
+    /// <summary>
+    /// Loads the list of <see cref="CurrentLevelListVersionCode"/>: version 0 is the shipped file, any
+    /// other the downloaded file of the same name in the data folder. A downloaded list that cannot be
+    /// read falls back to the shipped one; when neither can be read the previous list stays.
+    /// </summary>
+    public static bool LoadList()
+    {
+        if (CurrentLevelListVersionCode != 0)
+        {
+            byte[]? downloaded = Utils.Common.ReadFromFile(App.Paths.Data(LevelListFileName));
+            if (LoadFromBuffer(downloaded)) return true;
+            TrivoLogger.LogWarning(LogTags.Core, "Level list {0} unusable, using the shipped list", CurrentLevelListVersionCode);
+        }
+        return Utils.Common.LoadFileFromStreamingAssetsPath(LevelListFileName, out var shipped) && LoadFromBuffer(shipped);
+    }
+
+    /// <summary>Reads and stores a list; false, keeping the previous list, when the bytes are not a sound list.</summary>
+    public static bool LoadFromBuffer(byte[]? bytes)
+    {
+        var list = LevelListReader.Read(bytes, out string? error);
+        if (list is null)
+        {
+            TrivoLogger.LogWarning(LogTags.Core, "Level list refused: {0}", error);
+            return false;
+        }
+        SetLevelList(list);
+        return true;
+    }
+
+    /// <summary>Replaces the list; a level already chosen is chosen again from the new list.</summary>
+    public static void SetLevelList(LevelList list)
+    {
+        _levelList = list;
+        if (_currentLevelDescriptor != null) UpdateCurrentLevel();
+    }
+
+    public static void UpdateCurrentLevel() => _currentLevelDescriptor = GetDescriptorForPlayerLevel(CurrentLevelSource());
+
+    /// <summary>The level being played; chosen on first use when nothing chose it yet.</summary>
+    public static LevelDescriptor? GetCurrentLevelDescriptor()
+    {
+        if (_currentLevelDescriptor == null && _levelList != null) UpdateCurrentLevel();
+        return _currentLevelDescriptor;
+    }
+
+    public static void SetCurrentLevelDescriptor(LevelDescriptor? descriptor) => _currentLevelDescriptor = descriptor;
+
+    /// <summary>The list's level <paramref name="levelNumber"/> (1 is the first), or null past the end.</summary>
+    public static LevelDescriptor? GetLevelDescriptor(int levelNumber) => _levelList?.GetLevel(levelNumber - 1);
+
+    /// <summary>What a player on <paramref name="currentLevel"/> plays, with the repetition past the end.</summary>
+    public static LevelDescriptor? GetDescriptorForPlayerLevel(int currentLevel) =>
+        _levelList?.GetLevel(GetListIndex(currentLevel, _levelList.GetLength()));
+
+    /// <summary>
+    /// Index into a list of <paramref name="length"/> levels for the player's level n. Past the end it is
+    /// level 30 + ((n − L − 1) mod (L − 29)), in 16-bit unsigned arithmetic as the level counter is.
+    /// </summary>
+    public static int GetListIndex(int currentLevel, int length)
+    {
+        ushort n = (ushort)Math.Clamp(currentLevel, 0, ushort.MaxValue);
+        ushort l = (ushort)Math.Clamp(length, 0, ushort.MaxValue);
+        if (n > l)
+        {
+            ushort span = (ushort)(l - _levelRepetitionMin + 1);
+            ushort past = (ushort)(n - l - 1);
+            if (span != 0) past = (ushort)(past % span);
+            n = (ushort)(_levelRepetitionMin + past);
+        }
+        return n == 0 ? 0 : n - 1;
+    }
+
+    /// <summary>Forgets the list and the chosen level (a new game session or a test).</summary>
+    internal static void Reset()
+    {
+        _levelList = null;
+        _currentLevelDescriptor = null;
+        CurrentLevelListVersionCode = 0;
+        CurrentLevelSource = () => 1;
+        LevelListVersionSource = () => 0;
+    }
+}
