@@ -11,6 +11,11 @@ public static class GameSceneBuilder
 {
     public const float CameraHeight = 60f;
 
+    public static readonly Color FloorColor = BoxColors.Floor;
+    public static readonly Color WallColor = BoxColors.Wall;
+    public static readonly Color SkyTop = BoxColors.SkyTop;
+    public static readonly Color SkyBottom = BoxColors.SkyBottom;
+
     public static void Build(Scene scene)
     {
         CollisionMatrix.Setup(App.Physics);
