@@ -15,6 +15,8 @@ public sealed class UI : Behaviour
     public const float CartBarHeight = 128f;
     public const float CartBarBottom = 74f;
     public const float SideMargin = 18f;
+    /// <summary>Room around the middle area for the box's walls, which stand just outside it.</summary>
+    public const float WallRoom = 26f;
 
     public static UI? Instance { get; private set; }
 
@@ -74,7 +76,7 @@ public sealed class UI : Behaviour
             ChildVerticalAlign = VerticalAlign.Middle,
         });
 
-        Mid = canvas.Add(UiLook.Stretch(new UiElement { Name = "Mid" }, SideMargin, TopBarHeight + 8f, SideMargin, CartBarBottom + CartBarHeight + 18f));
+        Mid = canvas.Add(UiLook.Stretch(new UiElement { Name = "Mid" }, SideMargin + WallRoom, TopBarHeight + WallRoom, SideMargin + WallRoom, CartBarBottom + CartBarHeight + WallRoom));
         CartBar = canvas.Add(new UiElement
         {
             Name = "CartBar",
