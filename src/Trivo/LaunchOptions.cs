@@ -13,10 +13,12 @@ public sealed class LaunchOptions
     public bool FrameReport { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? StopAtLevel { get; private set; }
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
-        "             [--frame-report] [--size WxH]";
+        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -52,6 +54,13 @@ public sealed class LaunchOptions
                     o.ScreenshotPath = Next();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file name"; return null; }
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--stop-at-level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) || stop < 1) { error = "--stop-at-level needs a level number"; return null; }
+                    o.StopAtLevel = stop;
+                    break;
                 case "--frame-report":
                     o.FrameReport = true;
                     break;
@@ -71,6 +80,7 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o;
     }

@@ -34,12 +34,11 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         App.Init(engineOptions);
-        GameScenes.Register();
-        GameScenes.Start();
+        int exitCode = StartGame(options);
         var report = HeadlessHost.Run(options.Frames);
         if (options.FrameReport) Console.WriteLine(report);
         App.Shutdown();
-        return 0;
+        return exitCode != 0 ? exitCode : _botExitCode;
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
@@ -74,9 +73,9 @@ public static class Program
                 ScreenHeight = engineOptions.ScreenHeight,
                 Audio = audio,
             });
-            GameScenes.Register();
-            GameScenes.Start();
-            return RaylibHost.Run(hostOptions);
+            int exitCode = StartGame(options);
+            int hostCode = RaylibHost.Run(hostOptions);
+            return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
         }
         finally
         {
@@ -84,6 +83,18 @@ public static class Program
             RaylibHost.CloseWindow();
         }
     }
+
+    /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
+    private static int StartGame(LaunchOptions options)
+    {
+        GameScenes.Register();
+        if (options.Autoplay)
+            AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });
+        GameScenes.Start();
+        return 0;
+    }
+
+    private static int _botExitCode;
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
     private static string AppVersion()

@@ -3,56 +3,80 @@ namespace Trivo.Game;
 using System.Numerics;
 using Trivo.Engine;
 
-/// <summary>The game scene's content: the camera looking straight down, the light and the walled box.</summary>
+/// <summary>
+/// The game scene: the camera looking straight down, the light, the level screen, the walled box with
+/// its floor, the cart with seven slots, the effect pool and the level session.
+/// </summary>
 public static class GameSceneBuilder
 {
-    public static readonly Color FloorColor = Color.Hex("#F3E9D8");
-    public static readonly Color WallColor = Color.Hex("#E2D3BA");
-    public static readonly Color SkyTop = Color.Hex("#6EC6FF");
-    public static readonly Color SkyBottom = Color.Hex("#3A8DDE");
+    public const float CameraHeight = 60f;
 
-    public const float BoxHalfWidth = 3.2f;
-    public const float BoxHalfDepth = 3.6f;
-    public const float WallHeight = 1.4f;
-    public const float WallThickness = 0.35f;
+    public static readonly Color FloorColor = BoxColors.Floor;
+    public static readonly Color WallColor = BoxColors.Wall;
+    public static readonly Color SkyTop = BoxColors.SkyTop;
+    public static readonly Color SkyBottom = BoxColors.SkyBottom;
 
     public static void Build(Scene scene)
     {
+        CollisionMatrix.Setup(App.Physics);
+        App.Physics.AutoSimulation = true;
+
         var cameraNode = new Node("Main Camera");
-        cameraNode.Transform.LocalPosition = new Vector3(0, 20, 0);
-        cameraNode.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        cameraNode.Transform.LocalPosition = new Vector3(0f, CameraHeight, 0f);
+        cameraNode.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var camera = cameraNode.AddBehaviour<Camera>();
         camera.Projection = CameraProjection.Orthographic;
-        camera.OrthographicSize = 3.5f * App.Screen.Height / Math.Max(1, App.Screen.Width);
-        camera.NearClip = 0.1f;
-        camera.FarClip = 60f;
-        camera.Background = SkyTop;
-        camera.BackgroundBottom = SkyBottom;
+        camera.NearClip = 0.5f;
+        camera.FarClip = CameraHeight + 20f;
+        camera.Background = BoxColors.SkyTop;
+        camera.BackgroundBottom = BoxColors.SkyBottom;
 
-        var box = new Node("Box");
-        box.Transform.LocalPosition = new Vector3(0, 0, -0.4f);
-        var floor = new Node("Floor", box);
-        AddMesh(floor, new MeshBuilder()
-            .Superellipsoid(new Vector3(0, -0.25f, 0), new Vector3(BoxHalfWidth + WallThickness, 0.25f, BoxHalfDepth + WallThickness), 8f, FloorColor, 32, 12)
-            .Build("floor"));
-        Wall(box, "Left", new Vector3(-BoxHalfWidth - WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, BoxHalfDepth * 2 + WallThickness * 2));
-        Wall(box, "Right", new Vector3(BoxHalfWidth + WallThickness / 2, WallHeight / 2, 0), new Vector3(WallThickness, WallHeight, BoxHalfDepth * 2 + WallThickness * 2));
-        Wall(box, "Top", new Vector3(0, WallHeight / 2, -BoxHalfDepth - WallThickness / 2), new Vector3(BoxHalfWidth * 2, WallHeight, WallThickness));
-        Wall(box, "Bottom", new Vector3(0, WallHeight / 2, BoxHalfDepth + WallThickness / 2), new Vector3(BoxHalfWidth * 2, WallHeight, WallThickness));
-    }
+        App.Render.LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
+        App.Render.LightColor = new Color(1f, 0.98f, 0.94f);
+        App.Render.AmbientColor = new Color(0.5f, 0.52f, 0.58f);
 
-    private static void Wall(Node parent, string name, Vector3 center, Vector3 size)
-    {
-        var wall = new Node(name, parent);
-        wall.Transform.LocalPosition = center;
-        AddMesh(wall, new MeshBuilder()
-            .Superellipsoid(Vector3.Zero, size * 0.5f, 10f, WallColor, 24, 12)
-            .Build("wall-" + name));
-    }
+        new Node("UI").AddBehaviour<UI>();
 
-    private static void AddMesh(Node node, MeshData mesh)
-    {
-        var r = node.AddBehaviour<MeshRenderer>();
-        r.Mesh = mesh;
+        var worldNode = new Node("World");
+        var world = worldNode.AddBehaviour<World>();
+        var objects = new Node("Objects", worldNode);
+        var box = new Node("Box", worldNode);
+        var floor = new Node("Floor", box) { Layer = Utils.Constants.PlatformAndWalls };
+        floor.AddBehaviour<Platform>();
+        var walls = worldNode.AddBehaviour<WallSizer>();
+        walls.left = new Node("Left", box) { Layer = Utils.Constants.PlatformAndWalls };
+        walls.right = new Node("Right", box) { Layer = Utils.Constants.PlatformAndWalls };
+        walls.top = new Node("Top", box) { Layer = Utils.Constants.PlatformAndWalls };
+        // The wall next to the cart: items thrown back from the cart pass it.
+        walls.bottom = new Node("Bottom", box) { Layer = Utils.Constants.BottomWallLayer };
+
+        var cartNode = new Node("Cart", worldNode);
+        var cart = cartNode.AddBehaviour<Cart>();
+        var slotParent = new Node("SlotParent", worldNode);
+        for (int i = 0; i < Cart.SlotCount; i++)
+        {
+            var holder = new Node("SlotHolder" + i, slotParent);
+            new Node("Slot", holder);
+        }
+        cart.SlotParent = slotParent;
+
+        var spawner = worldNode.AddBehaviour<SpawnHandler>();
+        spawner._parent = objects;
+        spawner._wallSizer = walls;
+
+        world.WallSizer = walls;
+        world.SpawnHandler = spawner;
+        world.Cart = cart;
+        world.Objects = objects;
+        world.Floor = floor;
+
+        new Node("VFXHandler").AddBehaviour<VFXHandler>();
+
+        var session = new Node("GameManager");
+        var data = session.AddBehaviour<LevelData>();
+        session.AddBehaviour<Timer>();
+        session.AddBehaviour<GameManager>();
+        session.AddBehaviour<LevelOutcomeStandIn>();
+        spawner._levelData = data;
     }
 }

@@ -1,0 +1,6 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+
+/// <summary>An item on top of the pile: where the camera first saw it and how much of it shows.</summary>
+public readonly record struct VisibleItem(FruitObject Fruit, Vector2 FirstPixel, Vector2 Sum, int Hits);

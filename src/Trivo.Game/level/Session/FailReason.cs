@@ -1,0 +1,9 @@
+namespace Trivo.Game;
+
+/// <summary>Why a level stopped without a win.</summary>
+public enum FailReason
+{
+    None,
+    TimeOver,
+    CartFull,
+}

@@ -1,0 +1,66 @@
+namespace Trivo.Game;
+
+using Trivo.Game.Profile;
+
+/// <summary>
+/// The player's place in the level list as the level session sees it: the active profile's current
+/// level and try-again count once the game state has loaded, else an in-memory record (level scenes
+/// built on their own in tests, tools and benchmarks).
+/// </summary>
+public static class LevelProgress
+{
+    private static int _level = 1;
+    private static int _tryAgainCount;
+
+    private static PlayerProfile? Profile =>
+        GameState.Instance is { IsInitialized: true } state ? state.ActivePlayerProfile : null;
+
+    public static int CurrentLevel
+    {
+        get => Profile?.CurrentLevel ?? _level;
+        set
+        {
+            if (Profile is { } p) p.CurrentLevel = (ushort)Math.Clamp(value, 1, ushort.MaxValue);
+            else _level = Math.Max(1, value);
+        }
+    }
+
+    /// <summary>Starts of the current level since the last win.</summary>
+    public static int TryAgainCount
+    {
+        get => Profile?.TryAgainCount ?? _tryAgainCount;
+        set
+        {
+            if (Profile is { } p) p.TryAgainCount = (byte)Math.Clamp(value, 0, byte.MaxValue);
+            else _tryAgainCount = Math.Max(0, value);
+        }
+    }
+
+    /// <summary>Puts the in-memory record (not a loaded profile) at <paramref name="level"/>.</summary>
+    public static void Reset(int level = 1)
+    {
+        _level = Math.Max(1, level);
+        _tryAgainCount = 0;
+    }
+
+    /// <summary>A level start: one more try, saved with the profile.</summary>
+    public static void LevelStarted()
+    {
+        TryAgainCount++;
+        Profile?.Save(false);
+    }
+
+    /// <summary>A win: the stars and the level's result go to the profile, on to the next level with a fresh try count.</summary>
+    public static void LevelWon(int stars)
+    {
+        if (Profile is { } p)
+        {
+            p.AdvanceLevel((byte)Math.Clamp(stars, 0, GameRules.MaxStarsPerLevel));
+            p.TryAgainCount = 0;
+            p.Save(false);
+            return;
+        }
+        _level++;
+        _tryAgainCount = 0;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Trivo.Tests.Level;
+
+using Trivo.Engine;
+using Trivo.Game;
+
+/// <summary>How a level ends: the win with its stars, the time-out, the full cart, and what comes next.</summary>
+[Collection("Engine")]
+public class LevelEndTests
+{
+    private const int A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7;
+
+    [Theory]
+    [InlineData(150, 80, 2)] // 0.533 is under the 0.55 of a middle-length level
+    [InlineData(150, 83, 3)]
+    [InlineData(120, 60, 3)] // short levels need half
+    [InlineData(120, 59, 2)]
+    [InlineData(180, 107, 2)] // long levels need 0.6
+    [InlineData(180, 108, 3)]
+    [InlineData(150, 31, 1)] // under 0.21
+    [InlineData(150, 32, 2)]
+    [InlineData(150, 0, 1)]
+    [InlineData(150, 200, 3)] // added time can push past the whole duration
+    public void Stars_come_from_the_share_of_the_base_duration_left(int levelTime, int leftTime, int stars) =>
+        Assert.Equal(stars, GameManager.GetStarCount(levelTime, leftTime));
+
+    [Fact]
+    public void Collecting_every_goal_wins_with_the_stars_of_the_time_left_and_ignores_taps_after()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(100, [(A, 3)], [(B, 3)]))).UntilStarted();
+        int ended = 0;
+        EventManager.Instance.Listen(Events.GameEvents.LevelEnded, _ => ended++);
+        for (int i = 0; i < 3; i++) s.Tap(s.Idle(A));
+        s.Settle();
+
+        var outcome = Assert.IsType<LevelOutcome>(s.Game.LastOutcome);
+        Assert.True(outcome.Won);
+        Assert.Equal(3, outcome.Stars);
+        Assert.InRange(outcome.SecondsLeft, 95, 100);
+        Assert.Equal(1, ended);
+        Assert.True(s.Game.IsGameOver);
+        Assert.True(s.Game.LevelTimer.IsPaused());
+        Assert.Equal(2, LevelProgress.CurrentLevel);
+        Assert.Equal("Level complete!", UI.Instance!.Banner.Title);
+
+        s.Tap(s.Idle(B));
+        s.Step(3);
+        Assert.Empty(s.Game.SelectedFruits);
+    }
+
+    [Fact]
+    public void Running_out_of_time_stops_the_level_and_the_same_level_starts_again()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(3, [(A, 3)], [(B, 3)]), LevelScene.Level(60, [(C, 3)])), autoContinue: true).UntilStarted();
+        var first = s.Game;
+        s.StepUntil(() => first.LastOutcome != null, 5f, "time-out");
+        Assert.Equal(new LevelOutcome(1, false, 0, 0, FailReason.TimeOver), first.LastOutcome);
+        Assert.True(first.LevelTimer.IsStopped());
+        Assert.Equal("Time's up!", UI.Instance!.Banner.Title);
+
+        s.StepUntil(() => GameManager.Instance != first && GameManager.Instance is { IsGameStarted: true }, 4f, "the next attempt");
+        Assert.Equal(1, LevelProgress.CurrentLevel);
+        Assert.Equal(2, LevelProgress.TryAgainCount);
+        Assert.Contains(s.Game.IdleFruits, f => f.MeshId == A);
+    }
+
+    [Fact]
+    public void Seven_kinds_that_cannot_merge_fill_the_cart_after_the_low_space_warning()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(100, [(A, 3), (B, 3), (C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]))).UntilStarted();
+        foreach (var k in new[] { A, B, C, D, E, F }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.Equal("Cart space low", UI.Instance!.OutOfSpaceDialog.Message);
+        Assert.True(UI.Instance.OutOfSpaceDialog.IsRunning);
+        Assert.True(s.World.Cart!.IsWarned);
+        Assert.Null(s.Game.LastOutcome);
+
+        s.Tap(s.Idle(G));
+        s.Settle();
+        var outcome = Assert.IsType<LevelOutcome>(s.Game.LastOutcome);
+        Assert.Equal(FailReason.CartFull, outcome.Reason);
+        Assert.True(s.Game.LevelTimer.IsPaused());
+        Assert.True(s.Game.IsBoosterBusy);
+        Assert.Equal("Out of space!", UI.Instance.Banner.Title);
+    }
+
+    [Fact]
+    public void A_time_out_after_the_last_goal_tap_does_nothing_and_the_merge_wins_with_one_star()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3)]))).UntilStarted();
+        s.Tap(s.Idle(A));
+        s.Tap(s.Idle(A));
+        s.StepUntil(() => s.Game.LevelTimer.TimeLeft < 0.05, 5f, "the last moment");
+        s.Tap(s.Idle(A));
+        Assert.True(s.Game.IsAllObjectiveCollected);
+        s.StepUntil(() => s.Game.LevelTimer.IsStopped(), 1f, "time-out");
+        Assert.Null(s.Game.LastOutcome);
+        Assert.False(UI.Instance!.Banner.Visible);
+
+        s.Settle();
+        Assert.Equal(new LevelOutcome(1, true, 1, 0, FailReason.None), s.Game.LastOutcome);
+    }
+
+    [Fact]
+    public void A_player_past_the_end_of_the_list_plays_the_repeated_level_under_their_own_number()
+    {
+        var levels = Enumerable.Range(1, 40).Select(n => LevelScene.Level(100 + n, [(n % 50 + 1, 3)])).ToArray();
+        using var s = new LevelScene(level: 41, list: LevelScene.ListOf(levels)).UntilStarted();
+        Assert.Same(levels[29], s.Game.CurrentLevel);
+        Assert.Equal(130.0, s.Game.LevelTimer.TimeLeft, 1);
+        Assert.Equal("Lvl. 41", UI.Instance!.LevelLabel.Content);
+        Assert.Contains(s.Game.IdleFruits, f => f.MeshId == 31);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Text;
+using Trivo.Game;
+
+namespace Trivo.LevelLab;
+
+/// <summary>The lab's table: one row per level, and a summary of how the difficulty runs along the list.</summary>
+public sealed class LevelTable
+{
+    public const int Window = 9;
+    public const double SpikeMargin = 0.2;
+
+    public LevelTable(List<LevelRow> rows) => Rows = rows;
+
+    public List<LevelRow> Rows { get; }
+
+    public static LevelTable Build(List<LevelDescriptor> levels, int first, int last, List<LabResult> results)
+    {
+        var rows = new List<LevelRow>();
+        for (int level = first; level <= last; level++)
+        {
+            var d = levels[level - 1];
+            var mine = results.Where(r => r.Level == level).ToList();
+            int wins = mine.Count(r => r.Won);
+            rows.Add(new LevelRow(level, d.LevelTag.ToString(), d.Duration, LevelRunner.ItemTotal(d), d.Objectives.Sum(o => o.Count), mine.Count, wins,
+                mine.Count == 0 ? 0 : mine.Average(r => (double)r.SecondsLeft),
+                mine.Count == 0 ? 0 : mine.Average(r => (double)r.Stars)));
+        }
+        return new LevelTable(rows);
+    }
+
+    /// <summary>Centred moving average of the difficulty.</summary>
+    public double[] Smoothed()
+    {
+        var d = Rows.Select(r => r.Difficulty).ToArray();
+        var s = new double[d.Length];
+        for (int i = 0; i < d.Length; i++)
+        {
+            int a = Math.Max(0, i - Window / 2), b = Math.Min(d.Length - 1, i + Window / 2);
+            double sum = 0;
+            for (int k = a; k <= b; k++) sum += d[k];
+            s[i] = sum / (b - a + 1);
+        }
+        return s;
+    }
+
+    /// <summary>Levels much harder than their neighbours.</summary>
+    public List<LevelRow> Spikes()
+    {
+        var s = Smoothed();
+        return Rows.Where((r, i) => r.Difficulty - s[i] > SpikeMargin).ToList();
+    }
+
+    /// <summary>Least-squares slope of the difficulty per level.</summary>
+    public double Slope()
+    {
+        int n = Rows.Count;
+        if (n < 2) return 0;
+        double mx = Rows.Average(r => (double)r.Level), my = Rows.Average(r => r.Difficulty);
+        double sxy = Rows.Sum(r => (r.Level - mx) * (r.Difficulty - my)), sxx = Rows.Sum(r => (r.Level - mx) * (r.Level - mx));
+        return sxx == 0 ? 0 : sxy / sxx;
+    }
+
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        int attempts = Rows.Sum(r => r.Attempts), wins = Rows.Sum(r => r.Wins);
+        sb.AppendLine(string.Create(inv, $"{Rows.Count} levels, {attempts} attempts, {wins} won ({100.0 * wins / Math.Max(1, attempts):F1} %)"));
+        foreach (var part in Rows.Chunk(Math.Max(1, Rows.Count / 5)))
+            sb.AppendLine(string.Create(inv, $"  levels {part[0].Level}-{part[^1].Level}: difficulty {part.Average(r => r.Difficulty):F2}, win rate {part.Average(r => r.WinRate):P0}, time used {part.Average(r => r.TimeUsed):P0}, stars {part.Average(r => r.MeanStars):F2}"));
+        sb.AppendLine(string.Create(inv, $"  slope {Slope() * 100:F3} difficulty per 100 levels"));
+        var spikes = Spikes();
+        sb.Append(spikes.Count == 0
+            ? string.Create(inv, $"  no spikes (no level more than {SpikeMargin:F2} above its {Window}-level average)")
+            : string.Create(inv, $"  spikes: {string.Join(", ", spikes.Select(r => $"{r.Level} ({r.Difficulty:F2})"))}"));
+        return sb.ToString();
+    }
+
+    public string ToCsv()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("level,tag,duration,items,goals,attempts,win_rate,mean_time_left,mean_stars,time_used,difficulty\n");
+        foreach (var r in Rows)
+            sb.AppendLine(string.Create(inv, $"{r.Level},{r.Tag},{r.Duration},{r.Items},{r.Goals},{r.Attempts},{r.WinRate:F3},{r.MeanSecondsLeft:F1},{r.MeanStars:F2},{r.TimeUsed:F3},{r.Difficulty:F3}"));
+        return sb.ToString();
+    }
+
+    public string ToMarkdown()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("# Level lab\n\n```\n" + Summary() + "\n```\n\n");
+        sb.AppendLine("| level | tag | time limit | items | win rate | mean time left | mean stars | difficulty |");
+        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in Rows)
+            sb.AppendLine(string.Create(inv, $"| {r.Level} | {r.Tag} | {r.Duration} s | {r.Items} | {r.WinRate:P0} | {r.MeanSecondsLeft:F0} s | {r.MeanStars:F2} | {r.Difficulty:F2} |"));
+        return sb.ToString();
+    }
+}

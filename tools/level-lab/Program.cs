@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trivo.Engine;
+using Trivo.Game;
+
+namespace Trivo.LevelLab;
+
+/// <summary>
+/// The bot plays every level of the list with several seeds, each attempt in its own process so
+/// several run at once, and writes a table and a plot of how hard the levels turn out.
+/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR]</c>.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 3 && args[0] == "--one") return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+        int seeds = 3, first = 1, last = -1, jobs = Math.Max(1, Environment.ProcessorCount);
+        string outDir = Path.Combine(Environment.CurrentDirectory, "level-lab-out");
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seeds": seeds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--out": outDir = args[++i]; break;
+                case "--levels":
+                    var range = args[++i].Split('-');
+                    first = int.Parse(range[0], CultureInfo.InvariantCulture);
+                    last = int.Parse(range[^1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR]");
+                    return 2;
+            }
+        }
+        var levels = LoadLevels();
+        if (last < 0 || last > levels.Count) last = levels.Count;
+        var runs = new List<(int Level, int Seed)>();
+        for (int level = first; level <= last; level++)
+            for (int seed = 1; seed <= seeds; seed++) runs.Add((level, seed));
+
+        var sw = Stopwatch.StartNew();
+        var results = new LabResult?[runs.Count];
+        int done = 0;
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            results[i] = RunChild(runs[i].Level, runs[i].Seed);
+            int n = Interlocked.Increment(ref done);
+            if (n % 25 == 0) Console.Error.WriteLine($"{n}/{runs.Count} attempts, {sw.Elapsed.TotalSeconds:F0} s");
+        });
+
+        var table = LevelTable.Build(levels, first, last, results.Where(r => r != null).Select(r => r!.Value).ToList());
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, "levels.csv"), table.ToCsv());
+        File.WriteAllText(Path.Combine(outDir, "levels.md"), table.ToMarkdown());
+        CurvePlot.Draw(table).SavePng(Path.Combine(outDir, "difficulty.png"));
+        Console.WriteLine(table.Summary());
+        Console.WriteLine($"{runs.Count} attempts in {sw.Elapsed.TotalSeconds:F0} s; written to {outDir}");
+        return 0;
+    }
+
+    private static List<LevelDescriptor> LoadLevels()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "trivo-lab", Guid.NewGuid().ToString("N"));
+        LevelRunner.Boot(1, 1, dir);
+        var list = LevelManager.LevelList ?? throw new InvalidOperationException("no level list");
+        var levels = new List<LevelDescriptor>();
+        for (int i = 0; i < list.GetLength(); i++) levels.Add(list.GetLevel(i)!);
+        App.Shutdown();
+        TryDelete(dir);
+        return levels;
+    }
+
+    private static LabResult? RunChild(int level, int seed)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started the way this process was: the apphost directly, or through "dotnet level-lab.dll".
+        string? entry = Environment.GetCommandLineArgs()[0];
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry != null) psi.ArgumentList.Add(entry);
+        psi.ArgumentList.Add("--one");
+        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (LabResult.TryParse(line, out var r)) return r;
+        return null;
+    }
+
+    private static int PlayOne(int level, int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "trivo-lab", Guid.NewGuid().ToString("N"));
+        var outcome = LevelRunner.PlayOnce(level, seed, dir, singleThreaded: true);
+        TryDelete(dir);
+        var r = outcome is { } o
+            ? new LabResult(level, seed, o.Won, o.Stars, o.SecondsLeft, o.Reason)
+            : new LabResult(level, seed, false, 0, 0, FailReason.None);
+        Console.WriteLine(r.Format());
+        return 0;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
