@@ -18,6 +18,9 @@ public sealed class GoalItem : Image
     {
         Name = "GoalItem";
         SizeDelta = new Vector2(Width, Height);
+        // The goal bar lays its indicators out side by side by their preferred size.
+        PreferredWidth = Width;
+        PreferredHeight = Height;
         Color = UiLook.Panel;
         CornerRadius = 24f;
         Shadow = UiShadow.Panel;

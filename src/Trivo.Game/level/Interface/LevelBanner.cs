@@ -44,10 +44,10 @@ public sealed class LevelBanner : Image
                 Anchor = Anchors.Center,
                 Pivot = Anchors.Center,
                 AnchoredPosition = new Vector2((i - 1) * 96f, i == 1 ? -6f : 10f),
-                SizeDelta = new Vector2(58f, 58f),
-                Rotation = 45f,
-                CornerRadius = 12f,
-                BorderWidth = 5f,
+                SizeDelta = i == 1 ? new Vector2(96f, 96f) : new Vector2(80f, 80f),
+                Rotation = (i - 1) * 12f,
+                Texture = StarPicture.Get(),
+                PreserveAspect = true,
                 RaycastTarget = false,
             });
         }
@@ -63,11 +63,14 @@ public sealed class LevelBanner : Image
     {
         _title.Content = "Level complete!";
         _subtitle.Content = $"On to level {level + 1}";
+        SizeDelta = new Vector2(520f, 300f);
+        _subtitle.AnchorMin = new Vector2(0f, 0.68f);
+        _subtitle.AnchorMax = new Vector2(1f, 0.95f);
         for (int i = 0; i < 3; i++)
         {
             _stars[i].Visible = true;
-            _stars[i].Color = i < stars ? UiLook.Star : Color.Hex("#D8DCE8");
-            _stars[i].BorderColor = i < stars ? UiLook.StarRim : Color.Hex("#B5BBCC");
+            // Unearned stars show as a grey silhouette of the same star.
+            _stars[i].Color = i < stars ? Color.White : new Color(0.55f, 0.58f, 0.66f, 0.55f);
         }
         Pop();
     }
@@ -77,6 +80,9 @@ public sealed class LevelBanner : Image
         _title.Content = reason == FailReason.CartFull ? "Out of space!" : "Time's up!";
         _subtitle.Content = "Let's try that again";
         for (int i = 0; i < 3; i++) _stars[i].Visible = false;
+        SizeDelta = new Vector2(520f, 210f);
+        _subtitle.AnchorMin = new Vector2(0f, 0.35f);
+        _subtitle.AnchorMax = new Vector2(1f, 0.9f);
         Pop();
     }
 

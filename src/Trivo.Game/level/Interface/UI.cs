@@ -111,15 +111,20 @@ public sealed class UI : Behaviour
     /// <summary>Pins the goal indicators where they are, so one leaving does not shift the others.</summary>
     public void DisableLayoutGroups()
     {
+        // Indicators added this frame have not been laid out yet; place them first, then pin them.
+        Canvas?.EnsureLayout();
         var bar = GoalBar.RectInCanvas;
-        foreach (var child in GoalBar.Children.ToArray())
+        // Read every rect before pinning any: pinning one reflows the rest.
+        var children = GoalBar.Children.ToArray();
+        var rects = Array.ConvertAll(children, c => c.RectInCanvas);
+        for (int i = 0; i < children.Length; i++)
         {
-            var r = child.RectInCanvas;
+            var child = children[i];
             child.IgnoreLayout = true;
             child.Anchor = Anchors.TopLeft;
             child.Pivot = Anchors.Center;
-            child.SizeDelta = r.Size;
-            child.AnchoredPosition = r.Center - bar.Min;
+            child.SizeDelta = rects[i].Size;
+            child.AnchoredPosition = rects[i].Center - bar.Min;
         }
     }
 
