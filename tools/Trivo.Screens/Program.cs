@@ -7,6 +7,18 @@ using Trivo.Screens;
 // Takes a screenshot of one moment of the game in the real window:
 //   dotnet run --project tools/Trivo.Screens -- <scenario> <out.png> [--size WxH] [--seed N]
 //   dotnet run --project tools/Trivo.Screens -- --list
+// The renderer's measurement scene: 150 lit items in a tray with the interface over it, with a frame report.
+//   dotnet run --project tools/Trivo.Screens -- --pile [frames] [--uncapped] [--no-msaa]
+if (args.Length > 0 && args[0] == "--pile")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600;
+    return Trivo.Engine.Raylib.Demo.RaylibDemo.Run(new Trivo.Engine.Raylib.Demo.RaylibDemoOptions
+    {
+        Frames = frames,
+        Uncapped = args.Contains("--uncapped"),
+        Msaa = !args.Contains("--no-msaa"),
+    });
+}
 if (args.Length == 0 || args[0] == "--list")
 {
     foreach (var s in Scenarios.All) Console.WriteLine($"{s.Name,-24} {s.Description}");
