@@ -35,7 +35,8 @@ for (long frame = 0; ; frame++)
     if (!reported && queue.IsLoaded)
     {
         reported = true;
-        Console.WriteLine("loaded " + (queue.QueuedEvents.Count - 3));
+        // Everything this run queued so far waited for the load and now follows the loaded events.
+        Console.WriteLine("loaded " + (queue.QueuedEvents.Count - seq));
     }
     if (frame % 3 == 0) QueueOne();
     Thread.Sleep(1);

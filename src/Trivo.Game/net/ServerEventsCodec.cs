@@ -44,8 +44,19 @@ public static class ServerEventsCodec
     /// <summary>The events of a "ServerEvents" buffer, or null when the bytes are not a sound one.</summary>
     public static List<ServerEvent>? Decode(byte[] bytes)
     {
-        var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyServerEvents)) return null;
+        if (!ServerEventsBufferCheck.IsSound(bytes)) return null;
+        try
+        {
+            return Read(new ByteBuffer(bytes));
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    private static List<ServerEvent> Read(ByteBuffer bb)
+    {
         var root = GameData.ServerEvents.GetRootAsServerEvents(bb);
         int n = root.EventsLength;
         var list = new List<ServerEvent>(n);
@@ -86,27 +97,6 @@ public static class ServerEventsCodec
         b.Finish(GameData.ServerEventsSyncResponse.CreateServerEventsSyncResponse(b, lastSyncedEventId).Value);
         return b.SizedByteArray();
     }
-
-    public static bool VerifyServerEvents(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyVectorOfTables(t, 4, VerifyServerEvent, false)
-        && v.VerifyTableEnd(t);
-
-    public static bool VerifyServerEvent(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 8, 8, false)
-        && v.VerifyField(t, 6, 1, 1, false)
-        && v.VerifyField(t, 8, 2, 2, false)
-        && v.VerifyString(t, 10, false)
-        && v.VerifyString(t, 12, false)
-        && v.VerifyString(t, 14, false)
-        && v.VerifyString(t, 16, false)
-        && v.VerifyString(t, 18, false)
-        && v.VerifyString(t, 20, false)
-        && v.VerifyString(t, 22, false)
-        && v.VerifyField(t, 24, 8, 8, false)
-        && v.VerifyString(t, 26, false)
-        && v.VerifyTableEnd(t);
 
     public static bool VerifySyncResponse(Verifier v, uint t) =>
         v.VerifyTableStart(t)
