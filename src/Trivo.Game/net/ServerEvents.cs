@@ -278,7 +278,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         var body = BuildBatch();
         if (body == null) return false;
         _syncing = true;
-        // An answer does not cancel this: a late answer to an older batch must not leave the lock held.
+        // Released after the wait whether or not an answer came, so a lost answer cannot stop the uploads.
         App.Routines.Invoke(this, ReleaseSyncName, SyncResetTimeInSeconds, () => _syncing = false);
         link.SendBatch(body);
         return true;
