@@ -1,6 +1,8 @@
 namespace Trivo.Game;
 
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -114,6 +116,7 @@ public sealed class SplashScene : Behaviour
     {
         EventManager.Init();
         UpdateManager.Make();
+        ServerEvents.Make();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
     }
@@ -121,6 +124,8 @@ public sealed class SplashScene : Behaviour
     private static void LoadEssentials()
     {
         LevelManager.Init();
+        AnalyticsContext.CurrentLevelDescriptor = LevelManager.GetCurrentLevelDescriptor;
+        AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
         Utils.Platform.Init();
     }
 
@@ -141,6 +146,11 @@ public sealed class SplashScene : Behaviour
     private void LoadDependent()
     {
         LevelManager.UpdateCurrentLevel();
+        TrivoAnalytics.Init();
+        TrivoAnalytics.SetGlobalEventParameters();
+        TrivoAnalytics.SetDynamicGlobalParameters();
+        // Local notifications arrive later; until then no start comes from one.
+        TrivoAnalytics.StartOutsideServices(launchChannel: null, launchIntentData: null);
         _systemsReady = true;
     }
 
@@ -149,6 +159,7 @@ public sealed class SplashScene : Behaviour
         if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
         _handedOver = true;
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);
+        TrivoAnalytics.LogNoInternetLaunch(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable());
         Utils.Common.LoadScene(NextScene(CurrentLevel()));
     }
 }

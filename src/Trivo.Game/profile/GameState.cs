@@ -1,3 +1,6 @@
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
+
 namespace Trivo.Game.Profile;
 
 /// <summary>
@@ -16,6 +19,8 @@ public sealed class GameState
     public PlayerProfile ActivePlayerProfile { get; private set; } = null!;
     public ItemsDB ItemsDatabase { get; private set; } = null!;
     public ProgressManager ProgressManager { get; private set; } = null!;
+    /// <summary>The analytics counters that outlive a run ("analytics.bin").</summary>
+    public AnalyticsData AnalyticsData { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
@@ -33,10 +38,12 @@ public sealed class GameState
     {
         if (IsInitialized) return;
         IsInitialized = true;
+        AnalyticsEvents.HookIoFailures();
         // The catalogue first: a new profile's inventory is made from it.
         ItemsDatabase = new ItemsDB();
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
+        AnalyticsData = new AnalyticsData();
 
         if (!LoadProfile())
         {
@@ -45,7 +52,9 @@ public sealed class GameState
             ActivePlayerProfile.Save(false);
         }
         ActivePlayerProfile.UpdateVersion();
+        AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();
+        ServerEventsHelper.QueueSessionStart();
 
         EventManager.Instance.Listen(Events.GameEvents.UserConfigured, OnUserConfigured);
         EventManager.Instance.Listen(Events.AdEvents.InterstitialAdClosed, OnInterstitialAdClosed);
@@ -83,6 +92,7 @@ public sealed class GameState
         p.InterstitialAdsInSessionCount++;
         p.InterstitialWatched = true;
         p.Save(false);
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.INTERSTITIAL_AD_WATCH);
     }
 
     /// <summary>The server configured the player: ask for the server configuration once per run.</summary>
@@ -94,9 +104,17 @@ public sealed class GameState
     }
 
     /// <summary>The attribution service learned or changed the install attribution; the next upload carries it.</summary>
-    public static void AttributionChangedDelegate(Attribution attribution) =>
+    public static void AttributionChangedDelegate(Attribution attribution)
+    {
         Instance.ActivePlayerProfile?.SetAttributionValues(true, attribution.Network, attribution.Campaign,
             attribution.Creative, attribution.AdGroup, attribution.AdId);
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.USER_CAMPAIGN,
+        [
+            new GameEventParameter("network", attribution.Network ?? ""),
+            new GameEventParameter("campaign", attribution.Campaign ?? ""),
+            new GameEventParameter("adgroup", attribution.AdGroup ?? ""),
+        ]);
+    }
 
     /// <summary>Tears the root down (process end, or a fresh start in tests).</summary>
     public static void Destroy()

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Trivo.Game.Analytics;
+
 namespace Trivo.Game.Profile;
 
 public sealed partial class PlayerProfile
@@ -41,12 +44,13 @@ public sealed partial class PlayerProfile
         Save(true);
     }
 
-    /// <summary>Takes the revenue category the server assigned (saved when it changed), then tells the listeners.</summary>
+    /// <summary>Takes the revenue category the server assigned (reported and saved when it changed), then tells the listeners.</summary>
     public void UpdateUserCategoryParameters(ushort category)
     {
         if (category != CurrentUserCategory)
         {
             CurrentUserCategory = category;
+            AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.REV_CATEGORY, [new GameEventParameter("revcategory_id", category.ToString(CultureInfo.InvariantCulture))]);
             Save(false);
         }
         EventManager.Instance.Dispatch(Events.GameEvents.UserCategoryParamentersFetched);

@@ -1,0 +1,7 @@
+namespace Trivo.Game.Net;
+
+/// <summary>Kingdoms of the session-actions table.</summary>
+public enum SessionActionsKingdoms : ushort
+{
+    SessionStart = 1,
+}

@@ -1,0 +1,153 @@
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
+using Trivo.Tests.Analytics;
+using EventsQueue = Trivo.Game.Net.ServerEvents;
+
+namespace Trivo.Tests.ServerEventsQueue;
+
+[Collection("Engine")]
+public class ServerEventsQueueTests
+{
+    private static ServerEvent Event(string tag) => new(ServerEventsTables.Economy, 5, 1) { Phylum = tag };
+
+    private static string[] Tags(IEnumerable<ServerEvent> events) => events.Select(e => e.Phylum).ToArray();
+
+    private static ulong[] Ids(IEnumerable<ServerEvent> events) => events.Select(e => e.ID).ToArray();
+
+    private static List<ServerEvent> FileEvents() =>
+        ServerEventsCodec.Decode(File.ReadAllBytes(App.Paths.Data(EventsQueue.FileName)))!;
+
+    [Fact]
+    public void Numbering_waits_for_the_file_continues_across_restarts_and_follows_the_server()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        foreach (var t in new[] { "a", "b", "c" }) q.QueueServerEvent(Event(t));
+        w.Seconds(3.5f); // the next turn of the save loop
+        Assert.Equal([1UL, 2, 3], Ids(FileEvents()));
+
+        w.Restart();
+        q = EventsQueue.Make();
+        foreach (var t in new[] { "d", "e", "f" }) q.QueueServerEvent(Event(t));
+        Assert.Equal(3, q.WaitingCount); // the worker is still reading: unnumbered
+        Assert.Empty(q.QueuedEvents);
+        w.UntilLoaded();
+        Assert.Equal(["a", "b", "c", "d", "e", "f"], Tags(q.QueuedEvents));
+        Assert.Equal([1UL, 2, 3, 4, 5, 6], Ids(q.QueuedEvents));
+        Assert.False(string.IsNullOrEmpty(q.QueuedEvents[3].DeviceID));
+
+        // Connected: the queue asks for the last identifier the server holds and numbers on from it.
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(41);
+        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(q.QueuedEvents));
+        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(FileEvents()));
+        q.QueueServerEvent(Event("g"));
+        Assert.Equal(48UL, q.QueuedEvents[^1].ID);
+    }
+
+    [Fact]
+    public void Twelve_events_go_up_as_ten_then_two_and_an_answer_drops_what_the_server_holds()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        for (int i = 1; i <= 12; i++) q.QueueServerEvent(Event("e" + i));
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(0);
+
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => (ulong)i), link.LastBatchIds);
+        q.OnBatchAnswer(10);
+        Assert.Equal([11UL, 12], Ids(q.QueuedEvents));
+        Assert.Equal([11UL, 12], Ids(FileEvents()));
+
+        w.Seconds(9f);
+        Assert.Single(link.Batches); // the next upload waits its 10 seconds
+        w.Seconds(1.5f);
+        Assert.Equal([11UL, 12], link.LastBatchIds);
+
+        // An answer naming an identifier not in the queue drops nothing, but frees the next upload.
+        q.OnBatchAnswer(99);
+        Assert.Equal([11UL, 12], Ids(q.QueuedEvents));
+        Assert.False(q.IsSyncing);
+        q.OnBatchAnswer(12); // no batch outstanding: not an answer
+        Assert.Equal(2, q.QueuedEvents.Count);
+    }
+
+    [Fact]
+    public void An_unanswered_batch_is_sent_again_after_the_lock_expires_and_uploads_stop_offline()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        q.QueueServerEvent(Event("x"));
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(0);
+        Assert.Single(link.Batches);
+
+        w.Seconds(15f);
+        Assert.Single(link.Batches); // still waiting for the answer
+        w.Seconds(10f);
+        Assert.Equal(2, link.Batches.Count);
+        Assert.Equal(link.Batches[0].Select(e => e.ID), link.LastBatchIds);
+
+        link.IsConnected = false;
+        w.Seconds(40f);
+        Assert.Equal(2, link.Batches.Count);
+        link.IsConnected = true;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked); // known last id: upload again at once
+        Assert.Equal(3, link.Batches.Count);
+    }
+
+    [Fact]
+    public void Acknowledged_events_do_not_come_back_after_a_restart()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        for (int i = 0; i < 3; i++) q.QueueServerEvent(Event("e"));
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(0);
+        q.OnBatchAnswer(3);
+
+        w.Restart();
+        q = EventsQueue.Make();
+        w.UntilLoaded();
+        Assert.Empty(q.QueuedEvents);
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    public void A_damaged_queue_file_is_kept_aside_and_the_game_starts(string damage)
+    {
+        using var w = new AnalyticsWorld();
+        w.Start();
+        w.Seconds(0.5f);
+        string path = App.Paths.Data(EventsQueue.FileName);
+        byte[] good = File.ReadAllBytes(path);
+        byte[] bad = damage == "cut" ? good[..(good.Length / 2)] : Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray();
+
+        w.Restart();
+        File.WriteAllBytes(path, bad);
+        w.Start();
+        w.UntilLoaded();
+        Assert.Equal(bad, File.ReadAllBytes(path + SaveFiles.CorruptSuffix));
+        // The new run's session start is the whole queue, and it reaches the file.
+        Assert.Equal([1UL], Ids(w.Queue.QueuedEvents));
+        w.Seconds(3.5f);
+        var saved = FileEvents();
+        Assert.Equal(((byte)ServerEventsTables.SessionActions, "2"), (saved.Single().Table, saved.Single().Phylum));
+        Assert.Equal(2UL, GameState.Instance.ActivePlayerProfile.SessionCount);
+    }
+}
