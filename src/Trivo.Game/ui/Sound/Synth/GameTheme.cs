@@ -74,23 +74,23 @@ public static class GameTheme
         {
             double at = t + eighth * Beat / 2;
             float accent = eighth % 2 == 1 ? 1f : 0.6f;
-            Instruments.Shaker(b, at, 0.05f * accent, seed++);
+            Instruments.Shaker(b, at, 0.2f * accent, seed++);
         }
         if (section < 2)
         {
             Instruments.Kick(b, t, 0.5f);
             Instruments.Kick(b, t + 2 * Beat, 0.45f);
             if (section == 1) Instruments.Kick(b, t + 3.5 * Beat, 0.25f);
-            Instruments.Clap(b, t + Beat, 0.2f, seed++);
-            Instruments.Clap(b, t + 3 * Beat, 0.2f, seed++);
+            Instruments.Clap(b, t + Beat, 0.5f, seed++);
+            Instruments.Clap(b, t + 3 * Beat, 0.5f, seed++);
             return;
         }
-        Instruments.Clap(b, t + 3 * Beat, 0.12f, seed++);
+        Instruments.Clap(b, t + 3 * Beat, 0.3f, seed++);
         if (bar == Bars - 1)
         {
             // Fill: snaps building into the top of the loop.
             for (int k = 0; k < 6; k++)
-                Instruments.Clap(b, t + 2 * Beat + k * Beat / 3, 0.08f + 0.03f * k, seed++);
+                Instruments.Clap(b, t + 2 * Beat + k * Beat / 3, 0.2f + 0.07f * k, seed++);
             Instruments.Kick(b, t + 2 * Beat, 0.3f);
         }
     }
@@ -101,14 +101,14 @@ public static class GameTheme
         float fifth = Notes.Hz(chord[0] + 7);
         if (section == 2)
         {
-            Bass(b, t, root, Beat * 3.6f, 0.28f);
+            Bass(b, t, root, Beat * 3.6f, 0.17f);
             return;
         }
-        Bass(b, t, root, Beat * 1.3f, 0.36f);
-        Bass(b, t + 1.5 * Beat, root, Beat * 0.4f, 0.3f);
-        Bass(b, t + 2 * Beat, fifth, Beat * 0.9f, 0.33f);
-        Bass(b, t + 3 * Beat, root * 2f, Beat * 0.4f, 0.24f);
-        Bass(b, t + 3.5 * Beat, fifth, Beat * 0.4f, 0.28f);
+        Bass(b, t, root, Beat * 1.3f, 0.22f);
+        Bass(b, t + 1.5 * Beat, root, Beat * 0.4f, 0.18f);
+        Bass(b, t + 2 * Beat, fifth, Beat * 0.9f, 0.2f);
+        Bass(b, t + 3 * Beat, root * 2f, Beat * 0.4f, 0.15f);
+        Bass(b, t + 3.5 * Beat, fifth, Beat * 0.4f, 0.17f);
     }
 
     private static void Bass(SoundBuffer b, double t, float freq, float length, float gain) =>
@@ -119,7 +119,7 @@ public static class GameTheme
         for (int beat = 0; beat < 4; beat++)
         {
             double at = t + (beat + 0.5) * Beat;
-            float gain = section == 0 ? 0.085f : 0.1f;
+            float gain = section == 0 ? 0.12f : 0.14f;
             for (int s = 1; s < chord.Length; s++)
                 Instruments.Pluck(b, at + (s - 1) * 0.012, Notes.Hz(chord[s]), gain, 0.42f, 0.7f, 0.25f, harmonics: 5);
         }
@@ -153,12 +153,12 @@ public static class GameTheme
                         Instruments.Marimba(b, at, f, 0.3f, length + 0.6f);
                         break;
                     case 1:
-                        Instruments.Tone(b, at, f, length * 0.85f, 0.17f, attack: 0.025f, release: 0.08f,
+                        Instruments.Tone(b, at, f, length * 0.85f, 0.24f, attack: 0.025f, release: 0.08f,
                             second: 0.12f, third: 0.03f, vibrato: 0.006f, breathSeed: (uint)(at * 1000) + 7);
                         Instruments.Marimba(b, at, f * 2f, 0.05f, 0.5f);
                         break;
                     default:
-                        Instruments.Bell(b, at, f, 0.16f, length + 1f, 0.8f);
+                        Instruments.Bell(b, at, f, 0.22f, length + 1f, 0.8f);
                         break;
                 }
             }
