@@ -24,6 +24,8 @@ public sealed class SilentAudioDevice : IAudioDevice
         {
             var (v, end) = _voices[i];
             if (!v.IsPlaying) { _voices.RemoveAt(i); continue; }
+            // Time spent paused does not count towards the end.
+            if (v.IsPaused) { _voices[i] = (v, end + App.Time.UnscaledDeltaTime); continue; }
             if (!v.Loop && !v.IsPaused && _time >= end) { v.Stop(); _voices.RemoveAt(i); }
         }
     }

@@ -126,6 +126,7 @@ public sealed class SplashScene : Behaviour
         LevelManager.Init();
         AnalyticsContext.CurrentLevelDescriptor = LevelManager.GetCurrentLevelDescriptor;
         AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
+        SoundManager.Make();
         Utils.Platform.Init();
     }
 
@@ -158,6 +159,7 @@ public sealed class SplashScene : Behaviour
     {
         if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
         _handedOver = true;
+        SoundManager.i?.Play(SoundName.GameBGM, playAsSFX: false, volumeScale: 1f, isLooping: true, cache: false);
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);
         TrivoAnalytics.LogNoInternetLaunch(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable());
         Utils.Common.LoadScene(NextScene(CurrentLevel()));

@@ -1,0 +1,13 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>Resolves a clip resource path to a clip on the audio device. Clips are synthesized on first use.</summary>
+public static class SoundClipLoader
+{
+    public static AudioClip? Load(string resourcePath)
+    {
+        var samples = SoundRecipes.Render(resourcePath);
+        return samples == null ? null : App.Audio.CreateClip(resourcePath, samples, SoundBuffer.DefaultSampleRate);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Trivo.Game;
+
+/// <summary>Which volume setting a sound follows.</summary>
+public enum SoundType
+{
+    SFX = 0,
+    Music = 1,
+}
