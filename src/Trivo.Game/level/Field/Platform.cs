@@ -13,5 +13,6 @@ public sealed class Platform : Behaviour, ICollisionEnterHandler
     {
         if (_landingSoundPlayed || collision.Other.Layer != Utils.Constants.ItemsLayer) return;
         _landingSoundPlayed = true;
+        SoundManager.i?.PlayOneShot(SoundName.ItemsFall);
     }
 }

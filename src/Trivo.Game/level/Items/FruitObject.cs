@@ -158,6 +158,7 @@ public class FruitObject : Behaviour, IPointerDownHandler, IPointerEnterHandler,
         {
             if (_hasFallSoundPlayed) return;
             IsGrounded = true;
+            SoundManager.i?.PlayOneShot(SoundName.SingleItemFall, 0.8f, true);
             _hasFallSoundPlayed = true;
             return;
         }
