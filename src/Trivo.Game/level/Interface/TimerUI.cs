@@ -3,21 +3,32 @@ namespace Trivo.Game;
 using System.Numerics;
 using Trivo.Engine;
 
-/// <summary>The level clock in the top bar: minutes and seconds left, ticking in the last 14 seconds, frosted while frozen.</summary>
+/// <summary>
+/// The level clock in the top bar: an hourglass and the minutes and seconds left. In the last 14
+/// seconds it ticks (the hourglass shakes, the panel pulses, the numbers turn red); while frozen it
+/// turns icy, snowflakes circle it and the numbers stand still.
+/// </summary>
 public sealed class TimerUI : Image
 {
     public const int TickFrom = 14;
-    public static readonly Color FrozenColor = Color.Hex("#BFE6FF");
+    public const string ClockTickTick = "ClockTickTick";
+    public const string Frost = "Frost";
+    public static readonly Color FrozenColor = Color.Hex("#DDF3FF");
+    public static readonly Color FrozenText = Color.Hex("#2A6DBA");
 
     private readonly Text _label;
     private readonly Image _icon;
+    private readonly TextureData _normal;
+    private readonly TextureData _frozen;
+    private readonly UiElement _particleSystem;
+    private readonly SkeletonAnimator _animator;
+    private readonly SkeletonAnimator _frost;
     private readonly FrameCallback _step;
+    private readonly char[] _buffer = new char[8];
     private Timer? _timer;
     private int _shown = int.MinValue;
     private bool _updating;
-    private bool _frozen;
-    private Tween? _tick;
-    private readonly char[] _buffer = new char[8];
+    private bool _frozenLook;
 
     public TimerUI()
     {
@@ -28,36 +39,64 @@ public sealed class TimerUI : Image
         CornerRadius = 38f;
         Shadow = UiShadow.Panel;
         RaycastTarget = false;
+        _normal = BoosterIcons.Get(BoosterType.HourGlass);
+        _frozen = BoosterIcons.FrozenHourGlass;
         _icon = Add(new Image
         {
             Name = "Icon",
             Anchor = Anchors.Left,
             Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(40f, 0f),
-            SizeDelta = new Vector2(52f, 52f),
-            Color = UiLook.Ribbon,
-            CornerRadius = 26f,
-            BorderWidth = 5f,
-            BorderColor = Color.White,
+            AnchoredPosition = new Vector2(38f, 0f),
+            SizeDelta = new Vector2(60f, 60f),
+            Texture = _normal,
+            PreserveAspect = true,
             RaycastTarget = false,
         });
-        _icon.Add(new Image
+        _label = Add(UiLook.Label("0:00", UiLook.Counter));
+        _label.AnchorMin = new Vector2(0.34f, 0f);
+
+        _particleSystem = Add(new UiElement { Name = "Frost", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.BottomRight, SizeDelta = Vector2.Zero, Visible = false });
+        var frostRig = new Skeleton();
+        var frost = new KeyframeAnimation(Frost, 2.4f);
+        Vector2[] spots = [new(-92f, -30f), new(-20f, -40f), new(70f, -36f), new(96f, 18f), new(8f, 40f), new(-80f, 34f)];
+        for (int i = 0; i < spots.Length; i++)
         {
-            Name = "Hand",
-            Anchor = Anchors.Center,
-            Pivot = new Vector2(0.5f, 1f),
-            SizeDelta = new Vector2(6f, 16f),
-            Color = Color.White,
-            CornerRadius = 3f,
-            RaycastTarget = false,
-        });
-        _label = Add(UiLook.Label("00:00", UiLook.Counter));
-        _label.AnchorMin = new Vector2(0.36f, 0f);
+            var flake = _particleSystem.Add(new Image
+            {
+                Name = "Flake" + i,
+                Anchor = Anchors.Center,
+                AnchoredPosition = spots[i],
+                SizeDelta = new Vector2(i % 2 == 0 ? 26f : 20f),
+                Texture = BoosterIcons.Snow,
+                PreserveAspect = true,
+                RaycastTarget = false,
+            });
+            string bone = flake.Name;
+            frostRig.AddBone(bone, flake);
+            float phase = i * 0.4f;
+            frost.Key(bone, BoneProperty.Rotation, (0f, 0f), (2.4f, i % 2 == 0 ? 120f : -120f))
+                .Key(bone, BoneProperty.Y, new Keyframe(0f, spots[i].Y), new Keyframe(1.2f, spots[i].Y + 6f, Ease.InOutSine), new Keyframe(2.4f, spots[i].Y, Ease.InOutSine))
+                .Key(bone, BoneProperty.Alpha, new Keyframe(0f, 0.55f + 0.1f * (i % 3)), new Keyframe(0.6f + phase, 1f, Ease.InOutSine), new Keyframe(2.4f, 0.55f + 0.1f * (i % 3), Ease.InOutSine));
+        }
+        frostRig.AddAnimation(frost);
+        _frost = new SkeletonAnimator(frostRig, this);
+
+        var rig = new Skeleton().AddBone("panel", this).AddBone("icon", _icon).AddBone("label", _label)
+            .AddAnimation(new KeyframeAnimation(ClockTickTick, 1f)
+                .Key("icon", BoneProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.08f, -14f), new Keyframe(0.16f, 12f), new Keyframe(0.24f, -8f), new Keyframe(0.32f, 0f))
+                .Key("panel", BoneProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.12f, 1.08f, Ease.OutQuad), new Keyframe(0.4f, 1f, Ease.InOutSine), new Keyframe(1f, 1f)));
+        _animator = new SkeletonAnimator(rig, this);
     }
 
     public Text Label => _label;
+    public Image Icon => _icon;
+    /// <summary>Shown when time is added; set up by the level screen.</summary>
+    public HourGlassUI HourGlass { get; set; } = null!;
     public bool IsUpdating => _updating;
-    public bool IsFrozen => _frozen;
+    public bool IsFrozen => _frozenLook;
+    /// <summary>Whether the last-seconds ticking runs.</summary>
+    public bool IsTicking { get; private set; }
+    public int ShownSeconds => _shown;
 
     public void SetTimer(Timer timer) => _timer = timer;
 
@@ -70,60 +109,75 @@ public sealed class TimerUI : Image
 
     public void StopUpdate()
     {
-        if (!_updating) return;
-        _updating = false;
-        UpdateManager.Instance?.UnregisterUpdate(_step);
+        if (_updating)
+        {
+            _updating = false;
+            UpdateManager.Instance?.UnregisterUpdate(_step);
+        }
+        StopTicking();
     }
 
     private void Step()
     {
-        if (_timer == null) return;
+        // A frozen display stands still even if the level resumes under it.
+        if (_timer == null || _frozenLook) return;
         int t = (int)_timer.TimeLeft;
         if (t < 0) return;
-        if (t == _shown) return;
-        UpdateText(t);
-        if (t > 0 && t <= TickFrom && !_frozen) PlayTick();
+        if (t != _shown) UpdateText(t);
+        if (t > 0 && t <= TickFrom && !IsTicking) StartTicking();
     }
 
-    /// <summary>"02:05" for 125 seconds; only rebuilt when the second changes.</summary>
+    /// <summary>"2:05" for 125 seconds; only rebuilt when the second changes.</summary>
     public void UpdateText(int seconds)
     {
         _shown = seconds;
-        int minutes = Math.Max(0, seconds) / 60, rest = Math.Max(0, seconds) % 60;
+        int s = Math.Max(0, seconds);
+        int minutes = s / 60, rest = s % 60;
         int n = 0;
         if (minutes >= 100) _buffer[n++] = (char)('0' + minutes / 100 % 10);
-        _buffer[n++] = (char)('0' + minutes / 10 % 10);
+        if (minutes >= 10) _buffer[n++] = (char)('0' + minutes / 10 % 10);
         _buffer[n++] = (char)('0' + minutes % 10);
         _buffer[n++] = ':';
         _buffer[n++] = (char)('0' + rest / 10);
         _buffer[n++] = (char)('0' + rest % 10);
         _label.Content = new string(_buffer, 0, n);
-        _label.Color = seconds <= TickFrom ? UiLook.Danger : UiLook.Text;
+        _label.Color = _frozenLook ? FrozenText : seconds <= TickFrom ? UiLook.Danger : UiLook.Text;
     }
 
-    private void PlayTick()
+    private void StartTicking()
     {
-        _tick?.Kill();
-        LocalScale = Vector2.One;
-        _tick = Tween.Sequence()
-            .Append(this.ScaleTo(1.12f, 0.12f).SetEase(Ease.OutQuad))
-            .Append(this.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
-            .SetTarget(this);
+        IsTicking = true;
+        _animator.Play(ClockTickTick, loop: true);
+    }
+
+    private void StopTicking()
+    {
+        if (!IsTicking) return;
+        IsTicking = false;
+        _animator.ResetPose();
     }
 
     public void SetFrozen()
     {
-        _frozen = true;
-        _tick?.Kill();
-        LocalScale = Vector2.One;
-        _icon.Color = FrozenColor;
+        _frozenLook = true;
+        _icon.Texture = _frozen;
+        Color = FrozenColor;
+        _label.Color = FrozenText;
+        _particleSystem.Visible = true;
+        _frost.Play(Frost, loop: true);
+        StopTicking();
+        _animator.ResetPose();
     }
 
     public void SetNormal()
     {
-        _frozen = false;
-        _tick?.Kill();
-        LocalScale = Vector2.One;
-        _icon.Color = UiLook.Ribbon;
+        _frozenLook = false;
+        _icon.Texture = _normal;
+        Color = UiLook.Panel;
+        _particleSystem.Visible = false;
+        _frost.ResetPose();
+        StopTicking();
+        _animator.ResetPose();
+        if (_shown != int.MinValue) _label.Color = _shown <= TickFrom ? UiLook.Danger : UiLook.Text;
     }
 }

@@ -5,30 +5,51 @@ using System.Numerics;
 using Trivo.Engine;
 
 /// <summary>
-/// The level screen around the play field: the top bar (level label, clock, goal indicators), the
-/// middle area whose corners fix the box, the cart bar whose centre fixes the cart, the out-of-space
-/// message and the black overlay the level fades in from.
+/// The level screen around the play field, stacked top to bottom by one vertical layout: the top bar
+/// (pause, level label, clock, goal indicators), the middle area whose corners fix the box, the
+/// cart bar whose centre fixes the cart, and the booster bar. Over them: the event counters, the
+/// out-of-space message, the booster moments (magic wand, hourglass), the duck dash egg, the pause
+/// shade and the black overlay the level fades in from.
 /// </summary>
 public sealed class UI : Behaviour
 {
     public const float TopBarHeight = 236f;
     public const float CartBarHeight = 128f;
-    public const float CartBarBottom = 74f;
+    public const float ButtonBarHeight = 140f;
+    public const float BottomMargin = 12f;
     public const float SideMargin = 18f;
     /// <summary>Room around the middle area for the box's walls, which stand just outside it.</summary>
     public const float WallRoom = 26f;
+    public const float TopRowY = 22f;
+
+    /// <summary>The order of the booster buttons under the cart.</summary>
+    public static readonly BoosterType[] ButtonBoosters = [BoosterType.Flashlight, BoosterType.Undo, BoosterType.Hairdrier, BoosterType.Freeze];
 
     public static UI? Instance { get; private set; }
 
+    /// <summary>
+    /// The pause button was pressed while the level runs. With a listener (the pause menu) the
+    /// listener decides; without one the level pauses under its own shade.
+    /// </summary>
+    public static event Action? PauseRequested;
+
     public Canvas? Canvas { get; private set; }
+    public VerticalLayoutGroup LayoutGroup { get; private set; } = null!;
     public UiElement TopBar { get; private set; } = null!;
     public HorizontalLayoutGroup GoalBar { get; private set; } = null!;
     public UiElement Mid { get; private set; } = null!;
     public UiElement CartBar { get; private set; } = null!;
+    public HorizontalLayoutGroup ButtonBarLayoutGroup { get; private set; } = null!;
+    public BoosterGameButton[] BoosterButtons { get; private set; } = [];
+    public PauseButton PauseButton { get; private set; } = null!;
     public Text LevelLabel { get; private set; } = null!;
     public TimerUI TimerUI { get; private set; } = null!;
     public Image BlackOverlay { get; private set; } = null!;
     public OutOfSpaceUI OutOfSpaceDialog { get; private set; } = null!;
+    public MagicWandUI MagicWandUI { get; private set; } = null!;
+    public CollectableUI[] CollectableUI { get; private set; } = [];
+    public DuckDash DuckDash { get; private set; } = null!;
+    public PauseShade PauseShade { get; private set; } = null!;
     public LevelBanner Banner { get; private set; } = null!;
 
     protected override void Awake()
@@ -36,34 +57,103 @@ public sealed class UI : Behaviour
         Instance = this;
         Canvas = Node.GetBehaviour<Canvas>() ?? Node.AddBehaviour<Canvas>();
         Build(Canvas);
+        DuckDash.Activate();
     }
 
     private void Build(Canvas canvas)
     {
-        TopBar = canvas.Add(new UiElement
+        LayoutGroup = canvas.Add(UiLook.Stretch(new VerticalLayoutGroup
         {
-            Name = "TopBar",
-            AnchorMin = Anchors.TopLeft,
-            AnchorMax = Anchors.TopRight,
-            Pivot = Anchors.Top,
-            SizeDelta = new Vector2(0f, TopBarHeight),
+            Name = "Layout",
+            Padding = new UiPadding(0f, 0f, 0f, BottomMargin),
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+        }, 0f, 0f, 0f, 0f));
+
+        TopBar = LayoutGroup.Add(Row("TopBar", TopBarHeight));
+        BuildTopBar(TopBar);
+
+        var midArea = LayoutGroup.Add(Row("MidArea", 0f));
+        midArea.FlexibleHeight = 1f;
+        Mid = midArea.Add(UiLook.Stretch(new UiElement { Name = "Mid" }, SideMargin + WallRoom, WallRoom, SideMargin + WallRoom, WallRoom));
+
+        var cartRow = LayoutGroup.Add(Row("CartRow", CartBarHeight));
+        CartBar = cartRow.Add(UiLook.Stretch(new UiElement { Name = "CartBar" }, SideMargin, 0f, SideMargin, 0f));
+
+        ButtonBarLayoutGroup = LayoutGroup.Add(new HorizontalLayoutGroup
+        {
+            Name = "ButtonBar",
+            SizeDelta = new Vector2(0f, ButtonBarHeight),
+            PreferredHeight = ButtonBarHeight,
+            FlexibleWidth = 1f,
+            Spacing = 24f,
+            ChildHorizontalAlign = HorizontalAlign.Center,
+            ChildVerticalAlign = VerticalAlign.Middle,
         });
-        var levelPanel = TopBar.Add(UiLook.RoundedPanel(new Vector2(196f, 76f), radius: 38f));
+        BoosterButtons = Array.ConvertAll(ButtonBoosters, t => ButtonBarLayoutGroup.Add(new BoosterGameButton(t)));
+
+        CollectableUI = new CollectableUI[2];
+        for (int i = 0; i < CollectableUI.Length; i++)
+        {
+            CollectableUI[i] = canvas.Add(new CollectableUI
+            {
+                Name = i == 0 ? "WeeklyCollectable" : "DailyChallengeCollectable",
+                Anchor = Anchors.TopLeft,
+                Pivot = Anchors.Left,
+                AnchoredPosition = new Vector2(10f, TopBarHeight + 44f + i * 76f),
+            });
+        }
+        OutOfSpaceDialog = canvas.Add(new OutOfSpaceUI
+        {
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            AnchoredPosition = new Vector2(0f, -(BottomMargin + ButtonBarHeight + CartBarHeight + 30f)),
+        });
+        MagicWandUI = midArea.Add(new MagicWandUI());
+        // The hourglass flies from the middle of the screen into the clock.
+        var clockCentre = new Vector2(Utils.Constants.DesignWidth - 24f - 98f, TopRowY + 38f);
+        var screenCentre = new Vector2(Utils.Constants.DesignWidth, Utils.Constants.DesignHeight) / 2f;
+        TimerUI.HourGlass = canvas.Add(new HourGlassUI(clockCentre - screenCentre));
+        DuckDash = canvas.Add(new DuckDash());
+        Banner = canvas.Add(new LevelBanner());
+        PauseShade = canvas.Add(UiLook.Stretch(new PauseShade(), 0f, 0f, 0f, 0f));
+        BlackOverlay = canvas.Add(UiLook.Stretch(new Image { Name = "BlackOverlay", Color = Color.Black, RaycastTarget = true }, 0f, 0f, 0f, 0f));
+    }
+
+    private static UiElement Row(string name, float height) => new()
+    {
+        Name = name,
+        SizeDelta = new Vector2(0f, height),
+        PreferredHeight = height,
+        FlexibleWidth = 1f,
+    };
+
+    private void BuildTopBar(UiElement bar)
+    {
+        PauseButton = bar.Add(new PauseButton
+        {
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.TopLeft,
+            AnchoredPosition = new Vector2(24f, TopRowY),
+        });
+        PauseButton.OnClick = OnClickPause;
+
+        var levelPanel = bar.Add(UiLook.RoundedPanel(new Vector2(176f, 76f), radius: 38f));
         levelPanel.Name = "LevelPanel";
         levelPanel.Anchor = Anchors.TopLeft;
         levelPanel.Pivot = Anchors.TopLeft;
-        levelPanel.AnchoredPosition = new Vector2(24f, 22f);
+        levelPanel.AnchoredPosition = new Vector2(24f + PauseButton.Size + 14f, TopRowY);
         LevelLabel = levelPanel.Add(UiLook.Label("Lvl. 1", UiLook.Body));
         LevelLabel.Name = "LevelLabel";
 
-        TimerUI = TopBar.Add(new TimerUI
+        TimerUI = bar.Add(new TimerUI
         {
             Anchor = Anchors.TopRight,
             Pivot = Anchors.TopRight,
-            AnchoredPosition = new Vector2(-24f, 22f),
+            AnchoredPosition = new Vector2(-24f, TopRowY),
         });
 
-        GoalBar = TopBar.Add(new HorizontalLayoutGroup
+        GoalBar = bar.Add(new HorizontalLayoutGroup
         {
             Name = "Goals",
             AnchorMin = new Vector2(0f, 0f),
@@ -75,25 +165,16 @@ public sealed class UI : Behaviour
             ChildHorizontalAlign = HorizontalAlign.Center,
             ChildVerticalAlign = VerticalAlign.Middle,
         });
+    }
 
-        Mid = canvas.Add(UiLook.Stretch(new UiElement { Name = "Mid" }, SideMargin + WallRoom, TopBarHeight + WallRoom, SideMargin + WallRoom, CartBarBottom + CartBarHeight + WallRoom));
-        CartBar = canvas.Add(new UiElement
-        {
-            Name = "CartBar",
-            AnchorMin = Anchors.BottomLeft,
-            AnchorMax = Anchors.BottomRight,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -CartBarBottom),
-            SizeDelta = new Vector2(-2f * SideMargin, CartBarHeight),
-        });
-        OutOfSpaceDialog = canvas.Add(new OutOfSpaceUI
-        {
-            Anchor = Anchors.Bottom,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -(CartBarBottom + CartBarHeight + 30f)),
-        });
-        Banner = canvas.Add(new LevelBanner());
-        BlackOverlay = canvas.Add(UiLook.Stretch(new Image { Name = "BlackOverlay", Color = Color.Black, RaycastTarget = true }, 0f, 0f, 0f, 0f));
+    protected override void OnEnable()
+    {
+        foreach (var b in BoosterButtons) b.Listen();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var b in BoosterButtons) b.StopListening();
     }
 
     protected override void Start()
@@ -108,18 +189,33 @@ public sealed class UI : Behaviour
     /// <summary>A new goal indicator in the top bar showing the kind's picture and count.</summary>
     public GoalItem CreateGoalItem(ItemKind kind, int count) => GoalBar.Add(new GoalItem(ItemKinds.Preview(kind), count));
 
-    /// <summary>Pins the goal indicators where they are, so one leaving does not shift the others.</summary>
+    /// <summary>The pause button: only while the level clock runs.</summary>
+    public void OnClickPause()
+    {
+        if (GameManager.Instance is not { } game || !game.LevelTimer.IsStarted()) return;
+        if (PauseRequested != null) PauseRequested();
+        else PauseShade.Show();
+    }
+
+    /// <summary>Pins the goal indicators and the booster buttons where they are, so one leaving or animating does not shift the others.</summary>
     public void DisableLayoutGroups()
     {
-        // Indicators added this frame have not been laid out yet; place them first, then pin them.
+        Pin(GoalBar);
+        Pin(ButtonBarLayoutGroup);
+    }
+
+    private void Pin(LayoutGroup group)
+    {
+        // Children added this frame have not been laid out yet; place them first, then pin them.
         Canvas?.EnsureLayout();
-        var bar = GoalBar.RectInCanvas;
+        var bar = group.RectInCanvas;
         // Read every rect before pinning any: pinning one reflows the rest.
-        var children = GoalBar.Children.ToArray();
+        var children = group.Children.ToArray();
         var rects = Array.ConvertAll(children, c => c.RectInCanvas);
         for (int i = 0; i < children.Length; i++)
         {
             var child = children[i];
+            if (child.IgnoreLayout) continue;
             child.IgnoreLayout = true;
             child.Anchor = Anchors.TopLeft;
             child.Pivot = Anchors.Center;
@@ -131,6 +227,7 @@ public sealed class UI : Behaviour
     protected override void OnDestroy()
     {
         OutOfSpaceDialog?.Kill();
+        foreach (var b in BoosterButtons) b.StopListening();
         if (Instance == this) Instance = null;
     }
 }

@@ -1,11 +1,33 @@
 namespace Trivo.Game;
 
+using System.Numerics;
 using Trivo.Engine;
 
-// Boosters as the level session applies them: the pick-ups that land in the cart.
+// The boosters: the two pile boosters (opening sequence and pick-ups) and the four booster buttons.
 public sealed partial class GameManager
 {
     public const float PickUpStepSeconds = 0.15f;
+    public const int FREEZE_DURATION = 10;
+    public const float SEARCHLIGHT_HEIGHT = 10f;
+    public const float WandTailSeconds = 0.5f;
+    public const string NotEnoughSpace = "Not Enough Space";
+
+    private Node? _freezeEffect;
+
+    /// <summary>A booster button was pressed; true when the booster was used and must be paid for.</summary>
+    public bool OnBoosterUse(BoosterType type)
+    {
+        // Nothing to help with before the pile is in play or once the level is won.
+        if (!_isGameStarted || _gameOver) return false;
+        return type switch
+        {
+            BoosterType.Flashlight => LighthouseBooster(),
+            BoosterType.Undo => Undo(),
+            BoosterType.Hairdrier => ShockwaveBooster(),
+            BoosterType.Freeze => FreezeTimerBooster(FREEZE_DURATION),
+            _ => false,
+        };
+    }
 
     /// <summary>A pick-up landed in the cart: its booster acts at once, then it bursts and leaves the cart.</summary>
     private void ActivateBooster(BoosterObject booster)
@@ -15,12 +37,21 @@ public sealed partial class GameManager
         ConsumeSpecial(booster, PickUpStepSeconds);
     }
 
-    /// <summary>Adds seconds to the level (the in-level pick-up adds them at once).</summary>
+    /// <summary>
+    /// Grants seconds. With the animation the hourglass display counts them in when it ends; without
+    /// it (a pick-up) they go on the level timer at once.
+    /// </summary>
     public bool HourglassBooster(int time, bool playAnimation)
     {
         _isBoosterBusy = true;
         _currentLevelTotalTime += time;
-        LevelTimer.AddTime(time);
+        var display = UI.Instance?.TimerUI.HourGlass;
+        if (playAnimation && display != null)
+        {
+            display.Play(time);
+            Tween.DelayedCall(HOURGLASS_DURATION, ResetBoosterBusy).SetTarget(this);
+        }
+        else LevelTimer.AddTime(time);
         return true;
     }
 
@@ -28,13 +59,37 @@ public sealed partial class GameManager
     /// Removes <paramref name="deleteCount"/> filler items of the first kind in the pile that has at
     /// least that many idle plain fillers in a multiple of three, so the level stays solvable.
     /// </summary>
-    public void MagicWandBooster(int deleteCount, bool playAnimation)
+    public bool MagicWandBooster(int deleteCount, bool playAnimation)
     {
+        var chosen = ChooseWandItems(deleteCount);
+        if (chosen.Count == 0) return true;
+        foreach (var fruit in chosen) fruit.State = FruitState.BOOSTERED;
+        if (!playAnimation)
+        {
+            foreach (var fruit in chosen) RemoveWandItem(fruit, vibrate: false);
+            return true;
+        }
+        _isBoosterBusy = true;
+        UI.Instance?.MagicWandUI.Play();
+        var sequence = Tween.Sequence().SetTarget(this);
+        for (int k = 0; k < chosen.Count; k++)
+        {
+            var fruit = chosen[k];
+            sequence.InsertCallback(MAGIC_WAND_DURATION / deleteCount * k, () => RemoveWandItem(fruit, vibrate: true));
+        }
+        sequence.AppendInterval(WandTailSeconds).AppendCallback(ResetBoosterBusy);
+        return true;
+    }
+
+    /// <summary>The wand's targets in pile order, or none when no filler kind has a whole number of triples that large.</summary>
+    public List<FruitObject> ChooseWandItems(int deleteCount)
+    {
+        var chosen = new List<FruitObject>(deleteCount);
         var counts = new Dictionary<int, int>();
         int target = int.MinValue;
         foreach (var fruit in _idleFruits)
         {
-            if (fruit.GetType() != typeof(FruitObject) || fruit.State != FruitState.IDLE || _levelData.GoalTarget.ContainsKey(fruit.MeshId)) continue;
+            if (!IsWandFiller(fruit)) continue;
             counts.TryGetValue(fruit.MeshId, out int n);
             counts[fruit.MeshId] = ++n;
             if (n >= deleteCount && n % 3 == 0)
@@ -43,18 +98,19 @@ public sealed partial class GameManager
                 break;
             }
         }
-        if (target == int.MinValue) return;
-        var chosen = new List<FruitObject>(deleteCount);
+        if (target == int.MinValue) return chosen;
         foreach (var fruit in _idleFruits)
         {
             if (chosen.Count == deleteCount) break;
             if (fruit.MeshId == target && fruit.State == FruitState.IDLE && fruit.GetType() == typeof(FruitObject)) chosen.Add(fruit);
         }
-        foreach (var fruit in chosen) fruit.State = FruitState.BOOSTERED;
-        foreach (var fruit in chosen) RemoveWandItem(fruit);
+        return chosen;
     }
 
-    private void RemoveWandItem(FruitObject fruit)
+    private bool IsWandFiller(FruitObject fruit) =>
+        fruit.GetType() == typeof(FruitObject) && fruit.State == FruitState.IDLE && !_levelData.GoalTarget.ContainsKey(fruit.MeshId);
+
+    private void RemoveWandItem(FruitObject fruit, bool vibrate)
     {
         if (fruit.IsDestroyed || fruit.Node.IsDestroyed) return;
         _levelData.AddFruit(fruit.MeshId, -1);
@@ -66,5 +122,211 @@ public sealed partial class GameManager
         }
         RemoveFruitAtIndex(_idleFruits, fruit);
         fruit.Node.Destroy();
+        if (vibrate) Utils.Platform.Vibrate(30, 10);
+    }
+
+    /// <summary>
+    /// The searchlight picks a goal kind and taps up to three of its items: they rise out of the
+    /// greyed pile, turn to the camera and fly to the cart. False (and free) when the cart has no
+    /// room for them or another animation runs.
+    /// </summary>
+    public bool LighthouseBooster()
+    {
+        if (!ChooseSearchlightTarget(out int target, out int count)) return false;
+        if (_isBoosterBusy) return false;
+
+        var collected = new List<FruitObject>(count);
+        foreach (var fruit in _idleFruits)
+        {
+            if (collected.Count == count) break;
+            if (fruit.MeshId == target && fruit.State == FruitState.IDLE) collected.Add(fruit);
+        }
+        // Nothing of the kind is left lying in the pile: nothing to light up, nothing to pay.
+        if (collected.Count == 0) return false;
+        _isBoosterBusy = true;
+
+        var ui = UI.Instance;
+        var overlay = ui?.BlackOverlay;
+        var sequence = Tween.Sequence().SetUpdate(TweenUpdate.Physics).SetTarget(this);
+        sequence.InsertCallback(0f, () =>
+        {
+            if (overlay != null)
+            {
+                // Clear but in front: it keeps fingers off the pile while the items rise.
+                overlay.Alpha = 0f;
+                overlay.Visible = true;
+                overlay.BringToFront();
+            }
+            foreach (var fruit in _idleFruits) fruit.SetGrayscale(1f);
+            foreach (var fruit in collected)
+            {
+                fruit.SetGrayscale(0f);
+                if (fruit.Rigidbody != null) fruit.Rigidbody.IsKinematic = true;
+            }
+        });
+        foreach (var fruit in collected)
+        {
+            var p = fruit.Transform.Position;
+            sequence.InsertCallback(0.1f, () => fruit.SetOutline(true));
+            sequence.Insert(0.1f, fruit.Transform.MoveTo(new Vector3(p.X, SEARCHLIGHT_HEIGHT, p.Z), 0.5f).OnComplete(() => fruit.SetOutline(false)));
+            sequence.Insert(0.1f, fruit.Transform.RotateTo(_searchLightRotation, 0.25f));
+        }
+        sequence.InsertCallback(sequence.Duration + 0.2f, () =>
+        {
+            foreach (var fruit in collected) OnMeshSelected(fruit);
+            if (overlay != null)
+            {
+                overlay.Visible = false;
+                overlay.Alpha += 0.7f;
+            }
+            foreach (var fruit in _idleFruits) fruit.SetGrayscale(0f);
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// Which goal kind the searchlight takes and how many. With room for three it takes the first
+    /// goal with three still to collect; with less room it completes a goal pair or single already in
+    /// the cart. False (showing "Not Enough Space" when the cart is the reason) otherwise.
+    /// </summary>
+    public bool ChooseSearchlightTarget(out int target, out int count)
+    {
+        target = int.MinValue;
+        count = 0;
+        var goals = _levelData.GoalTarget;
+        int n = _selectedFruits.Count;
+        if (n <= MAX_SELECTABLE - 3)
+        {
+            if (goals.Count == 0) return false;
+            int last = int.MinValue;
+            foreach (var (kind, left) in goals)
+            {
+                last = kind;
+                if (left >= 3)
+                {
+                    target = kind;
+                    break;
+                }
+            }
+            if (target == int.MinValue) target = last;
+            count = Math.Min(3, goals[target]);
+            return true;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            int kind = _selectedFruits[i].MeshId;
+            if (!goals.ContainsKey(kind)) continue;
+            target = kind;
+            if (_selectedFruits[i - 1].MeshId == kind)
+            {
+                count = 1;
+                break;
+            }
+            count = 2;
+        }
+        if (target == int.MinValue || count > MAX_SELECTABLE - n)
+        {
+            UI.Instance?.OutOfSpaceDialog.Show(NotEnoughSpace);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The blow dryer throws the whole pile up; it lands again in a new order.</summary>
+    public bool ShockwaveBooster()
+    {
+        if (_isBoosterBusy) return false;
+        _isBoosterBusy = true;
+        var effect = BoosterEffects.BlowDryer(new Vector3(0f, 20f, 0f));
+        BoosterEffects.Play(effect);
+        var random = App.Random;
+        Tween.Sequence()
+            .SetTarget(this)
+            .InsertCallback(0.2f, () =>
+            {
+                foreach (var fruit in _idleFruits)
+                {
+                    fruit.Node.Layer = Utils.Constants.NoItemsLayer;
+                    float u1 = (float)random.NextDouble(), u2 = (float)random.NextDouble(), u3 = (float)random.NextDouble();
+                    if (fruit.Rigidbody != null) fruit.Rigidbody.Velocity = new Vector3(10f * u1 - 5f, 30f * u2, 10f * u3 - 5f);
+                }
+                Utils.Platform.Vibrate(1000, 10);
+            })
+            .InsertCallback(0.4f, StopShockwave)
+            .InsertCallback(1.2f, () => { if (!effect.IsDestroyed) BoosterEffects.Stop(effect); })
+            .InsertCallback(1.5f, ResetBoosterBusy);
+        return true;
+    }
+
+    private void StopShockwave()
+    {
+        foreach (var fruit in _idleFruits)
+            if (fruit.Node.Layer == Utils.Constants.NoItemsLayer) fruit.Node.Layer = Utils.Constants.ItemsLayer;
+    }
+
+    /// <summary>
+    /// Stops the clock display for <paramref name="duration"/> seconds under frost; the level timer
+    /// gets the same seconds back, so the player loses none while the display stands still.
+    /// </summary>
+    public bool FreezeTimerBooster(int duration)
+    {
+        if (!_freezeBoosterTimer.IsStopped()) return false;
+        Utils.Platform.Vibrate(500, 10);
+        var effect = BoosterEffects.Freeze(Vector3.Zero);
+        float edge = World.Instance?.PreferredWidth ?? 3.5f;
+        effect.Children[3].Transform.LocalPosition = new Vector3(edge, 0f, 0f);
+        effect.Children[4].Transform.LocalPosition = new Vector3(-edge, 0f, 0f);
+        BoosterEffects.Play(effect);
+        _freezeEffect = effect;
+        var timerUI = UI.Instance?.TimerUI;
+        timerUI?.StopUpdate();
+        timerUI?.SetFrozen();
+        _freezeBoosterTimer.OnTimeOut = OnFreezeEnded;
+        _freezeBoosterTimer.StartTimer(duration);
+        // A popup open right now keeps the freeze waiting with the level.
+        if (LevelTimer.IsPaused()) _freezeBoosterTimer.SetPaused(true);
+        LevelTimer.AddTime(duration);
+        return true;
+    }
+
+    private void OnFreezeEnded()
+    {
+        var timerUI = UI.Instance?.TimerUI;
+        if (timerUI != null)
+        {
+            timerUI.SetNormal();
+            if (LevelTimer.IsStarted()) timerUI.StartUpdate();
+        }
+        var effect = _freezeEffect;
+        _freezeEffect = null;
+        if (effect != null && !effect.IsDestroyed)
+        {
+            BoosterEffects.Stop(effect);
+            effect.Destroy();
+        }
+    }
+
+    /// <summary>Whether a freeze is running (its display stands still).</summary>
+    public bool IsFreezeRunning => _freezeBoosterTimer != null && !_freezeBoosterTimer.IsStopped();
+
+    /// <summary>Throws the newest item that arrived in the cart without a merge back into the pile.</summary>
+    public bool Undo()
+    {
+        _history.RemoveAll(static f => f.IsDestroyed || f.Node.IsDestroyed || f.State == FruitState.DELETED);
+        if (_history.Count == 0 || _isBoosterBusy) return false;
+        _isBoosterBusy = true;
+        Utils.Platform.Vibrate(40, 10);
+        var item = _history[^1];
+        _history.RemoveAt(_history.Count - 1);
+        if (World.Instance?.Objects is { } objects) item.Node.SetParent(objects, keepWorldPosition: true);
+        item.ThrowBack();
+        RemoveFruitAtIndex(_selectedFruits, item);
+        _idleFruits.Add(item);
+        UpdateGoals(item.MeshId, -1);
+        UpdateObjectPositionInCart();
+        Tween.DelayedCall(_moveTweenDuration, ResetBoosterBusy).SetTarget(this);
+        World.Instance?.Cart?.SetNormal();
+        UI.Instance?.OutOfSpaceDialog.Hide();
+        return true;
     }
 }

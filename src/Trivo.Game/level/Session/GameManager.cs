@@ -3,6 +3,7 @@ namespace Trivo.Game;
 using System.Collections;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// Runs one level in the game scene: sets it up, takes taps on items, moves them into the cart next
@@ -138,6 +139,7 @@ public sealed partial class GameManager : Behaviour
         EasingIndex = LevelProgress.TryAgainCount < level.TryCount ? 0 : (level.HasEasing ? 1 : 0);
         _currentLevelTotalTime = level.Duration;
         World.Instance?.SpawnObjects(level, EasingIndex);
+        UI.Instance?.DuckDash.SpawnObjects();
 
         // The timer holds the full duration but waits for the intro to end.
         LevelTimer.AddTime((float)(level.Duration - LevelTimer.TimeLeft));
@@ -166,6 +168,24 @@ public sealed partial class GameManager : Behaviour
             ui.BlackOverlay.Alpha = 1f;
             yield return ui.BlackOverlay.FadeTo(0f, OverlayFadeSeconds);
             ui.DisableLayoutGroups();
+        }
+        var selections = GameState.Instance.GameMetaData;
+        if (ui != null && ui.DuckDash.DuckDashLevel != 0)
+        {
+            ui.DuckDash.Play();
+            yield return Wait.Seconds(DUCK_DASH_INTRO_DURATION);
+        }
+        if (selections.HourGlassSelected || BoosterInventory.IsInfiniteHourGlass)
+        {
+            HourglassBooster(GameRules.HourglassOnBoardTimeIncrease, playAnimation: true);
+            yield return Wait.Seconds(HOURGLASS_DURATION);
+            ui?.TimerUI.UpdateText((int)LevelTimer.TimeLeft);
+        }
+        if (selections.MagicWandSelected || BoosterInventory.IsInfiniteWand)
+        {
+            _isBoosterBusy = false;
+            MagicWandBooster(GameRules.MagicWandOnBoardDeleteCount, playAnimation: true);
+            yield return Wait.Seconds(MAGIC_WAND_DURATION);
         }
         _isBoosterBusy = false;
     }

@@ -1,0 +1,4 @@
+namespace Trivo.Engine;
+
+/// <summary>A named moment inside an animation ("flash" when the egg cracks).</summary>
+public readonly record struct AnimationEvent(float Time, string Name);
