@@ -1,5 +1,6 @@
 namespace Trivo.Game;
 
+using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -43,11 +44,14 @@ public static class LevelProgress
         _tryAgainCount = 0;
     }
 
-    /// <summary>A level start: one more try, saved with the profile.</summary>
+    /// <summary>A level start: one more try, the start events, one more game today, saved and sent.</summary>
     public static void LevelStarted()
     {
         TryAgainCount++;
-        Profile?.Save(false);
+        if (Profile is not { } p) return;
+        LevelEvents.LogLevelStart();
+        p.DayGames++;
+        p.Save(true);
     }
 
     /// <summary>A win: the stars and the level's result go to the profile, on to the next level with a fresh try count.</summary>
