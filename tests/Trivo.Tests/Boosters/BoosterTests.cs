@@ -217,4 +217,14 @@ public class BoosterTests
         dryer.OnClickButton();
         Assert.Equal(1u, dryer.Count);
     }
+
+    [Fact]
+    public void The_bot_presses_the_freeze_button_when_time_runs_short()
+    {
+        using var s = Scene([(A, 3)], [(C, 6)]);
+        AutoplayBot.Install(null, TextWriter.Null, static _ => { });
+        s.Game.LevelTimer.AddTime((float)(20 - s.Game.LevelTimer.TimeLeft));
+        s.StepUntil(() => s.Game.IsFreezeRunning, 2f, "the bot's freeze");
+        Assert.Equal(2u, Button(BoosterType.Freeze).Count);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class AutoplayBot : Behaviour
 
     private readonly PileView _view = new();
     private readonly BotChooser _chooser = new();
+    private readonly BotBoosters _boosters = new();
     private readonly FrameCallback _step;
     private readonly Action<LevelOutcome> _onFinished;
     private TextWriter _output = TextWriter.Null;
@@ -91,6 +92,7 @@ public sealed class AutoplayBot : Behaviour
         if (now < _nextTapTime) return;
 
         _view.Scan(camera, ui.Mid.ScreenRect, App.Screen);
+        if (_boosters.Step(game, ui, _view.Items)) return;
         int pick = _chooser.Choose(_view.Items, game);
         if (pick < 0) return;
         _pressed = _view.PressPoint(camera, App.Screen, _view.Items[pick]);

@@ -32,7 +32,7 @@ public sealed class BotChooser
         {
             var item = visible[i];
             int kind = item.Fruit.MeshId;
-            int score = Score(kind, goals.ContainsKey(kind), free) * 1000 + Math.Min(item.Hits, 999);
+            int score = (item.Fruit is BoosterObject ? PickUpScore(free) : Score(kind, goals.ContainsKey(kind), free)) * 1000 + Math.Min(item.Hits, 999);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -57,6 +57,9 @@ public sealed class BotChooser
         else if (c == 0 && free - 1 < KeepFree && !(v >= need && free >= need)) score -= 2000;
         return score;
     }
+
+    // A pick-up takes no lasting room in the cart and helps at once (time, or fewer fillers).
+    private static int PickUpScore(int free) => free >= 2 ? 950 : -5000;
 
     private static void Add(Dictionary<int, int> map, int key)
     {
