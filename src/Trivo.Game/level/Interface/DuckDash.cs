@@ -118,6 +118,7 @@ public sealed class DuckDash : UiElement
     public void Play()
     {
         if (_duckDashLevel <= 0) return;
+        SoundManager.i?.PlayOneShot(SoundName.DuckdashEggOpening);
         int level = Math.Clamp(_duckDashLevel, 1, Skins.Length);
         Visible = true;
         _eggAnimation.Visible = true;

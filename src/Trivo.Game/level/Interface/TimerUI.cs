@@ -147,6 +147,7 @@ public sealed class TimerUI : Image
     private void StartTicking()
     {
         IsTicking = true;
+        SoundManager.i?.Play(SoundName.TimerTicking, playAsSFX: true, volumeScale: 1f, isLooping: true, cache: false);
         _animator.Play(ClockTickTick, loop: true);
     }
 
@@ -154,6 +155,7 @@ public sealed class TimerUI : Image
     {
         if (!IsTicking) return;
         IsTicking = false;
+        SoundManager.i?.Stop(SoundName.TimerTicking);
         _animator.ResetPose();
     }
 

@@ -48,6 +48,7 @@ public sealed partial class GameManager
         var display = UI.Instance?.TimerUI.HourGlass;
         if (playAnimation && display != null)
         {
+            SoundManager.i?.PlayOneShot(SoundName.Hourglass);
             display.Play(time);
             Tween.DelayedCall(HOURGLASS_DURATION, ResetBoosterBusy).SetTarget(this);
         }
@@ -113,6 +114,7 @@ public sealed partial class GameManager
     private void RemoveWandItem(FruitObject fruit, bool vibrate)
     {
         if (fruit.IsDestroyed || fruit.Node.IsDestroyed) return;
+        SoundManager.i?.PlayOneShot(SoundName.MagicWand1);
         _levelData.AddFruit(fruit.MeshId, -1);
         if (VFXHandler.Instance is { } vfx)
         {
@@ -134,6 +136,7 @@ public sealed partial class GameManager
     {
         if (!ChooseSearchlightTarget(out int target, out int count)) return false;
         if (_isBoosterBusy) return false;
+        SoundManager.i?.PlayOneShot(SoundName.Searchlight);
 
         var collected = new List<FruitObject>(count);
         foreach (var fruit in _idleFruits)
@@ -237,6 +240,7 @@ public sealed partial class GameManager
     {
         if (_isBoosterBusy) return false;
         _isBoosterBusy = true;
+        SoundManager.i?.PlayOneShot(SoundName.BlowDryer);
         var effect = BoosterEffects.BlowDryer(new Vector3(0f, 20f, 0f));
         BoosterEffects.Play(effect);
         var random = App.Random;
@@ -271,6 +275,7 @@ public sealed partial class GameManager
     public bool FreezeTimerBooster(int duration)
     {
         if (!_freezeBoosterTimer.IsStopped()) return false;
+        SoundManager.i?.PlayOneShot(SoundName.FreezeTimer);
         Utils.Platform.Vibrate(500, 10);
         var effect = BoosterEffects.Freeze(Vector3.Zero);
         float edge = World.Instance?.PreferredWidth ?? 3.5f;
@@ -315,6 +320,7 @@ public sealed partial class GameManager
         _history.RemoveAll(static f => f.IsDestroyed || f.Node.IsDestroyed || f.State == FruitState.DELETED);
         if (_history.Count == 0 || _isBoosterBusy) return false;
         _isBoosterBusy = true;
+        SoundManager.i?.PlayOneShot(SoundName.Undo);
         Utils.Platform.Vibrate(40, 10);
         var item = _history[^1];
         _history.RemoveAt(_history.Count - 1);
