@@ -16,6 +16,7 @@ public sealed class AutoplayBot : Behaviour
 
     private readonly PileView _view = new();
     private readonly BotChooser _chooser = new();
+    private readonly BotPopups _popups = new();
     private readonly FrameCallback _step;
     private readonly Action<LevelOutcome> _onFinished;
     private TextWriter _output = TextWriter.Null;
@@ -82,6 +83,7 @@ public sealed class AutoplayBot : Behaviour
             if (_releaseIn-- == 0) input.FeedPointerUp(_pressed);
             return;
         }
+        if (_popups.Step()) return;
         var game = GameManager.Instance;
         var camera = Camera.Main;
         var ui = UI.Instance;
