@@ -76,7 +76,7 @@ public static class GameSceneBuilder
         var data = session.AddBehaviour<LevelData>();
         session.AddBehaviour<Timer>();
         session.AddBehaviour<GameManager>();
-        session.AddBehaviour<LevelOutcomeStandIn>();
+        session.AddBehaviour<GameFTUEManager>();
         spawner._levelData = data;
     }
 }

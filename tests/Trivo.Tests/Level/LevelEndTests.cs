@@ -40,7 +40,7 @@ public class LevelEndTests
         Assert.True(s.Game.IsGameOver);
         Assert.True(s.Game.LevelTimer.IsPaused());
         Assert.Equal(2, LevelProgress.CurrentLevel);
-        Assert.Equal("Level complete!", UI.Instance!.Banner.Title);
+        s.StepUntil(() => PopupManager.Instance!.IsOpen(PopupType.LevelComplete), 3f, "the level-complete popup");
 
         s.Tap(s.Idle(B));
         s.Step(3);
@@ -55,8 +55,17 @@ public class LevelEndTests
         s.StepUntil(() => first.LastOutcome != null, 5f, "time-out");
         Assert.Equal(new LevelOutcome(1, false, 0, 0, FailReason.TimeOver), first.LastOutcome);
         Assert.True(first.LevelTimer.IsStopped());
-        Assert.Equal("Time's up!", UI.Instance!.Banner.Title);
+        var offer = PopupManager.Instance!.GetOpen<TimeOverPopup>(PopupType.TimeOver)!;
+        Assert.NotNull(offer);
 
+        // Giving up: the offer, the life screen, then the level-failed popup and a retry.
+        s.StepUntil(() => !offer.Animating, 2f, "the offer");
+        offer.OnClickClose();
+        s.StepUntil(() => offer.Step == GiveUpStep.LoseLives && !offer.IsBlocked, 2f, "the life screen");
+        offer.OnClickClose();
+        var failed = PopupManager.Instance.GetOpen<LevelFailedPopup>(PopupType.LevelFailed)!;
+        s.StepUntil(() => !failed.Animating, 2f, "the level-failed popup");
+        failed.OnClickTryAgain();
         s.StepUntil(() => GameManager.Instance != first && GameManager.Instance is { IsGameStarted: true }, 4f, "the next attempt");
         Assert.Equal(1, LevelProgress.CurrentLevel);
         Assert.Equal(2, LevelProgress.TryAgainCount);
@@ -80,7 +89,7 @@ public class LevelEndTests
         Assert.Equal(FailReason.CartFull, outcome.Reason);
         Assert.True(s.Game.LevelTimer.IsPaused());
         Assert.True(s.Game.IsBoosterBusy);
-        Assert.Equal("Out of space!", UI.Instance.Banner.Title);
+        Assert.True(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
     }
 
     [Fact]
@@ -94,7 +103,7 @@ public class LevelEndTests
         Assert.True(s.Game.IsAllObjectiveCollected);
         s.StepUntil(() => s.Game.LevelTimer.IsStopped(), 1f, "time-out");
         Assert.Null(s.Game.LastOutcome);
-        Assert.False(UI.Instance!.Banner.Visible);
+        Assert.False(PopupManager.Instance!.IsAnyPopupOpen());
 
         s.Settle();
         Assert.Equal(new LevelOutcome(1, true, 1, 0, FailReason.None), s.Game.LastOutcome);

@@ -19,7 +19,6 @@ internal sealed class LevelScene : IDisposable
         Utils.Platform.Reset();
         LevelProgress.Reset(level);
         LevelManager.Reset();
-        LevelOutcomeStandIn.AutoContinue = autoContinue;
         if (list != null) LevelManager.SetLevelList(list);
         else LevelManager.Init();
         LevelManager.CurrentLevelSource = () => LevelProgress.CurrentLevel;
@@ -79,7 +78,6 @@ internal sealed class LevelScene : IDisposable
 
     public void Dispose()
     {
-        LevelOutcomeStandIn.AutoContinue = true;
         _host.Dispose();
     }
 }

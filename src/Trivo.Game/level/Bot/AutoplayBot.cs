@@ -17,6 +17,7 @@ public sealed class AutoplayBot : Behaviour
     private readonly PileView _view = new();
     private readonly BotChooser _chooser = new();
     private readonly BotBoosters _boosters = new();
+    private readonly BotPopups _popups = new();
     private readonly FrameCallback _step;
     private readonly Action<LevelOutcome> _onFinished;
     private TextWriter _output = TextWriter.Null;
@@ -83,6 +84,7 @@ public sealed class AutoplayBot : Behaviour
             if (_releaseIn-- == 0) input.FeedPointerUp(_pressed);
             return;
         }
+        if (_popups.Step()) return;
         var game = GameManager.Instance;
         var camera = Camera.Main;
         var ui = UI.Instance;

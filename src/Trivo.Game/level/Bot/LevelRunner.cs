@@ -45,8 +45,6 @@ public static class LevelRunner
     {
         Boot(level, seed, dataDirectory);
         if (singleThreaded) App.Physics.Multithreaded = false;
-        bool autoContinue = LevelOutcomeStandIn.AutoContinue;
-        LevelOutcomeStandIn.AutoContinue = false;
         try
         {
             var bot = AutoplayBot.Install(null, TextWriter.Null, static _ => { });
@@ -55,7 +53,6 @@ public static class LevelRunner
         }
         finally
         {
-            LevelOutcomeStandIn.AutoContinue = autoContinue;
             App.Shutdown();
         }
     }

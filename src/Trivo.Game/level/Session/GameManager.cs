@@ -48,6 +48,10 @@ public sealed partial class GameManager : Behaviour
     private bool _listening;
 
     private readonly Action<EventData> _onLevelTimePurchased, _onLevelTimeAdDone, _onCartClearPurchased, _onCartClearAdDone;
+    private readonly Action<EventData> _onPopupOpened, _onPopupClosed;
+    private readonly Action _onBackKey;
+    private readonly Action<bool> _onApplicationPause;
+    private PopupManager? _popups;
 
     public GameManager()
     {
@@ -55,6 +59,10 @@ public sealed partial class GameManager : Behaviour
         _onLevelTimeAdDone = _ => OnLevelTimeAdDone();
         _onCartClearPurchased = _ => OnCartClearPurchased();
         _onCartClearAdDone = _ => OnCartClearAdDone();
+        _onPopupOpened = OnPopupOpened;
+        _onPopupClosed = OnPopupClosed;
+        _onBackKey = OpenPauseMenu;
+        _onApplicationPause = paused => { if (paused) OpenPauseMenu(); };
     }
 
     public IReadOnlyList<FruitObject> SelectedFruits => _selectedFruits;
@@ -97,6 +105,11 @@ public sealed partial class GameManager : Behaviour
             bus.Listen(Events.UIEvents.LevelTimePurchased, _onLevelTimePurchased);
             bus.Listen(Events.UIEvents.CartClearAdDone, _onCartClearAdDone);
             bus.Listen(Events.UIEvents.LevelTimeAdDone, _onLevelTimeAdDone);
+            bus.Listen(Events.UIEvents.PopupOpened, _onPopupOpened);
+            bus.Listen(Events.UIEvents.PopupClosed, _onPopupClosed);
+            _popups = PopupManager.Make();
+            _popups.BackUnhandled += _onBackKey;
+            App.ApplicationPause += _onApplicationPause;
         }
         _currentLevel ??= LevelSelection.Current();
     }
@@ -112,6 +125,11 @@ public sealed partial class GameManager : Behaviour
         bus.RemoveListener(Events.UIEvents.LevelTimePurchased, _onLevelTimePurchased);
         bus.RemoveListener(Events.UIEvents.CartClearAdDone, _onCartClearAdDone);
         bus.RemoveListener(Events.UIEvents.LevelTimeAdDone, _onLevelTimeAdDone);
+        bus.RemoveListener(Events.UIEvents.PopupOpened, _onPopupOpened);
+        bus.RemoveListener(Events.UIEvents.PopupClosed, _onPopupClosed);
+        if (_popups != null) _popups.BackUnhandled -= _onBackKey;
+        _popups = null;
+        App.ApplicationPause -= _onApplicationPause;
     }
 
     protected override void Start()
@@ -505,6 +523,12 @@ public sealed partial class GameManager : Behaviour
     {
         if (_isAllObjectiveCollected) return;
         PauseGame();
+        PopupManager.Make().Open(PopupType.TimeOver, new TimeOverPopupData
+        {
+            LevelResumeCount = _timeOverCount,
+            Collectable = _collectableCount,
+            DailyChallengeCollectable = _dailyChallengeObjectCollected,
+        });
         Utils.Platform.Vibrate(40, 10);
         Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, 0, FailReason.TimeOver));
     }
@@ -512,6 +536,12 @@ public sealed partial class GameManager : Behaviour
     private void OnCartFull()
     {
         PauseGame();
+        PopupManager.Make().Open(PopupType.ClearCart, new ClearCartPopupData
+        {
+            LevelResumeCount = _outOfSpaceCount,
+            Collectable = _collectableCount,
+            DailyChallengeCollectable = _dailyChallengeObjectCollected,
+        });
         Utils.Platform.Vibrate(40, 10);
         Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, (int)Math.Max(0, LevelTimer.TimeLeft), FailReason.CartFull));
     }
@@ -523,14 +553,42 @@ public sealed partial class GameManager : Behaviour
         PauseGame();
         double left = Math.Max(0, LevelTimer.TimeLeft);
         int stars = GetStarCount(_currentLevel?.Duration ?? 1, (float)left);
+        int level = LevelProgress.CurrentLevel;
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
-        Finish(new LevelOutcome(LevelProgress.CurrentLevel, true, stars, (int)left, FailReason.None));
+        LevelResult.OnWin(this, stars, (int)left);
+        Finish(new LevelOutcome(level, true, stars, (int)left, FailReason.None));
     }
 
     private void Finish(LevelOutcome outcome)
     {
         LastOutcome = outcome;
         LevelFinished?.Invoke(outcome);
+    }
+
+    // ---- popups pause the level ----
+
+    private void OnPopupOpened(EventData data)
+    {
+        if (data is EventDataPopup { Popup: var popup } && (popup.Properties & PopupProperties.PauseGame) != 0 && _isGameStarted) PauseGame();
+    }
+
+    private void OnPopupClosed(EventData data)
+    {
+        if (data is not EventDataPopup { Popup: var popup } || (popup.Properties & PopupProperties.PauseGame) == 0) return;
+        if (!_isGameStarted || _gameOver || !LevelTimer.IsPaused()) return;
+        // Another popup still over the level (a continue offer, a second dialog) keeps it paused.
+        var manager = PopupManager.Instance;
+        if (manager != null && manager.OpenCount > (manager.IsOpen(popup.Type) ? 1 : 0)) return;
+        ResumeGame();
+    }
+
+    /// <summary>The back key, focus loss or the app going away: the pause menu, while the clock runs and nothing covers the level.</summary>
+    private void OpenPauseMenu()
+    {
+        if (!LevelTimer.IsStarted() || _gameOver) return;
+        var manager = PopupManager.Make();
+        if (manager.IsAnyPopupOpen()) return;
+        manager.Open(PopupType.PauseMenu, new QuitLevelPopupData { Collectable = _collectableCount, DailyChallengeCollectable = _dailyChallengeObjectCollected });
     }
 
     /// <summary>How the current attempt ended, once it has.</summary>

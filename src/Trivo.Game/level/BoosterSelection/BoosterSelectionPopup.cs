@@ -1,0 +1,110 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+using Trivo.Game.Profile;
+
+/// <summary>Before a level: equip the magic wand and the hourglass, then play.</summary>
+public sealed class BoosterSelectionPopup : BasePopup
+{
+    private Text _levelHeaderText = null!;
+    private BoosterSelectionUI _boosterSelectionUI = null!;
+    private DuckDashSlider _slider = null!;
+    private UiElement _duckRush = null!;
+    private Text _infoTextDuckDash = null!;
+    private LevelTagBadge _levelTagUI = null!;
+    private int _selectedBoosterFlags;
+    private readonly Action<EventData> _onItemPurchased;
+
+    public BoosterSelectionPopup()
+    {
+        Type = PopupType.BoosterSelection;
+        _onItemPurchased = _ => _boosterSelectionUI.Initialize();
+    }
+
+    /// <summary>What Play does once the boosters are taken (the main menu starts the level).</summary>
+    public Action? OnClickPlayCallback { get; set; }
+    public Button PlayButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public BoosterSelectionUI Cards => _boosterSelectionUI;
+    public string Header => _levelHeaderText.Content;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(760f, "Level 1", out _levelHeaderText);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        _levelTagUI = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 92f) });
+        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 120f), SizeDelta = new Vector2(460f, 130f) });
+        _slider = _duckRush.Add(new DuckDashSlider { Anchor = Anchors.Center, Pivot = Anchors.Center });
+        _infoTextDuckDash = _duckRush.Add(PopupLook.Label("Win levels in a row to hatch the duck dash eggs!", Palette.CaptionSize));
+        body.Add(PopupLook.Line("Choose your boosters", Palette.BodySize, 262f, 50f));
+        _boosterSelectionUI = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 330f) });
+        PlayButton = body.Add(PopupLook.PrimaryButton("Play", OnClickPlay));
+        PlayButton.AnchoredPosition = new Vector2(0f, -44f);
+        return body;
+    }
+
+    protected override void OnActivated()
+    {
+        _boosterSelectionUI.Initialize();
+        EventManager.Instance.Listen(Events.UIEvents.ItemPurchased, _onItemPurchased);
+    }
+
+    protected override void OnDeactivated()
+    {
+        _boosterSelectionUI.Stop();
+        EventManager.Instance.RemoveListener(Events.UIEvents.ItemPurchased, _onItemPurchased);
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        var profile = ActivePlayer.Profile;
+        int level = LevelProgress.CurrentLevel;
+        int d = profile?.CurrentDuckDashLevel ?? 0;
+        _duckRush.Visible = level >= GameRules.DuckDashStartLevel + 1;
+        _slider.SetValue(d);
+        _infoTextDuckDash.Visible = d == 0;
+        _slider.Visible = d > 0;
+        _selectedBoosterFlags = 0;
+        _levelHeaderText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        _levelTagUI.Show(LevelManager.GetCurrentLevelDescriptor()?.LevelTag ?? LevelTag.VeryEasy);
+        PlayButton.Interactable = false;
+        WhenShown(AfterShown);
+    }
+
+    private void AfterShown()
+    {
+        int due = GameState.Instance is { IsInitialized: true } s ? s.ProgressManager.IsBoosterFTUE() : -1;
+        if (due == (int)BoosterType.MagicWand || due == (int)BoosterType.HourGlass)
+            _boosterSelectionUI.PlayUnlockAnimation((BoosterType)due, OnCardTapped);
+        else PlayButton.Interactable = true;
+    }
+
+    // During an unlock tutorial Play waits until the new booster's card has been tapped.
+    private void OnCardTapped(BoosterType type)
+    {
+        _selectedBoosterFlags |= 1 << (int)type;
+        PlayButton.Interactable = true;
+    }
+
+    public void OnClickPlay()
+    {
+        if (!PlayButton.Interactable || !AcceptClick()) return;
+        var meta = ActivePlayer.MetaData;
+        meta.MagicWandSelected = _boosterSelectionUI.IsSelected(BoosterType.MagicWand);
+        meta.HourGlassSelected = _boosterSelectionUI.IsSelected(BoosterType.HourGlass);
+        ActivePlayer.MetaData = meta;
+        if (ActivePlayer.Profile is { } profile)
+        {
+            foreach (var (type, selected) in (ReadOnlySpan<(BoosterType, bool)>)[(BoosterType.MagicWand, meta.MagicWandSelected), (BoosterType.HourGlass, meta.HourGlassSelected)])
+            {
+                if (!selected) continue;
+                uint count = profile.GetItemCount((uint)type);
+                if (count > 0) profile.UpdateItemCount((uint)type, count - 1);
+            }
+            profile.Save(false);
+        }
+        OnClickPlayCallback?.Invoke();
+    }
+}

@@ -1,0 +1,75 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+using Trivo.Game.Profile;
+
+/// <summary>Sells one booster pack for coins; a level in progress pauses while it is open.</summary>
+public sealed class BuyBoosterPopup : BasePopup
+{
+    private Text _title = null!;
+    private Image _boosterIcon = null!;
+    private Text _quantity = null!;
+    private Text _description = null!;
+    private BuyBoosterPopupData? _data;
+
+    public BuyBoosterPopup() => Type = PopupType.BuyBooster;
+
+    public Button BuyButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public BoosterType Booster => _data?.BoosterID ?? BoosterType.MagicWand;
+    public int Cost { get; private set; }
+    public int Quantity { get; private set; }
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(640f, "", out _title);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        var well = body.Add(PopupLook.WellBox(new Vector2(260f, 230f), new Vector2(0f, 80f)));
+        _boosterIcon = well.Add(PopupLook.Icon(PopupIcons.Wand, 170f, new Vector2(0f, -6f), Anchors.Center));
+        var badge = well.Add(PopupLook.Badge("", new Vector2(86f, 50f), out _quantity));
+        badge.AnchoredPosition = new Vector2(-20f, -20f);
+        _description = body.Add(PopupLook.Line("", Palette.CaptionSize + 2f, 330f, 100f));
+        BuyButton = body.Add(PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 360f));
+        BuyButton.AnchoredPosition = new Vector2(0f, -50f);
+        return body;
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        _data = data as BuyBoosterPopupData;
+        Properties |= PopupProperties.PauseGame;
+        var type = Booster;
+        _title.Content = BoosterNames.Name(type);
+        _description.Content = BoosterNames.Description(type);
+        _boosterIcon.Texture = PopupIcons.Booster(type);
+        var item = GameState.Instance is { IsInitialized: true } s ? s.ItemsDatabase.GetItem((uint)type) : null;
+        Cost = item?.Value ?? 0;
+        Quantity = item?.MinPurchaseQuantity ?? 1;
+        _boosterCostLabel.Content = Cost.ToString("N0", CultureInfo.InvariantCulture);
+        _quantity.Content = "x" + Quantity.ToString(CultureInfo.InvariantCulture);
+        BuyButton.Interactable = item != null;
+    }
+
+    private Text _boosterCostLabel => BuyButton.Label;
+
+    public void OnClickBuy()
+    {
+        if (_uiBlocked || Animating || ActivePlayer.Profile is not { } profile) return;
+        if (profile.Coins < (ulong)Math.Max(0, Cost))
+        {
+            ToastUI.ShowError("Not enough coins, Purchase some!");
+            PopupManager.Instance?.Open(PopupType.Store);
+            return;
+        }
+        _uiBlocked = true;
+        uint id = (uint)Booster;
+        profile.IncreaseItemCount(id, (uint)Math.Max(1, Quantity));
+        profile.Coins -= (ulong)Math.Max(0, Cost);
+        profile.Save(true);
+        ToastUI.ShowSuccess("Booster purchased!");
+        EventManager.Instance.Dispatch(Events.UIEvents.ItemPurchased, new EventItemPurchaseData(id, profile.GetItemCount(id)));
+        Close();
+    }
+}

@@ -1,0 +1,44 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>A row of what the level collected so far (weekly collectables, daily-challenge items), one entry per non-zero count.</summary>
+public sealed class CollectablesRow : HorizontalLayoutGroup
+{
+    public CollectablesRow()
+    {
+        Name = "Collectables";
+        SizeDelta = new Vector2(440f, 110f);
+        Spacing = 24f;
+        ChildHorizontalAlign = HorizontalAlign.Center;
+        ChildVerticalAlign = VerticalAlign.Middle;
+    }
+
+    public int EntryCount => Children.Count;
+
+    public void Fill(int weekly, int daily)
+    {
+        ClearChildren();
+        if (weekly > 0) AddEntry(PopupIcons.Star, weekly);
+        if (daily > 0) AddEntry(PopupIcons.Coin, daily);
+    }
+
+    private void AddEntry(TextureData icon, int count)
+    {
+        var entry = Add(new Image
+        {
+            Name = "Entry",
+            SizeDelta = new Vector2(110f, 110f),
+            PreferredWidth = 110f,
+            PreferredHeight = 110f,
+            Color = PopupLook.Well,
+            CornerRadius = 24f,
+            RaycastTarget = false,
+        });
+        entry.Add(PopupLook.Icon(icon, 76f, Vector2.Zero, Anchors.Center));
+        var badge = entry.Add(PopupLook.Badge(count.ToString(CultureInfo.InvariantCulture), new Vector2(58f, 38f), out _));
+        badge.AnchoredPosition = new Vector2(-12f, -12f);
+    }
+}

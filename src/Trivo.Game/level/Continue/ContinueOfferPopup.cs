@@ -1,0 +1,235 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>
+/// The offer that stops a level (time over, full cart): continue for coins or an advertisement, or
+/// give up and walk through what is lost — the duck dash streak, the win streak, the collected
+/// items, a life — before the level-failed popup.
+/// </summary>
+public abstract class ContinueOfferPopup : BasePopup
+{
+    private Text _title = null!;
+    private UiElement _views = null!;
+    private Text _caption = null!;
+    private Image _rewardBadge = null!;
+    private Text _rewardBadgeLabel = null!;
+    private Image _wandTag = null!;
+    private Text _wandTagLabel = null!;
+    private Text _adsLeft = null!;
+    private LevelTagBadge _levelTag = null!;
+    private CollectablesRow _offerRow = null!;
+    private LoseViews _lose = null!;
+
+    protected int _levelResumeCount;
+    protected int _collectable;
+    protected int _dailyChallengeCollectable;
+    protected int _currentDuckDashLevel;
+
+    public GiveUpStep Step { get; private set; }
+    public UiElement OfferView { get; private set; } = null!;
+    public Button CoinButton { get; private set; } = null!;
+    public Button AdButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public LoseViews Lose => _lose;
+    public LevelResumeReward Reward => GameRules.LevelResumeRewards[Math.Clamp(_levelResumeCount, 0, GameRules.LevelResumeRewards.Length - 1)];
+    /// <summary>The popup id of the current screen, as the analytics and server events name it.</summary>
+    public int PopupId => StateOf(Step);
+
+    protected abstract string Title { get; }
+    protected abstract string OfferText { get; }
+    protected abstract TextureData OfferIcon { get; }
+    /// <summary>"+60s" on the offer's picture, or null for none.</summary>
+    protected abstract string? RewardText { get; }
+    protected abstract string? AdText { get; }
+    protected abstract string SuccessToast { get; }
+    protected abstract int CoinsEvent { get; }
+    protected abstract int AdEvent { get; }
+    protected abstract string AdPlacement { get; }
+    protected abstract int StateOf(GiveUpStep step);
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(760f, Title, out _title);
+        CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
+        _views = body.Add(UiLook.Stretch(new UiElement { Name = "Views" }, 0f, 60f, 0f, 0f));
+
+        OfferView = _views.Add(UiLook.Stretch(new UiElement { Name = "Offer" }, 0f, 0f, 0f, 0f));
+        _levelTag = OfferView.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 20f) });
+        var icon = OfferView.Add(PopupLook.Icon(OfferIcon, 170f, new Vector2(0f, 140f)));
+        _rewardBadge = icon.Add(PopupLook.Badge("", new Vector2(110f, 54f), out _rewardBadgeLabel));
+        _rewardBadge.AnchoredPosition = new Vector2(-6f, -18f);
+        _caption = OfferView.Add(PopupLook.Line(OfferText, Palette.BodySize, 236f, 90f));
+        _wandTag = OfferView.Add(PopupLook.WellBox(new Vector2(200f, 76f), new Vector2(0f, 330f)));
+        _wandTag.Add(PopupLook.Icon(PopupIcons.Wand, 60f, new Vector2(20f, 0f), Anchors.Left, Anchors.Left));
+        _wandTagLabel = _wandTag.Add(PopupLook.Label("", Palette.CounterSize));
+        _wandTagLabel.AnchoredPosition = new Vector2(34f, 0f);
+        _offerRow = OfferView.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 370f), LocalScale = new Vector2(0.7f) });
+
+        CoinButton = OfferView.Add(PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 400f));
+        CoinButton.AnchoredPosition = new Vector2(0f, -170f);
+        AdButton = OfferView.Add(PopupLook.IconButton(AdText ?? "Free", PopupIcons.Clock, OnClickAdBtn, 400f, secondary: true));
+        AdButton.AnchoredPosition = new Vector2(0f, -40f);
+        _adsLeft = AdButton.Add(PopupLook.Label("", 22f, Color.White));
+        _adsLeft.AnchorMin = new Vector2(0f, 1f);
+        _adsLeft.AnchorMax = new Vector2(1f, 1f);
+        _adsLeft.SizeDelta = new Vector2(0f, 30f);
+        _adsLeft.AnchoredPosition = new Vector2(0f, 18f);
+
+        _lose = new LoseViews(_views, OnClickClose);
+        return body;
+    }
+
+    protected static T? As<T>(PopupData? data) where T : PopupData => data as T;
+
+    protected void Setup(int levelResumeCount, int collectable, int daily)
+    {
+        _levelResumeCount = levelResumeCount;
+        _collectable = collectable;
+        _dailyChallengeCollectable = daily;
+
+        _uiBlocked = true;
+        Step = GiveUpStep.Initial;
+        _lose.HideAll();
+        OfferView.KillTweens();
+        OfferView.Visible = true;
+        OfferView.Alpha = 1f;
+        OfferView.LocalScale = Vector2.One;
+        _currentDuckDashLevel = _lose.Slider.Init();
+
+        var reward = Reward;
+        CoinButton.Label.Content = reward.Cost.ToString("N0", CultureInfo.InvariantCulture);
+        _wandTag.Visible = reward.Wands > 0;
+        _wandTagLabel.Content = "+" + reward.Wands.ToString(CultureInfo.InvariantCulture);
+        _rewardBadge.Visible = RewardText != null;
+        _rewardBadgeLabel.Content = RewardText ?? "";
+        _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
+
+        AdButton.Label.Content = AdText ?? "Free";
+        int? limit = AdOffers.ResumeAdLimit;
+        _adsLeft.Visible = limit.HasValue;
+        if (limit is { } l)
+            _adsLeft.Content = Math.Max(0, l - (ActivePlayer.Profile?.LevelResumeAdsWatched ?? 0)).ToString(CultureInfo.InvariantCulture) + " left";
+
+        bool any = collectable > 0 || daily > 0;
+        _offerRow.Visible = any && reward.Wands == 0;
+        if (any)
+        {
+            _offerRow.Fill(collectable, daily);
+            _lose.Row.Fill(collectable, daily);
+        }
+    }
+
+    private bool HasCollectables => _collectable > 0 || _dailyChallengeCollectable > 0;
+
+    /// <summary>Pays the continue with coins; too few coins opens the store instead and pays nothing.</summary>
+    public void OnClickBuy()
+    {
+        if (_uiBlocked || Animating || Step != GiveUpStep.Initial) return;
+        var reward = Reward;
+        if (ActivePlayer.Coins < reward.Cost)
+        {
+            PopupManager.Instance?.Open(PopupType.Store);
+            return;
+        }
+        _uiBlocked = true;
+        ActivePlayer.TrySpend(reward.Cost);
+        ActivePlayer.Save(false);
+        ToastUI.ShowSuccess(SuccessToast);
+        EventManager.Instance.Dispatch(CoinsEvent);
+        Close();
+    }
+
+    public void OnClickAdBtn()
+    {
+        if (Animating) return;
+        AdOffers.RequestRewarded(AdPlacement);
+    }
+
+    /// <summary>The close button: one step further into giving up.</summary>
+    public void OnClickClose()
+    {
+        if (!AcceptClick()) return;
+        switch (Step)
+        {
+            case GiveUpStep.Initial:
+                ScreenAnimation.Out(OfferView, AfterOfferOut);
+                break;
+            case GiveUpStep.DuckStreak:
+                ScreenAnimation.Out(_lose.Duck, AfterDuckOut);
+                break;
+            case GiveUpStep.StarStreak:
+                ScreenAnimation.Out(_lose.Star, AfterStarOut);
+                break;
+            default:
+                GiveUp();
+                break;
+        }
+    }
+
+    private void AfterOfferOut()
+    {
+        if (_currentDuckDashLevel > 0)
+        {
+            Step = GiveUpStep.DuckStreak;
+            ScreenAnimation.In(_lose.Duck, () => _lose.Slider.LoseDuckAnimation(() => _uiBlocked = false));
+            return;
+        }
+        if (HasCollectables)
+        {
+            Step = GiveUpStep.Collectables;
+            ScreenAnimation.In(_lose.Items);
+        }
+        else ShowLifeScreen();
+        _uiBlocked = false;
+    }
+
+    private void ShowLifeScreen()
+    {
+        Step = GiveUpStep.LoseLives;
+        bool infinite = ActivePlayer.HasInfiniteLives;
+        _lose.SetInfiniteLife(infinite);
+        ScreenAnimation.In(_lose.Life);
+        if (infinite) Tween.DelayedCall(0.5f, () => ScreenAnimation.Pulse(_lose.Heart)).SetTarget(_lose.Heart);
+    }
+
+    private bool CanLoseStarStreak =>
+        ActivePlayer.Profile is { } p && ActivePlayer.MetaData.CanAddScoreToStarRallyEvent && p.BackupStarRallyWinStreak > 0;
+
+    private void AfterDuckOut()
+    {
+        if (CanLoseStarStreak)
+        {
+            Step = GiveUpStep.StarStreak;
+            _lose.SetStreak(ActivePlayer.Profile!.BackupStarRallyWinStreak);
+            ScreenAnimation.In(_lose.Star);
+            _uiBlocked = false;
+            return;
+        }
+        AfterStarOut();
+    }
+
+    private void AfterStarOut()
+    {
+        Step = GiveUpStep.Collectables;
+        if (HasCollectables)
+        {
+            ScreenAnimation.In(_lose.Items);
+            _uiBlocked = false;
+        }
+        else GiveUp();
+    }
+
+    private void GiveUp()
+    {
+        if (ActivePlayer.Profile is { } p && GameManager.Instance is { } game)
+        {
+            p.UpdateSkillCategoryTime(game.GetElapsedTime());
+            p.Save(false);
+        }
+        Close();
+        PopupManager.Instance?.Open(PopupType.LevelFailed);
+    }
+}

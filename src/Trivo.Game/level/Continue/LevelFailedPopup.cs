@@ -1,0 +1,155 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>
+/// The level is lost: the streaks are gone, and the player tries again (a life and the equipped
+/// boosters are taken) or leaves for the main menu. With no lives left, trying again opens the
+/// life popup instead and takes nothing.
+/// </summary>
+public sealed class LevelFailedPopup : BasePopup
+{
+    private Text _title = null!;
+    private Text _livesLabel = null!;
+    private Text _infiniteLabel = null!;
+    private Image _heart = null!;
+    private LevelTagBadge _levelTag = null!;
+    private BoosterSelectionUI _boosters = null!;
+    private readonly FrameCallback _step;
+    private readonly Action<EventData> _onItemPurchased;
+    private bool _tryAgainClicked;
+    private int _shownLives = -1;
+
+    public LevelFailedPopup()
+    {
+        Type = PopupType.LevelFailed;
+        _step = Step;
+        _onItemPurchased = _ => _boosters.Initialize();
+    }
+
+    public Button TryAgainButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public BoosterSelectionUI Boosters => _boosters;
+    public bool TryAgainClicked => _tryAgainClicked;
+    public string LivesText => _livesLabel.Content;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(860f, "Level failed", out _title);
+        CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
+        _levelTag = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 88f) });
+        _heart = body.Add(PopupLook.Icon(PopupIcons.Heart, 150f, new Vector2(0f, 190f)));
+        _livesLabel = _heart.Add(PopupLook.Label("", Palette.TitleSize * 0.8f).OnColour(4f));
+        _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
+        _infiniteLabel = body.Add(PopupLook.Line("", Palette.CaptionSize, 272f, 40f, PopupLook.Subtle));
+        body.Add(PopupLook.Line("Try again with a boost:", Palette.BodySize, 320f, 50f));
+        _boosters = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 384f) });
+        TryAgainButton = body.Add(PopupLook.PrimaryButton("Try again", OnClickTryAgain, 400f));
+        TryAgainButton.AnchoredPosition = new Vector2(0f, -44f);
+        return body;
+    }
+
+    protected override void OnActivated()
+    {
+        EventManager.Instance.Listen(Events.UIEvents.ItemPurchased, _onItemPurchased);
+        UpdateManager.Make().RegisterUpdate(_step);
+        _boosters.Initialize();
+    }
+
+    protected override void OnDeactivated()
+    {
+        EventManager.Instance.RemoveListener(Events.UIEvents.ItemPurchased, _onItemPurchased);
+        UpdateManager.Instance?.UnregisterUpdate(_step);
+        _boosters.Stop();
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        _uiBlocked = false;
+        _tryAgainClicked = false;
+        _shownLives = -1;
+        var profile = ActivePlayer.Profile;
+        if (profile != null)
+        {
+            // The streaks end with a lost level.
+            profile.CurrentDuckDashLevel = 0;
+            profile.BackupDuckDashLevel = 0;
+            if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent) profile.StarRallyWinStreak = 0;
+        }
+        _title.Content = "Level " + LevelProgress.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " failed";
+        _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
+        profile?.Save(false);
+        _heart.KillTweens();
+        _heart.LocalScale = Vector2.One;
+        ShowLives();
+        WhenShown(() =>
+        {
+            if (ActivePlayer.HasInfiniteLives) ScreenAnimation.Pulse(_heart);
+        });
+    }
+
+    private void Step()
+    {
+        if (ActivePlayer.Profile is { } p && p.CheckAndReplenishLife()) p.Save(false);
+        ShowLives();
+    }
+
+    private void ShowLives()
+    {
+        var p = ActivePlayer.Profile;
+        bool infinite = p?.IsInfiniteLifeMode() ?? false;
+        int lives = p?.Lives ?? GameRules.MaxLives;
+        if (lives != _shownLives)
+        {
+            _shownLives = lives;
+            _livesLabel.Content = lives.ToString(CultureInfo.InvariantCulture);
+        }
+        _infiniteLabel.Visible = infinite;
+        if (infinite) _infiniteLabel.Content = "Unlimited lives: " + FormatLeft((long)p!.GetInfiniteLifeDuration());
+        _livesLabel.Visible = !infinite;
+    }
+
+    /// <summary>"45s" below 61 s, "12m 03s" below an hour and a second, else "2h 05m".</summary>
+    public static string FormatLeft(long t)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (t < 61) return string.Create(inv, $"{t}s");
+        if (t < 3601) return string.Create(inv, $"{t / 60}m {t % 60:D2}s");
+        return string.Create(inv, $"{t / 3600}h {t % 3600 / 60:D2}m");
+    }
+
+    public void OnClickClose()
+    {
+        if (!AcceptClick()) return;
+        LevelExit.ToMainMenu();
+    }
+
+    public void OnClickTryAgain()
+    {
+        var profile = ActivePlayer.Profile;
+        if (profile != null && profile.Lives == 0 && !profile.IsInfiniteLifeMode())
+        {
+            PopupManager.Instance?.Open(PopupType.LifeReplenish);
+            return;
+        }
+        _tryAgainClicked = true;
+        if (!AcceptClick()) return;
+        var meta = ActivePlayer.MetaData;
+        meta.MagicWandSelected = _boosters.IsSelected(BoosterType.MagicWand);
+        meta.HourGlassSelected = _boosters.IsSelected(BoosterType.HourGlass);
+        ActivePlayer.MetaData = meta;
+        if (profile != null)
+        {
+            if (!profile.IsInfiniteLifeMode()) profile.ReduceLife();
+            foreach (var (type, selected) in (ReadOnlySpan<(BoosterType, bool)>)[(BoosterType.MagicWand, meta.MagicWandSelected), (BoosterType.HourGlass, meta.HourGlassSelected)])
+            {
+                uint count = profile.GetItemCount((uint)type);
+                if (selected && count > 0) profile.UpdateItemCount((uint)type, count - 1);
+            }
+            profile.Save(false);
+        }
+        LevelExit.RestartLevel();
+    }
+}

@@ -1,0 +1,119 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+using Trivo.Game.Profile;
+
+/// <summary>Out of lives: wait for the next one, refill them all for coins, or (with none left) watch an advertisement for one.</summary>
+public sealed class LifeReplenishPopup : BasePopup
+{
+    private Text _livesLabel = null!;
+    private Text _timerLabel = null!;
+    private readonly FrameCallback _step;
+    private int _shownLives = -1;
+
+    public LifeReplenishPopup()
+    {
+        Type = PopupType.LifeReplenish;
+        _step = Step;
+    }
+
+    public Button BuyButton { get; private set; } = null!;
+    public Button AdButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public string TimerText => _timerLabel.Content;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(700f, "More lives", out _);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        var heart = body.Add(PopupLook.Icon(PopupIcons.Heart, 180f, new Vector2(0f, 170f)));
+        _livesLabel = heart.Add(PopupLook.Label("", Palette.TitleSize).OnColour(4f));
+        _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
+        _timerLabel = body.Add(PopupLook.Line("", Palette.BodySize, 272f, 56f));
+        body.Add(PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 330f, 44f, PopupLook.Subtle));
+        BuyButton = body.Add(PopupLook.IconButton(GameRules.LifeCost.ToString(CultureInfo.InvariantCulture), PopupIcons.Coin, OnClickBuy, 380f));
+        BuyButton.AnchoredPosition = new Vector2(0f, -170f);
+        AdButton = body.Add(PopupLook.IconButton("+1 life", PopupIcons.Heart, OnClickAdBtn, 380f, secondary: true));
+        AdButton.AnchoredPosition = new Vector2(0f, -40f);
+        return body;
+    }
+
+    protected override void OnActivated() => UpdateManager.Make().RegisterUpdate(_step);
+    protected override void OnDeactivated() => UpdateManager.Instance?.UnregisterUpdate(_step);
+
+    public override void Initialize(PopupData? data)
+    {
+        _uiBlocked = true;
+        _shownLives = -1;
+        var p = ActivePlayer.Profile;
+        ShowLives(p?.Lives ?? 0);
+        AdButton.Visible = (p?.Lives ?? 0) == 0;
+        UpdateTimer();
+    }
+
+    private void ShowLives(int lives)
+    {
+        if (_shownLives == lives) return;
+        bool changed = _shownLives >= 0;
+        _shownLives = lives;
+        _livesLabel.Content = lives.ToString(CultureInfo.InvariantCulture);
+        if (changed) AdButton.Visible = false;
+    }
+
+    private void Step()
+    {
+        var p = ActivePlayer.Profile;
+        if (p == null) return;
+        if (p.CheckAndReplenishLife()) p.Save(false);
+        if (p.Lives >= GameRules.MaxLives)
+        {
+            if (!Animating) Close();
+            return;
+        }
+        ShowLives(p.Lives);
+        UpdateTimer();
+    }
+
+    private void UpdateTimer()
+    {
+        var p = ActivePlayer.Profile;
+        if (p == null || p.Lives >= GameRules.MaxLives)
+        {
+            _timerLabel.Content = "Your lives are full!";
+            return;
+        }
+        ulong now = UnixTime.Now();
+        long left = p.LifeReplenishTimestamp > now ? (long)(p.LifeReplenishTimestamp - now) : 0;
+        _timerLabel.Content = "Next life in " + FormatLeft(left);
+    }
+
+    /// <summary>"45s" below 61 s, else "12m 03s".</summary>
+    public static string FormatLeft(long t) =>
+        t < 61 ? string.Create(CultureInfo.InvariantCulture, $"{t}s") : string.Create(CultureInfo.InvariantCulture, $"{t / 60}m {t % 60:D2}s");
+
+    public void OnClickBuy()
+    {
+        var p = ActivePlayer.Profile;
+        if (_uiBlocked || Animating || p == null || p.Lives >= GameRules.MaxLives) return;
+        if (p.Coins < GameRules.LifeCost)
+        {
+            PopupManager.Instance?.Open(PopupType.Store);
+            return;
+        }
+        _uiBlocked = true;
+        p.AddLives(GameRules.MaxLives);
+        p.Coins -= GameRules.LifeCost;
+        p.Save(false);
+        ToastUI.ShowSuccess("Life purchased!");
+        EventManager.Instance.Dispatch(Events.UIEvents.LifePurchased);
+        Close();
+    }
+
+    public void OnClickAdBtn()
+    {
+        if (Animating) return;
+        AdOffers.RequestRewarded("outoflives");
+    }
+}

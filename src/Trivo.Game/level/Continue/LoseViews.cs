@@ -1,0 +1,91 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>
+/// The screens that walk a player who gives up through what is lost: the duck dash streak, the win
+/// streak, the collected items and a life. Each is one view inside a popup's panel; the popup plays
+/// them in and out and moves on when the player confirms.
+/// </summary>
+public sealed class LoseViews
+{
+    public LoseViews(UiElement parent, Action onGiveUp, string confirm = "Give up")
+    {
+        Duck = View(parent, "DuckDash", "Your duck dash streak will be lost!", onGiveUp, confirm);
+        Slider = Duck.Add(new DuckDashSlider { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 130f) });
+
+        Star = View(parent, "StarStreak", "Your win streak will be reset!", onGiveUp, confirm);
+        Star.Add(PopupLook.Icon(PopupIcons.Star, 150f, new Vector2(0f, 120f)));
+        StreakLabel = Star.Add(PopupLook.Line("", Palette.TitleSize, 92f, 60f).OnColour(4f));
+
+        Items = View(parent, "Items", "The items you collected will be lost!", onGiveUp, confirm);
+        Row = Items.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 130f) });
+
+        Life = View(parent, "Life", "You will lose a life!", onGiveUp, confirm);
+        Heart = Life.Add(PopupLook.Icon(PopupIcons.Heart, 170f, new Vector2(0f, 125f)));
+        HeartLabel = Heart.Add(PopupLook.Label("-1", Palette.TitleSize * 0.8f).OnColour(4f));
+        HeartLabel.AnchoredPosition = new Vector2(0f, -4f);
+    }
+
+    public UiElement Duck { get; }
+    public DuckDashSlider Slider { get; }
+    public UiElement Star { get; }
+    public Text StreakLabel { get; }
+    public UiElement Items { get; }
+    public CollectablesRow Row { get; }
+    public UiElement Life { get; }
+    public Image Heart { get; }
+    public Text HeartLabel { get; }
+    public Button? Confirm { get; private set; }
+
+    public void HideAll()
+    {
+        foreach (var view in (ReadOnlySpan<UiElement>)[Duck, Star, Items, Life])
+        {
+            view.KillTweens();
+            view.Visible = false;
+        }
+        Heart.KillTweens();
+        Heart.LocalScale = Vector2.One;
+    }
+
+    /// <summary>The life screen: "-1" on the heart, or the endless heart while infinite lives run.</summary>
+    public void SetInfiniteLife(bool infinite)
+    {
+        HeartLabel.Content = infinite ? "" : "-1";
+        var title = (Text)Life.FindChild("Title")!;
+        title.Content = infinite ? "Unlimited lives are on: no life lost!" : "You will lose a life!";
+    }
+
+    public void SetStreak(int streak) => StreakLabel.Content = "x" + streak.ToString(CultureInfo.InvariantCulture);
+
+    private UiElement View(UiElement parent, string name, string title, Action onGiveUp, string confirm)
+    {
+        var view = parent.Add(UiLook.Stretch(new UiElement { Name = name, Visible = false }, 0f, 0f, 0f, 0f));
+        var label = view.Add(PopupLook.Line(title, Palette.BodySize, 250f, 100f));
+        label.Name = "Title";
+        var button = view.Add(new Button
+        {
+            Name = "GiveUp",
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            AnchoredPosition = new Vector2(0f, -36f),
+            SizeDelta = new Vector2(340f, PopupLook.ButtonHeight),
+            Color = Palette.Close,
+            EdgeColor = Color.Hex("#C23B38"),
+            EdgeHeight = 10f,
+            CornerRadius = 32f,
+            OnClick = onGiveUp,
+        });
+        button.Label.Content = confirm;
+        button.Label.FontSize = 44f;
+        button.Label.OnColour(3f);
+        Confirm = button;
+        return view;
+    }
+
+    /// <summary>The confirm button of a view.</summary>
+    public static Button ConfirmOf(UiElement view) => (Button)view.FindChild("GiveUp")!;
+}

@@ -1,0 +1,121 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>Leaving a level from the pause menu: shows what is lost (the duck dash streak, the win streak, the collected items, a life) and goes to the main menu.</summary>
+public sealed class QuitLevelPopup : BasePopup
+{
+    public enum State
+    {
+        QuitLevelInitial = 1,
+        DuckStreak = 2,
+        StarStreak = 3,
+        QuitLevelRefused = 4,
+    }
+
+    private QuitLevelPopupData? _data;
+    private LoseViews _lose = null!;
+    private int _currentDuckDashLevel;
+
+    public QuitLevelPopup() => Type = PopupType.QuitLevel;
+
+    public State CurrentState { get; private set; } = State.QuitLevelInitial;
+    public Button CloseButton { get; private set; } = null!;
+    public LoseViews Lose => _lose;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(700f, "Quit level?", out _);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        var views = body.Add(UiLook.Stretch(new UiElement { Name = "Views" }, 0f, 60f, 0f, 0f));
+        _lose = new LoseViews(views, OnClickQuit, "Quit");
+        return body;
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        _data = data as QuitLevelPopupData;
+        _uiBlocked = false;
+        _lose.HideAll();
+        _currentDuckDashLevel = _lose.Slider.Init();
+        _lose.Row.Fill(_data?.Collectable ?? 0, _data?.DailyChallengeCollectable ?? 0);
+        WhenShown(ChooseFirstScreen);
+    }
+
+    private bool HasCollectables => (_data?.Collectable ?? 0) > 0 || (_data?.DailyChallengeCollectable ?? 0) > 0;
+
+    private void ChooseFirstScreen()
+    {
+        if (_currentDuckDashLevel > 0)
+        {
+            CurrentState = State.DuckStreak;
+            _uiBlocked = true;
+            ScreenAnimation.In(_lose.Duck, () => _lose.Slider.LoseDuckAnimation(() => _uiBlocked = false));
+            return;
+        }
+        CurrentState = State.QuitLevelRefused;
+        if (HasCollectables) ScreenAnimation.In(_lose.Items);
+        else ShowLife();
+    }
+
+    private void ShowLife()
+    {
+        bool infinite = ActivePlayer.HasInfiniteLives;
+        _lose.SetInfiniteLife(infinite);
+        ScreenAnimation.In(_lose.Life);
+        if (infinite) Tween.DelayedCall(0.5f, () => ScreenAnimation.Pulse(_lose.Heart)).SetTarget(_lose.Heart);
+    }
+
+    private bool CanLoseStarStreak =>
+        ActivePlayer.Profile is { } p && ActivePlayer.MetaData.CanAddScoreToStarRallyEvent && p.BackupStarRallyWinStreak > 0;
+
+    public void OnClickQuit()
+    {
+        if (!AcceptClick()) return;
+        switch (CurrentState)
+        {
+            case State.DuckStreak:
+                ScreenAnimation.Out(_lose.Duck, () =>
+                {
+                    if (CanLoseStarStreak)
+                    {
+                        CurrentState = State.StarStreak;
+                        _lose.SetStreak(ActivePlayer.Profile!.BackupStarRallyWinStreak);
+                        ScreenAnimation.In(_lose.Star);
+                        _uiBlocked = false;
+                    }
+                    else AfterStreaks();
+                });
+                break;
+            case State.StarStreak:
+                ScreenAnimation.Out(_lose.Star, AfterStreaks);
+                break;
+            default:
+                Quit();
+                break;
+        }
+    }
+
+    private void AfterStreaks()
+    {
+        CurrentState = State.QuitLevelRefused;
+        if (HasCollectables)
+        {
+            ScreenAnimation.In(_lose.Items);
+            _uiBlocked = false;
+        }
+        else Quit();
+    }
+
+    private void Quit()
+    {
+        if (ActivePlayer.Profile is { } p && GameManager.Instance is { } game)
+        {
+            p.UpdateSkillCategoryTime(game.GetElapsedTime());
+            p.Save(false);
+        }
+        EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
+        LevelExit.ToMainMenu();
+    }
+}

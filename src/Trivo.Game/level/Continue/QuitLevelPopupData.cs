@@ -1,0 +1,8 @@
+namespace Trivo.Game;
+
+/// <summary>What leaving a level would lose, for the pause menu and the quit-level popup.</summary>
+public sealed class QuitLevelPopupData : PopupData
+{
+    public int Collectable;
+    public int DailyChallengeCollectable;
+}

@@ -1,0 +1,144 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>The won level: its stars pop in one by one, the time left and what was collected show, and Continue goes on.</summary>
+public sealed class LevelCompletePopup : BasePopup
+{
+    public const float StarDelay = 0.35f;
+    public const float StarStep = 0.3f;
+    public static readonly string[] GratificationTexts = ["Amazing!", "Well Done!", "Great Job!"];
+
+    private Text _title = null!;
+    private Text _levelLabel = null!;
+    private Text _timeLeftLabel = null!;
+    private Text _foregroundText = null!;
+    private readonly Image[] _stars = new Image[3];
+    private UiElement _rewardPanel = null!;
+    private CollectablesRow _collectables = null!;
+    private UiElement _duckRush = null!;
+    private DuckDashSlider _slider = null!;
+    private LevelCompletePopupData? _data;
+    private int _starSoundCount;
+
+    public LevelCompletePopup() => Type = PopupType.LevelComplete;
+
+    public Button ContinueButton { get; private set; } = null!;
+    public LevelCompletePopupData? Data => _data;
+    public string TimeLeftText => _timeLeftLabel.Content;
+    public string LevelText => _levelLabel.Content;
+    public string Gratification => _foregroundText.Content;
+    /// <summary>Stars that have popped in so far.</summary>
+    public int StarsShown => _starSoundCount;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(780f, "Level complete!", out _title);
+        _levelLabel = body.Add(PopupLook.Line("", Palette.CaptionSize + 4f, 70f, 44f, PopupLook.Subtle));
+        for (int i = 0; i < 3; i++)
+        {
+            body.Add(StarImage(i, new Color(0.82f, 0.85f, 0.92f)));
+            _stars[i] = body.Add(StarImage(i, Color.White));
+        }
+        _foregroundText = body.Add(PopupLook.Line("", Palette.TitleSize, 300f, 70f).OnColour(4f));
+        _foregroundText.Color = Palette.Star;
+        _foregroundText.OutlineColor = Palette.CoinRim;
+        var clock = body.Add(PopupLook.WellBox(new Vector2(320f, 70f), new Vector2(0f, 390f)));
+        clock.Add(PopupLook.Icon(PopupIcons.Clock, 50f, new Vector2(16f, 0f), Anchors.Left, Anchors.Left));
+        _timeLeftLabel = clock.Add(PopupLook.Label("", Palette.CaptionSize + 4f));
+        _timeLeftLabel.AnchoredPosition = new Vector2(28f, 0f);
+        _rewardPanel = body.Add(new UiElement { Name = "RewardPanel", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 470f), SizeDelta = new Vector2(460f, 120f) });
+        _collectables = _rewardPanel.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center });
+        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 476f), SizeDelta = new Vector2(460f, 110f) });
+        _slider = _duckRush.Add(new DuckDashSlider { Anchor = Anchors.Center, Pivot = Anchors.Center });
+        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
+        ContinueButton.AnchoredPosition = new Vector2(0f, -44f);
+        return body;
+    }
+
+    private static Image StarImage(int i, Color tint) => new()
+    {
+        Name = "Star" + i,
+        Anchor = Anchors.Top,
+        Pivot = Anchors.Center,
+        AnchoredPosition = new Vector2((i - 1) * 150f, i == 1 ? 190f : 214f),
+        SizeDelta = i == 1 ? new Vector2(170f, 170f) : new Vector2(136f, 136f),
+        Rotation = (i - 1) * 14f,
+        Texture = PopupIcons.Star,
+        PreserveAspect = true,
+        Color = tint,
+        RaycastTarget = false,
+    };
+
+    public override void Initialize(PopupData? data)
+    {
+        _data = data as LevelCompletePopupData ?? new LevelCompletePopupData { Star = 1, Level = LevelProgress.CurrentLevel - 1 };
+        _uiBlocked = false;
+        int t = Math.Max(0, _data.TimeLeft);
+        _timeLeftLabel.Content = string.Create(CultureInfo.InvariantCulture, $"{t / 60}m {t % 60:D2}s left");
+        _levelLabel.Content = "Level " + _data.Level.ToString(CultureInfo.InvariantCulture);
+        _foregroundText.Content = GratificationTexts[App.Random.Next(GratificationTexts.Length)];
+        _starSoundCount = 0;
+        foreach (var star in _stars)
+        {
+            star.KillTweens();
+            star.Visible = false;
+        }
+        bool any = _data.Collectables > 0 || _data.DailyChallengeCollectable > 0;
+        _rewardPanel.Visible = any;
+        if (any) _collectables.Fill(_data.Collectables, _data.DailyChallengeCollectable);
+
+        var profile = ActivePlayer.Profile;
+        _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
+        if (_duckRush.Visible)
+        {
+            int b = profile!.BackupDuckDashLevel;
+            _slider.SetValue(b);
+            if (b < 3) Tween.Float(b, b + 1, 1.5f, _slider.SetValue).SetEase(Ease.InBack).SetTarget(_slider);
+        }
+        if (profile != null)
+        {
+            profile.GamesPlayedInSessionCount++;
+            profile.Save(false);
+        }
+        WhenShown(PlayStars);
+    }
+
+    private void PlayStars()
+    {
+        int stars = Math.Clamp(_data?.Star ?? 1, 1, 3);
+        var sequence = Tween.Sequence().AppendInterval(StarDelay).SetTarget(_body);
+        for (int i = 0; i < stars; i++)
+        {
+            var star = _stars[i];
+            sequence.AppendCallback(() =>
+            {
+                star.Visible = true;
+                star.LocalScale = new Vector2(2.2f);
+                star.Alpha = 0f;
+                star.ScaleTo(1f, StarStep).SetEase(Ease.OutBack);
+                star.FadeTo(1f, StarStep * 0.5f);
+                PlaySFX();
+            }).AppendInterval(StarStep);
+        }
+    }
+
+    /// <summary>One call per star as it lands (the star sounds play in turn).</summary>
+    public void PlaySFX() => _starSoundCount++;
+
+    public void OnClickContinue()
+    {
+        if (!AcceptClick()) return;
+        // An interstitial would show here when one is due; the game has no advertisements yet.
+        Leave();
+    }
+
+    private static void Leave()
+    {
+        // The first level leads straight into the second.
+        if (LevelProgress.CurrentLevel == 2) LevelExit.RestartLevel();
+        else LevelExit.ToMainMenu();
+    }
+}

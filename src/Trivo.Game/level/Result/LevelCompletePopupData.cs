@@ -1,0 +1,11 @@
+namespace Trivo.Game;
+
+/// <summary>What the level-complete popup shows.</summary>
+public sealed class LevelCompletePopupData : PopupData
+{
+    public int Star;
+    public int TimeLeft;
+    public int Level;
+    public int Collectables;
+    public int DailyChallengeCollectable;
+}

@@ -1,0 +1,47 @@
+namespace Trivo.Game;
+
+using Trivo.Game.Profile;
+
+/// <summary>
+/// What a win does after the session has stopped: the life comes back, a copy of the profile is kept
+/// for the main menu's count-ups, the profile advances and is saved, and the win animation leads to
+/// the level-complete popup.
+/// </summary>
+public static class LevelResult
+{
+    public static LevelCompletePopupData OnWin(GameManager game, int stars, int timeLeft)
+    {
+        var data = new LevelCompletePopupData
+        {
+            Star = stars,
+            TimeLeft = timeLeft,
+            Level = LevelProgress.CurrentLevel,
+            Collectables = game.CollectableCount,
+            DailyChallengeCollectable = game.DailyChallengeObjectCollected,
+        };
+        var profile = ActivePlayer.Profile;
+        if (profile == null) LevelProgress.LevelWon(stars);
+        else Advance(profile, game, data);
+        LevelWinPopup.Create(data);
+        LevelManager.UpdateCurrentLevel();
+        return data;
+    }
+
+    private static void Advance(PlayerProfile profile, GameManager game, LevelCompletePopupData data)
+    {
+        // The life taken when the level started comes back with a win.
+        profile.AddLives(1);
+        GameState.Instance.LastPlayerProfileSoftCopy = profile.Clone(true);
+        profile.DailyChallengeItemCollected = (ushort)Math.Min(ushort.MaxValue, profile.DailyChallengeItemCollected + data.DailyChallengeCollectable);
+        profile.UpdateSkillCategoryTime(game.GetElapsedTime());
+        byte stars = (byte)Math.Clamp(data.Star, 0, GameRules.MaxStarsPerLevel);
+        profile.AdvanceLevel(stars);
+        if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent)
+        {
+            profile.AdvanceStarRally(stars);
+            profile.StarRallyStarsEarnedInLastLevel = stars;
+        }
+        profile.TryAgainCount = 0;
+        profile.Save(true);
+    }
+}

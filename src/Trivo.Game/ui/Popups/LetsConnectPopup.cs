@@ -1,0 +1,56 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>
+/// Invites the player to connect an account (games service, social network) to keep the progress
+/// safe. Signing in needs the account services and a server connection; until they answer, each
+/// button leads to the no-connection notice.
+/// </summary>
+public sealed class LetsConnectPopup : MessagePopup
+{
+    public LetsConnectPopup() => Type = PopupType.LetsConnect;
+
+    /// <summary>Sign-in state from the account services, once they exist.</summary>
+    public static Func<bool> IsGamesServiceSignedIn { get; set; } = static () => false;
+    public static Func<bool> IsSocialSignedIn { get; set; } = static () => false;
+    public static Func<bool> IsGamesServiceIgnored { get; set; } = static () => false;
+
+    public Button GoogleLogin => PrimaryButton;
+    public Button FaceBookLogIn => SecondaryButton!;
+    public Image GoogleLoggedIn { get; private set; } = null!;
+    public Image FaceBookLoggedIn { get; private set; } = null!;
+
+    protected override string Title => "Save your progress";
+    protected override string MessageText => "Connect an account to keep your levels on every device.";
+    protected override TextureData Picture => PopupIcons.Heart;
+    protected override string PrimaryText => "Games";
+
+    protected override void BuildButtons(UiElement body)
+    {
+        AddTwoButtons(body, "Social", OnClickSocial);
+        GoogleLoggedIn = PrimaryButton.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.PrimaryEdge), 48f, new Vector2(-10f, 10f), Anchors.TopRight));
+        FaceBookLoggedIn = SecondaryButton!.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.SecondaryEdge), 48f, new Vector2(-10f, 10f), Anchors.TopRight));
+    }
+
+    public override void Initialize(PopupData? data) => Refresh();
+
+    public void Refresh()
+    {
+        bool g = IsGamesServiceSignedIn(), f = IsSocialSignedIn(), ignored = IsGamesServiceIgnored();
+        GoogleLoggedIn.Visible = g || ignored;
+        FaceBookLoggedIn.Visible = f;
+        GoogleLogin.Interactable = !g && !ignored;
+        FaceBookLogIn.Interactable = !f;
+    }
+
+    public override void OnClickPrimary() => SignIn();
+
+    private void OnClickSocial() => SignIn();
+
+    private static void SignIn()
+    {
+        if (!NoInternetPopup.IsConnected()) PopupManager.Instance?.Open(PopupType.NoInternet);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>Covers the screen with a spinner while an advertisement is being prepared.</summary>
+public sealed class LoadingOverlayPopup : BasePopup
+{
+    private Image _spinner = null!;
+
+    public LoadingOverlayPopup()
+    {
+        Type = PopupType.LoadingOverlay;
+        Properties = PopupProperties.None;
+        Animation = AnimationStyle.None;
+    }
+
+    protected override UiElement BuildBody()
+    {
+        var body = new UiElement { Name = "Body", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(300f, 260f) };
+        _spinner = body.Add(PopupLook.Icon(PopupIcons.Star, 120f, new Vector2(0f, 60f)));
+        body.Add(PopupLook.Line("Loading...", Palette.BodySize, 170f, 60f).OnColour(3f));
+        return body;
+    }
+
+    public override void Initialize(PopupData? data) { }
+
+    protected override void OnActivated()
+    {
+        _spinner.Rotation = 0f;
+        _spinner.RotateTo(360f, 1.2f).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    protected override void OnDeactivated() => _spinner.KillTweens();
+}

@@ -1,0 +1,28 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>The server holds another account's progress: load it or keep this one. It survives scene changes and ignores the back key.</summary>
+public sealed class LoginAlertPopup : MessagePopup
+{
+    private LoginAlertPopupData? _data;
+
+    public LoginAlertPopup() => Type = PopupType.LoginAlert;
+
+    protected override string Title => "Account found";
+    protected override string MessageText => "";
+    protected override TextureData Picture => PopupIcons.Info.Tinted(Palette.Secondary);
+    protected override string PrimaryText => "Load";
+    protected override bool HasCloseButton => false;
+
+    protected override void BuildButtons(UiElement body) => AddTwoButtons(body, "Cancel", () => _data?.CancelCallBack?.Invoke());
+
+    public override void Initialize(PopupData? data)
+    {
+        _data = data as LoginAlertPopupData;
+        Properties = PopupProperties.DoNotCloseOnSceneChange;
+        _message.Content = _data?.ErrorMessage ?? "";
+    }
+
+    public override void OnClickPrimary() => _data?.LoadCallBack?.Invoke();
+}

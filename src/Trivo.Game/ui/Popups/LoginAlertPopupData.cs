@@ -1,0 +1,9 @@
+namespace Trivo.Game;
+
+/// <summary>The account conflict: the message, and what loading or cancelling does.</summary>
+public sealed class LoginAlertPopupData : PopupData
+{
+    public string ErrorMessage = "";
+    public Action? LoadCallBack;
+    public Action? CancelCallBack;
+}

@@ -1,0 +1,75 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+
+/// <summary>Tells the player an action needs a connection; retry waits five seconds for it, and the popup closes once the server acknowledges.</summary>
+public sealed class NoInternetPopup : MessagePopup
+{
+    public const float RetryWaitSeconds = 5f;
+    private readonly Action<EventData> _onConnected;
+
+    public NoInternetPopup()
+    {
+        Type = PopupType.NoInternet;
+        _onConnected = _ => OnConnectionAcked();
+    }
+
+    /// <summary>Whether the server connection is up; the network layer sets it once it exists.</summary>
+    public static Func<bool> IsConnected { get; set; } = static () => false;
+
+    public bool IsWaiting { get; private set; }
+
+    protected override string Title => "No connection";
+    protected override string MessageText => "Check your internet connection and try again.";
+    protected override TextureData Picture => PopupIcons.Bang.Tinted(Palette.Secondary);
+    protected override string PrimaryText => "Retry";
+
+    public override void Initialize(PopupData? data) => ShowRetryState();
+
+    protected override void OnActivated() => EventManager.Instance.Listen(Events.NetworkEvents.ConnectionAcked, _onConnected);
+    protected override void OnDeactivated()
+    {
+        EventManager.Instance.RemoveListener(Events.NetworkEvents.ConnectionAcked, _onConnected);
+        App.Routines.CancelInvoke(this);
+    }
+
+    private void ShowRetryState()
+    {
+        IsWaiting = false;
+        _uiBlocked = false;
+        PrimaryButton.Label.Content = "Retry";
+        PrimaryButton.Interactable = true;
+        _message.Content = MessageText;
+    }
+
+    private void OnConnectionAcked()
+    {
+        IsWaiting = false;
+        _uiBlocked = false;
+        ToastUI.ShowSuccess("Connected!");
+        PopupManager.Instance?.Close(Type);
+    }
+
+    public override void OnClickPrimary()
+    {
+        if (IsWaiting) return;
+        if (IsConnected())
+        {
+            PopupManager.Instance?.Close(Type);
+            return;
+        }
+        IsWaiting = true;
+        PrimaryButton.Label.Content = "Connecting...";
+        PrimaryButton.Interactable = false;
+        _message.Content = "Trying to reach the game server...";
+        App.Routines.Invoke(this, "Retry", RetryWaitSeconds, ShowRetryState);
+    }
+
+    public override void Close()
+    {
+        if (IsWaiting) return;
+        base.Close();
+    }
+
+    public override void OnClickClose() => Close();
+}

@@ -1,0 +1,27 @@
+namespace Trivo.Game;
+
+/// <summary>
+/// The popup templates by resource path ("Popups/" + kind name + "Popup"): each makes a fresh popup
+/// instance with its layout. A kind without a template cannot be opened yet.
+/// </summary>
+public static class PopupTemplates
+{
+    public const string Folder = "Popups";
+
+    private static readonly Dictionary<string, Func<BasePopup>> _templates = new(StringComparer.Ordinal);
+
+    static PopupTemplates() => PopupCatalog.RegisterAll();
+
+    public static string PathOf(PopupType type) => Folder + "/" + type + "Popup";
+
+    public static void Register(string path, Func<BasePopup> template) => _templates[path] = template;
+
+    public static void Register(PopupType type, Func<BasePopup> template) => Register(PathOf(type), template);
+
+    public static bool Remove(PopupType type) => _templates.Remove(PathOf(type));
+
+    public static bool Exists(PopupType type) => _templates.ContainsKey(PathOf(type));
+
+    /// <summary>A new instance from the kind's template, or null when there is none.</summary>
+    public static BasePopup? Load(PopupType type) => _templates.TryGetValue(PathOf(type), out var make) ? make() : null;
+}

@@ -1,0 +1,121 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
+public sealed class SettingsPopup : BasePopup
+{
+    public const string MusicKey = "TRV_STTNG_MSC";
+    public const string SfxKey = "TRV_STTNG_SFX";
+    public const string VibrationKey = "TRV_STTNG_VBR";
+
+    private Text _gamerTag = null!;
+    private Text _version = null!;
+
+    public SettingsPopup() => Type = PopupType.Settings;
+
+    public Toggle Music { get; private set; } = null!;
+    public Toggle Sounds { get; private set; } = null!;
+    public Toggle Vibration { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+    public Button SupportButton { get; private set; } = null!;
+    public Button PrivacyButton { get; private set; } = null!;
+    public bool IsInitialized { get; private set; }
+    /// <summary>Toggle changes made by the player since the popup opened (each plays its switch sound).</summary>
+    public int ToggleSoundCount { get; private set; }
+    public string VersionText => _version.Content;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(800f, "Settings", out _);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        Music = Row(body, "Music", 110f, PopupIcons.Clock);
+        Sounds = Row(body, "Sounds", 210f, PopupIcons.Star);
+        Vibration = Row(body, "Vibration", 310f, PopupIcons.Heart);
+        Music.OnValueChanged = OnMusicChanged;
+        Sounds.OnValueChanged = OnSfxChanged;
+        Vibration.OnValueChanged = OnVibrationChanged;
+        SupportButton = body.Add(PopupLook.SecondaryButton("Support", OnClickSupport, 230f));
+        SupportButton.Anchor = Anchors.Top;
+        SupportButton.Pivot = Anchors.Top;
+        SupportButton.AnchoredPosition = new Vector2(-125f, 420f);
+        PrivacyButton = body.Add(PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f));
+        PrivacyButton.Anchor = Anchors.Top;
+        PrivacyButton.Pivot = Anchors.Top;
+        PrivacyButton.AnchoredPosition = new Vector2(125f, 420f);
+        _gamerTag = body.Add(PopupLook.Line("", Palette.CaptionSize, 570f, 40f, PopupLook.Subtle));
+        _version = body.Add(PopupLook.Line("", Palette.CaptionSize - 4f, 612f, 36f, PopupLook.Subtle));
+        var back = body.Add(PopupLook.PrimaryButton("Back", Close, 300f));
+        back.AnchoredPosition = new Vector2(0f, -36f);
+        return body;
+    }
+
+    private static Toggle Row(UiElement body, string name, float top, TextureData icon)
+    {
+        var row = body.Add(PopupLook.WellBox(new Vector2(460f, 84f), new Vector2(0f, top)));
+        row.Name = name;
+        row.Add(PopupLook.Icon(icon, 56f, new Vector2(18f, 0f), Anchors.Left, Anchors.Left));
+        var label = row.Add(PopupLook.Label(name, Palette.BodySize));
+        label.HorizontalAlign = HorizontalAlign.Left;
+        label.SizeDelta = new Vector2(-100f, 0f);
+        label.AnchoredPosition = new Vector2(40f, 0f);
+        return row.Add(new Toggle { Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-14f, 0f) });
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        var prefs = App.Prefs;
+        float music = prefs.GetFloat(MusicKey, 1f);
+        float sfx = prefs.GetFloat(SfxKey, 1f);
+        int vibration = prefs.GetInt(VibrationKey, 1);
+        IsInitialized = false;
+        ToggleSoundCount = 0;
+        // Applying the stored values also stores them: a fresh install writes its defaults.
+        Music.SetIsOn(music > 0f, notify: true);
+        Sounds.SetIsOn(sfx > 0f, notify: true);
+        Vibration.SetIsOn(vibration != 0, notify: true);
+        var profile = ActivePlayer.Profile;
+        string tag = profile == null ? "" : (string.IsNullOrEmpty(profile.GamerTag) ? profile.PlayerName : profile.GamerTag);
+        _gamerTag.Content = tag.Length > 0 ? "Player: " + tag : "";
+        _version.Content = "v" + Utils.Platform.GetBuildVersion();
+        IsInitialized = true;
+    }
+
+    private void OnMusicChanged(bool on)
+    {
+        App.Prefs.SetFloat(MusicKey, on ? 1f : 0f);
+        Switched();
+    }
+
+    private void OnSfxChanged(bool on)
+    {
+        App.Prefs.SetFloat(SfxKey, on ? 1f : 0f);
+        Switched();
+    }
+
+    private void OnVibrationChanged(bool on)
+    {
+        App.Prefs.SetInt(VibrationKey, on ? 1 : 0);
+        Utils.Platform.VibrationDisabled = !on;
+        if (on && IsInitialized) Utils.Platform.Vibrate(50, 15);
+        Switched();
+    }
+
+    private void Switched()
+    {
+        if (IsInitialized) ToggleSoundCount++;
+    }
+
+    public void OnClickSupport()
+    {
+        ExternalLinks.Open(ExternalLinks.SupportMail(ActivePlayer.Profile?.GamerTag ?? ""));
+        Close();
+    }
+
+    public void OnClickPrivacy()
+    {
+        ExternalLinks.Open(ExternalLinks.PrivacyUrl);
+        Close();
+    }
+}

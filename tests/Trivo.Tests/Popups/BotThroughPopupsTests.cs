@@ -1,0 +1,61 @@
+namespace Trivo.Tests.Popups;
+
+using Trivo.Engine;
+using Trivo.Game;
+
+/// <summary>The bot plays the first twenty levels with a real profile, through every popup between them.</summary>
+[Collection("Engine")]
+public class BotThroughPopupsTests
+{
+    [Fact]
+    public void The_bot_plays_levels_one_to_twenty_through_the_result_and_failure_popups()
+    {
+        using var f = new PopupFlowFixture(seed: 1);
+        // The cut clocks must run out, so the bot keeps its boosters in its pocket here.
+        bool boosters = BotBoosters.Enabled;
+        BotBoosters.Enabled = false;
+        // No coins to continue with, and three levels whose clock is cut short on their first
+        // attempt: each of those times out, is given up, fails and is tried again.
+        f.Profile.Coins = 0;
+        int[] cut = [4, 9, 14];
+        var cutDone = new HashSet<int>();
+        EventManager.Instance.Listen(Events.GameEvents.LevelStarted, _ =>
+        {
+            int level = Trivo.Game.LevelProgress.CurrentLevel;
+            if (cut.Contains(level) && cutDone.Add(level)) GameManager.Instance!.LevelTimer.StartTimer(2.0);
+        });
+        var output = new StringWriter();
+        int? exitCode = null;
+        var opened = new List<PopupType>();
+        EventManager.Instance.Listen(Events.UIEvents.PopupOpened, d => opened.Add(((EventDataPopup)d).Popup.Type));
+        AutoplayBot.Install(20, output, code =>
+        {
+            exitCode = code;
+            App.RequestQuit();
+        });
+        App.Scenes.LoadScene((int)SceneNames.Game);
+
+        try
+        {
+            HeadlessHost.Run(maxFrames: 60 * 60 * 90);
+        }
+        finally
+        {
+            BotBoosters.Enabled = boosters;
+        }
+
+        Console.WriteLine(output.ToString());
+        Console.WriteLine(string.Join(", ", opened.GroupBy(t => t).Select(g => $"{g.Key} x{g.Count()}")));
+        Assert.Equal(0, exitCode);
+        Assert.Equal(21, f.Profile.CurrentLevel);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(20, lines.Count(l => l.Contains(": won, ")));
+        Assert.Equal(19, opened.Count(t => t == PopupType.LevelComplete));
+        Assert.Equal(3, lines.Count(l => l.Contains(": failed, time over")));
+        Assert.Equal(3, opened.Count(t => t == PopupType.TimeOver));
+        Assert.Equal(3, opened.Count(t => t == PopupType.LevelFailed));
+        // Each retry took a life and the following win gave it back.
+        Assert.Equal(GameRules.MaxLives, f.Profile.Lives);
+        Assert.Equal(0UL, f.Profile.Coins);
+    }
+}

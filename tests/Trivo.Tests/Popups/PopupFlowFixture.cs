@@ -1,0 +1,58 @@
+namespace Trivo.Tests.Popups;
+
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Profile;
+using LevelProgress = Trivo.Game.LevelProgress;
+
+/// <summary>A fresh engine with the game's scenes and a loaded player profile, as the game runs after its splash.</summary>
+internal sealed class PopupFlowFixture : IDisposable
+{
+    private readonly TestEngine _host;
+
+    public PopupFlowFixture(int seed = 1, IClock? clock = null)
+    {
+        _host = new TestEngine(seed, clock);
+        EventManager.Init();
+        Utils.Platform.Reset();
+        LevelProgress.Reset();
+        LevelManager.Reset();
+        GameState.Instance.Init();
+        LevelManager.CurrentLevelSource = () => LevelProgress.CurrentLevel;
+        LevelManager.Init();
+        GameScenes.Register();
+    }
+
+    public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
+    public PopupManager Popups => PopupManager.Make();
+
+    public void Step(int frames = 1) => _host.Step(frames);
+    public void StepSeconds(float seconds) => _host.StepSeconds(seconds);
+
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
+        for (int i = 0; i < frames && !condition(); i++) _host.Step();
+        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
+    }
+
+    /// <summary>Loads the game scene on a level and waits for its clock to run.</summary>
+    public GameManager StartLevel(int level)
+    {
+        Profile.CurrentLevel = (ushort)level;
+        LevelManager.UpdateCurrentLevel();
+        App.Scenes.LoadScene((int)SceneNames.Game);
+        StepUntil(() => GameManager.Instance is { IsGameStarted: true }, 6f, "level start");
+        return GameManager.Instance!;
+    }
+
+    /// <summary>Opens a popup and lets its show finish.</summary>
+    public T Open<T>(PopupType type, PopupData? data = null) where T : BasePopup
+    {
+        var popup = (T)Popups.Open(type, data)!;
+        StepUntil(() => !popup.Animating, 2f, type + " shown");
+        return popup;
+    }
+
+    public void Dispose() => _host.Dispose();
+}
