@@ -8,14 +8,21 @@ namespace Trivo.LevelLab;
 /// <summary>
 /// The bot plays every level of the list with several seeds, each attempt in its own process so
 /// several run at once, and writes a table and a plot of how hard the levels turn out.
-/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR]</c>.
+/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P]</c>.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 3 && args[0] == "--one") return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args.Length == 5 && args[0] == "--one")
+        {
+            AutoplayBot.TapEvery = float.Parse(args[3], CultureInfo.InvariantCulture);
+            AutoplayBot.SlipChance = float.Parse(args[4], CultureInfo.InvariantCulture);
+            return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+        }
         int seeds = 3, first = 1, last = -1, jobs = Math.Max(1, Environment.ProcessorCount);
+        // A person's pace by default: a tap a second and one slip in ten. "--pace bot" plays at the bot's own speed.
+        float tapEvery = 1.0f, slips = 0.1f;
         string outDir = Path.Combine(Environment.CurrentDirectory, "level-lab-out");
         for (int i = 0; i < args.Length; i++)
         {
@@ -24,13 +31,19 @@ public static class Program
                 case "--seeds": seeds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--out": outDir = args[++i]; break;
+                case "--pace":
+                    string pace = args[++i];
+                    if (pace == "bot") { tapEvery = AutoplayBot.TapInterval; slips = 0f; }
+                    else tapEvery = float.Parse(pace, CultureInfo.InvariantCulture);
+                    break;
+                case "--slips": slips = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--levels":
                     var range = args[++i].Split('-');
                     first = int.Parse(range[0], CultureInfo.InvariantCulture);
                     last = int.Parse(range[^1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR]");
+                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P]");
                     return 2;
             }
         }
@@ -45,7 +58,7 @@ public static class Program
         int done = 0;
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            results[i] = RunChild(runs[i].Level, runs[i].Seed);
+            results[i] = RunChild(runs[i].Level, runs[i].Seed, tapEvery, slips);
             int n = Interlocked.Increment(ref done);
             if (n % 25 == 0) Console.Error.WriteLine($"{n}/{runs.Count} attempts, {sw.Elapsed.TotalSeconds:F0} s");
         });
@@ -72,7 +85,7 @@ public static class Program
         return levels;
     }
 
-    private static LabResult? RunChild(int level, int seed)
+    private static LabResult? RunChild(int level, int seed, float tapEvery, float slips)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -86,6 +99,8 @@ public static class Program
         psi.ArgumentList.Add("--one");
         psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(tapEvery.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(slips.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();

@@ -12,6 +12,13 @@ using Trivo.Engine;
 public sealed class AutoplayBot : Behaviour
 {
     public const float TapInterval = 0.25f;
+
+    /// <summary>Seconds between taps. The default is the bot's own quick pace; the level lab plays
+    /// at a person's pace (about one tap a second) to see how hard levels really are.</summary>
+    public static float TapEvery { get; set; } = TapInterval;
+
+    /// <summary>The chance that a tap goes to any item on top instead of the chosen one: a person's slips.</summary>
+    public static float SlipChance { get; set; }
     public const int ReleaseAfterFrames = 2;
 
     private readonly PileView _view = new();
@@ -97,10 +104,11 @@ public sealed class AutoplayBot : Behaviour
         if (_boosters.Step(game, ui, _view.Items)) return;
         int pick = _chooser.Choose(_view.Items, game);
         if (pick < 0) return;
+        if (SlipChance > 0f && App.Random.NextSingle() < SlipChance) pick = App.Random.Next(_view.Items.Count);
         _pressed = _view.PressPoint(camera, App.Screen, _view.Items[pick]);
         input.FeedPointerDown(_pressed);
         _releaseIn = ReleaseAfterFrames;
-        _nextTapTime = now + TapInterval;
+        _nextTapTime = now + TapEvery;
         Taps++;
     }
 
