@@ -64,7 +64,7 @@ public sealed class LevelWinPopup : Behaviour
             float a = i * MathF.Tau / _sparks.Count;
             spark.LocalScale = new Vector2(0.2f);
             spark.Alpha = 0f;
-            sequence.Insert(0.15f, spark.MoveTo(new Vector2(MathF.Cos(a) * 300f, MathF.Sin(a) * 190f), 0.6f).SetEase(Ease.OutQuad));
+            sequence.Insert(0.15f, spark.MoveTo(new Vector2(MathF.Cos(a) * 240f, MathF.Sin(a) * 190f), 0.6f).SetEase(Ease.OutQuad));
             sequence.Insert(0.15f, spark.ScaleTo(1f, 0.3f));
             sequence.Insert(0.15f, spark.FadeTo(1f, 0.1f));
             sequence.Insert(0.9f, spark.FadeTo(0f, 0.4f));

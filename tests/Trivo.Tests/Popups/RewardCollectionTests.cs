@@ -1,0 +1,51 @@
+namespace Trivo.Tests.Popups;
+
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Profile;
+
+/// <summary>The reward fly-to-counter: what it grants, what it announces, and the coin pile pictures.</summary>
+[Collection("Engine")]
+public class RewardCollectionTests
+{
+    [Theory]
+    [InlineData(10, "Sprites/CoinVariants/Coin_10")]
+    [InlineData(750, "Sprites/CoinVariants/Coin_1000")]
+    [InlineData(5000, "Sprites/CoinVariants/Coin_5000")]
+    [InlineData(6000, "Sprites/CoinVariants/Coin_MAX")]
+    public void A_coin_amount_shows_the_pile_of_the_first_limit_at_or_above_it(int coins, string sprite) =>
+        Assert.Equal(sprite, RewardItemUI.GetCoinVariantSprite(coins));
+
+    [Fact]
+    public void Playing_grants_the_rewards_once_flies_at_most_the_preset_count_and_announces_the_triggers()
+    {
+        using var f = new PopupFlowFixture();
+        var rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
+        var announced = new List<int>();
+        EventManager.Instance.Listen(Events.UIEvents.RewardCollected, d => announced.Add(((EventDataInt)d).value));
+        ulong coins = f.Profile.Coins;
+        uint wands = f.Profile.GetItemCount(RewardItem.MagicWand);
+
+        rewards.SetTrigger(TriggerEvent.AdReward);
+        rewards.PushReward(RewardCollection.Pack(RewardItem.Coins, 250));
+        rewards.PushReward(RewardCollection.Pack(RewardItem.MagicWand, 2));
+        rewards.Play(null, saveToProfile: true);
+        Assert.Equal(coins + 250, f.Profile.Coins);
+        Assert.Equal(wands + 2, f.Profile.GetItemCount(RewardItem.MagicWand));
+        f.Step(2);
+        Assert.True(rewards.IsBusy);
+        rewards.PushReward(RewardCollection.Pack(RewardItem.Coins, 5));
+        Assert.Equal(0, rewards.Count(RewardItem.Coins));
+        int flying = App.Canvases.Canvases.Sum(c => c.Root.Children.Count(e => e.Name == "RewardIcon"));
+        Assert.Equal(102, flying);
+
+        f.StepSeconds(8f);
+        Assert.False(rewards.IsBusy);
+        Assert.Equal([(int)TriggerEvent.AdReward], announced);
+
+        // Nothing pushed still announces the end.
+        rewards.Play(null, saveToProfile: false);
+        f.StepSeconds(0.5f);
+        Assert.Equal(2, announced.Count);
+    }
+}
