@@ -128,6 +128,7 @@ public sealed class SplashScene : Behaviour
         AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
         SoundManager.Make();
         Utils.Platform.Init();
+        PopupManager.Make();
     }
 
     private void WaitForExperimentGroup()

@@ -121,23 +121,19 @@ public class LevelInterfaceTests
     }
 
     [Fact]
-    public void Pause_button_without_a_pause_menu_pauses_under_the_shade_and_a_tap_plays_on()
+    public void Pause_button_opens_the_pause_menu_which_pauses_the_level_until_it_closes()
     {
         using var s = Scene().UntilStarted();
         var ui = UI.Instance!;
-        int asked = 0;
-        Action onPause = () => asked++;
-        UI.PauseRequested += onPause;
         ui.PauseButton.Click();
-        UI.PauseRequested -= onPause;
-        Assert.Equal(1, asked);
-        Assert.False(s.Game.IsPaused);
-
-        ui.PauseButton.Click();
+        s.Step(30);
+        var manager = PopupManager.Instance!;
+        Assert.True(manager.IsOpen(PopupType.PauseMenu));
         Assert.True(s.Game.IsPaused);
-        Assert.True(ui.PauseShade.IsShowing);
-        ui.PauseShade.Resume();
+
+        manager.Close(PopupType.PauseMenu);
+        s.Step(60);
+        Assert.False(manager.IsOpen(PopupType.PauseMenu));
         Assert.False(s.Game.IsPaused);
-        Assert.True(ui.TimerUI.IsUpdating);
     }
 }

@@ -1,5 +1,6 @@
 namespace Trivo.Game;
 
+using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -22,8 +23,11 @@ public static class LevelResult
         var profile = ActivePlayer.Profile;
         if (profile == null) LevelProgress.LevelWon(stars);
         else Advance(profile, game, data);
+        SoundManager.i?.PlayOneShot(SoundName.LevelCompleteNew);
         LevelWinPopup.Create(data);
         LevelManager.UpdateCurrentLevel();
+        // The level parameters follow the new current level's descriptor.
+        if (profile != null) TrivoAnalytics.UpdateLevelParam();
         return data;
     }
 
@@ -43,5 +47,7 @@ public static class LevelResult
         }
         profile.TryAgainCount = 0;
         profile.Save(true);
+        LevelEvents.LogLevelComplete(data.TimeLeft, data.Star, data.Collectables.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        LevelEvents.LogLevelMilestone(data.Level);
     }
 }

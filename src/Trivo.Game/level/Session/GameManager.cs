@@ -3,6 +3,7 @@ namespace Trivo.Game;
 using System.Collections;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -109,6 +110,8 @@ public sealed partial class GameManager : Behaviour
             bus.Listen(Events.UIEvents.PopupClosed, _onPopupClosed);
             _popups = PopupManager.Make();
             _popups.BackUnhandled += _onBackKey;
+            UI.PauseRequested += _onBackKey;
+            BoosterGameButton.BuyRequested += OpenBuyBooster;
             App.ApplicationPause += _onApplicationPause;
         }
         _currentLevel ??= LevelSelection.Current();
@@ -128,6 +131,8 @@ public sealed partial class GameManager : Behaviour
         bus.RemoveListener(Events.UIEvents.PopupOpened, _onPopupOpened);
         bus.RemoveListener(Events.UIEvents.PopupClosed, _onPopupClosed);
         if (_popups != null) _popups.BackUnhandled -= _onBackKey;
+        UI.PauseRequested -= _onBackKey;
+        BoosterGameButton.BuyRequested -= OpenBuyBooster;
         _popups = null;
         App.ApplicationPause -= _onApplicationPause;
     }
@@ -523,12 +528,14 @@ public sealed partial class GameManager : Behaviour
     {
         if (_isAllObjectiveCollected) return;
         PauseGame();
+        SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
         PopupManager.Make().Open(PopupType.TimeOver, new TimeOverPopupData
         {
             LevelResumeCount = _timeOverCount,
             Collectable = _collectableCount,
             DailyChallengeCollectable = _dailyChallengeObjectCollected,
         });
+        if (GameState.Instance.IsInitialized) LevelEvents.LogTimeOver((int)Math.Max(0, LevelTimer.TimeLeft));
         Utils.Platform.Vibrate(40, 10);
         Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, 0, FailReason.TimeOver));
     }
@@ -536,12 +543,14 @@ public sealed partial class GameManager : Behaviour
     private void OnCartFull()
     {
         PauseGame();
+        SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
         PopupManager.Make().Open(PopupType.ClearCart, new ClearCartPopupData
         {
             LevelResumeCount = _outOfSpaceCount,
             Collectable = _collectableCount,
             DailyChallengeCollectable = _dailyChallengeObjectCollected,
         });
+        if (GameState.Instance.IsInitialized) LevelEvents.LogOutOfSpace((int)Math.Max(0, LevelTimer.TimeLeft));
         Utils.Platform.Vibrate(40, 10);
         Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, (int)Math.Max(0, LevelTimer.TimeLeft), FailReason.CartFull));
     }
@@ -550,6 +559,7 @@ public sealed partial class GameManager : Behaviour
     {
         if (_gameOver) return;
         _gameOver = true;
+        SoundManager.i?.StopAllSFX();
         PauseGame();
         double left = Math.Max(0, LevelTimer.TimeLeft);
         int stars = GetStarCount(_currentLevel?.Duration ?? 1, (float)left);
@@ -590,6 +600,10 @@ public sealed partial class GameManager : Behaviour
         if (manager.IsAnyPopupOpen()) return;
         manager.Open(PopupType.PauseMenu, new QuitLevelPopupData { Collectable = _collectableCount, DailyChallengeCollectable = _dailyChallengeObjectCollected });
     }
+
+    /// <summary>An empty booster button: the buy-booster popup for that booster.</summary>
+    private static void OpenBuyBooster(BoosterType type) =>
+        PopupManager.Make().Open(PopupType.BuyBooster, new BuyBoosterPopupData { BoosterID = type });
 
     /// <summary>How the current attempt ended, once it has.</summary>
     public LevelOutcome? LastOutcome { get; private set; }
