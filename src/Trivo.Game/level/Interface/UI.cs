@@ -50,7 +50,6 @@ public sealed class UI : Behaviour
     public CollectableUI[] CollectableUI { get; private set; } = [];
     public DuckDash DuckDash { get; private set; } = null!;
     public PauseShade PauseShade { get; private set; } = null!;
-    public LevelBanner Banner { get; private set; } = null!;
 
     protected override void Awake()
     {
@@ -115,7 +114,6 @@ public sealed class UI : Behaviour
         var screenCentre = new Vector2(Utils.Constants.DesignWidth, Utils.Constants.DesignHeight) / 2f;
         TimerUI.HourGlass = canvas.Add(new HourGlassUI(clockCentre - screenCentre));
         DuckDash = canvas.Add(new DuckDash());
-        Banner = canvas.Add(new LevelBanner());
         PauseShade = canvas.Add(UiLook.Stretch(new PauseShade(), 0f, 0f, 0f, 0f));
         BlackOverlay = canvas.Add(UiLook.Stretch(new Image { Name = "BlackOverlay", Color = Color.Black, RaycastTarget = true }, 0f, 0f, 0f, 0f));
     }
