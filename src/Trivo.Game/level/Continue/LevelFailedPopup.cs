@@ -3,6 +3,8 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 
 /// <summary>
 /// The level is lost: the streaks are gone, and the player tries again (a life and the equipped
@@ -77,7 +79,9 @@ public sealed class LevelFailedPopup : BasePopup
             profile.CurrentDuckDashLevel = 0;
             profile.BackupDuckDashLevel = 0;
             if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent) profile.StarRallyWinStreak = 0;
+            LevelEvents.LogLevelFailed();
         }
+        SoundManager.i?.PlayOneShot(SoundName.LevelFailed);
         _title.Content = "Level " + LevelProgress.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " failed";
         _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
         profile?.Save(false);
@@ -149,6 +153,7 @@ public sealed class LevelFailedPopup : BasePopup
                 if (selected && count > 0) profile.UpdateItemCount((uint)type, count - 1);
             }
             profile.Save(false);
+            ServerEventsHelper.QueueLevelStart(true);
         }
         LevelExit.RestartLevel();
     }
