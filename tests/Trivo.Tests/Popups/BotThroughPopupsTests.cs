@@ -17,7 +17,7 @@ public class BotThroughPopupsTests
         // No coins to continue with, and three levels whose clock is cut short on their first
         // attempt: each of those times out, is given up, fails and is tried again.
         f.Profile.Coins = 0;
-        int[] cut = [4, 9, 14];
+        int[] cut = [4, 11, 14]; // no booster introduction on these: a taught freeze would add time
         var cutDone = new HashSet<int>();
         EventManager.Instance.Listen(Events.GameEvents.LevelStarted, _ =>
         {

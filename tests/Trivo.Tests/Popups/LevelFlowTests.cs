@@ -203,7 +203,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_booster_introduction_covers_the_level_until_seen_and_is_shown_once()
+    public void A_booster_introduction_lets_only_its_button_react_ends_when_it_is_pressed_and_is_shown_once()
     {
         using var f = new PopupFlowFixture();
         var game = f.StartLevel(5);
@@ -215,8 +215,18 @@ public class LevelFlowTests
         // Undo needs something in the cart: one filler was sent there.
         Assert.Single(game.SelectedFruits);
 
-        ftue.OnBoosterTutorialClick();
+        // Only the booster being taught reacts, and the pile does not.
+        var buttons = UI.Instance!.BoosterButtons;
+        buttons.First(b => b.type == BoosterType.Flashlight).OnClickButton();
+        Assert.True(ftue.IsBoosterTutorialShowing);
+        Assert.True(FruitObject.IsBoosterTutorialRunning());
+
+        buttons.First(b => b.type == BoosterType.Undo).OnClickButton();
+        Assert.False(ftue.IsBoosterTutorialShowing);
+        Assert.False(FruitObject.IsBoosterTutorialRunning());
         Assert.False(game.IsPaused);
+        f.StepSeconds(0.6f);
+        Assert.Empty(game.SelectedFruits); // the press used the undo it taught
         Assert.Equal(-1, GameState.Instance.ProgressManager.IsBoosterFTUE());
 
         var again = f.StartLevel(5);

@@ -43,7 +43,7 @@ public sealed class BotPopups
 
     private Button? Choose()
     {
-        if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready(ftue.GotItButton);
+        if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready((Button?)ftue.TutorialButton ?? ftue.GotItButton);
         var popup = PopupManager.Instance?.TopPopup;
         if (popup == null || popup.Animating || popup.IsBlocked) return null;
         var profile = ActivePlayer.Profile;

@@ -32,6 +32,11 @@ public sealed class GameFTUEManager : Behaviour
     private Text _boosterTitle = null!;
     private Text _boosterText = null!;
     private int _boosterId = -1;
+    /// <summary>The level's button of the booster being introduced, when the booster bar has one.</summary>
+    private BoosterGameButton? _tutorialButton;
+
+    /// <summary>The booster button the running introduction waits for, if it waits for one.</summary>
+    public BoosterGameButton? TutorialButton => _tutorialButton;
 
     public GameFTUEManager()
     {
@@ -159,15 +164,30 @@ public sealed class GameFTUEManager : Behaviour
         _boosterTitle.Content = BoosterNames.Name(type) + " unlocked!";
         _boosterText.Content = BoosterNames.Description(type);
         _boosterIcon.Texture = PopupIcons.Booster(type);
+        // A booster with a button in the bar is learned by pressing it: only that button reacts, the pile
+        // does not, and the overlay lets the press through. The others are acknowledged on the card.
+        _tutorialButton = UI.Instance?.BoosterButtons.FirstOrDefault(b => b.type == type);
+        if (_tutorialButton != null)
+        {
+            BoosterGameButton.TutorialBooster = () => type;
+            FruitObject.IsBoosterTutorialRunning = () => true;
+            _tutorialButton.OnClickEvent += OnTutorialButtonClick;
+            _overlay.BlocksRaycasts = false;
+            _boosterText.Content = BoosterNames.Description(type) + " Tap it below to try it!";
+        }
+        GotItButton.Visible = _tutorialButton == null;
         _boosterCard.Visible = true;
         _boosterCard.LocalScale = new Vector2(1f, 0f);
         _boosterCard.ScaleTo(Vector2.One, 0.3f).SetEase(Ease.OutBack);
     }
 
+    private void OnTutorialButtonClick(BoosterGameButton button) => OnBoosterTutorialClick();
+
     /// <summary>The player has seen the new booster: the pile and the clock come back.</summary>
     public void OnBoosterTutorialClick()
     {
         if (_boosterId < 0 || !_boosterCard.Visible) return;
+        ReleaseTutorialButton();
         if (GameState.Instance is { IsInitialized: true } s) s.ProgressManager.SetBoosterFTUEDone(_boosterId);
         _boosterId = -1;
         _boosterCard.KillTweens();
@@ -198,8 +218,19 @@ public sealed class GameFTUEManager : Behaviour
         EventManager.Instance.RemoveListener(Events.GameEvents.ItemsMerged, _onItemsMerged);
     }
 
+    private void ReleaseTutorialButton()
+    {
+        if (_tutorialButton == null) return;
+        _tutorialButton.OnClickEvent -= OnTutorialButtonClick;
+        _tutorialButton = null;
+        BoosterGameButton.TutorialBooster = static () => null;
+        FruitObject.IsBoosterTutorialRunning = static () => false;
+        _overlay.BlocksRaycasts = true;
+    }
+
     protected override void OnDestroy()
     {
+        ReleaseTutorialButton();
         var bus = EventManager.Instance;
         bus.RemoveListener(Events.GameEvents.LevelStarted, _onLevelStarted);
         bus.RemoveListener(Events.UIEvents.GameUILoaded, _onGameUILoaded);
