@@ -173,6 +173,8 @@ public sealed class GameFTUEManager : Behaviour
             FruitObject.IsBoosterTutorialRunning = () => true;
             _tutorialButton.OnClickEvent += OnTutorialButtonClick;
             _overlay.BlocksRaycasts = false;
+            // The booster bar stays bright so the new button stands out.
+            UiLook.Stretch(_overlay, 0f, 0f, 0f, UI.BottomMargin + UI.ButtonBarHeight);
             _boosterText.Content = BoosterNames.Description(type) + " Tap it below to try it!";
         }
         GotItButton.Visible = _tutorialButton == null;
@@ -226,6 +228,7 @@ public sealed class GameFTUEManager : Behaviour
         BoosterGameButton.TutorialBooster = static () => null;
         FruitObject.IsBoosterTutorialRunning = static () => false;
         _overlay.BlocksRaycasts = true;
+        UiLook.Stretch(_overlay, 0f, 0f, 0f, 0f);
     }
 
     protected override void OnDestroy()
