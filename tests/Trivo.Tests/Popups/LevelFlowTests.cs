@@ -22,12 +22,16 @@ public class LevelFlowTests
     public void Buying_time_pays_the_cost_and_resumes_the_level_only_with_enough_coins(ulong coins, bool continues)
     {
         using var f = new PopupFlowFixture();
+        var analytics = new Trivo.Tests.Analytics.RecordingServices();
+        analytics.Install();
         var game = TimeOut(f);
         f.Profile.Coins = coins;
         var offer = f.Popups.GetOpen<TimeOverPopup>(PopupType.TimeOver)!;
         offer.OnClickBuy();
         f.StepSeconds(0.5f);
         Assert.Equal(continues ? 0UL : 99UL, f.Profile.Coins);
+        var names = analytics.AnalyticsEvents.Select(e => e.Name).ToList();
+        Assert.Equal(continues, names.Contains("coin_spend") && names.Contains("level_resume"));
         // The store is not in the game yet: asking for it opens nothing and pays nothing.
         Assert.False(f.Popups.IsOpen(PopupType.Store));
         Assert.Equal(!continues, f.Popups.IsOpen(PopupType.TimeOver));

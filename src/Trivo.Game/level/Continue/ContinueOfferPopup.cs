@@ -3,6 +3,8 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 
 /// <summary>
 /// The offer that stops a level (time over, full cart): continue for coins or an advertisement, or
@@ -140,6 +142,22 @@ public abstract class ContinueOfferPopup : BasePopup
         ToastUI.ShowSuccess(SuccessToast);
         EventManager.Instance.Dispatch(CoinsEvent);
         Close();
+        if (ActivePlayer.Profile != null) LogCoinContinue((int)reward.Cost);
+    }
+
+    /// <summary>A continue paid with coins: the spend and the resume, for the analytics and the server.</summary>
+    private void LogCoinContinue(int cost)
+    {
+        string popup = PopupId.ToString(CultureInfo.InvariantCulture);
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.COIN_SPEND, [new GameEventParameter("popup_id", popup), TrivoAnalytics.GetUpdatedCoinCount()]);
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.LEVEL_RESUME,
+        [
+            new GameEventParameter("popup_id", popup),
+            new GameEventParameter("resumemethod", "0"),
+            new GameEventParameter("resumecost", _levelResumeCount.ToString(CultureInfo.InvariantCulture)),
+        ]);
+        ServerEventsHelper.QueueCoinsSpendEvent(popup, cost, 0, 0);
+        ServerEventsHelper.QueueLevelResume(cost, 0, PopupId);
     }
 
     public void OnClickAdBtn()

@@ -136,6 +136,7 @@ public sealed class LevelFailedPopup : BasePopup
         if (profile != null && profile.Lives == 0 && !profile.IsInfiniteLifeMode())
         {
             PopupManager.Instance?.Open(PopupType.LifeReplenish);
+            AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.OUT_OF_LIVES, "level", profile.CurrentLevel.ToString(CultureInfo.InvariantCulture));
             return;
         }
         _tryAgainClicked = true;
@@ -152,6 +153,13 @@ public sealed class LevelFailedPopup : BasePopup
                 uint count = profile.GetItemCount((uint)type);
                 if (selected && count > 0) profile.UpdateItemCount((uint)type, count - 1);
             }
+            AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.LEVEL_TRY_AGAIN,
+            [
+                new GameEventParameter("livesremaining", profile.Lives.ToString(CultureInfo.InvariantCulture)),
+                TrivoAnalytics.GetUpdatedBoosterCount(),
+                new GameEventParameter("magicwand", meta.MagicWandSelected ? "1" : "0"),
+                new GameEventParameter("hourglass", meta.HourGlassSelected ? "1" : "0"),
+            ]);
             profile.Save(false);
             ServerEventsHelper.QueueLevelStart(true);
         }

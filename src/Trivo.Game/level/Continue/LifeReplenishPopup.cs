@@ -3,6 +3,8 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
 /// <summary>Out of lives: wait for the next one, refill them all for coins, or (with none left) watch an advertisement for one.</summary>
@@ -109,6 +111,8 @@ public sealed class LifeReplenishPopup : BasePopup
         ToastUI.ShowSuccess("Life purchased!");
         EventManager.Instance.Dispatch(Events.UIEvents.LifePurchased);
         Close();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.COIN_SPEND, [new GameEventParameter("popup_id", "5"), TrivoAnalytics.GetUpdatedCoinCount()]);
+        ServerEventsHelper.QueueCoinsSpendEvent("5", GameRules.LifeCost, 0, 0);
     }
 
     public void OnClickAdBtn()
