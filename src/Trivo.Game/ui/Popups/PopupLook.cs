@@ -61,7 +61,7 @@ public static class PopupLook
             EdgeColor = Color.Hex("#C23B38"),
             EdgeHeight = 6f,
             CornerRadius = 42f,
-            OnClick = onClick,
+            OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonClose); onClick(); },
         };
         button.Label.Content = "";
         for (int i = 0; i < 2; i++)
@@ -96,7 +96,7 @@ public static class PopupLook
             EdgeColor = edge,
             EdgeHeight = 10f,
             CornerRadius = 32f,
-            OnClick = onClick,
+            OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); },
         };
         button.Label.Content = text;
         button.Label.FontSize = 44f;
