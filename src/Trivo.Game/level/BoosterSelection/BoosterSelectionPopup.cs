@@ -3,6 +3,8 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
 /// <summary>Before a level: equip the magic wand and the hourglass, then play.</summary>
@@ -104,6 +106,19 @@ public sealed class BoosterSelectionPopup : BasePopup
                 if (count > 0) profile.UpdateItemCount((uint)type, count - 1);
             }
             profile.Save(false);
+            string difficulty = (LevelManager.GetCurrentLevelDescriptor()?.LevelTag ?? LevelTag.VeryEasy).ToString();
+            foreach (var (type, selected) in (ReadOnlySpan<(BoosterType, bool)>)[(BoosterType.MagicWand, meta.MagicWandSelected), (BoosterType.HourGlass, meta.HourGlassSelected)])
+            {
+                if (!selected) continue;
+                AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.BOARD_BOOSTER,
+                [
+                    new GameEventParameter("boardbooster_id", ((int)type).ToString(CultureInfo.InvariantCulture)),
+                    new GameEventParameter("level", profile.CurrentLevel.ToString(CultureInfo.InvariantCulture)),
+                    TrivoAnalytics.GetUpdatedBoosterCount(),
+                    new GameEventParameter("difficulty", difficulty),
+                ]);
+            }
+            ServerEventsHelper.QueueGameStart(meta.MagicWandSelected, meta.HourGlassSelected);
         }
         OnClickPlayCallback?.Invoke();
     }

@@ -3,6 +3,8 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
 /// <summary>Sells one booster pack for coins; a level in progress pauses while it is open.</summary>
@@ -71,5 +73,8 @@ public sealed class BuyBoosterPopup : BasePopup
         ToastUI.ShowSuccess("Booster purchased!");
         EventManager.Instance.Dispatch(Events.UIEvents.ItemPurchased, new EventItemPurchaseData(id, profile.GetItemCount(id)));
         Close();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.COIN_SPEND,
+            [new GameEventParameter("popup_id", ((int)id + 5).ToString(CultureInfo.InvariantCulture)), TrivoAnalytics.GetUpdatedCoinCount()]);
+        ServerEventsHelper.QueueCoinsSpendEvent("", Math.Max(0, Cost), (int)id, Math.Max(1, Quantity));
     }
 }
