@@ -127,6 +127,8 @@ public sealed class LevelFailedPopup : BasePopup
     public void OnClickClose()
     {
         if (!AcceptClick()) return;
+        if (ActivePlayer.Profile != null)
+            LevelEvents.LogLevelFailedClosed((int)Math.Max(0, GameManager.Instance?.LevelTimer.TimeLeft ?? 0));
         LevelExit.ToMainMenu();
     }
 
