@@ -24,6 +24,14 @@ public static class ActivePlayer
 
     public static void Save(bool sync) => Profile?.Save(sync);
 
+    /// <summary>A level left unfinished: its play time counts towards the skill category, then the profile is saved.</summary>
+    public static void RecordAbandonedLevel()
+    {
+        if (Profile is not { } p || GameManager.Instance is not { } game) return;
+        p.UpdateSkillCategoryTime(game.GetElapsedTime());
+        p.Save(false);
+    }
+
     public static MetaData MetaData
     {
         get => GameState.Instance.GameMetaData;

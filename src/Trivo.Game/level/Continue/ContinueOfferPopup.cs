@@ -242,11 +242,7 @@ public abstract class ContinueOfferPopup : BasePopup
 
     private void GiveUp()
     {
-        if (ActivePlayer.Profile is { } p && GameManager.Instance is { } game)
-        {
-            p.UpdateSkillCategoryTime(game.GetElapsedTime());
-            p.Save(false);
-        }
+        ActivePlayer.RecordAbandonedLevel();
         Close();
         PopupManager.Instance?.Open(PopupType.LevelFailed);
     }

@@ -110,11 +110,7 @@ public sealed class QuitLevelPopup : BasePopup
 
     private void Quit()
     {
-        if (ActivePlayer.Profile is { } p && GameManager.Instance is { } game)
-        {
-            p.UpdateSkillCategoryTime(game.GetElapsedTime());
-            p.Save(false);
-        }
+        ActivePlayer.RecordAbandonedLevel();
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
         LevelExit.ToMainMenu();
     }
