@@ -197,8 +197,9 @@ public class DynamicScrollView : ScrollView, IBeginDragHandler
     {
         if (_numElements == 0) return 0;
         if (_numElements == 1) return (int)(offset / _defaultHeight);
+        // An exact hit is a row whose bottom edge is the top of the view: the next one is the first in view.
         int k = _heightIndex.BinarySearch(offset);
-        return k >= 0 ? k : ~k;
+        return Math.Min(k >= 0 ? k + 1 : ~k, _numElements - 1);
     }
 
     private float TopOf(int index) => index == 0 ? 0f : _heightIndex[index - 1];
