@@ -92,6 +92,14 @@ public class LayoutBehaviourTests
         Near(before.Min, after.Min, 0.1f);
         Near(before.Max, after.Max, 0.1f);
 
+        // Applied again on another window, it fits that one.
+        LayoutScreens.Resize(new Vector2(700f, 760f), dpi: dpi);
+        host.Step();
+        fitter.Refresh();
+        host.Step();
+        Assert.Equal(697.03f / 1140f * factor, block.LocalScale.X, 3);
+        Near(new Vector2(700f, 760f), block.ScreenRect.Max, 0.1f);
+
         fitter.Disable();
         Assert.Equal(Vector2.One, block.LocalScale);
         Assert.Equal(Vector2.Zero, block.SizeDelta);
@@ -282,5 +290,10 @@ public class LayoutBehaviourTests
         Assert.Equal(Vector2.One, e.LocalScale);
         node.SetActive(true);
         Assert.Equal(0.75088f, e.LocalScale.X, 4);
+
+        // A new window shape applies the components again.
+        LayoutScreens.Resize(LayoutScreens.Tall);
+        host.Step();
+        Assert.Equal(Vector2.One, e.LocalScale);
     }
 }

@@ -274,6 +274,8 @@ public class DynamicScrollView : ScrollView, IBeginDragHandler
         bool widthChanged = size.X != _viewport.X;
         _viewport = size;
         if (_numElements == 0) return;
+        // The scroll view clamps its offset quietly when the content shrinks or the viewport grows.
+        if (FirstVisibleIndex(Offset.Y) != _currentIndex) HandleScroll();
         if (size.Y != _countedForHeight)
         {
             UpdateChildCount(size.Y);

@@ -13,10 +13,11 @@ public sealed class SizeScaleFitter : UiBehaviour
     private float _factor = 1f;
     private Vector2 _defaultSize, _defaultScale;
     private Vector2 _ownSizeDelta;
+    private bool _sizeCaptured;
 
     public float Factor { get => _factor; set => _factor = value; }
     /// <summary>The rect size the block was designed at; zero takes the element's laid-out size when enabled.</summary>
-    public Vector2 DefaultSize { get => _defaultSize; set => _defaultSize = value; }
+    public Vector2 DefaultSize { get => _defaultSize; set { _defaultSize = value; _sizeCaptured = false; } }
     /// <summary>The scale before fitting; zero takes the element's scale when enabled.</summary>
     public Vector2 DefaultScale { get => _defaultScale; set => _defaultScale = value; }
 
@@ -34,8 +35,10 @@ public sealed class SizeScaleFitter : UiBehaviour
     protected override void OnEnable(UiElement e)
     {
         if (IsUnset(_defaultScale)) _defaultScale = e.LocalScale;
-        if (IsUnset(_defaultSize))
+        // A captured size is the laid-out one, which changes with the window: take it afresh each time.
+        if (IsUnset(_defaultSize) || _sizeCaptured)
         {
+            _sizeCaptured = true;
             var laidOut = e.RectInCanvas.Size;
             _defaultSize = IsUnset(laidOut) ? e.SizeDelta : laidOut;
         }
