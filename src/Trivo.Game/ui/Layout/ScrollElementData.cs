@@ -1,0 +1,4 @@
+namespace Trivo.Game;
+
+/// <summary>What one row of a <see cref="DynamicScrollView"/> shows; rows cast it to their own kind.</summary>
+public record ScrollElementData;

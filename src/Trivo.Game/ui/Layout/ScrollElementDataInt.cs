@@ -1,0 +1,3 @@
+namespace Trivo.Game;
+
+public sealed record ScrollElementDataInt(int Value) : ScrollElementData;

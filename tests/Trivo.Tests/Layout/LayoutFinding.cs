@@ -1,0 +1,9 @@
+using Trivo.Engine;
+
+namespace Trivo.Tests.Layout;
+
+/// <summary>One layout fault: what, where (the element's path of names from the audited root) and by how much.</summary>
+public sealed record LayoutFinding(LayoutFindingKind Kind, UiElement Element, string Path, string Detail, UiElement? Other = null)
+{
+    public override string ToString() => $"{Kind} {Path}: {Detail}";
+}
