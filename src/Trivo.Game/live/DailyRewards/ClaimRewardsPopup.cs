@@ -19,8 +19,6 @@ public sealed class ClaimRewardsPopup : BasePopup
     public const int MaxRewards = 4;
     public const string TapText = "Tap to claim";
     public const string OfflineText = "Connect to the internet to claim";
-    public const float OpenSeconds = 1.05f;
-    public const float TimelineSeconds = 2.4f;
 
     private static readonly GiftBoxPictures.Look[] Looks = [GiftBoxPictures.Gold, GiftBoxPictures.Silver, GiftBoxPictures.Bronze, GiftBoxPictures.Blue];
 
@@ -37,7 +35,7 @@ public sealed class ClaimRewardsPopup : BasePopup
     {
         Type = PopupType.ClaimRewards;
         Properties = PopupProperties.None;
-        FadeAlpha = 0.88f;
+        FadeAlpha = 0.92f;
     }
 
     public ClaimRewardsPopupData? Data => _data;
@@ -51,13 +49,13 @@ public sealed class ClaimRewardsPopup : BasePopup
     protected override UiElement BuildBody()
     {
         var stage = new UiElement { Name = "Body", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(Canvas.DesignWidth, Canvas.DesignHeight) };
-        _headingShadow = stage.Add(HeadingText(Palette.CoinRim.Multiply(new Color(0.55f, 0.4f, 0.3f)), new Vector2(0f, -366f)));
+        _headingShadow = stage.Add(HeadingText(Color.Hex("#A85F00"), new Vector2(0f, -364f)));
         _heading = stage.Add(HeadingText(Palette.Star, new Vector2(0f, -372f)));
         for (int i = 0; i < _boxes.Length; i++)
         {
             var box = stage.Add(new GiftBoxView(Looks[i], 300f));
             box.Anchor = Anchors.Center;
-            box.AnchoredPosition = new Vector2(0f, -110f);
+            box.AnchoredPosition = new Vector2(0f, GiftOpening.BoxY);
             box.Alpha = 0f;
             _boxes[i] = box;
         }
@@ -65,7 +63,7 @@ public sealed class ClaimRewardsPopup : BasePopup
         {
             var view = stage.Add(new RewardCountView(104f, 36f, onColour: true));
             view.Anchor = Anchors.Center;
-            view.AnchoredPosition = new Vector2(0f, -110f);
+            view.AnchoredPosition = new Vector2(0f, GiftOpening.BoxY);
             view.Alpha = 0f;
             _rewardViews[j] = view;
         }
@@ -78,23 +76,14 @@ public sealed class ClaimRewardsPopup : BasePopup
         _hint.Alpha = 0f;
 
         var rig = new Skeleton().AddBone("heading", _heading).AddBone("headingShadow", _headingShadow).AddBone("hint", _hint);
-        for (int i = 0; i < _boxes.Length; i++)
-        {
-            var b = _boxes[i];
-            rig.AddBone("box" + i, b).AddBone("box" + i + ".box", b.Box).AddBone("box" + i + ".lid", b.Lid)
-                .AddBone("box" + i + ".glow", b.Glow).AddBone("box" + i + ".rays", b.Rays);
-        }
-        for (int j = 0; j < _rewardViews.Length; j++) rig.AddBone("reward" + j, _rewardViews[j]);
+        for (int i = 0; i < _boxes.Length; i++) rig.AddBox("box" + i, _boxes[i]);
+        for (int j = 0; j < _rewardViews.Length; j++) rig.AddBone(GiftOpening.RewardBone(j), _rewardViews[j]);
         _timeline = new RewardTimeline(rig, this);
-        for (int n = 2; n <= 4; n++) _timeline.AddTrack(GiftRewardScreenUI.LayoutTrack("Rewards" + n, n, OpenSeconds + 0.1f, -110f, 190f, TimelineSeconds));
-        _timeline.AddTrack(GiftRewardScreenUI.LayoutTrack("Rewards1", 1, OpenSeconds + 0.1f, -110f, 190f, TimelineSeconds));
-        for (int i = 0; i < _boxes.Length; i++) _timeline.AddTrack(OpenTrack("box" + i, _boxes[i]));
-        _timeline.AddTrack(new KeyframeAnimation("Titles", TimelineSeconds)
-            .Key("heading", BoneProperty.Alpha, (0f, 0f), (0.1f, 0f), (0.4f, 1f))
-            .Key("headingShadow", BoneProperty.Alpha, (0f, 0f), (0.1f, 0f), (0.4f, 1f))
-            .Key("heading", BoneProperty.Scale, new Keyframe(0f, 0.6f), new Keyframe(0.1f, 0.6f), new Keyframe(0.45f, 1f, Ease.OutBack))
-            .Key("headingShadow", BoneProperty.Scale, new Keyframe(0f, 0.6f), new Keyframe(0.1f, 0.6f), new Keyframe(0.45f, 1f, Ease.OutBack))
-            .Key("hint", BoneProperty.Alpha, (0f, 0f), (TimelineSeconds - 0.35f, 0f), (TimelineSeconds, 1f)));
+        // Tracks 0-2 lay out 2, 3 or 4 rewards, 3 a single one; 4-7 open the boxes; the titles always play.
+        for (int n = 2; n <= MaxRewards; n++) _timeline.AddTrack(GiftOpening.RewardRow("Rewards" + n, n));
+        _timeline.AddTrack(GiftOpening.RewardRow("Rewards1", 1));
+        for (int i = 0; i < _boxes.Length; i++) _timeline.AddTrack(GiftOpening.OpenTrack("Open" + i, "box" + i, _boxes[i]));
+        _timeline.AddTrack(GiftOpening.TitlesTrack("Titles", "heading", "headingShadow"));
         _timeline.Finished += () => _backFade.Interactable = true;
         return stage;
     }
@@ -103,7 +92,7 @@ public sealed class ClaimRewardsPopup : BasePopup
     {
         var text = PopupLook.Label("", Palette.TitleSize + 8f).OnColour(5f);
         text.Color = color;
-        text.OutlineColor = Palette.Ink;
+        text.OutlineColor = Palette.CoinRim.Multiply(new Color(0.8f, 0.8f, 0.8f));
         text.Anchor = Anchors.Center;
         text.SizeDelta = new Vector2(580f, 90f);
         text.BestFit = true;
@@ -111,27 +100,6 @@ public sealed class ClaimRewardsPopup : BasePopup
         text.AnchoredPosition = position;
         text.Alpha = 0f;
         return text;
-    }
-
-    /// <summary>The box of a place: drops in, shakes, and its lid bursts off into a glow.</summary>
-    private static KeyframeAnimation OpenTrack(string bone, GiftBoxView box)
-    {
-        float lidX = box.Lid.AnchoredPosition.X, lidY = box.Lid.AnchoredPosition.Y, o = OpenSeconds;
-        return new KeyframeAnimation("Open." + bone, TimelineSeconds)
-            .Key(bone, BoneProperty.Alpha, (0f, 0f), (0.08f, 1f))
-            .Key(bone, BoneProperty.Scale, new Keyframe(0f, 0.2f), new Keyframe(0.35f, 1.1f, Ease.OutBack), new Keyframe(0.45f, 1f))
-            .Key(bone + ".box", BoneProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.6f, -7f, Ease.InOutSine),
-                new Keyframe(0.7f, 7f, Ease.InOutSine), new Keyframe(0.8f, -6f, Ease.InOutSine), new Keyframe(0.9f, 6f, Ease.InOutSine), new Keyframe(o, 0f))
-            .Key(bone + ".box", BoneProperty.ScaleY, new Keyframe(0f, 1f), new Keyframe(o - 0.1f, 1f), new Keyframe(o, 0.86f), new Keyframe(o + 0.2f, 1.04f, Ease.OutQuad), new Keyframe(o + 0.35f, 1f))
-            .Key(bone + ".lid", BoneProperty.Y, new Keyframe(0f, lidY), new Keyframe(o, lidY), new Keyframe(o + 0.4f, lidY - 300f, Ease.OutQuad))
-            .Key(bone + ".lid", BoneProperty.X, new Keyframe(0f, lidX), new Keyframe(o, lidX), new Keyframe(o + 0.4f, lidX + 150f, Ease.OutQuad))
-            .Key(bone + ".lid", BoneProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.4f, 50f, Ease.OutQuad))
-            .Key(bone + ".lid", BoneProperty.Alpha, (0f, 1f), (o + 0.15f, 1f), (o + 0.45f, 0f))
-            .Key(bone + ".glow", BoneProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.15f, 1f), new Keyframe(TimelineSeconds, 0.8f))
-            .Key(bone + ".glow", BoneProperty.Scale, new Keyframe(0f, 0.4f), new Keyframe(o, 0.4f), new Keyframe(o + 0.3f, 1.2f, Ease.OutBack))
-            .Key(bone + ".rays", BoneProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.2f, 0.8f))
-            .Key(bone + ".rays", BoneProperty.Scale, new Keyframe(0f, 0.3f), new Keyframe(o, 0.3f), new Keyframe(o + 0.35f, 1.1f, Ease.OutBack))
-            .Key(bone + ".rays", BoneProperty.Rotation, (0f, 0f), (o, 0f), (TimelineSeconds, 40f));
     }
 
     /// <summary>The timeline track that opens a box: one per podium place, the basic box for every other place.</summary>

@@ -21,7 +21,7 @@ public sealed class Day7BonusUI : UiElement
         UiLook.Stretch(this, 0f, 0f, 0f, 0f);
         Visible = false;
         // Catches every tap around the card: only its button goes on.
-        Add(UiLook.Stretch(new OverlayImage { Name = "Dim", Color = BasePopup.DimColor.WithAlpha(0.86f) }, 0f, 0f, 0f, 0f));
+        Add(UiLook.Stretch(new OverlayImage { Name = "Dim", Color = BasePopup.DimColor.WithAlpha(0.94f) }, 0f, 0f, 0f, 0f));
         var stage = Add(new UiElement { Name = "Stage", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(Canvas.DesignWidth, Canvas.DesignHeight) });
         var rays = stage.Add(new Image
         {
@@ -31,13 +31,13 @@ public sealed class Day7BonusUI : UiElement
             AnchoredPosition = new Vector2(0f, -60f),
             SizeDelta = new Vector2(820f, 820f),
             Texture = GiftBoxPictures.Rays,
-            Color = Palette.Star.WithAlpha(0.35f),
+            Color = Palette.Star.WithAlpha(0.28f),
             RaycastTarget = false,
         });
-        Card = stage.Add(PopupLook.Panel(470f, "Day 7 bonus!", out _, 540f));
+        Card = stage.Add(PopupLook.Panel(520f, "Day 7 bonus!", out _, 540f));
         Card.AnchoredPosition = new Vector2(0f, -20f);
         Card.Add(PopupLook.Line("A whole week in a row!", Palette.BodySize - 4f, 74f, 48f));
-        var well = Card.Add(PopupLook.WellBox(new Vector2(470f, 190f), new Vector2(0f, 136f)));
+        var well = Card.Add(PopupLook.WellBox(new Vector2(470f, 190f), new Vector2(0f, 132f)));
         _views = new RewardCountView[DailyRewardTable.Day7Bonus.Length];
         for (int i = 0; i < _views.Length; i++)
         {
@@ -49,7 +49,7 @@ public sealed class Day7BonusUI : UiElement
             _views[i] = view;
         }
         CollectButton = Card.Add(PopupLook.PrimaryButton("Collect", onCollect, 320f));
-        CollectButton.AnchoredPosition = new Vector2(0f, -36f);
+        CollectButton.AnchoredPosition = new Vector2(0f, -40f);
         Card.LocalScale = Vector2.Zero;
         rays.Alpha = 0f;
 

@@ -21,7 +21,7 @@ public sealed class GiftBoxView : UiElement
         SizeDelta = new Vector2(size, size);
         Pivot = Anchors.Center;
         Glow = Add(Part("Glow", GiftBoxPictures.Glow, size * 1.5f, Palette.Star.WithAlpha(0.9f)));
-        Rays = Add(Part("Rays", GiftBoxPictures.Rays, size * 1.9f, Palette.Star.WithAlpha(0.75f)));
+        Rays = Add(Part("Rays", GiftBoxPictures.Rays, size * 1.9f, Palette.Star.WithAlpha(0.55f)));
         Box = Add(Part("Box", GiftBoxPictures.Base(look), size, Color.White));
         // The lid hinges on its right edge, where the plate meets the box.
         Lid = Add(Part("Lid", GiftBoxPictures.Lid(look), size, Color.White));
@@ -40,15 +40,19 @@ public sealed class GiftBoxView : UiElement
             .Key("lid", BoneProperty.Y, (0f, lidY), (1.5f, lidY), (1.62f, lidY - size * 0.08f), (1.8f, lidY))
             .Key("lid", BoneProperty.Rotation, (0f, 0f), (1.65f, 0f), (1.75f, -5f), (1.9f, 0f))
             .Key("glow", BoneProperty.Alpha, (0f, 0f))
-            .Key("rays", BoneProperty.Alpha, (0f, 0f)));
+            .Key("glow", BoneProperty.Scale, (0f, 1f))
+            .Key("rays", BoneProperty.Alpha, (0f, 0f))
+            .Key("rays", BoneProperty.Scale, (0f, 1f)));
         rig.AddAnimation(new KeyframeAnimation(OpenIdleAnimation, 2f)
             .Key("box", BoneProperty.Rotation, (0f, 0f))
             .Key("box", BoneProperty.ScaleY, (0f, 1f))
-            .Key("lid", BoneProperty.X, (0f, lidX + size * 0.12f))
-            .Key("lid", BoneProperty.Y, new Keyframe(0f, lidY - size * 0.22f), new Keyframe(1f, lidY - size * 0.27f, Ease.InOutSine), new Keyframe(2f, lidY - size * 0.22f, Ease.InOutSine))
-            .Key("lid", BoneProperty.Rotation, (0f, 28f))
-            .Key("glow", BoneProperty.Alpha, new Keyframe(0f, 0.55f), new Keyframe(1f, 0.9f, Ease.InOutSine), new Keyframe(2f, 0.55f, Ease.InOutSine))
-            .Key("rays", BoneProperty.Alpha, (0f, 0.5f))
+            .Key("lid", BoneProperty.X, (0f, lidX + size * 0.05f))
+            .Key("lid", BoneProperty.Y, new Keyframe(0f, lidY - size * 0.13f), new Keyframe(1f, lidY - size * 0.17f, Ease.InOutSine), new Keyframe(2f, lidY - size * 0.13f, Ease.InOutSine))
+            .Key("lid", BoneProperty.Rotation, (0f, -22f))
+            .Key("glow", BoneProperty.Alpha, new Keyframe(0f, 0.5f), new Keyframe(1f, 0.85f, Ease.InOutSine), new Keyframe(2f, 0.5f, Ease.InOutSine))
+            .Key("glow", BoneProperty.Scale, (0f, 0.8f))
+            .Key("rays", BoneProperty.Alpha, (0f, 0.45f))
+            .Key("rays", BoneProperty.Scale, (0f, 0.7f))
             .Key("rays", BoneProperty.Rotation, (0f, 0f), (2f, 30f)));
         _animator = new SkeletonAnimator(rig, this);
     }

@@ -13,14 +13,13 @@ using Trivo.Game.Profile;
 public sealed class GiftRewardScreenUI : UiElement
 {
     public const float Width = 540f;
-    public const float Height = 236f;
+    public const float Height = 244f;
     public const float BarWidth = 440f;
     public const int RootTrackCount = 4;
     public const int OutputTrackCount = 3;
     /// <summary>Where the reward-layout tracks (for 2, 3 and 4 rewards) start in the timeline.</summary>
     public const int OutputTrackOffset = RootTrackCount;
     public const int MaxRewards = 4;
-    public const float RewardSpacing = 150f;
 
     private static readonly GiftBoxPictures.Look[] Looks = [GiftBoxPictures.Green, GiftBoxPictures.Blue, GiftBoxPictures.Purple, GiftBoxPictures.Red];
 
@@ -68,7 +67,7 @@ public sealed class GiftRewardScreenUI : UiElement
             Name = "Slider",
             Anchor = Anchors.Top,
             Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(0f, 156f),
+            AnchoredPosition = new Vector2(0f, 172f),
             SizeDelta = new Vector2(BarWidth, 26f),
             Color = Color.Hex("#D5DDEC"),
             CornerRadius = 13f,
@@ -91,7 +90,7 @@ public sealed class GiftRewardScreenUI : UiElement
             float x = MarkerX(_rewardDays[i]);
             var icon = bar.Add(new GiftBoxView(Looks[i], i == 3 ? 92f : 80f));
             icon.Anchor = Anchors.Left;
-            icon.AnchoredPosition = new Vector2(x, i == 3 ? -62f : -56f);
+            icon.AnchoredPosition = new Vector2(x, i == 3 ? -60f : -54f);
             _giftIcons[i] = icon;
             var pill = bar.Add(new Image
             {
@@ -135,7 +134,7 @@ public sealed class GiftRewardScreenUI : UiElement
         });
         _knobLabel = _knob.Add(PopupLook.Label("", Palette.CaptionSize - 4f).OnColour(2.5f));
 
-        _overlay = UiLook.Stretch(new OverlayImage { Name = "GiftOverlay", Color = BasePopup.DimColor.WithAlpha(0.86f), Visible = false }, 0f, 0f, 0f, 0f);
+        _overlay = UiLook.Stretch(new OverlayImage { Name = "GiftOverlay", Color = BasePopup.DimColor.WithAlpha(0.94f), Visible = false }, 0f, 0f, 0f, 0f);
         _overlay.OnClick = OnClickOverlay;
         var stage = _overlay.Add(new UiElement { Name = "Stage", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(Canvas.DesignWidth, Canvas.DesignHeight) });
         var heading = stage.Add(PopupLook.Label("Calendar gift!", Palette.TitleSize).OnColour(5f));
@@ -149,7 +148,7 @@ public sealed class GiftRewardScreenUI : UiElement
         {
             var box = stage.Add(new GiftBoxView(Looks[i], 300f));
             box.Anchor = Anchors.Center;
-            box.AnchoredPosition = new Vector2(0f, -110f);
+            box.AnchoredPosition = new Vector2(0f, GiftOpening.BoxY);
             box.Alpha = 0f;
             _giftBoxes[i] = box;
         }
@@ -157,7 +156,7 @@ public sealed class GiftRewardScreenUI : UiElement
         {
             var view = stage.Add(new RewardCountView(104f, 36f, onColour: true));
             view.Anchor = Anchors.Center;
-            view.AnchoredPosition = new Vector2(0f, -110f);
+            view.AnchoredPosition = new Vector2(0f, GiftOpening.BoxY);
             view.Alpha = 0f;
             view.Visible = false;
             _rewardViews[j] = view;
@@ -165,30 +164,20 @@ public sealed class GiftRewardScreenUI : UiElement
         _hint = stage.Add(PopupLook.Label("Tap to continue", Palette.BodySize).OnColour(4f));
         _hint.Anchor = Anchors.Center;
         _hint.SizeDelta = new Vector2(560f, 60f);
-        _hint.AnchoredPosition = new Vector2(0f, 360f);
+        _hint.AnchoredPosition = new Vector2(0f, 330f);
         _hint.Alpha = 0f;
 
         var rig = new Skeleton().AddBone("heading", heading).AddBone("hint", _hint);
-        for (int i = 0; i < _giftBoxes.Length; i++)
-        {
-            var b = _giftBoxes[i];
-            rig.AddBone(Bone(i, ""), b).AddBone(Bone(i, "box"), b.Box).AddBone(Bone(i, "lid"), b.Lid)
-                .AddBone(Bone(i, "glow"), b.Glow).AddBone(Bone(i, "rays"), b.Rays);
-        }
-        for (int j = 0; j < MaxRewards; j++) rig.AddBone("reward" + j, _rewardViews[j]);
+        for (int i = 0; i < _giftBoxes.Length; i++) rig.AddBox("gift" + i, _giftBoxes[i]);
+        for (int j = 0; j < MaxRewards; j++) rig.AddBone(GiftOpening.RewardBone(j), _rewardViews[j]);
         _timeline = new RewardTimeline(rig, this);
-        for (int i = 0; i < RootTrackCount; i++) _timeline.AddTrack(OpenTrack(i, _giftBoxes[i]));
-        for (int k = 0; k < OutputTrackCount; k++) _timeline.AddTrack(LayoutTrack(k + 2));
-        _timeline.AddTrack(new KeyframeAnimation("Titles", TimelineSeconds)
-            .Key("heading", BoneProperty.Alpha, (0f, 0f), (0.15f, 0f), (0.45f, 1f))
-            .Key("heading", BoneProperty.Scale, new Keyframe(0f, 0.6f), new Keyframe(0.15f, 0.6f), new Keyframe(0.5f, 1f, Ease.OutBack))
-            .Key("hint", BoneProperty.Alpha, (0f, 0f), (TimelineSeconds - 0.35f, 0f), (TimelineSeconds, 1f)));
+        // Root tracks: one box per gift day; output tracks: the row for 2, 3 or 4 rewards; then the titles.
+        for (int i = 0; i < RootTrackCount; i++) _timeline.AddTrack(GiftOpening.OpenTrack("Gift" + i, "gift" + i, _giftBoxes[i]));
+        for (int k = 0; k < OutputTrackCount; k++) _timeline.AddTrack(GiftOpening.RewardRow("Rewards" + (k + 2), k + 2));
+        _timeline.AddTrack(GiftOpening.TitlesTrack("Titles", "heading"));
         _timeline.Finished += () => _overlayReady = true;
         _timeline.Rebuild();
     }
-
-    public const float OpenSeconds = 1.05f;
-    public const float TimelineSeconds = 2.4f;
 
     /// <summary>The full-screen layer of the opening; the popup lays it over everything else.</summary>
     public UiElement Overlay => _overlay;
@@ -200,8 +189,6 @@ public sealed class GiftRewardScreenUI : UiElement
     public GiftBoxView GiftIcon(int giftIndex) => _giftIcons[giftIndex];
     public bool IsTicked(int giftIndex) => _ticks[giftIndex].Visible;
     public RewardCountView RewardView(int index) => _rewardViews[index];
-
-    private static string Bone(int box, string part) => part.Length == 0 ? "gift" + box : "gift" + box + "." + part;
 
     private static float MarkerX(int day) => BarWidth * day / DailyRewardTable.CalendarDays;
 
@@ -278,46 +265,5 @@ public sealed class GiftRewardScreenUI : UiElement
         foreach (var tick in _ticks) tick.Visible = false;
         SetCount((int)_sliderValue, true);
         IsClicked = true;
-    }
-
-    /// <summary>Gift <paramref name="i"/>'s box drops in, shakes, and its lid bursts off into a glow.</summary>
-    private static KeyframeAnimation OpenTrack(int i, GiftBoxView box)
-    {
-        float lidX = box.Lid.AnchoredPosition.X, lidY = box.Lid.AnchoredPosition.Y, o = OpenSeconds;
-        return new KeyframeAnimation("Open" + i, TimelineSeconds)
-            .Key(Bone(i, ""), BoneProperty.Alpha, (0f, 0f), (0.08f, 1f))
-            .Key(Bone(i, ""), BoneProperty.Scale, new Keyframe(0f, 0.2f), new Keyframe(0.35f, 1.1f, Ease.OutBack), new Keyframe(0.45f, 1f))
-            .Key(Bone(i, "box"), BoneProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.6f, -7f, Ease.InOutSine),
-                new Keyframe(0.7f, 7f, Ease.InOutSine), new Keyframe(0.8f, -6f, Ease.InOutSine), new Keyframe(0.9f, 6f, Ease.InOutSine), new Keyframe(o, 0f))
-            .Key(Bone(i, "box"), BoneProperty.ScaleY, new Keyframe(0f, 1f), new Keyframe(o - 0.1f, 1f), new Keyframe(o, 0.86f), new Keyframe(o + 0.2f, 1.04f, Ease.OutQuad), new Keyframe(o + 0.35f, 1f))
-            .Key(Bone(i, "lid"), BoneProperty.Y, new Keyframe(0f, lidY), new Keyframe(o, lidY), new Keyframe(o + 0.4f, lidY - 300f, Ease.OutQuad))
-            .Key(Bone(i, "lid"), BoneProperty.X, new Keyframe(0f, lidX), new Keyframe(o, lidX), new Keyframe(o + 0.4f, lidX + 150f, Ease.OutQuad))
-            .Key(Bone(i, "lid"), BoneProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.4f, 50f, Ease.OutQuad))
-            .Key(Bone(i, "lid"), BoneProperty.Alpha, (0f, 1f), (o + 0.15f, 1f), (o + 0.45f, 0f))
-            .Key(Bone(i, "glow"), BoneProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.15f, 1f), new Keyframe(TimelineSeconds, 0.8f))
-            .Key(Bone(i, "glow"), BoneProperty.Scale, new Keyframe(0f, 0.4f), new Keyframe(o, 0.4f), new Keyframe(o + 0.3f, 1.2f, Ease.OutBack))
-            .Key(Bone(i, "rays"), BoneProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(o, 0f), new Keyframe(o + 0.2f, 0.8f))
-            .Key(Bone(i, "rays"), BoneProperty.Scale, new Keyframe(0f, 0.3f), new Keyframe(o, 0.3f), new Keyframe(o + 0.35f, 1.1f, Ease.OutBack))
-            .Key(Bone(i, "rays"), BoneProperty.Rotation, (0f, 0f), (o, 0f), (TimelineSeconds, 40f))
-            .Event(o, "open");
-    }
-
-    /// <summary>The rewards fly out of the box into a row of <paramref name="n"/>, one after another.</summary>
-    private static KeyframeAnimation LayoutTrack(int n) => LayoutTrack("Rewards" + n, n, OpenSeconds + 0.1f, -110f, 190f, TimelineSeconds);
-
-    /// <summary>A row of <paramref name="n"/> reward views popping out of <paramref name="fromY"/> into a row at <paramref name="rowY"/>.</summary>
-    public static KeyframeAnimation LayoutTrack(string name, int n, float start, float fromY, float rowY, float duration)
-    {
-        var track = new KeyframeAnimation(name, duration);
-        for (int j = 0; j < n; j++)
-        {
-            float t = start + 0.12f * j;
-            float x = (j - (n - 1) / 2f) * RewardSpacing;
-            track.Key("reward" + j, BoneProperty.X, new Keyframe(0f, 0f), new Keyframe(t, 0f), new Keyframe(t + 0.4f, x, Ease.OutQuad))
-                .Key("reward" + j, BoneProperty.Y, new Keyframe(0f, fromY), new Keyframe(t, fromY), new Keyframe(t + 0.4f, rowY, Ease.OutBack))
-                .Key("reward" + j, BoneProperty.Scale, new Keyframe(0f, 0.2f), new Keyframe(t, 0.2f), new Keyframe(t + 0.4f, 1f, Ease.OutBack))
-                .Key("reward" + j, BoneProperty.Alpha, (0f, 0f), (t, 0f), (t + 0.12f, 1f));
-        }
-        return track;
     }
 }
