@@ -61,7 +61,7 @@ public static class GiftBoxPictures
     /// <summary>A round soft glow (bright centre fading out), tinted by the image.</summary>
     public static TextureData Glow => Get("giftglow", p =>
     {
-        for (int r = 62; r > 4; r -= 4) p.Fill(Circle(64, 64, r), Color.White.WithAlpha(0.09f));
+        for (int r = 62; r > 2; r -= 2) p.Fill(Circle(64, 64, r), Color.White.WithAlpha(0.045f));
         return p;
     });
 
