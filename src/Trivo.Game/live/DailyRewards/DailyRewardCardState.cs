@@ -1,0 +1,9 @@
+namespace Trivo.Game;
+
+/// <summary>How a streak card shows: today's reward waiting (glowing), a day still to come, or a day already collected.</summary>
+public enum DailyRewardCardState
+{
+    Inactive,
+    Active,
+    Collected,
+}

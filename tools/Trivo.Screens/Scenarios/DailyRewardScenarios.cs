@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Profile;
+
+namespace Trivo.Screens;
+
+internal static class DailyRewardScenarios
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Add("daily-reward", "the daily reward screen on day 3 of the streak, collect waiting", ctx => Daily(ctx, streak: 2, dayCount: 2, pending: true, settle: 1.4f));
+        Add("daily-reward-day7", "a full week: the day-7 bonus over the daily reward screen", ctx => Daily(ctx, streak: 6, dayCount: 9, pending: true, settle: 1.8f));
+        Add("daily-reward-gift", "the calendar gift of day 15 bursting open", ctx => Daily(ctx, streak: 1, dayCount: 14, pending: true, settle: 3.2f));
+        Add("daily-reward-collected", "the daily reward screen with today's reward already collected", ctx => Daily(ctx, streak: 4, dayCount: 22, pending: false, settle: 1.2f));
+        Add("claim-rewards", "a ranked event's prize: the first-place gift box opened", ClaimRewards);
+    }
+
+    private static void Add(string name, string description, Func<ScenarioContext, IEnumerator> run) => Scenarios.Register(new(name, description, run));
+
+    private static void EnsureTemplates()
+    {
+        if (!PopupTemplates.Exists(PopupType.DailyRewardScreen)) PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
+        if (!PopupTemplates.Exists(PopupType.ClaimRewards)) PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
+    }
+
+    /// <summary>Over a level: the game has no main menu to show it on yet.</summary>
+    private static IEnumerator Backdrop(ScenarioContext ctx)
+    {
+        EnsureTemplates();
+        if (!GameState.Instance.IsInitialized)
+        {
+            GameState.Instance.Init();
+            LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+        }
+        yield return ctx.StartLevel(12);
+        GameManager.Instance!.PauseGame();
+        yield return ScenarioContext.Seconds(0.4f);
+    }
+
+    private static IEnumerator Daily(ScenarioContext ctx, int streak, int dayCount, bool pending, float settle)
+    {
+        yield return Backdrop(ctx);
+        var p = GameState.Instance.ActivePlayerProfile;
+        p.LoginStreak = (ushort)streak;
+        p.LoginDayCount = (ushort)dayCount;
+        p.IsPendingDailyReward = pending;
+        PopupManager.Make().Open(PopupType.DailyRewardScreen);
+        yield return ScenarioContext.Seconds(settle);
+    }
+
+    private static IEnumerator ClaimRewards(ScenarioContext ctx)
+    {
+        yield return Backdrop(ctx);
+        PopupManager.Make().Open(PopupType.ClaimRewards, new ClaimRewardsPopupData
+        {
+            Heading = "Spectacular!",
+            GiftBoxType = GiftBoxType.RankedEvent1,
+            Rewards = new NewRewardData(RewardType.RankedEvent, [RewardItem.Coins, RewardItem.Searchlight, RewardItem.InfiniteLife], [200, 2, 120]),
+            NeedsNetworkConnectivityToClaim = true,
+        });
+        yield return ScenarioContext.Seconds(3f);
+    }
+}
