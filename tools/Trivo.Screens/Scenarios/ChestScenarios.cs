@@ -20,6 +20,8 @@ internal static class ChestScenarios
         Add("duck-dash-info", "the duck dash explained, its eggs open", DuckDashInfo);
         Add("duck-dash-icon", "the main menu's duck dash egg for streaks 1 to 3", DuckDashIcons);
         Add("win-streak", "the win streak meter at 0 to 4 wins and draining", WinStreaks);
+        Add("duck-dash-lost", "giving up breaks the duck dash egg and drains its bar", ctx => GiveUp(ctx, 3, 0, 2f));
+        Add("win-streak-lost", "giving up after the duck dash resets the win streak", ctx => GiveUp(ctx, 1, 3, 0.9f));
     }
 
     private static void Add(string name, string description, Func<ScenarioContext, IEnumerator> run) => Scenarios.Register(new(name, description, run));
@@ -98,5 +100,26 @@ internal static class ChestScenarios
             else panel.ShowCurrentStreak(n);
         }
         yield return ScenarioContext.Seconds(1.6f);
+    }
+
+    private static IEnumerator GiveUp(ScenarioContext ctx, int duckDash, int winStreak, float settle)
+    {
+        yield return Ready();
+        var profile = GameState.Instance.ActivePlayerProfile;
+        profile.BackupDuckDashLevel = (ushort)duckDash;
+        profile.BackupStarRallyWinStreak = (ushort)winStreak;
+        yield return ctx.StartLevel(20);
+        yield return ScenarioContext.Seconds(0.6f);
+        GameState.Instance.GameMetaData.CanAddScoreToStarRallyEvent = winStreak > 0;
+        GameManager.Instance!.PauseGame();
+        var offer = (ClearCartPopup)PopupManager.Make().Open(PopupType.ClearCart, new ClearCartPopupData())!;
+        yield return Wait.Until(() => !offer.Animating);
+        offer.OnClickClose();
+        if (winStreak > 0)
+        {
+            yield return Wait.Until(() => offer.Step == GiveUpStep.DuckStreak && !offer.IsBlocked);
+            offer.OnClickClose();
+        }
+        yield return ScenarioContext.Seconds(settle);
     }
 }

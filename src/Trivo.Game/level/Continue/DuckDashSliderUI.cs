@@ -17,6 +17,7 @@ public sealed class DuckDashSliderUI : UiElement
     /// <summary>How far the egg view reaches above the bar when it shows.</summary>
     public const float EggViewHeight = 200f;
     private const float TrackWidth = 360f, TrackHeight = 30f;
+    private const float EggX = -84f, FailY = -6f;
     private static readonly Color TrackColour = Color.Hex("#DCE3F2");
     private static readonly Color Unreached = new(0.8f, 0.84f, 0.92f, 0.75f);
 
@@ -81,12 +82,12 @@ public sealed class DuckDashSliderUI : UiElement
             SizeDelta = new Vector2(Width, EggViewHeight),
             Visible = false,
         });
-        _egg = _eggView.Add(new DuckEggView(new Vector2(150f, 190f)) { Anchor = Anchors.Center, AnchoredPosition = new Vector2(-84f, 0f) });
-        _failIcon = _eggView.Add(new UiElement { Name = "FailIcon", Anchor = Anchors.Center, AnchoredPosition = new Vector2(-84f, -6f), SizeDelta = new Vector2(112f, 140f), Visible = false });
+        _egg = _eggView.Add(new DuckEggView(new Vector2(150f, 190f)) { Anchor = Anchors.Center, AnchoredPosition = new Vector2(EggX, 0f) });
+        _failIcon = _eggView.Add(new UiElement { Name = "FailIcon", Anchor = Anchors.Center, AnchoredPosition = new Vector2(EggX, FailY), SizeDelta = new Vector2(112f, 140f), Visible = false });
         _failBottom = _failIcon.Add(Stretched(new Image { Name = "Bottom", RaycastTarget = false }));
         _failTop = _failIcon.Add(Stretched(new Image { Name = "Top", RaycastTarget = false, Pivot = new Vector2(0.8f, 0.5f) }));
-        _failTop.AnchoredPosition = new Vector2(30f, -30f);
-        _failTop.Rotation = 34f;
+        _failTop.AnchoredPosition = new Vector2(22f, -24f);
+        _failTop.Rotation = 28f;
         var cross = _failIcon.Add(PopupLook.Icon(PopupIcons.Cross.Tinted(Palette.Close), 56f, new Vector2(-2f, -2f), Anchors.BottomRight, Anchors.BottomRight));
         cross.Name = "Cross";
         for (int i = 0; i < Steps; i++) _rewardObjects[i] = _eggView.Add(RewardObject(i + 1));
@@ -105,6 +106,9 @@ public sealed class DuckDashSliderUI : UiElement
     {
         App.Tweens.KillTarget(this);
         App.Tweens.KillTarget(_failIcon);
+        App.Tweens.KillTarget(_egg);
+        _egg.AnchoredPosition = new Vector2(EggX, 0f);
+        _failIcon.AnchoredPosition = new Vector2(EggX, FailY);
         int level = Math.Min((int)(ActivePlayer.Profile?.BackupDuckDashLevel ?? 0), Steps);
         _currentDuckDashLevel = level;
         foreach (var reward in _rewardObjects) reward.Visible = false;
@@ -149,7 +153,14 @@ public sealed class DuckDashSliderUI : UiElement
             .AppendInterval(0.5f)
             .AppendCallback(Break)
             .Append(Tween.Float(_value, 0f, 0.5f, SetValue))
-            .AppendCallback(() => { if (level > 0) _rewardObjects[level - 1].Visible = false; });
+            .AppendCallback(() =>
+            {
+                if (level <= 0) return;
+                _rewardObjects[level - 1].Visible = false;
+                // With its reward gone the broken egg takes the middle.
+                _failIcon.MoveTo(new Vector2(0f, FailY), 0.3f).SetEase(Ease.OutQuad);
+                _egg.MoveTo(new Vector2(0f, 0f), 0.3f).SetEase(Ease.OutQuad);
+            });
         if (onEnd != null) sequence.OnComplete(onEnd);
         return sequence;
     }
