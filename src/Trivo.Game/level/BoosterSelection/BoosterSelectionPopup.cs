@@ -12,7 +12,7 @@ public sealed class BoosterSelectionPopup : BasePopup
 {
     private Text _levelHeaderText = null!;
     private BoosterSelectionUI _boosterSelectionUI = null!;
-    private DuckDashSlider _slider = null!;
+    private DuckDashSliderUI _slider = null!;
     private UiElement _duckRush = null!;
     private Text _infoTextDuckDash = null!;
     private LevelTagBadge _levelTagUI = null!;
@@ -38,7 +38,7 @@ public sealed class BoosterSelectionPopup : BasePopup
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         _levelTagUI = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 92f) });
         _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 120f), SizeDelta = new Vector2(460f, 130f) });
-        _slider = _duckRush.Add(new DuckDashSlider { Anchor = Anchors.Center, Pivot = Anchors.Center });
+        _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         _infoTextDuckDash = _duckRush.Add(PopupLook.Label("Win levels in a row to hatch the duck dash eggs!", Palette.CaptionSize));
         body.Add(PopupLook.Line("Choose your boosters", Palette.BodySize, 262f, 50f));
         _boosterSelectionUI = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 330f) });

@@ -1,6 +1,5 @@
 namespace Trivo.Game;
 
-using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
 
@@ -14,11 +13,12 @@ public sealed class LoseViews
     public LoseViews(UiElement parent, Action onGiveUp, string confirm = "Give up")
     {
         Duck = View(parent, "DuckDash", "Your duck dash streak will be lost!", onGiveUp, confirm);
-        Slider = Duck.Add(new DuckDashSlider { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 130f) });
+        // The egg stands above the bar, so the bar and the message sit lower on this screen.
+        Slider = Duck.Add(new DuckDashSliderUI { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 300f) });
+        Duck.FindChild("Title")!.AnchoredPosition = new Vector2(0f, 390f);
 
         Star = View(parent, "StarStreak", "Your win streak will be reset!", onGiveUp, confirm);
-        Star.Add(PopupLook.Icon(PopupIcons.Star, 150f, new Vector2(0f, 120f)));
-        StreakLabel = Star.Add(PopupLook.Line("", Palette.TitleSize, 92f, 60f).OnColour(4f));
+        StreakPanel = Star.Add(new WinStreakPanelUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 40f) });
 
         Items = View(parent, "Items", "The items you collected will be lost!", onGiveUp, confirm);
         Row = Items.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 130f) });
@@ -30,9 +30,9 @@ public sealed class LoseViews
     }
 
     public UiElement Duck { get; }
-    public DuckDashSlider Slider { get; }
+    public DuckDashSliderUI Slider { get; }
     public UiElement Star { get; }
-    public Text StreakLabel { get; }
+    public WinStreakPanelUI StreakPanel { get; }
     public UiElement Items { get; }
     public CollectablesRow Row { get; }
     public UiElement Life { get; }
@@ -49,6 +49,7 @@ public sealed class LoseViews
         }
         Heart.KillTweens();
         Heart.LocalScale = Vector2.One;
+        StreakPanel.KillTweens();
     }
 
     /// <summary>The life screen: "-1" on the heart, or the endless heart while infinite lives run.</summary>
@@ -59,7 +60,12 @@ public sealed class LoseViews
         title.Content = infinite ? "Unlimited lives are on: no life lost!" : "You will lose a life!";
     }
 
-    public void SetStreak(int streak) => StreakLabel.Content = "x" + streak.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The win streak screen: the meter shows the streak held, then drains half a second later.</summary>
+    public void SetStreak(int streak)
+    {
+        StreakPanel.ShowCurrentStreak(streak);
+        Tween.DelayedCall(0.5f, () => StreakPanel.ResetStreak(streak)).SetTarget(StreakPanel);
+    }
 
     private UiElement View(UiElement parent, string name, string title, Action onGiveUp, string confirm)
     {

@@ -19,7 +19,7 @@ public sealed class LevelCompletePopup : BasePopup
     private UiElement _rewardPanel = null!;
     private CollectablesRow _collectables = null!;
     private UiElement _duckRush = null!;
-    private DuckDashSlider _slider = null!;
+    private DuckDashSliderUI _slider = null!;
     private LevelCompletePopupData? _data;
     private int _starSoundCount;
 
@@ -52,7 +52,7 @@ public sealed class LevelCompletePopup : BasePopup
         _rewardPanel = body.Add(new UiElement { Name = "RewardPanel", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 470f), SizeDelta = new Vector2(460f, 120f) });
         _collectables = _rewardPanel.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center });
         _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 476f), SizeDelta = new Vector2(460f, 110f) });
-        _slider = _duckRush.Add(new DuckDashSlider { Anchor = Anchors.Center, Pivot = Anchors.Center });
+        _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
         ContinueButton.AnchoredPosition = new Vector2(0f, -44f);
         return body;
