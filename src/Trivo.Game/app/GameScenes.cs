@@ -8,6 +8,7 @@ public static class GameScenes
     public static void Register()
     {
         App.Scenes.Register((int)SceneNames.Splash, nameof(SceneNames.Splash), SplashSceneBuilder.Build);
+        App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), MainMenuSceneBuilder.Build);
         App.Scenes.Register((int)SceneNames.Game, nameof(SceneNames.Game), GameSceneBuilder.Build);
         App.Scenes.Register((int)SceneNames.LoadingScene, nameof(SceneNames.LoadingScene), _ => new Node("LoadingScreen").AddBehaviour<LoadingScreen>());
     }

@@ -3,7 +3,7 @@ namespace Trivo.Tests.Popups;
 using Trivo.Engine;
 using Trivo.Game;
 
-/// <summary>The bot plays the first twenty levels with a real profile, through every popup between them.</summary>
+/// <summary>The bot plays the first twenty levels with a real profile, through every popup and main-menu visit between them.</summary>
 [Collection("Engine")]
 public class BotThroughPopupsTests
 {
@@ -54,8 +54,13 @@ public class BotThroughPopupsTests
         Assert.Equal(3, lines.Count(l => l.Contains(": failed, time over")));
         Assert.Equal(3, opened.Count(t => t == PopupType.TimeOver));
         Assert.Equal(3, opened.Count(t => t == PopupType.LevelFailed));
-        // Each retry took a life and the following win gave it back.
-        Assert.Equal(GameRules.MaxLives, f.Profile.Lives);
-        Assert.Equal(0UL, f.Profile.Coins);
+        // Every start from the menu takes a life and a win gives it back; each failure costs one.
+        Assert.Equal(GameRules.MaxLives - 3, f.Profile.Lives);
+        // On the menu the bot claimed the level chests of levels 10 and 20 and the star chests of 20
+        // and 40 stars; the third star chest filled with the last win, after the last menu visit.
+        Assert.Equal(1u, f.Profile.GetLevelsInCurrentChestCycle());
+        Assert.Equal(60u, f.Profile.Stars);
+        Assert.True(f.Profile.IsRemainingStarChest());
+        Assert.Equal(11, opened.Count(t => t == PopupType.BoosterSelection));
     }
 }

@@ -181,8 +181,8 @@ public class LevelFlowTests
 
         popup.OnClickContinue();
         popup.OnClickContinue();
-        f.StepUntil(() => GameManager.Instance is { IsGameStarted: true } g && g != game, 6f, "the next level");
-        Assert.Equal(8, Trivo.Game.LevelProgress.CurrentLevel);
+        f.StepUntil(() => MainMenuScene.Instance is { } menu && menu.View.LevelCard.LevelLabel.Content.Length > 0, 6f, "the main menu");
+        Assert.Equal("Level 8", MainMenuScene.Instance!.View.LevelCard.LevelLabel.Content);
     }
 
     [Fact]

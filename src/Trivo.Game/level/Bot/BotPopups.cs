@@ -2,6 +2,7 @@ namespace Trivo.Game;
 
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// How the bot gets through the popups between and around levels, pressing their buttons through the
@@ -41,11 +42,12 @@ public sealed class BotPopups
         return true;
     }
 
-    private Button? Choose()
+    private UiElement? Choose()
     {
         if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready((Button?)ftue.TutorialButton ?? ftue.GotItButton);
         var popup = PopupManager.Instance?.TopPopup;
-        if (popup == null || popup.Animating || popup.IsBlocked) return null;
+        if (popup == null) return MenuButton();
+        if (popup.Animating || popup.IsBlocked) return null;
         var profile = ActivePlayer.Profile;
         return popup switch
         {
@@ -57,11 +59,49 @@ public sealed class BotPopups
             PauseMenu pause => Ready(pause.ContinueButton),
             QuitLevelPopup quit => Ready(quit.CloseButton),
             BuyBoosterPopup buy => Ready(buy.CloseButton),
+            DuckDashInfoPopup duck => Ready(duck.ContinueButton),
+            DailyRewardScreenPopup daily => DailyReward(daily),
+            ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
+            BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),
             MessagePopup message => Ready(message.CloseButton ?? message.PrimaryButton),
             _ => null,
         };
     }
 
-    private static Button? Ready(Button? button) =>
-        button != null && button.VisibleInHierarchy && button.InteractableInHierarchy ? button : null;
+    /// <summary>
+    /// On the main menu with nothing open: collect an opened chest, claim a full one, else play the
+    /// next level (buying lives first when out of them).
+    /// </summary>
+    private static UiElement? MenuButton()
+    {
+        if (MainMenuScene.Instance is not { IsEntering: false } menu) return null;
+        var view = menu.View;
+        if (RewardCollection.Instance is { IsBusy: true }) return null;
+        if (view.ChestRewardScreen.IsShowing) return view.ChestRewardScreen.IsTappable ? view.ChestRewardScreen.Overlay : null;
+        if (ActivePlayer.Profile is { } p)
+        {
+            if (p.IsRemainingLevelChest()) return Ready(view.LevelChest);
+            if (p.IsRemainingStarChest()) return Ready(view.StarChest);
+            if (!ActivePlayer.CanPlay) return ActivePlayer.Coins >= GameRules.LifeCost ? Ready(view.Lives) : null;
+        }
+        return Ready(view.PlayButton);
+    }
+
+    /// <summary>The daily reward: open the calendar gift, take the day-7 bonus, then collect.</summary>
+    private static UiElement? DailyReward(DailyRewardScreenPopup daily)
+    {
+        if (daily.GiftScreen.Overlay.VisibleInHierarchy) return daily.GiftScreen.IsOverlayReady ? daily.GiftScreen.Overlay : null;
+        if (daily.Day7Bonus.IsShowing) return Ready(daily.Day7Bonus.CollectButton);
+        return daily.IsReadyToCollect && !daily.IsClosing ? Ready(daily.ContinueButton) : null;
+    }
+
+    /// <summary>During a booster's unlock introduction Play waits for a tap on the new booster's card.</summary>
+    private static UiElement? UnlockingCard(BoosterSelectionPopup selection)
+    {
+        int due = GameState.Instance is { IsInitialized: true } s ? s.ProgressManager.IsBoosterFTUE() : -1;
+        return due is (int)BoosterType.MagicWand or (int)BoosterType.HourGlass ? Ready(selection.Cards.Card((BoosterType)due).Button) : null;
+    }
+
+    private static T? Ready<T>(T? element) where T : UiElement =>
+        element != null && element.VisibleInHierarchy && element.InteractableInHierarchy ? element : null;
 }

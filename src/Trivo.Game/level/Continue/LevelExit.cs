@@ -2,10 +2,10 @@ namespace Trivo.Game;
 
 using Trivo.Engine;
 
-/// <summary>Where a level leads: the main menu, or, while the game has no main menu scene, straight back into the game scene on the player's current level.</summary>
+/// <summary>Where a level leads: the main menu, or, for a level played without a player's profile (tools, tests), straight back into the game scene.</summary>
 public static class LevelExit
 {
-    public static bool HasMainMenu => App.Scenes.IsRegistered((int)SceneNames.MainMenu);
+    public static bool HasMainMenu => App.Scenes.IsRegistered((int)SceneNames.MainMenu) && ActivePlayer.Profile != null;
 
     public static void ToMainMenu()
     {

@@ -188,12 +188,8 @@ public sealed class ChestRewardScreen : UiElement
         collection.PushReward(RewardCollection.Pack(RewardItem.Coins, (byte)rewardData.Coins));
         collection.PushReward(RewardCollection.Pack(rewardData.ItemId, (byte)rewardData.ItemCount));
         if (life) collection.PushReward(RewardCollection.Pack(RewardItem.OneLife, 1));
+        // The collection logs it at the end with the booster and coin counts after the grant.
         collection.SetRewardEndEvent(eventKey);
-        if (ActivePlayer.Profile is { } profile)
-        {
-            collection.AddEventParams(TrivoAnalytics.GetUpdatedBoosterCount().Key, BoostersAfter(profile, rewardData));
-            collection.AddEventParams(TrivoAnalytics.GetUpdatedCoinCount().Key, ((uint)(profile.Coins + (ulong)rewardData.Coins)).ToString(CultureInfo.InvariantCulture));
-        }
     }
 
     /// <summary>A tap once the chest has opened: the screen goes and the rewards fly to their counters, granted and saved.</summary>
@@ -227,17 +223,5 @@ public sealed class ChestRewardScreen : UiElement
             _animator.Queue(IdleAnimation, loop: true, track: 0);
             EventManager.Instance.Dispatch(Events.UIEvents.ChestClaimed);
         }
-    }
-
-    /// <summary>The booster counts as they will be once this chest is granted, in the analytics' form.</summary>
-    private static string BoostersAfter(PlayerProfile p, RewardData reward)
-    {
-        Span<uint> counts = stackalloc uint[6];
-        for (int i = 0; i < counts.Length; i++)
-        {
-            uint id = (uint)(i + (int)RewardItem.MagicWand);
-            counts[i] = (p.GetItem(id)?.Count ?? 0) + (id == (uint)reward.ItemId ? (uint)reward.ItemCount : 0u);
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{counts[0]}-{counts[1]}-{counts[2]}-{counts[3]}-{counts[4]}-{counts[5]}");
     }
 }

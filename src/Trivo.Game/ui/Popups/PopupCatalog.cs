@@ -21,5 +21,8 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.LetsConnect, static () => new LetsConnectPopup());
         PopupTemplates.Register(PopupType.LoginAlert, static () => new LoginAlertPopup());
         PopupTemplates.Register(PopupType.MultipleConnections, static () => new MultipleConnectionsPopup());
+        PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
+        PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
+        PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
     }
 }

@@ -3,6 +3,7 @@ namespace Trivo.Game;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine;
+using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -139,11 +140,24 @@ public sealed class RewardCollection : Behaviour
     private void Finish()
     {
         EventManager.Instance.Dispatch(Events.UIEvents.RewardCollected, (int)_triggerEvents);
+        if (_eventKey.Length > 0) LogEndEvent();
         _eventKey = "";
         _eventParams.Clear();
         _inputBlock.Visible = false;
         _isBusy = false;
         _triggerEvents = TriggerEvent.None;
+    }
+
+    private void LogEndEvent()
+    {
+        var parameters = new List<GameEventParameter>(_eventParams.Count + 2);
+        foreach (var (key, value) in _eventParams) parameters.Add(new GameEventParameter(key, value));
+        if (ActivePlayer.Profile != null)
+        {
+            parameters.Add(TrivoAnalytics.GetUpdatedBoosterCount());
+            parameters.Add(TrivoAnalytics.GetUpdatedCoinCount());
+        }
+        AnalyticsEvents.LogAnalyticsEvent(_eventKey, parameters);
     }
 
     private Sequence CoinAnimation(Vector2 start, int amount)

@@ -1,0 +1,157 @@
+namespace Trivo.Game;
+
+using System.Globalization;
+using Trivo.Engine;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
+
+public sealed partial class MainMenuScene
+{
+    private void WireButtons()
+    {
+        View.PlayButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickPlayButton(); };
+        View.SettingsButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickSettings(); };
+        View.Lives.OnClick = OnClickLives;
+        View.Coins.OnClick = OnClickCoins;
+        View.DailyRewardButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickDailyRewardButton(); };
+        foreach (var tab in View.Tabs)
+        {
+            int index = tab.Index;
+            tab.OnClick = () => OnClickTab(index);
+        }
+        // The shop tab and the coins' plus sign come with the store.
+        bool hasStore = PopupTemplates.Exists(PopupType.Store);
+        View.Tabs[ShopTab].Visible = hasStore;
+        View.CoinsPlus.Visible = hasStore;
+        View.Coins.Interactable = hasStore;
+    }
+
+    public void OnClickPlayButton()
+    {
+        var p = Profile;
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.PLAY_CLICK);
+        if (p.Lives == 0 && !p.IsInfiniteLifeMode())
+        {
+            PopupManager.Make().Open(PopupType.LifeReplenish);
+            AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.OUT_OF_LIVES, "level", p.CurrentLevel.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (p.CurrentDuckDashLevel == 1 && App.Prefs.GetInt(SEEN_DUCK_DASH_FTUE, 0) == 0)
+        {
+            App.Prefs.SetInt(SEEN_DUCK_DASH_FTUE, 1);
+            View.DuckDash.Setup(p.CurrentDuckDashLevel);
+            if (PopupManager.Make().Open(PopupType.DuckDashInfo) is DuckDashInfoPopup info)
+            {
+                info.OnClickContinueCallback = OpenBoosterSelection;
+                return;
+            }
+        }
+        if (BoosterInventory.IsLocked(BoosterType.MagicWand))
+        {
+            StartGame();
+            return;
+        }
+        OpenBoosterSelection();
+    }
+
+    private void OpenBoosterSelection()
+    {
+        if (PopupManager.Make().Open(PopupType.BoosterSelection) is BoosterSelectionPopup selection)
+            selection.OnClickPlayCallback = StartGame;
+    }
+
+    /// <summary>Takes a life, backs up the streaks the level may lose, saves and loads the level.</summary>
+    public void StartGame()
+    {
+        var p = Profile;
+        if (!p.IsInfiniteLifeMode()) p.ReduceLife();
+        p.BackupDuckDashLevel = p.CurrentDuckDashLevel;
+        p.CurrentDuckDashLevel = 0;
+        var meta = ActivePlayer.MetaData;
+        // Star Rally score needs a live connection and a running event; neither exists offline.
+        meta.CanAddScoreToStarRallyEvent = false;
+        ActivePlayer.MetaData = meta;
+        p.Save(false);
+        LevelExit.RestartLevel();
+    }
+
+    public void OnClickSettings() => PopupManager.Make().Open(PopupType.Settings);
+
+    public void OnClickLives()
+    {
+        var p = Profile;
+        SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
+        if (p.IsInfiniteLifeMode()) ToastUI.ShowInfo("Infinite lives is active!");
+        else if (p.Lives < GameRules.MaxLives) PopupManager.Make().Open(PopupType.LifeReplenish);
+        else ToastUI.ShowInfo("Your lives are full!");
+    }
+
+    public void OnClickCoins()
+    {
+        if (!PopupTemplates.Exists(PopupType.Store)) return;
+        SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
+        PopupManager.Make().Open(PopupType.Store);
+    }
+
+    public void OnClickDailyRewardButton() => PopupManager.Make().Open(PopupType.DailyRewardScreen);
+
+    public void OnClickTab(int index)
+    {
+        if (index == _activeTabIndex) return;
+        if (index == ShopTab && !View.Tabs[ShopTab].Visible) return;
+        SoundManager.i?.PlayOneShot(SoundName.ButtonChest);
+        int previous = _activeTabIndex;
+        switch (index)
+        {
+            case HomeTab:
+                _activeTabIndex = HomeTab;
+                View.HomeView.Visible = true;
+                View.StarChest.CheckAndPlayFullAnimation(GameRules.StarChestGoal);
+                View.LevelChest.CheckAndPlayFullAnimation(GameRules.LevelChestGoal);
+                RefreshCounters();
+                break;
+            case PlaceholderTab:
+                ToastUI.ShowInfo("Coming Soon");
+                _activeTabIndex = HomeTab;
+                View.HomeView.Visible = true;
+                break;
+            case ShopTab:
+                _activeTabIndex = ShopTab;
+                View.HomeView.Visible = false;
+                break;
+        }
+        if (previous != _activeTabIndex) View.Tabs[previous].Play(MenuTab.Unselected);
+        View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
+    }
+
+    public void OnClickLevelChest()
+    {
+        var p = Profile;
+        if (!p.IsRemainingLevelChest())
+        {
+            ToastUI.ShowInfo(string.Format(CultureInfo.InvariantCulture, "Complete {0} more levels", GameRules.LevelChestGoal - p.GetLevelsInCurrentChestCycle()));
+            return;
+        }
+        var reward = p.ClaimLevelChest();
+        ServerEventsHelper.QueueLevelChestClaimed(reward);
+        View.ChestRewardScreen.Show(reward, TrivoAnalytics.LEVEL_CHEST_CLICK);
+        View.LevelChest.Reset(GameRules.LevelChestGoal, false);
+        View.LevelChest.AnimateCount(p.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal, ChestCountDelay);
+    }
+
+    public void OnClickStarChest()
+    {
+        var p = Profile;
+        if (!p.IsRemainingStarChest())
+        {
+            ToastUI.ShowInfo(string.Format(CultureInfo.InvariantCulture, "Collect {0} more stars", GameRules.StarChestGoal - p.GetStarsInCurrentChestCycle()));
+            return;
+        }
+        var reward = p.ClaimStarChest();
+        ServerEventsHelper.QueueStarChestClaimed(reward);
+        View.ChestRewardScreen.Show(reward, TrivoAnalytics.STAR_CHEST_CLICK);
+        View.StarChest.Reset(GameRules.StarChestGoal, false);
+        View.StarChest.AnimateCount(p.GetStarsInCurrentChestCycle(), GameRules.StarChestGoal, ChestCountDelay);
+    }
+}

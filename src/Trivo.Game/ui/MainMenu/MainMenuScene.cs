@@ -1,0 +1,222 @@
+namespace Trivo.Game;
+
+using Trivo.Engine;
+using Trivo.Game.Profile;
+
+/// <summary>
+/// The hub between levels. Each visit plays what changed since the last level (stars into the star
+/// chest, the level chest, the duck dash egg) behind an overlay that holds input, then opens the
+/// waiting popups in priority order; from here the player starts the next level.
+/// </summary>
+public sealed partial class MainMenuScene : Behaviour
+{
+    public const string HAS_RATED_GAME = "hasRatedGame";
+    public const string SEEN_DUCK_DASH_FTUE = DuckDashUI.SeenDuckDashFtueKey;
+    public const int ShopTab = 0;
+    public const int PlaceholderTab = 1;
+    public const int HomeTab = 2;
+    public const float StarStepSeconds = 1f;
+    public const float DuckDashStepSeconds = 2f;
+    public const float ChestCountDelay = 0.5f;
+
+    private int _activeTabIndex = HomeTab;
+    private uint _starCollected;
+    private readonly FrameCallback _lifeTimer;
+    private readonly FrameCallback _infiniteLivesTimer;
+    private readonly FrameCallback _dailyRewardTimer;
+    private readonly Action<EventData> _refresh;
+    private readonly Action<EventData> _rewardFollowUp;
+    private readonly Action<EventData> _startFromElsewhere;
+    private bool _entered;
+
+    public MainMenuScene()
+    {
+        _lifeTimer = UpdateLifeTimer;
+        _infiniteLivesTimer = UpdateInfiniteLivesTimer;
+        _dailyRewardTimer = UpdateDailyRewardTimer;
+        _refresh = _ => RefreshCounters();
+        _rewardFollowUp = _ => OnRewardCollected();
+        _startFromElsewhere = _ => OnClickPlayButton();
+    }
+
+    public static MainMenuScene? Instance { get; private set; }
+
+    public MainMenuView View { get; private set; } = null!;
+    public AnimationQueue AnimationQueue { get; private set; } = null!;
+    public HomeScreenAnimationSequence JumpSequence { get; private set; } = null!;
+    public int ActiveTabIndex => _activeTabIndex;
+    public uint StarCollected => _starCollected;
+    /// <summary>True from entry until the entry animations and their follow-ups have run.</summary>
+    public bool IsEntering => View.InputBlocker.Visible;
+
+    private static PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var canvas = Node.GetBehaviour<Canvas>() ?? Node.AddBehaviour<Canvas>();
+        View = new MainMenuView(canvas);
+        AnimationQueue = Node.AddBehaviour<AnimationQueue>();
+        JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
+        WireButtons();
+        var rewards = new Node("RewardCollection").AddBehaviour<RewardCollection>();
+        rewards.CoinTarget = View.Coins.Icon;
+        rewards.CoinLabel = View.Coins.Value;
+        rewards.LifeTarget = View.Lives.Icon;
+        rewards.BoosterTarget = View.PlayButton;
+    }
+
+    protected override void OnEnable()
+    {
+        var bus = EventManager.Instance;
+        foreach (int id in RefreshEvents) bus.Listen(id, _refresh);
+        bus.Listen(Events.UIEvents.RewardCollected, _rewardFollowUp);
+        bus.Listen(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+    }
+
+    protected override void OnDisable()
+    {
+        var bus = EventManager.Instance;
+        foreach (int id in RefreshEvents) bus.RemoveListener(id, _refresh);
+        bus.RemoveListener(Events.UIEvents.RewardCollected, _rewardFollowUp);
+        bus.RemoveListener(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+    }
+
+    private static readonly int[] RefreshEvents =
+    [
+        Events.UIEvents.PurchaseComplete, Events.UIEvents.ItemPurchased, Events.UIEvents.LifePurchased,
+        Events.UIEvents.ChestClaimed, Events.UIEvents.RewardCollected, Events.UIEvents.CoinRewardAdDone,
+        Events.UIEvents.MainMenuInventoryUpdated,
+    ];
+
+    protected override void Start()
+    {
+        if (_entered) return;
+        _entered = true;
+        Enter();
+    }
+
+    protected override void OnDestroy()
+    {
+        var updates = UpdateManager.Instance;
+        updates?.UnregisterUpdate(_lifeTimer);
+        updates?.UnregisterUpdate(_infiniteLivesTimer);
+        updates?.UnregisterUpdate(_dailyRewardTimer);
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The entry sequence, run once per visit.</summary>
+    private void Enter()
+    {
+        var state = GameState.Instance;
+        var p = Profile;
+        View.InputBlocker.Visible = true;
+
+        if (p.CheckAndReplenishLife() || p.AttributionChanged) p.Save(false);
+
+        View.StarChest.OnClaimClicked = OnClickStarChest;
+        View.LevelChest.OnClaimClicked = OnClickLevelChest;
+
+        // Players who come from an older version of the game have levels but no stars yet.
+        if (p.CurrentLevel > 1 && p.Stars == 0) p.Stars = (uint)(p.CurrentLevel * GameRules.MaxStarsPerLevel);
+        View.LevelCard.Show(p.CurrentLevel, LevelManager.GetCurrentLevelDescriptor());
+
+        p.UpdateSpecialOffer();
+        if (!p.IsPendingDailyReward && p.SessionCount > 1 && !p.SpecialOfferPopupShownInSession && p.ShowSpecialOffer)
+            OpenSpecialOffer();
+
+        var soft = state.LastPlayerProfileSoftCopy;
+        if (soft != null) EnterAfterWin(p, soft);
+        else SetChests(p);
+
+        View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
+        RefreshCounters();
+
+        if (p.IsPendingDailyReward)
+            AnimationQueue.AddAfterAnimationCallBack(() => PopupManager.Make().Open(PopupType.DailyRewardScreen, null, PopupPriority.DailyReward));
+
+        UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
+        UpdateDailyRewardTimer();
+
+        AnimationQueue.AddToQueue(DuckDashStep);
+        AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
+        AddJumpingIcons();
+        AnimationQueue.Play();
+        EventManager.Instance.Dispatch(Events.UIEvents.MainMenuLoaded);
+    }
+
+    private void EnterAfterWin(PlayerProfile p, PlayerProfile soft)
+    {
+        if (soft.CurrentLevel % 10 == GameRules.FeedbackOpenLevel - 1 && p.CurrentLevel % 10 == GameRules.FeedbackOpenLevel
+            && App.Prefs.GetInt(HAS_RATED_GAME, 0) == 0)
+            AnimationQueue.AddAfterAnimationCallBack(() => PopupManager.Make().Open(PopupType.Feedback, null, PopupPriority.Feedback));
+
+        if (!p.IsPendingDailyReward && soft.CurrentLevel == GameRules.SpecialOfferMinLevel && p.CurrentLevel == GameRules.SpecialOfferMinLevel + 1
+            && !p.SpecialOfferPopupShownInSession && p.ShowSpecialOffer)
+            OpenSpecialOffer();
+
+        SetChests(soft);
+        if (p.Stars > soft.Stars)
+        {
+            _starCollected = p.Stars - soft.Stars;
+            AnimationQueue.AddToQueue(StarStep);
+            View.StarChest.OnStarAdded();
+        }
+        if (p.CurrentLevel > soft.CurrentLevel)
+            View.LevelChest.AnimateCount(p.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal, ChestCountDelay);
+
+        // Without a running weekly event nothing else counts up from the copy.
+        GameState.Instance.LastPlayerProfileSoftCopy = null;
+    }
+
+    private void SetChests(PlayerProfile from)
+    {
+        View.StarChest.SetCount(from.GetStarsInCurrentChestCycle(), GameRules.StarChestGoal);
+        View.LevelChest.SetCount(from.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal);
+    }
+
+    private float StarStep()
+    {
+        View.StarChest.PlayCollectAnimation(_starCollected);
+        return StarStepSeconds;
+    }
+
+    private float DuckDashStep()
+    {
+        View.DuckDash.Setup(Profile.CurrentDuckDashLevel);
+        return DuckDashStepSeconds;
+    }
+
+    private void AddJumpingIcons()
+    {
+        if (JumpSequence.Animators.Count > 0) return;
+        JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyRewardButton, HomeScreenAnimator.JumpRig(View.DailyRewardArt), order: 1));
+        JumpSequence.AddIcon(new HomeScreenAnimator(View.PlayButton, HomeScreenAnimator.JumpRig(View.PlayButton.Label), order: 2));
+    }
+
+    /// <summary>The special offer of the current period, once per run of the game; only when the store can show it.</summary>
+    private static void OpenSpecialOffer()
+    {
+        var p = Profile;
+        var kind = PopupType.StaterPack + p.CurrentSpecialOffer;
+        if (!PopupTemplates.Exists(kind)) return;
+        p.SpecialOfferPopupShownInSession = true;
+        PopupManager.Make().Open(kind, null, PopupPriority.SpecialOffer);
+    }
+
+    /// <summary>After a reward collection: the special offer that follows the daily reward.</summary>
+    private void OnRewardCollected()
+    {
+        var p = Profile;
+        var rewards = RewardCollection.Instance;
+        if (p.SpecialOfferPopupShownInSession || rewards == null || !rewards.HasTrigger(TriggerEvent.DailyReward) || !p.ShowSpecialOffer) return;
+        if (p.SessionCount > 1)
+        {
+            OpenSpecialOffer();
+            return;
+        }
+        var soft = GameState.Instance.LastPlayerProfileSoftCopy;
+        if (soft != null && soft.CurrentLevel == GameRules.SpecialOfferMinLevel - 1 && p.CurrentLevel == GameRules.SpecialOfferMinLevel)
+            AnimationQueue.AddAfterAnimationCallBack(OpenSpecialOffer);
+    }
+}

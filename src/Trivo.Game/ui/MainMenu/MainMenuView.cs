@@ -1,0 +1,214 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+using Trivo.Game.Profile;
+
+/// <summary>
+/// The main menu's layout: the sky, the top bar (lives with their timer, coins, settings), the side
+/// icons (daily reward, duck dash), the level card, the two chests, the play button and the tab bar;
+/// over them the chest opening and the overlay that holds input during the entry animations. Top
+/// and bottom groups are anchored to their edges, so tall windows open up space in the middle.
+/// </summary>
+public sealed class MainMenuView
+{
+    public const float TopBarY = 26f;
+    public const float TabBarHeight = 132f;
+    public const float PlayButtonHeight = 132f;
+
+    public MainMenuView(Canvas canvas)
+    {
+        Canvas = canvas;
+        canvas.Add(UiLook.Stretch(new Image { Name = "Sky", Color = Palette.SkyTop, Color2 = Palette.SkyBottom, RaycastTarget = false }, 0f, 0f, 0f, 0f));
+        Backdrop = canvas.Add(UiLook.Stretch(new MenuBackdrop(), 0f, 0f, 0f, 0f));
+
+        HomeView = canvas.Add(UiLook.Stretch(new UiElement { Name = "HomeView" }, 0f, 0f, 0f, 0f));
+        BuildTopBar(canvas);
+        BuildSideIcons(HomeView);
+        BuildCentre(HomeView);
+        BuildTabBar(canvas);
+
+        ChestRewardScreen = canvas.Add(new ChestRewardScreen());
+        InputBlocker = canvas.Add(UiLook.Stretch(new Image { Name = "InputBlocker", Color = Color.Clear, RaycastTarget = true, Visible = false }, 0f, 0f, 0f, 0f));
+    }
+
+    public Canvas Canvas { get; }
+    public MenuBackdrop Backdrop { get; }
+    public UiElement HomeView { get; }
+    public MenuCounter Lives { get; private set; } = null!;
+    public MenuCounter Coins { get; private set; } = null!;
+    public Image CoinsPlus { get; private set; } = null!;
+    public Button SettingsButton { get; private set; } = null!;
+    public Button DailyRewardButton { get; private set; } = null!;
+    public Text DailyRewardTimer { get; private set; } = null!;
+    public UiElement DailyRewardArt { get; private set; } = null!;
+    public Image DailyRewardDot { get; private set; } = null!;
+    public DuckDashUI DuckDash { get; private set; } = null!;
+    public LevelCard LevelCard { get; private set; } = null!;
+    public ChestMainMenuUI LevelChest { get; private set; } = null!;
+    public ChestMainMenuUI StarChest { get; private set; } = null!;
+    public Button PlayButton { get; private set; } = null!;
+    public HorizontalLayoutGroup TabBar { get; private set; } = null!;
+    public MenuTab[] Tabs { get; private set; } = [];
+    public ChestRewardScreen ChestRewardScreen { get; }
+    public Image InputBlocker { get; }
+
+    private void BuildTopBar(Canvas canvas)
+    {
+        var bar = canvas.Add(new UiElement { Name = "TopBar", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Top, SizeDelta = new Vector2(0f, 110f) });
+        Lives = bar.Add(new MenuCounter("Lives", PopupIcons.Heart, valueOnIcon: true)
+        {
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.Left,
+            AnchoredPosition = new Vector2(52f, TopBarY + 44f),
+        });
+        Coins = bar.Add(new MenuCounter("Coins", PopupIcons.Coin, valueOnIcon: false)
+        {
+            Anchor = Anchors.Top,
+            Pivot = Anchors.Left,
+            AnchoredPosition = new Vector2(-44f, TopBarY + 44f),
+        });
+        CoinsPlus = Coins.Add(new Image
+        {
+            Name = "Plus",
+            Anchor = Anchors.Right,
+            Pivot = Anchors.Center,
+            AnchoredPosition = new Vector2(-4f, 0f),
+            SizeDelta = new Vector2(46f, 46f),
+            Color = Palette.Primary,
+            EdgeColor = Palette.PrimaryEdge,
+            EdgeHeight = 4f,
+            CornerRadius = 23f,
+            RaycastTarget = false,
+            Visible = false,
+        });
+        var plus = CoinsPlus.Add(UiLook.Label("+", Palette.CounterSize).OnColour(2f));
+        plus.AnchoredPosition = new Vector2(0f, -3f);
+        SettingsButton = bar.Add(new Button
+        {
+            Name = "Settings",
+            Anchor = Anchors.TopRight,
+            Pivot = Anchors.Center,
+            AnchoredPosition = new Vector2(-66f, TopBarY + 44f),
+            SizeDelta = new Vector2(88f, 88f),
+            Color = Palette.Secondary,
+            EdgeColor = Palette.SecondaryEdge,
+            EdgeHeight = 7f,
+            CornerRadius = 44f,
+            BorderWidth = 3f,
+            BorderColor = Color.White.WithAlpha(0.6f),
+        });
+        SettingsButton.Label.Content = "";
+        SettingsButton.Add(PopupLook.Icon(MenuIcons.Gear, 62f, new Vector2(0f, -3f), Anchors.Center));
+    }
+
+    private void BuildSideIcons(UiElement home)
+    {
+        DailyRewardButton = home.Add(new Button
+        {
+            Name = "DailyReward",
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.Top,
+            AnchoredPosition = new Vector2(86f, 150f),
+            SizeDelta = new Vector2(136f, 150f),
+            Color = Color.Clear,
+            EdgeColor = null,
+            EdgeHeight = 0f,
+            Visible = false,
+        });
+        DailyRewardButton.Label.Content = "";
+        DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f, Vector2.Zero));
+        DailyRewardArt.Pivot = Anchors.Top;
+        DailyRewardDot = DailyRewardArt.Add(new Image
+        {
+            Name = "Dot",
+            Anchor = Anchors.TopRight,
+            Pivot = Anchors.Center,
+            AnchoredPosition = new Vector2(-10f, 14f),
+            SizeDelta = new Vector2(30f, 30f),
+            CornerRadius = 15f,
+            Color = Palette.Close,
+            BorderWidth = 3f,
+            BorderColor = Color.White,
+            RaycastTarget = false,
+            Visible = false,
+        });
+        var timerBack = DailyRewardButton.Add(new Image
+        {
+            Name = "TimerBack",
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            AnchoredPosition = new Vector2(0f, 0f),
+            SizeDelta = new Vector2(136f, 40f),
+            CornerRadius = 20f,
+            Color = Palette.Ink.WithAlpha(0.55f),
+            RaycastTarget = false,
+        });
+        DailyRewardTimer = timerBack.Add(UiLook.Label("", Palette.CaptionSize - 4f).OnColour(2f));
+        DailyRewardTimer.BestFit = true;
+        DailyRewardTimer.MinFontSize = 16f;
+        DailyRewardTimer.SizeDelta = new Vector2(124f, 36f);
+
+        DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
+    }
+
+    private void BuildCentre(UiElement home)
+    {
+        // The card floats in the space between the side icons and the chests.
+        LevelCard = home.Add(new LevelCard { Anchor = Anchors.Center, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -70f) });
+
+        float chestsY = -(TabBarHeight + 20f + PlayButtonHeight + 26f);
+        LevelChest = home.Add(new ChestMainMenuUI(RewardType.LevelChest) { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(-ChestMainMenuUI.Width / 2f - 10f, chestsY) });
+        StarChest = home.Add(new ChestMainMenuUI(RewardType.StarChest) { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(ChestMainMenuUI.Width / 2f + 10f, chestsY) });
+
+        PlayButton = home.Add(new Button
+        {
+            Name = "Play",
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            AnchoredPosition = new Vector2(0f, -(TabBarHeight + 20f)),
+            SizeDelta = new Vector2(420f, PlayButtonHeight),
+            Color = Palette.Primary,
+            EdgeColor = Palette.PrimaryEdge,
+            EdgeHeight = 12f,
+            CornerRadius = 40f,
+            BorderWidth = 4f,
+            BorderColor = Color.White.WithAlpha(0.55f),
+            Shadow = new UiShadow(new Vector2(0f, 8f), 16f, new Color(0f, 0f, 0f, 0.3f)),
+        });
+        PlayButton.Label.Content = "Play";
+        PlayButton.Label.FontSize = Palette.TitleSize + 6f;
+        PlayButton.Label.OnColour(4f);
+    }
+
+    private void BuildTabBar(Canvas canvas)
+    {
+        var back = canvas.Add(new Image
+        {
+            Name = "TabBarBack",
+            AnchorMin = Anchors.BottomLeft,
+            AnchorMax = Anchors.BottomRight,
+            Pivot = Anchors.Bottom,
+            SizeDelta = new Vector2(0f, TabBarHeight),
+            Color = Palette.CartBar,
+            Color2 = Color.Hex("#3A3160"),
+            RaycastTarget = true,
+        });
+        back.Add(new Image { Name = "Rim", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Top, SizeDelta = new Vector2(0f, 5f), Color = Color.White.WithAlpha(0.25f), RaycastTarget = false });
+        TabBar = back.Add(UiLook.Stretch(new HorizontalLayoutGroup
+        {
+            Name = "Tabs",
+            Spacing = 40f,
+            ChildHorizontalAlign = HorizontalAlign.Center,
+            ChildVerticalAlign = VerticalAlign.Middle,
+        }, 0f, 6f, 0f, 0f));
+        Tabs =
+        [
+            TabBar.Add(new MenuTab(MainMenuScene.ShopTab, "Shop", MenuIcons.Shop)),
+            TabBar.Add(new MenuTab(MainMenuScene.PlaceholderTab, "Friends", MenuIcons.Friends)),
+            TabBar.Add(new MenuTab(MainMenuScene.HomeTab, "Home", MenuIcons.Home)),
+        ];
+        // Home sits in the middle of the bar.
+        Tabs[MainMenuScene.HomeTab].SetSiblingIndex(1);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Trivo.Game;
+
+using System.Numerics;
+using Trivo.Engine;
+
+/// <summary>One tab of the bottom bar; "Selected" lifts it onto a bright plate and shows its name, "Unselected" lowers it.</summary>
+public sealed class MenuTab : Button
+{
+    public const string Selected = "Selected";
+    public const string Unselected = "Unselected";
+    public const float TabWidth = 200f;
+    public const float TabHeight = 118f;
+
+    private readonly Image _plate;
+    private readonly Image _glyph;
+    private readonly Text _name;
+
+    public MenuTab(int index, string name, TextureData glyph)
+    {
+        Index = index;
+        Name = "Tab" + name;
+        SizeDelta = new Vector2(TabWidth, TabHeight);
+        PreferredWidth = TabWidth;
+        PreferredHeight = TabHeight;
+        Color = Color.Clear;
+        EdgeColor = null;
+        EdgeHeight = 0f;
+        PressedScale = 0.95f;
+        Label.Content = "";
+        _plate = Add(new Image
+        {
+            Name = "Plate",
+            Anchor = Anchors.Center,
+            Pivot = Anchors.Center,
+            SizeDelta = new Vector2(TabWidth - 16f, TabHeight - 14f),
+            Color = Palette.Ribbon,
+            EdgeColor = Palette.RibbonEdge,
+            EdgeHeight = 8f,
+            CornerRadius = 30f,
+            Alpha = 0f,
+            RaycastTarget = false,
+        });
+        _glyph = Add(new Image
+        {
+            Name = "Glyph",
+            Anchor = Anchors.Center,
+            Pivot = Anchors.Center,
+            SizeDelta = new Vector2(72f, 72f),
+            Texture = glyph,
+            PreserveAspect = true,
+            Alpha = 0.7f,
+            RaycastTarget = false,
+        });
+        _name = Add(UiLook.Label(name, Palette.CaptionSize - 2f).OnColour(2.5f));
+        _name.Anchor = Anchors.Bottom;
+        _name.Pivot = Anchors.Bottom;
+        _name.SizeDelta = new Vector2(TabWidth - 20f, 34f);
+        _name.AnchoredPosition = new Vector2(0f, -12f);
+        _name.Alpha = 0f;
+        State = Unselected;
+    }
+
+    public int Index { get; }
+    public string State { get; private set; }
+
+    public void Play(string state)
+    {
+        State = state;
+        bool on = state == Selected;
+        foreach (var e in (ReadOnlySpan<UiElement>)[_plate, _glyph, _name]) e.KillTweens();
+        _plate.FadeTo(on ? 1f : 0f, 0.2f);
+        _plate.ScaleTo(on ? 1f : 0.85f, 0.25f).SetEase(Ease.OutBack);
+        _glyph.MoveTo(new Vector2(0f, on ? -16f : 0f), 0.25f).SetEase(Ease.OutBack);
+        _glyph.ScaleTo(on ? 1.15f : 1f, 0.25f).SetEase(Ease.OutBack);
+        _glyph.FadeTo(on ? 1f : 0.7f, 0.2f);
+        _name.FadeTo(on ? 1f : 0f, 0.2f);
+    }
+}

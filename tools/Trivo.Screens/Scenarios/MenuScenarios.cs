@@ -1,0 +1,49 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Game.Profile;
+
+namespace Trivo.Screens;
+
+internal static class MenuScenarios
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Add("menu", "the main menu of a new player after the first two levels", ctx => Menu(p => { p.CurrentLevel = 3; p.Stars = 6; }, 3f));
+        Add("menu-after-win", "back from a win: stars fly into the star chest, the level chest counts up", AfterWin);
+        Add("menu-daily-reward", "a daily reward waiting", ctx => Menu(p =>
+        {
+            p.CurrentLevel = 9;
+            p.Stars = 24;
+            p.IsPendingDailyReward = true;
+            p.LoginStreak = 2;
+            p.LoginDayCount = 2;
+        }, 3.2f));
+        Add("menu-chest-full", "the level chest and the star chest full", ctx => Menu(p => { p.CurrentLevel = 11; p.Stars = 30; p.Lives = 3; }, 3f));
+        Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
+    }
+
+    private static void Add(string name, string description, Func<ScenarioContext, IEnumerator> run) => Scenarios.Register(new(name, description, run));
+
+    private static IEnumerator Menu(Action<PlayerProfile> setUp, float settle)
+    {
+        yield return Wait.Until(() => GameState.Instance.IsInitialized && App.Scenes.ActiveScene.BuildIndex != (int)SceneNames.Splash);
+        var p = GameState.Instance.ActivePlayerProfile;
+        setUp(p);
+        LevelManager.UpdateCurrentLevel();
+        Utils.Common.LoadScene(SceneNames.MainMenu);
+        yield return Wait.Until(() => MainMenuScene.Instance != null);
+        yield return Wait.Seconds(settle);
+    }
+
+    private static IEnumerator AfterWin(ScenarioContext ctx) => Menu(p =>
+    {
+        p.CurrentLevel = 17;
+        p.Stars = 45;
+        p.Coins = 180;
+        GameState.Instance.LastPlayerProfileSoftCopy = p.Clone(true);
+        p.AdvanceLevel(3);
+    }, 1.9f);
+}
