@@ -10,16 +10,16 @@ using Trivo.Engine;
 /// </summary>
 public sealed class LevelCard : UiElement
 {
-    public const float Width = 470f;
-    public const float Height = 400f;
+    public const float Width = 440f;
+    public const float Height = 350f;
     private const int PileSize = 9;
 
     // A loose heap: (x, y, size, tilt) in tray units, bottom of the heap first.
     private static readonly (float X, float Y, float Size, float Tilt)[] Heap =
     [
-        (-128f, 52f, 126f, -12f), (0f, 64f, 134f, 6f), (128f, 50f, 126f, 14f),
-        (-70f, -2f, 130f, 10f), (66f, 4f, 130f, -8f), (-150f, -40f, 110f, -20f),
-        (150f, -44f, 112f, 18f), (-10f, -58f, 124f, -4f), (0f, 10f, 0f, 0f),
+        (-116f, 46f, 112f, -12f), (0f, 56f, 120f, 6f), (116f, 44f, 112f, 14f),
+        (-62f, -2f, 116f, 10f), (60f, 2f, 116f, -8f), (-138f, -36f, 98f, -20f),
+        (138f, -40f, 100f, 18f), (-8f, -52f, 110f, -4f), (0f, 10f, 0f, 0f),
     ];
 
     private readonly Image[] _items = new Image[PileSize];
@@ -35,8 +35,8 @@ public sealed class LevelCard : UiElement
             Name = "Tray",
             Anchor = Anchors.Center,
             Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(0f, 30f),
-            SizeDelta = new Vector2(Width, Height - 70f),
+            AnchoredPosition = new Vector2(0f, 26f),
+            SizeDelta = new Vector2(Width, Height - 60f),
             Color = Palette.BoxFloor,
             BorderWidth = 16f,
             BorderColor = Palette.BoxWall,
@@ -80,7 +80,7 @@ public sealed class LevelCard : UiElement
         _level.SizeDelta = new Vector2(-30f, 0f);
         _level.BestFit = true;
         _level.MinFontSize = 28f;
-        Tag = Add(new LevelTagBadge { Anchor = Anchors.Bottom, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -6f) });
+        Tag = Add(new LevelTagBadge { Anchor = Anchors.Bottom, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -34f) });
     }
 
     public Text LevelLabel => _level;

@@ -155,7 +155,7 @@ public sealed class MainMenuView
     private void BuildCentre(UiElement home)
     {
         // The card floats in the space between the side icons and the chests.
-        LevelCard = home.Add(new LevelCard { Anchor = Anchors.Center, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -70f) });
+        LevelCard = home.Add(new LevelCard { Anchor = Anchors.Center, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -94f) });
 
         float chestsY = -(TabBarHeight + 20f + PlayButtonHeight + 26f);
         LevelChest = home.Add(new ChestMainMenuUI(RewardType.LevelChest) { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(-ChestMainMenuUI.Width / 2f - 10f, chestsY) });
