@@ -29,7 +29,8 @@ public sealed class MainMenuView
         BuildTabBar(canvas);
 
         ChestRewardScreen = canvas.Add(new ChestRewardScreen());
-        InputBlocker = canvas.Add(UiLook.Stretch(new Image { Name = "InputBlocker", Color = Color.Clear, RaycastTarget = true, Visible = false }, 0f, 0f, 0f, 0f));
+        // Holds input from the start: the entry sequence lifts it once its animations have run.
+        InputBlocker = canvas.Add(UiLook.Stretch(new Image { Name = "InputBlocker", Color = Color.Clear, RaycastTarget = true }, 0f, 0f, 0f, 0f));
     }
 
     public Canvas Canvas { get; }

@@ -1,0 +1,35 @@
+namespace Trivo.Tests.MainMenu;
+
+using System.Numerics;
+using Trivo.Engine;
+using Trivo.Game;
+using Trivo.Tests.Layout;
+
+/// <summary>The main menu on every portrait shape from 3:4 to 9:21, with its longest counters and every side icon shown.</summary>
+[Collection("Engine")]
+public class MenuLayoutAuditTests
+{
+    [Theory]
+    [MemberData(nameof(PopupLayoutAuditTests.PortraitWindows), MemberType = typeof(PopupLayoutAuditTests))]
+    public void The_main_menu_fits_without_overlaps_or_cut_text(int width, int height)
+    {
+        var size = new Vector2(width, height);
+        using var f = new LayoutAuditFixture(size);
+        var p = f.Profile;
+        p.CurrentLevel = 148;
+        p.Stars = 439;
+        p.Coins = 9_876_543;
+        p.AddInfiniteLife(600);
+        p.CurrentDuckDashLevel = 3;
+        App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
+        LevelManager.UpdateCurrentLevel();
+        App.Scenes.LoadScene((int)SceneNames.MainMenu);
+        f.StepUntil(() => MainMenuScene.Instance is { IsEntering: false }, 8f, "the menu's entry");
+        var view = MainMenuScene.Instance!.View;
+        Assert.True(view.DailyRewardButton.Visible);
+        Assert.True(view.DuckDash.Visible);
+
+        var findings = LayoutAudit.Check(view.Canvas.Root, size);
+        Assert.True(findings.Count == 0, $"{width}x{height}:\n" + LayoutAudit.Describe(findings));
+    }
+}
