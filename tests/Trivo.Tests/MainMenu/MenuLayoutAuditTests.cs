@@ -32,4 +32,19 @@ public class MenuLayoutAuditTests
         var findings = LayoutAudit.Check(view.Canvas.Root, size);
         Assert.True(findings.Count == 0, $"{width}x{height}:\n" + LayoutAudit.Describe(findings));
     }
+
+    [Fact]
+    public void The_top_bar_keeps_clear_of_a_notch_and_the_tab_bar_stays_on_the_bottom_edge()
+    {
+        var size = new Vector2(400, 933);
+        using var f = new LayoutAuditFixture(size);
+        f.Profile.CurrentLevel = 9;
+        LayoutScreens.Resize(size, new RectF(0f, 60f, 400f, 873f));
+        App.Scenes.LoadScene((int)SceneNames.MainMenu);
+        f.StepUntil(() => MainMenuScene.Instance is { IsEntering: false }, 8f, "the menu's entry");
+        var view = MainMenuScene.Instance!.View;
+        Assert.True(view.Lives.ScreenRect.Y >= 60f, $"lives at {view.Lives.ScreenRect}");
+        Assert.True(view.SettingsButton.ScreenRect.Y >= 60f, $"settings at {view.SettingsButton.ScreenRect}");
+        Assert.Equal(933f, view.TabBar.Parent!.ScreenRect.YMax, 1f);
+    }
 }

@@ -125,8 +125,14 @@ public sealed class LevelCompletePopup : BasePopup
         }
     }
 
-    /// <summary>One call per star as it lands (the star sounds play in turn).</summary>
-    public void PlaySFX() => _starSoundCount++;
+    private static readonly SoundName[] _sounds = [SoundName.Star1, SoundName.Star2, SoundName.Star3];
+
+    /// <summary>One call per star as it lands: the star sounds play in turn, each a step higher.</summary>
+    public void PlaySFX()
+    {
+        SoundManager.i?.PlayOneShot(_sounds[_starSoundCount % _sounds.Length]);
+        _starSoundCount++;
+    }
 
     public void OnClickContinue()
     {

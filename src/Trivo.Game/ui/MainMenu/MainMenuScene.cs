@@ -56,6 +56,7 @@ public sealed partial class MainMenuScene : Behaviour
         Instance = this;
         var canvas = Node.GetBehaviour<Canvas>() ?? Node.AddBehaviour<Canvas>();
         View = new MainMenuView(canvas);
+        Node.AddBehaviour<UiBehaviourHost>().Add(new SafeArea { Bottom = false }, View.SafeRoot);
         AnimationQueue = Node.AddBehaviour<AnimationQueue>();
         JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
         WireButtons();

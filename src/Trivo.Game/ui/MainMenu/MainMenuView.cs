@@ -22,8 +22,10 @@ public sealed class MainMenuView
         canvas.Add(UiLook.Stretch(new Image { Name = "Sky", Color = Palette.SkyTop, Color2 = Palette.SkyBottom, RaycastTarget = false }, 0f, 0f, 0f, 0f));
         Backdrop = canvas.Add(UiLook.Stretch(new MenuBackdrop(), 0f, 0f, 0f, 0f));
 
-        HomeView = canvas.Add(UiLook.Stretch(new UiElement { Name = "HomeView" }, 0f, 0f, 0f, 0f));
-        BuildTopBar(canvas);
+        // Everything but the sky and the tab bar keeps clear of a notch at the top.
+        SafeRoot = canvas.Add(UiLook.Stretch(new UiElement { Name = "SafeRoot" }, 0f, 0f, 0f, 0f));
+        HomeView = SafeRoot.Add(UiLook.Stretch(new UiElement { Name = "HomeView" }, 0f, 0f, 0f, 0f));
+        BuildTopBar(SafeRoot);
         BuildSideIcons(HomeView);
         BuildCentre(HomeView);
         BuildTabBar(canvas);
@@ -35,6 +37,7 @@ public sealed class MainMenuView
 
     public Canvas Canvas { get; }
     public MenuBackdrop Backdrop { get; }
+    public UiElement SafeRoot { get; }
     public UiElement HomeView { get; }
     public MenuCounter Lives { get; private set; } = null!;
     public MenuCounter Coins { get; private set; } = null!;
@@ -54,9 +57,9 @@ public sealed class MainMenuView
     public ChestRewardScreen ChestRewardScreen { get; }
     public Image InputBlocker { get; }
 
-    private void BuildTopBar(Canvas canvas)
+    private void BuildTopBar(UiElement parent)
     {
-        var bar = canvas.Add(new UiElement { Name = "TopBar", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Top, SizeDelta = new Vector2(0f, 110f) });
+        var bar = parent.Add(new UiElement { Name = "TopBar", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Top, SizeDelta = new Vector2(0f, 110f) });
         Lives = bar.Add(new MenuCounter("Lives", PopupIcons.Heart, valueOnIcon: true)
         {
             Anchor = Anchors.TopLeft,
