@@ -22,6 +22,14 @@ internal static class MenuScenarios
             p.LoginDayCount = 2;
         }, 3.2f));
         Add("menu-chest-full", "the level chest and the star chest full", ctx => Menu(p => { p.CurrentLevel = 11; p.Stars = 30; p.Lives = 3; }, 3f));
+        Add("menu-duck-dash", "a duck dash streak of two wins on its egg, a life on its way", ctx => Menu(p =>
+        {
+            p.CurrentLevel = 23;
+            p.Stars = 61;
+            p.CurrentDuckDashLevel = 2;
+            p.ReduceLife();
+            App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
+        }, 3.2f));
         Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
     }
 
