@@ -134,7 +134,8 @@ public sealed class AnimationState
         if (d <= 0f)
         {
             if (entry.Loop) return;
-            foreach (var ev in animation.Events) _pending.Add((entry, Kind.Event, ev.Name));
+            var all = animation.Events;
+            for (int i = 0; i < all.Count; i++) _pending.Add((entry, Kind.Event, all[i].Name));
             entry.CompletedLoops = 1;
             _pending.Add((entry, Kind.Complete, null));
             return;
@@ -170,8 +171,11 @@ public sealed class AnimationState
 
     private void RaiseEvents(TrackEntry entry, float from, float to, bool inclusive)
     {
-        foreach (var ev in entry.Animation.Events)
+        // Index loops: a foreach over the read-only lists would box their enumerators every frame.
+        var events = entry.Animation.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var ev = events[i];
             bool after = inclusive ? ev.Time >= from : ev.Time > from;
             if (after && ev.Time <= to) _pending.Add((entry, Kind.Event, ev.Name));
         }
@@ -181,8 +185,12 @@ public sealed class AnimationState
     {
         float t = entry.AnimationTime;
         if (entry.Loop && entry.CompletedLoops > 0 && entry.Next != null) t = entry.Animation.Duration;
-        foreach (var timeline in entry.Animation.Timelines)
+        var timelines = entry.Animation.Timelines;
+        for (int i = 0; i < timelines.Count; i++)
+        {
+            var timeline = timelines[i];
             _skeleton.FindBone(timeline.Bone)?.Set(timeline.Property, timeline.Sample(t));
+        }
     }
 
     private void QueueEnd(TrackEntry entry)
