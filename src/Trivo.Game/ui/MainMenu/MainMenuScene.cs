@@ -106,11 +106,12 @@ public sealed partial class MainMenuScene : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The entry sequence, run once per visit.</summary>
+    /// <summary>The entry sequence, run once per visit. The steps in brackets belong to features still to come; their places keep the order.</summary>
     private void Enter()
     {
         var state = GameState.Instance;
         var p = Profile;
+        // (The endless sale hears of the visit here once it exists.)
         View.InputBlocker.Visible = true;
 
         if (p.CheckAndReplenishLife() || p.AttributionChanged) p.Save(false);
@@ -121,14 +122,17 @@ public sealed partial class MainMenuScene : Behaviour
         // Players who come from an older version of the game have levels but no stars yet.
         if (p.CurrentLevel > 1 && p.Stars == 0) p.Stars = (uint)(p.CurrentLevel * GameRules.MaxStarsPerLevel);
         View.LevelCard.Show(p.CurrentLevel, LevelManager.GetCurrentLevelDescriptor());
+        // (A new week of the weekly progression is taken up here.)
 
         p.UpdateSpecialOffer();
         if (!p.IsPendingDailyReward && p.SessionCount > 1 && !p.SpecialOfferPopupShownInSession && p.ShowSpecialOffer)
             OpenSpecialOffer();
+        // (The Star Rally icon is set up here.)
 
         var soft = state.LastPlayerProfileSoftCopy;
         if (soft != null) EnterAfterWin(p, soft);
         else SetChests(p);
+        // (The daily challenge icon joins the jumping icons here.)
 
         View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
         RefreshCounters();
@@ -138,11 +142,14 @@ public sealed partial class MainMenuScene : Behaviour
 
         UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
         UpdateDailyRewardTimer();
+        // (The endless sale icon, the ad-removal icons and a reward opened from a notification go here.)
 
         AnimationQueue.AddToQueue(DuckDashStep);
+        // (The daily challenge popups, "Let's connect" and the ad-removal offer follow the animations here.)
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AddJumpingIcons();
         AnimationQueue.Play();
+        // (The local notifications are rescheduled here.)
         EventManager.Instance.Dispatch(Events.UIEvents.MainMenuLoaded);
     }
 
