@@ -33,9 +33,14 @@ public sealed class LevelCompletePopup : BasePopup
     /// <summary>Stars that have popped in so far.</summary>
     public int StarsShown => _starSoundCount;
 
+    private const float FullHeight = 780f;
+    private const float ShortHeight = 665f;
+    private Image _panel = null!;
+
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(780f, "Level complete!", out _title);
+        var body = PopupLook.Panel(FullHeight, "Level complete!", out _title);
+        _panel = body;
         _levelLabel = body.Add(PopupLook.Line("", Palette.CaptionSize + 4f, 70f, 44f, PopupLook.Subtle));
         for (int i = 0; i < 3; i++)
         {
@@ -92,6 +97,8 @@ public sealed class LevelCompletePopup : BasePopup
 
         var profile = ActivePlayer.Profile;
         _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
+        // Without collectables or a duck dash the panel closes up under the clock.
+        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, any || _duckRush.Visible ? FullHeight : ShortHeight);
         if (_duckRush.Visible)
         {
             int b = profile!.BackupDuckDashLevel;
