@@ -41,10 +41,10 @@ public static class BoosterIcons
     }
 
     /// <summary>Paints the shape in its colour over an ink outline.</summary>
-    private static IconPainter Inked(this IconPainter p, Func<Vector2, float> shape, Color color, float outline = 5f) =>
+    private static IconPainter Inked(this IconPainter p, IconPainter.Shape shape, Color color, float outline = 5f) =>
         p.Fill(Grow(shape, outline), Ink).Fill(shape, color);
 
-    private static IconPainter Inked(this IconPainter p, Func<Vector2, float> shape, Func<Vector2, Color> color, float outline = 5f) =>
+    private static IconPainter Inked(this IconPainter p, IconPainter.Shape shape, Func<Vector2, Color> color, float outline = 5f) =>
         p.Fill(Grow(shape, outline), Ink).Fill(shape, color);
 
     private static TextureData Searchlight()
@@ -94,7 +94,7 @@ public static class BoosterIcons
     {
         var p = new IconPainter(Size, Size);
         var c = new Vector2(64, 64);
-        Func<Vector2, float>? flake = null;
+        IconPainter.Shape? flake = null;
         for (int i = 0; i < 6; i++)
         {
             float a = i * 60f - 90f;
@@ -163,7 +163,7 @@ public static class BoosterIcons
             var p = new IconPainter(w, h);
             var egg = Union(Ellipse(new Vector2(80, 112), new Vector2(66, 80)), Ellipse(new Vector2(80, 96), new Vector2(56, 86)));
             // The crack: a zigzag across the middle; the top half is above it.
-            Func<Vector2, float> crack = q =>
+            IconPainter.Shape crack = q =>
             {
                 float x = q.X / 20f;
                 float zig = MathF.Abs(x - MathF.Floor(x) - 0.5f) * 2f;

@@ -2,7 +2,7 @@ namespace Trivo.Game;
 
 using System.Numerics;
 using Trivo.Engine;
-using static Trivo.Game.PopupIconPainter;
+using static Trivo.Game.IconPainter;
 
 /// <summary>The pointing hand of the tutorial, drawn once.</summary>
 public static class HandPicture
@@ -11,7 +11,7 @@ public static class HandPicture
     private static readonly Color Skin = Color.Hex("#FFD2A8");
     private static readonly Color Line = Color.Hex("#C98A5A");
 
-    public static TextureData Get() => _texture ??= new PopupIconPainter(PopupIcons.Size)
+    public static TextureData Get() => _texture ??= new IconPainter(PopupIcons.Size)
         .Fill(Capsule(52, 22, 52, 70, 13), Line)
         .Fill(Capsule(52, 22, 52, 70, 10), Skin)
         .Fill(Box(70, 86, 40, 32, 18), Line)

@@ -1,7 +1,7 @@
 namespace Trivo.Game;
 
 using Trivo.Engine;
-using static Trivo.Game.PopupIconPainter;
+using static Trivo.Game.IconPainter;
 
 /// <summary>
 /// The gift box drawn in two pieces, the box and its lid with the bow, so the lid can fly off; both
@@ -70,10 +70,10 @@ public static class GiftBoxPictures
         .Fill(Polygon(new(64, 4), new(76, 64), new(64, 124), new(52, 64)), Color.White)
         .Fill(Polygon(new(4, 64), new(64, 52), new(124, 64), new(64, 76)), Color.White));
 
-    private static TextureData Get(string name, Func<PopupIconPainter, PopupIconPainter> draw)
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
     {
         if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new PopupIconPainter(Size)).ToTexture(name);
+        tex = draw(new IconPainter(Size)).ToTexture(name);
         _cache[name] = tex;
         return tex;
     }

@@ -2,7 +2,7 @@ namespace Trivo.Game;
 
 using System.Numerics;
 using Trivo.Engine;
-using static Trivo.Game.PopupIconPainter;
+using static Trivo.Game.IconPainter;
 
 /// <summary>The main menu's own pictures (settings gear, calendar, tab glyphs), drawn once each.</summary>
 public static class MenuIcons
@@ -50,7 +50,7 @@ public static class MenuIcons
         .Fill(Heart(64, 64, 52), Palette.Heart, bottom: Color.Hex("#E8344F"))
         .Fill(Union(Ring(47, 58, 14, 9), Ring(81, 58, 14, 9)), Color.White));
 
-    private static PopupIconPainter.Shape Teeth(float cx, float cy, float r, int count) => p =>
+    private static IconPainter.Shape Teeth(float cx, float cy, float r, int count) => p =>
     {
         var d = p - new Vector2(cx, cy);
         float angle = MathF.Atan2(d.Y, d.X);
@@ -62,10 +62,10 @@ public static class MenuIcons
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - 3f;
     };
 
-    private static TextureData Get(string name, Func<PopupIconPainter, PopupIconPainter> draw)
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
     {
         if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new PopupIconPainter(Size)).ToTexture(name);
+        tex = draw(new IconPainter(Size)).ToTexture(name);
         _cache[name] = tex;
         return tex;
     }

@@ -3,7 +3,7 @@ namespace Trivo.Game;
 using System.Numerics;
 using Trivo.Engine;
 using Trivo.Game.Profile;
-using static Trivo.Game.PopupIconPainter;
+using static Trivo.Game.IconPainter;
 
 /// <summary>The pictures popups and rewards show (coin, heart, boosters, lock, clock, cart), drawn once each.</summary>
 public static class PopupIcons
@@ -126,7 +126,7 @@ public static class PopupIcons
         .Fill(Capsule(32, 32, 96, 96, 12), Color.White)
         .Fill(Capsule(96, 32, 32, 96, 12), Color.White));
 
-    private static PopupIconPainter Badge(PopupIconPainter p, Color color) => p
+    private static IconPainter Badge(IconPainter p, Color color) => p
         .Fill(Circle(64, 66, 60), color.Multiply(new Color(0.75f, 0.75f, 0.75f)))
         .Fill(Circle(64, 62, 58), color);
 
@@ -154,10 +154,10 @@ public static class PopupIcons
         return bottom;
     }
 
-    private static TextureData Get(string name, Func<PopupIconPainter, PopupIconPainter> draw)
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
     {
         if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new PopupIconPainter(Size)).ToTexture(name);
+        tex = draw(new IconPainter(Size)).ToTexture(name);
         _cache[name] = tex;
         return tex;
     }

@@ -4,13 +4,18 @@ using System.Numerics;
 using Trivo.Engine;
 
 /// <summary>
-/// Paints small flat icons from shapes given by their distance fields (circles, capsules, rounded
-/// boxes, arcs, polygons), each edge smoothed over one pixel, composited front over back.
+/// Paints the game's flat pictures (icons, badges, chests, gift boxes) from shapes given by their
+/// distance fields, each edge smoothed over one pixel, composited front over back.
 /// </summary>
 public sealed class IconPainter
 {
     private readonly int _w, _h;
     private readonly float[] _rgba;
+
+    /// <summary>The distance from a pixel position to a shape's edge, negative inside.</summary>
+    public delegate float Shape(Vector2 p);
+
+    public IconPainter(int size) : this(size, size) { }
 
     public IconPainter(int width, int height)
     {
@@ -21,17 +26,31 @@ public sealed class IconPainter
 
     public int Width => _w;
     public int Height => _h;
+    public int Size => _w;
 
-    /// <summary>Fills where <paramref name="distance"/> (in pixels, negative inside) is below zero.</summary>
-    public IconPainter Fill(Func<Vector2, float> distance, Color color) => Fill(distance, _ => color);
+    /// <summary>
+    /// Fills the inside of <paramref name="shape"/>; with <paramref name="bottom"/> the colour shades towards it down the
+    /// picture, with <paramref name="outline"/> pixels of <paramref name="rim"/> along the edge inside.
+    /// </summary>
+    public IconPainter Fill(Shape shape, Color color, float outline = 0f, Color? rim = null, Color? bottom = null)
+    {
+        if (bottom == null && (outline <= 0f || rim == null)) return Paint(shape, _ => color);
+        return Paint(shape, p =>
+        {
+            var c = bottom is { } b ? Color.Lerp(color, b, p.Y / _h) : color;
+            return outline > 0f && rim is { } r ? Color.Lerp(c, r, Math.Clamp(shape(p) + outline + 0.5f, 0f, 1f)) : c;
+        });
+    }
 
-    public IconPainter Fill(Func<Vector2, float> distance, Func<Vector2, Color> color)
+    public IconPainter Fill(Shape shape, Func<Vector2, Color> color) => Paint(shape, color);
+
+    private IconPainter Paint(Shape shape, Func<Vector2, Color> color)
     {
         for (int y = 0; y < _h; y++)
         for (int x = 0; x < _w; x++)
         {
             var p = new Vector2(x + 0.5f, y + 0.5f);
-            float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
+            float cover = Math.Clamp(0.5f - shape(p), 0f, 1f);
             if (cover <= 0f) continue;
             var c = color(p);
             float a = c.A * cover;
@@ -63,9 +82,13 @@ public sealed class IconPainter
 
     // ---- distance fields ----
 
-    public static Func<Vector2, float> Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
+    public static Shape Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
-    public static Func<Vector2, float> Ellipse(Vector2 c, Vector2 radii) => p =>
+    public static Shape Circle(float cx, float cy, float r) => Circle(new Vector2(cx, cy), r);
+
+    public static Shape Ring(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - width * 0.5f;
+
+    public static Shape Ellipse(Vector2 c, Vector2 radii) => p =>
     {
         var q = (p - c) / radii;
         float k = q.Length();
@@ -73,15 +96,17 @@ public sealed class IconPainter
         return (k - 1f) * MathF.Min(radii.X, radii.Y);
     };
 
-    public static Func<Vector2, float> Capsule(Vector2 a, Vector2 b, float r) => p =>
+    public static Shape Capsule(Vector2 a, Vector2 b, float r) => p =>
     {
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
         return Vector2.Distance(p, a + ab * t) - r;
     };
 
+    public static Shape Capsule(float ax, float ay, float bx, float by, float r) => Capsule(new Vector2(ax, ay), new Vector2(bx, by), r);
+
     /// <summary>A box of half-size <paramref name="half"/> with rounded corners, turned by <paramref name="degrees"/>.</summary>
-    public static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius, float degrees = 0f)
+    public static Shape Box(Vector2 c, Vector2 half, float radius, float degrees = 0f)
     {
         float a = -degrees * MathF.PI / 180f;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
@@ -93,8 +118,10 @@ public sealed class IconPainter
         };
     }
 
+    public static Shape Box(float cx, float cy, float hw, float hh, float radius = 0f) => Box(new Vector2(cx, cy), new Vector2(hw, hh), radius);
+
     /// <summary>A band of width 2 × <paramref name="half"/> along a circle, from one angle to another (degrees, clockwise from +x on screen).</summary>
-    public static Func<Vector2, float> Arc(Vector2 c, float radius, float half, float fromDeg, float toDeg) => p =>
+    public static Shape Arc(Vector2 c, float radius, float half, float fromDeg, float toDeg) => p =>
     {
         var d = p - c;
         float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
@@ -106,7 +133,8 @@ public sealed class IconPainter
         return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - half;
     };
 
-    public static Func<Vector2, float> Polygon(params Vector2[] v) => p =>
+    /// <summary>A polygon (points in either winding).</summary>
+    public static Shape Polygon(params Vector2[] v) => p =>
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1f;
@@ -122,11 +150,42 @@ public sealed class IconPainter
         return s * MathF.Sqrt(d);
     };
 
-    public static Func<Vector2, float> Union(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Min(a(p), b(p));
-    public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), b(p));
-    public static Func<Vector2, float> Subtract(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), -b(p));
+    /// <summary>A heart centred at (cx, cy), about 2r wide.</summary>
+    public static Shape Heart(float cx, float cy, float r)
+    {
+        var left = Circle(cx - r * 0.5f, cy - r * 0.25f, r * 0.56f);
+        var right = Circle(cx + r * 0.5f, cy - r * 0.25f, r * 0.56f);
+        var tip = Polygon(new Vector2(cx - r * 1.02f, cy - r * 0.05f), new Vector2(cx + r * 1.02f, cy - r * 0.05f), new Vector2(cx, cy + r * 1.0f));
+        return Union(left, right, tip);
+    }
+
+    public static Shape Star(float cx, float cy, float outer, float inner)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            pts[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        // Five triangles from the centre keep every piece convex.
+        var parts = new Shape[5];
+        for (int k = 0; k < 5; k++)
+            parts[k] = Polygon(new Vector2(cx, cy), pts[(2 * k + 9) % 10], pts[2 * k], pts[2 * k + 1]);
+        return Union(parts);
+    }
+
+    public static Shape Union(params Shape[] shapes) => p =>
+    {
+        float d = float.MaxValue;
+        foreach (var s in shapes) d = MathF.Min(d, s(p));
+        return d;
+    };
+
+    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+    public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
     /// <summary>The shape grown by <paramref name="by"/> pixels (an outline when painted behind it).</summary>
-    public static Func<Vector2, float> Grow(Func<Vector2, float> a, float by) => p => a(p) - by;
+    public static Shape Grow(Shape a, float by) => p => a(p) - by;
 
     public static Vector2 Dir(float degrees)
     {
