@@ -4,22 +4,21 @@ using RL = Raylib_cs.Raylib;
 namespace Trivo.Engine.Raylib;
 
 /// <summary>
-/// A glyph atlas for a <see cref="FontData"/> with the file's own metrics. Raylib sizes glyphs so that
-/// ascent minus descent equals the requested size; the interface sizes text by the em, so glyphs are
-/// drawn at <see cref="RaylibSizeFor"/> and advanced by the file's hmtx widths.
+/// A glyph atlas for a <see cref="FontData"/>, placed with the font's own metrics (the ones the interface
+/// measures with). Raylib sizes glyphs so that ascent minus descent equals the requested size; the
+/// interface sizes text by the em, so glyphs are drawn at <see cref="RaylibSizeFor"/> and advanced by the
+/// file's hmtx widths.
 /// </summary>
 internal sealed class GpuFont
 {
     public const int AtlasSize = 96;
     private static readonly List<GpuFont> _live = new();
-    private readonly float[] _latinAdvance = new float[256];
+    private readonly FontData _data;
 
-    private GpuFont(Font font, TrueTypeMetrics? metrics)
+    private GpuFont(Font font, FontData data)
     {
         Font = font;
-        Metrics = metrics;
-        if (metrics == null) return;
-        for (int c = 0; c < 256; c++) _latinAdvance[c] = metrics.Advance(c) / (float)metrics.UnitsPerEm;
+        _data = data;
     }
 
     public Font Font { get; }
@@ -39,7 +38,6 @@ internal sealed class GpuFont
         }
         finally { RL.UnloadImage(image); }
     }
-    public TrueTypeMetrics? Metrics { get; }
 
     public static GpuFont? Get(FontData data)
     {
@@ -52,7 +50,7 @@ internal sealed class GpuFont
         var white = FindWhiteTexel(font.Texture);
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var created = new GpuFont(font, TrueTypeMetrics.TryRead(data.FileBytes)) { WhiteTexel = white };
+        var created = new GpuFont(font, data) { WhiteTexel = white };
         data.GpuHandle = created;
         _live.Add(created);
         return created;
@@ -65,8 +63,7 @@ internal sealed class GpuFont
     }
 
     /// <summary>The size to hand raylib so glyphs come out <paramref name="emPixels"/> per em.</summary>
-    public float RaylibSizeFor(float emPixels) =>
-        Metrics is { } m ? emPixels * (m.Ascent - m.Descent) / m.UnitsPerEm : emPixels;
+    public float RaylibSizeFor(float emPixels) => _data.PixelHeightForSize(emPixels);
 
     /// <summary>
     /// How far to move raylib's glyphs down so the baseline is exact: raylib rounds the ascent down to
@@ -74,24 +71,15 @@ internal sealed class GpuFont
     /// </summary>
     public float BaselineCorrection(float emPixels)
     {
-        if (Metrics is not { } m) return 0f;
-        double atlasAscent = (double)m.Ascent * Font.BaseSize / (m.Ascent - m.Descent);
+        double atlasAscent = (double)_data.Ascender * Font.BaseSize / (_data.Ascender - _data.Descender);
         return (float)(atlasAscent - Math.Floor(atlasAscent)) * RaylibSizeFor(emPixels) / Font.BaseSize;
     }
 
     /// <summary>Distance from the line box top to the baseline.</summary>
-    public float AscentFor(float emPixels) =>
-        Metrics is { } m ? emPixels * m.Ascent / m.UnitsPerEm : emPixels * 0.8f;
+    public float AscentFor(float emPixels) => _data.Ascent(emPixels);
 
-    public float LineHeightFor(float emPixels) =>
-        Metrics is { } m ? emPixels * (m.Ascent - m.Descent + m.LineGap) / m.UnitsPerEm : emPixels * 1.2f;
+    public float LineHeightFor(float emPixels) => _data.LineHeight(emPixels);
 
     /// <summary>Advance of one character in pixels at <paramref name="emPixels"/> per em.</summary>
-    public unsafe float Advance(int codepoint, float emPixels)
-    {
-        if (Metrics != null)
-            return (codepoint < 256 ? _latinAdvance[codepoint] : Metrics.Advance(codepoint) / (float)Metrics.UnitsPerEm) * emPixels;
-        int g = RL.GetGlyphIndex(Font, codepoint);
-        return Font.Glyphs[g].AdvanceX * RaylibSizeFor(emPixels) / Font.BaseSize;
-    }
+    public float Advance(int codepoint, float emPixels) => _data.Advance(codepoint, emPixels);
 }

@@ -23,6 +23,20 @@ public class TextTests
         Assert.Equal(font.Advance(0xFFFF0, 36f), font.Advance('\u0378', 36f)); // unmapped: the missing glyph
     }
 
+    [Theory]
+    [InlineData('A', 639)]
+    [InlineData('W', 943)]
+    [InlineData('i', 236)]
+    [InlineData(' ', 280)]
+    [InlineData('é', 580)]
+    [InlineData('€', 627)]
+    public void Advances_come_through_the_character_map(char c, int units)
+    {
+        UiHost.Start();
+        var font = FontData.Load(App.Paths.Asset("fonts/Quicksand-Bold.ttf"));
+        Assert.Equal(units, font.Advance(c, 1000f), 3);
+    }
+
     [Fact]
     public void A_file_that_is_not_a_font_is_refused()
     {
