@@ -48,4 +48,32 @@ public class RewardCollectionTests
         f.StepSeconds(0.5f);
         Assert.Equal(2, announced.Count);
     }
+
+    [Fact]
+    public void The_end_event_is_logged_once_with_its_parameters_and_the_counts_after_the_grant()
+    {
+        using var f = new PopupFlowFixture();
+        var analytics = new Trivo.Tests.Analytics.RecordingServices();
+        analytics.Install();
+        var rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
+        f.Profile.Coins = 40;
+        rewards.PushReward(RewardCollection.Pack(RewardItem.Coins, 20));
+        rewards.SetRewardEndEvent("starchest_claimed");
+        rewards.AddEventParams("chest", "star");
+        rewards.Play(null, saveToProfile: true);
+        Assert.DoesNotContain(analytics.AnalyticsEvents, e => e.Name == "starchest_claimed");
+        f.StepSeconds(6f);
+
+        var logged = Assert.Single(analytics.AnalyticsEvents, e => e.Name == "starchest_claimed");
+        var parameters = logged.Parameters.Select(p => (p.Key, p.Value)).ToList();
+        Assert.Equal(("chest", "star"), parameters[0]);
+        Assert.Equal(("updatedcoins", "60"), parameters.Single(p => p.Key == "updatedcoins"));
+        Assert.Contains(parameters, p => p.Key == "updatedboostercount");
+        Assert.Equal("", rewards.PendingEventKey);
+
+        // The key is used once: a later animation without one logs nothing more.
+        rewards.Play(null, saveToProfile: false);
+        f.StepSeconds(0.5f);
+        Assert.Single(analytics.AnalyticsEvents, e => e.Name == "starchest_claimed");
+    }
 }
