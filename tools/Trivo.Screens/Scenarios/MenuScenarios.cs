@@ -48,10 +48,10 @@ internal static class MenuScenarios
 
     private static IEnumerator AfterWin(ScenarioContext ctx) => Menu(p =>
     {
-        p.CurrentLevel = 17;
-        p.Stars = 45;
+        p.CurrentLevel = 8;
+        p.Stars = 15;
         p.Coins = 180;
         GameState.Instance.LastPlayerProfileSoftCopy = p.Clone(true);
         p.AdvanceLevel(3);
-    }, 1.9f);
+    }, 0.75f);
 }
