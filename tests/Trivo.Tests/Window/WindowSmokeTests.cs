@@ -33,6 +33,49 @@ public class WindowSmokeTests
         Assert.True(png.DistinctColours() > 50, "the screenshot is nearly blank");
     }
 
+    [SkippableFact]
+    public void A_returning_player_opens_on_the_main_menu_and_a_click_on_play_starts_the_level()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
+        Skip.IfNot(CanRun("xdotool", "version"), "xdotool is not installed");
+
+        var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new GameProcess("--headless", "--autoplay", "--seed", "1", "--stop-at-level", "3", "--data-dir", dir))
+            Assert.Equal(0, first.WaitForExit(TimeSpan.FromMinutes(2)));
+        string log = Path.Combine(dir, "analytics.log.jsonl");
+        int startsBefore = Count(log, "\"level_start\"");
+        int playsBefore = Count(log, "\"play_click\"");
+
+        var shot = Path.Combine(dir, "menu.png");
+        using var game = new GameProcess("--data-dir", dir, "--seed", "1", "--frames", "2400", "--screenshot", shot);
+        string window = WaitForWindow(game, TimeSpan.FromSeconds(60));
+        // The play button sits at the bottom centre above the tab bar; presses before the menu is
+        // ready (splash, entry animations) fall on nothing.
+        var sw = Stopwatch.StartNew();
+        while (Count(log, "\"play_click\"") == playsBefore && sw.Elapsed < TimeSpan.FromSeconds(40))
+        {
+            Xdo("mousemove", "--window", window, "241", "690");
+            Thread.Sleep(150);
+            Xdo("mousedown", "1");
+            Thread.Sleep(120);
+            Xdo("mouseup", "1");
+            Thread.Sleep(700);
+        }
+        Assert.True(Count(log, "\"play_click\"") == playsBefore + 1, "play was not pressed on the main menu");
+        while (Count(log, "\"level_start\"") == startsBefore && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(250);
+        Assert.Equal(startsBefore + 1, Count(log, "\"level_start\""));
+    }
+
+    private static int Count(string path, string text)
+    {
+        if (!File.Exists(path)) return 0;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        int n = 0;
+        while (reader.ReadLine() is { } line) if (line.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     private static string WaitForWindow(GameProcess game, TimeSpan timeout)
     {
         var sw = Stopwatch.StartNew();
