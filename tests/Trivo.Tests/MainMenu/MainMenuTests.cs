@@ -56,6 +56,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Winning_the_level_before_daily_rewards_start_has_the_first_one_wait_on_the_menu()
+    {
+        using var f = new MenuFixture();
+        f.Profile.LoginStreak = 4;
+        f.Profile.LoginDayCount = 9;
+        var game = f.Flow.StartLevel(4);
+        LevelResult.OnWin(game, 3, 60);
+        Assert.Equal(GameRules.DailyRewardStartLevel, f.Profile.CurrentLevel);
+        Assert.True(f.Profile.IsPendingDailyReward);
+        Assert.Equal((0, 0), (f.Profile.LoginStreak, f.Profile.LoginDayCount));
+
+        var menu = f.Open();
+        Assert.True(f.Popups.IsOpen(PopupType.DailyRewardScreen));
+        Assert.True(menu.View.DailyRewardButton.Visible);
+    }
+
+    [Fact]
     public void A_waiting_daily_reward_opens_when_the_entry_ends()
     {
         using var f = new MenuFixture();

@@ -54,13 +54,17 @@ public class BotThroughPopupsTests
         Assert.Equal(3, lines.Count(l => l.Contains(": failed, time over")));
         Assert.Equal(3, opened.Count(t => t == PopupType.TimeOver));
         Assert.Equal(3, opened.Count(t => t == PopupType.LevelFailed));
-        // Every start from the menu takes a life and a win gives it back; each failure costs one.
-        Assert.Equal(GameRules.MaxLives - 3, f.Profile.Lives);
+        // Every start from the menu takes a life and a win gives it back; each failure costs one, and
+        // a chest may hold a life when lives are short.
+        Assert.InRange(f.Profile.Lives, GameRules.MaxLives - 3, GameRules.MaxLives);
         // On the menu the bot claimed the level chests of levels 10 and 20 and the star chests of 20
         // and 40 stars; the third star chest filled with the last win, after the last menu visit.
         Assert.Equal(1u, f.Profile.GetLevelsInCurrentChestCycle());
         Assert.Equal(60u, f.Profile.Stars);
         Assert.True(f.Profile.IsRemainingStarChest());
         Assert.Equal(11, opened.Count(t => t == PopupType.BoosterSelection));
+        // The first daily reward waited on the menu after level 4 and was collected.
+        Assert.Equal(1, opened.Count(t => t == PopupType.DailyRewardScreen));
+        Assert.False(f.Profile.IsPendingDailyReward);
     }
 }

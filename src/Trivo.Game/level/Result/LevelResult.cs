@@ -23,8 +23,9 @@ public static class LevelResult
         var profile = ActivePlayer.Profile;
         if (profile == null) LevelProgress.LevelWon(stars);
         else Advance(profile, game, data);
-        SoundManager.i?.PlayOneShot(SoundName.LevelCompleteNew);
         LevelWinPopup.Create(data);
+        SoundManager.i?.PlayOneShot(SoundName.LevelCompleteNew);
+        SoundManager.i?.Play(SoundName.LevelCompleteTrivoLogo, playAsSFX: true, volumeScale: 1f, isLooping: false, cache: false);
         LevelManager.UpdateCurrentLevel();
         // The level parameters follow the new current level's descriptor.
         if (profile != null) TrivoAnalytics.UpdateLevelParam();
@@ -48,6 +49,8 @@ public static class LevelResult
         profile.TryAgainCount = 0;
         profile.Save(true);
         LevelEvents.LogLevelComplete(data.TimeLeft, data.Star, data.Collectables.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Daily rewards start with the level that opens them: the first one waits on the menu.
+        if (profile.CurrentLevel == GameRules.DailyRewardStartLevel) profile.ResetStreak();
         LevelEvents.LogLevelMilestone(data.Level);
     }
 }
