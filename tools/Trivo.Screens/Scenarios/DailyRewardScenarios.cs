@@ -20,24 +20,14 @@ internal static class DailyRewardScenarios
 
     private static void Add(string name, string description, Func<ScenarioContext, IEnumerator> run) => Scenarios.Register(new(name, description, run));
 
-    private static void EnsureTemplates()
-    {
-        if (!PopupTemplates.Exists(PopupType.DailyRewardScreen)) PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
-        if (!PopupTemplates.Exists(PopupType.ClaimRewards)) PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
-    }
-
-    /// <summary>Over a level: the game has no main menu to show it on yet.</summary>
+    /// <summary>Over the main menu, where these screens open.</summary>
     private static IEnumerator Backdrop(ScenarioContext ctx)
     {
-        EnsureTemplates();
-        if (!GameState.Instance.IsInitialized)
-        {
-            GameState.Instance.Init();
-            LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
-        }
-        yield return ctx.StartLevel(12);
-        GameManager.Instance!.PauseGame();
-        yield return ScenarioContext.Seconds(0.4f);
+        yield return Wait.Until(() => GameState.Instance.IsInitialized && App.Scenes.ActiveScene.BuildIndex != (int)SceneNames.Splash);
+        GameState.Instance.ActivePlayerProfile.CurrentLevel = 12;
+        LevelManager.UpdateCurrentLevel();
+        Utils.Common.LoadScene(SceneNames.MainMenu);
+        yield return Wait.Until(() => MainMenuScene.Instance is { IsEntering: false });
     }
 
     private static IEnumerator Daily(ScenarioContext ctx, int streak, int dayCount, bool pending, float settle)
