@@ -31,6 +31,14 @@ public class MenuLayoutAuditTests
 
         var findings = LayoutAudit.Check(view.Canvas.Root, size);
         Assert.True(findings.Count == 0, $"{width}x{height}:\n" + LayoutAudit.Describe(findings));
+
+        // Play during the streak: the booster choice makes room for the egg above its bar.
+        MainMenuScene.Instance.OnClickPlayButton();
+        var selection = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        f.StepUntil(() => !selection.Animating, 3f, "the booster choice");
+        f.Step(30);
+        findings = LayoutAudit.Check(selection.Root, size);
+        Assert.True(findings.Count == 0, $"booster choice {width}x{height}:\n" + LayoutAudit.Describe(findings));
     }
 
     [Fact]

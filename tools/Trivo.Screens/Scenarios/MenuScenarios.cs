@@ -30,6 +30,7 @@ internal static class MenuScenarios
             p.ReduceLife();
             App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
         }, 3.2f));
+        Add("menu-booster-selection", "play on the menu during a duck dash streak: the booster choice with the egg", BoosterSelection);
         Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
     }
 
@@ -44,6 +45,19 @@ internal static class MenuScenarios
         Utils.Common.LoadScene(SceneNames.MainMenu);
         yield return Wait.Until(() => MainMenuScene.Instance != null);
         yield return Wait.Seconds(settle);
+    }
+
+    private static IEnumerator BoosterSelection(ScenarioContext ctx)
+    {
+        yield return Menu(p =>
+        {
+            p.CurrentLevel = 21;
+            p.Stars = 60;
+            p.CurrentDuckDashLevel = 2;
+            App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
+        }, 3f);
+        MainMenuScene.Instance!.OnClickPlayButton();
+        yield return Wait.Seconds(1.2f);
     }
 
     private static IEnumerator AfterWin(ScenarioContext ctx) => Menu(p =>

@@ -10,6 +10,14 @@ using Trivo.Game.Profile;
 /// <summary>Before a level: equip the magic wand and the hourglass, then play.</summary>
 public sealed class BoosterSelectionPopup : BasePopup
 {
+    private const float PanelHeight = 760f;
+    private const float DuckRushY = 120f;
+    private const float ChooseY = 262f;
+    private const float CardsY = 330f;
+    private const float EggRoom = 190f;
+
+    private Image _panel = null!;
+    private Text _chooseLine = null!;
     private Text _levelHeaderText = null!;
     private BoosterSelectionUI _boosterSelectionUI = null!;
     private DuckDashSliderUI _slider = null!;
@@ -34,14 +42,15 @@ public sealed class BoosterSelectionPopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(760f, "Level 1", out _levelHeaderText);
+        var body = PopupLook.Panel(PanelHeight, "Level 1", out _levelHeaderText);
+        _panel = body;
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         _levelTagUI = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 92f) });
-        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 120f), SizeDelta = new Vector2(460f, 130f) });
+        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, DuckRushY), SizeDelta = new Vector2(460f, 130f) });
         _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         _infoTextDuckDash = _duckRush.Add(PopupLook.Label("Win levels in a row to hatch the duck dash eggs!", Palette.CaptionSize));
-        body.Add(PopupLook.Line("Choose your boosters", Palette.BodySize, 262f, 50f));
-        _boosterSelectionUI = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 330f) });
+        _chooseLine = body.Add(PopupLook.Line("Choose your boosters", Palette.BodySize, ChooseY, 50f));
+        _boosterSelectionUI = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, CardsY) });
         PlayButton = body.Add(PopupLook.PrimaryButton("Play", OnClickPlay));
         PlayButton.AnchoredPosition = new Vector2(0f, -44f);
         return body;
@@ -65,9 +74,15 @@ public sealed class BoosterSelectionPopup : BasePopup
         int level = LevelProgress.CurrentLevel;
         int d = profile?.CurrentDuckDashLevel ?? 0;
         _duckRush.Visible = level >= GameRules.DuckDashStartLevel + 1;
-        _slider.SetValue(d);
+        _slider.Show(d);
         _infoTextDuckDash.Visible = d == 0;
         _slider.Visible = d > 0;
+        // A streak's egg stands above its bar: the panel grows to make room for it.
+        float room = _duckRush.Visible && d > 0 ? EggRoom : 0f;
+        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, PanelHeight + room);
+        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + room);
+        _chooseLine.AnchoredPosition = new Vector2(0f, ChooseY + room);
+        _boosterSelectionUI.AnchoredPosition = new Vector2(0f, CardsY + room);
         _selectedBoosterFlags = 0;
         _levelHeaderText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture);
         _levelTagUI.Show(LevelManager.GetCurrentLevelDescriptor()?.LevelTag ?? LevelTag.VeryEasy);

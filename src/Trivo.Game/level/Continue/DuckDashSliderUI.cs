@@ -102,14 +102,17 @@ public sealed class DuckDashSliderUI : UiElement
     public IReadOnlyList<UiElement> RewardObjects => _rewardObjects;
 
     /// <summary>Shows the streak held for this level with its egg and reward; returns it (0 when there is none, and the egg hides).</summary>
-    public int Init()
+    public int Init() => Show(ActivePlayer.Profile?.BackupDuckDashLevel ?? 0);
+
+    /// <summary>Shows the egg and bar of a streak level (0 hides the egg); returns the level shown.</summary>
+    public int Show(int streak)
     {
         App.Tweens.KillTarget(this);
         App.Tweens.KillTarget(_failIcon);
         App.Tweens.KillTarget(_egg);
         _egg.AnchoredPosition = new Vector2(EggX, 0f);
         _failIcon.AnchoredPosition = new Vector2(EggX, FailY);
-        int level = Math.Min((int)(ActivePlayer.Profile?.BackupDuckDashLevel ?? 0), Steps);
+        int level = Math.Clamp(streak, 0, Steps);
         _currentDuckDashLevel = level;
         foreach (var reward in _rewardObjects) reward.Visible = false;
         _failIcon.Visible = false;
