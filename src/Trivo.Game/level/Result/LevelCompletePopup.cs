@@ -35,6 +35,8 @@ public sealed class LevelCompletePopup : BasePopup
 
     private const float FullHeight = 780f;
     private const float ShortHeight = 665f;
+    private const float EggRoom = 190f;
+    private const float DuckRushY = 476f;
     private Image _panel = null!;
 
     protected override UiElement BuildBody()
@@ -56,7 +58,7 @@ public sealed class LevelCompletePopup : BasePopup
         _timeLeftLabel.AnchoredPosition = new Vector2(28f, 0f);
         _rewardPanel = body.Add(new UiElement { Name = "RewardPanel", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 470f), SizeDelta = new Vector2(460f, 120f) });
         _collectables = _rewardPanel.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center });
-        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 476f), SizeDelta = new Vector2(460f, 110f) });
+        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, DuckRushY), SizeDelta = new Vector2(460f, 110f) });
         _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
         ContinueButton.AnchoredPosition = new Vector2(0f, -44f);
@@ -97,20 +99,34 @@ public sealed class LevelCompletePopup : BasePopup
 
         var profile = ActivePlayer.Profile;
         _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
-        // Without collectables or a duck dash the panel closes up under the clock.
-        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, any || _duckRush.Visible ? FullHeight : ShortHeight);
-        if (_duckRush.Visible)
-        {
-            int b = profile!.BackupDuckDashLevel;
-            _slider.SetValue(b);
-            if (b < 3) Tween.Float(b, b + 1, 1.5f, _slider.SetValue).SetEase(Ease.InBack).SetTarget(_slider);
-        }
+        // Without collectables or a duck dash the panel closes up under the clock; a duck dash's egg
+        // stands above its bar, so the panel grows for it.
+        float height = _duckRush.Visible ? FullHeight + EggRoom : any ? FullHeight : ShortHeight;
+        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, height);
+        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + (_duckRush.Visible ? EggRoom : 0f));
+        if (_duckRush.Visible) ShowDuckDash(profile!.BackupDuckDashLevel);
         if (profile != null)
         {
             profile.GamesPlayedInSessionCount++;
             profile.Save(false);
         }
         WhenShown(PlayStars);
+    }
+
+    /// <summary>The streak grows by this win: the next egg shows and the bar fills one more step.</summary>
+    private void ShowDuckDash(int b)
+    {
+        _slider.Show(Math.Min(b + 1, DuckDashSliderUI.Steps));
+        if (b >= DuckDashSliderUI.Steps) return;
+        var markers = _slider.RewardObjects;
+        _slider.SetValue(b);
+        markers[b].Visible = false;
+        if (b > 0) markers[b - 1].Visible = true;
+        Tween.Float(b, b + 1, 1.5f, _slider.SetValue).SetEase(Ease.InBack).SetTarget(_slider).OnComplete(() =>
+        {
+            if (b > 0) markers[b - 1].Visible = false;
+            markers[b].Visible = true;
+        });
     }
 
     private void PlayStars()
