@@ -186,6 +186,23 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void During_a_duck_dash_the_level_complete_popup_shows_the_next_egg_and_fills_the_bar_one_step()
+    {
+        using var f = new PopupFlowFixture();
+        f.Profile.BackupDuckDashLevel = 1;
+        var game = f.StartLevel(20);
+        LevelResult.OnWin(game, 3, 60);
+        Assert.Equal(2, f.Profile.CurrentDuckDashLevel);
+        f.StepUntil(() => f.Popups.GetOpen<LevelCompletePopup>(PopupType.LevelComplete) is { Animating: false }, 6f, "level complete");
+        var slider = f.Popups.GetOpen<LevelCompletePopup>(PopupType.LevelComplete)!.DuckDash;
+        Assert.True(slider.EggShown);
+        Assert.Equal(2, slider.CurrentDuckDashLevel);
+        f.StepSeconds(1.6f);
+        Assert.Equal(2f, slider.Value, 3);
+        Assert.Equal([false, true, false], slider.RewardObjects.Select(r => r.Visible).ToArray());
+    }
+
+    [Fact]
     public void The_first_level_guides_with_the_clock_stopped_then_explains_the_goals_after_the_first_merge()
     {
         using var f = new PopupFlowFixture();

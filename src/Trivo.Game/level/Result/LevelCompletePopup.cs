@@ -20,6 +20,7 @@ public sealed class LevelCompletePopup : BasePopup
     private CollectablesRow _collectables = null!;
     private UiElement _duckRush = null!;
     private DuckDashSliderUI _slider = null!;
+    public DuckDashSliderUI DuckDash => _slider;
     private LevelCompletePopupData? _data;
     private int _starSoundCount;
 
