@@ -261,6 +261,25 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_chest_opened_but_not_yet_tapped_when_the_menu_goes_is_still_paid()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 11;
+        f.Profile.Stars = 5;
+        var menu = f.Open();
+        ulong coins = f.Profile.Coins;
+        menu.OnClickLevelChest();
+        Assert.True(menu.View.ChestRewardScreen.IsShowing);
+
+        App.Scenes.LoadScene((int)SceneNames.Game);
+        f.Step(2);
+        Assert.True(f.Profile.Coins >= coins + 10, $"coins {f.Profile.Coins}, before {coins}");
+        var saved = new PlayerProfile(GameState.Instance.ItemsDatabase);
+        Assert.True(saved.LoadFromData(File.ReadAllBytes(Path.Combine(App.Paths.DataDirectory, "profile.bin"))));
+        Assert.Equal(f.Profile.Coins, saved.Coins);
+    }
+
+    [Fact]
     public void The_daily_reward_button_shows_from_its_level_with_a_dot_while_a_reward_waits()
     {
         using var f = new MenuFixture();

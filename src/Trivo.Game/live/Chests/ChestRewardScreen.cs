@@ -205,6 +205,17 @@ public sealed class ChestRewardScreen : UiElement
         else GrantDirectly();
     }
 
+    /// <summary>
+    /// The menu is going away (the game is closing) while an opened chest still waits for its tap: the
+    /// claim is already saved, so its rewards are granted now rather than lost.
+    /// </summary>
+    public void GrantIfWaiting()
+    {
+        if (_collected) return;
+        _collected = true;
+        GrantDirectly();
+    }
+
     private void GrantDirectly()
     {
         if (ActivePlayer.Profile is not { } p) return;

@@ -99,6 +99,7 @@ public sealed partial class MainMenuScene : Behaviour
 
     protected override void OnDestroy()
     {
+        View.ChestRewardScreen.GrantIfWaiting();
         var updates = UpdateManager.Instance;
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
