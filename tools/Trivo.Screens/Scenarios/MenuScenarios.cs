@@ -31,6 +31,7 @@ internal static class MenuScenarios
             App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
         }, 3.2f));
         Add("menu-booster-selection", "play on the menu during a duck dash streak: the booster choice with the egg", BoosterSelection);
+        Add("menu-booster-unlock", "play on level 10: the magic wand is introduced on its card", ctx => Play(p => { p.CurrentLevel = 10; p.Stars = 27; }));
         Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
     }
 
@@ -58,6 +59,13 @@ internal static class MenuScenarios
         }, 3f);
         MainMenuScene.Instance!.OnClickPlayButton();
         yield return Wait.Seconds(1.2f);
+    }
+
+    private static IEnumerator Play(Action<PlayerProfile> setUp)
+    {
+        yield return Menu(setUp, 3f);
+        MainMenuScene.Instance!.OnClickPlayButton();
+        yield return Wait.Seconds(1.6f);
     }
 
     private static IEnumerator AfterWin(ScenarioContext ctx) => Menu(p =>

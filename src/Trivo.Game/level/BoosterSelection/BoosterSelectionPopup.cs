@@ -15,6 +15,8 @@ public sealed class BoosterSelectionPopup : BasePopup
     private const float ChooseY = 262f;
     private const float CardsY = 330f;
     private const float EggRoom = 190f;
+    private const float DuckRushHeight = 140f;
+    private const float BubbleRoom = 90f;
 
     private Image _panel = null!;
     private Text _chooseLine = null!;
@@ -77,12 +79,15 @@ public sealed class BoosterSelectionPopup : BasePopup
         _slider.Show(d);
         _infoTextDuckDash.Visible = d == 0;
         _slider.Visible = d > 0;
-        // A streak's egg stands above its bar: the panel grows to make room for it.
-        float room = _duckRush.Visible && d > 0 ? EggRoom : 0f;
-        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, PanelHeight + room);
+        // A streak's egg stands above its bar: the panel grows to make room for it. Without the duck
+        // dash section the caption moves up, leaving room above the cards for their speech bubbles
+        // (the booster introductions come before the duck dash starts).
+        float room = _duckRush.Visible ? d > 0 ? EggRoom : 0f : -DuckRushHeight;
+        float bubbles = _duckRush.Visible ? 0f : BubbleRoom;
+        _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, PanelHeight + room + bubbles);
         _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + room);
         _chooseLine.AnchoredPosition = new Vector2(0f, ChooseY + room);
-        _boosterSelectionUI.AnchoredPosition = new Vector2(0f, CardsY + room);
+        _boosterSelectionUI.AnchoredPosition = new Vector2(0f, CardsY + room + bubbles);
         _selectedBoosterFlags = 0;
         _levelHeaderText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture);
         _levelTagUI.Show(LevelManager.GetCurrentLevelDescriptor()?.LevelTag ?? LevelTag.VeryEasy);
