@@ -89,32 +89,27 @@ public sealed class BoosterSelectionButtonUI : UiElement
             RaycastTarget = false,
         });
         UnlimitedCountText = UnlimitedCountIcon.Add(PopupLook.Label("", Palette.CaptionSize * 0.9f).OnColour(2f));
-        InfiniteDialog = Add(new Image
+        InfiniteDialog = Add(Bubble("InfiniteDialog", Palette.Ink, PopupLook.Label("Unlimited: already on!", 24f, Color.White)));
+        Dialog = Add(Bubble("Dialog", Palette.Ribbon, PopupLook.Label("New! Tap to equip", 24f).OnColour(2f)));
+    }
+
+    /// <summary>A speech bubble above the card, hidden until needed.</summary>
+    private static Image Bubble(string name, Color color, Text text)
+    {
+        var bubble = new Image
         {
-            Name = "InfiniteDialog",
+            Name = name,
             Anchor = Anchors.Top,
             Pivot = Anchors.Bottom,
             AnchoredPosition = new Vector2(0f, -8f),
             SizeDelta = new Vector2(250f, 84f),
             CornerRadius = 22f,
-            Color = Palette.Ink,
+            Color = color,
             RaycastTarget = false,
             Visible = false,
-        });
-        InfiniteDialog.Add(PopupLook.Label("Unlimited: already on!", 24f, Color.White)).SizeDelta = new Vector2(-20f, 0f);
-        Dialog = Add(new Image
-        {
-            Name = "Dialog",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -8f),
-            SizeDelta = new Vector2(250f, 84f),
-            CornerRadius = 22f,
-            Color = Palette.Ribbon,
-            RaycastTarget = false,
-            Visible = false,
-        });
-        Dialog.Add(PopupLook.Label("New! Tap to equip", 24f).OnColour(2f)).SizeDelta = new Vector2(-20f, 0f);
+        };
+        bubble.Add(text).SizeDelta = new Vector2(-20f, 0f);
+        return bubble;
     }
 
     public BoosterType Booster { get; }

@@ -207,22 +207,15 @@ public abstract class ContinueOfferPopup : BasePopup
     private void ShowLifeScreen()
     {
         Step = GiveUpStep.LoseLives;
-        bool infinite = ActivePlayer.HasInfiniteLives;
-        _lose.SetInfiniteLife(infinite);
-        ScreenAnimation.In(_lose.Life);
-        if (infinite) Tween.DelayedCall(0.5f, () => ScreenAnimation.Pulse(_lose.Heart)).SetTarget(_lose.Heart);
+        _lose.ShowLife();
     }
-
-    private bool CanLoseStarStreak =>
-        ActivePlayer.Profile is { } p && ActivePlayer.MetaData.CanAddScoreToStarRallyEvent && p.BackupStarRallyWinStreak > 0;
 
     private void AfterDuckOut()
     {
-        if (CanLoseStarStreak)
+        if (LoseViews.CanLoseStarStreak)
         {
             Step = GiveUpStep.StarStreak;
-            _lose.SetStreak(ActivePlayer.Profile!.BackupStarRallyWinStreak);
-            ScreenAnimation.In(_lose.Star);
+            _lose.ShowStarStreak();
             _uiBlocked = false;
             return;
         }

@@ -53,6 +53,26 @@ public sealed class LoseViews
     }
 
     /// <summary>The life screen: "-1" on the heart, or the endless heart while infinite lives run.</summary>
+    /// <summary>Whether giving up costs a win streak: only a level that counts for the Star Rally, with a streak held.</summary>
+    public static bool CanLoseStarStreak =>
+        ActivePlayer.Profile is { } p && ActivePlayer.MetaData.CanAddScoreToStarRallyEvent && p.BackupStarRallyWinStreak > 0;
+
+    /// <summary>Plays in the life screen; while infinite lives run the heart pulses instead of losing one.</summary>
+    public void ShowLife()
+    {
+        bool infinite = ActivePlayer.HasInfiniteLives;
+        SetInfiniteLife(infinite);
+        ScreenAnimation.In(Life);
+        if (infinite) Tween.DelayedCall(0.5f, () => ScreenAnimation.Pulse(Heart)).SetTarget(Heart);
+    }
+
+    /// <summary>Plays in the win streak screen at the streak held for this level.</summary>
+    public void ShowStarStreak()
+    {
+        SetStreak(ActivePlayer.Profile!.BackupStarRallyWinStreak);
+        ScreenAnimation.In(Star);
+    }
+
     public void SetInfiniteLife(bool infinite)
     {
         HeartLabel.Content = infinite ? "" : "-1";

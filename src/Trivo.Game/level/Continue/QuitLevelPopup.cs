@@ -56,19 +56,8 @@ public sealed class QuitLevelPopup : BasePopup
         }
         CurrentState = State.QuitLevelRefused;
         if (HasCollectables) ScreenAnimation.In(_lose.Items);
-        else ShowLife();
+        else _lose.ShowLife();
     }
-
-    private void ShowLife()
-    {
-        bool infinite = ActivePlayer.HasInfiniteLives;
-        _lose.SetInfiniteLife(infinite);
-        ScreenAnimation.In(_lose.Life);
-        if (infinite) Tween.DelayedCall(0.5f, () => ScreenAnimation.Pulse(_lose.Heart)).SetTarget(_lose.Heart);
-    }
-
-    private bool CanLoseStarStreak =>
-        ActivePlayer.Profile is { } p && ActivePlayer.MetaData.CanAddScoreToStarRallyEvent && p.BackupStarRallyWinStreak > 0;
 
     public void OnClickQuit()
     {
@@ -78,11 +67,10 @@ public sealed class QuitLevelPopup : BasePopup
             case State.DuckStreak:
                 ScreenAnimation.Out(_lose.Duck, () =>
                 {
-                    if (CanLoseStarStreak)
+                    if (LoseViews.CanLoseStarStreak)
                     {
                         CurrentState = State.StarStreak;
-                        _lose.SetStreak(ActivePlayer.Profile!.BackupStarRallyWinStreak);
-                        ScreenAnimation.In(_lose.Star);
+                        _lose.ShowStarStreak();
                         _uiBlocked = false;
                     }
                     else AfterStreaks();

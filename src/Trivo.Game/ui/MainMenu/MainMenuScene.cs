@@ -122,7 +122,7 @@ public sealed partial class MainMenuScene : Behaviour
 
         // Players who come from an older version of the game have levels but no stars yet.
         if (p.CurrentLevel > 1 && p.Stars == 0) p.Stars = (uint)(p.CurrentLevel * GameRules.MaxStarsPerLevel);
-        View.LevelCard.Show(p.CurrentLevel, LevelManager.GetCurrentLevelDescriptor());
+        // The level card shows the level when the counters are refreshed below.
         // (A new week of the weekly progression is taken up here.)
 
         p.UpdateSpecialOffer();
