@@ -1,7 +1,7 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Bench;
+
+using System.Numerics;
+using Trivo.Engine.Physics;
 
 /// <summary>Item-like collision hulls of about 40 points: a ball, a flat candy, a bottle, a rounded block.</summary>
 internal static class ItemHulls

@@ -1,10 +1,10 @@
+namespace Trivo.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Trivo.Engine;
-using Trivo.Game;
-
-namespace Trivo.Bench;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Bot;
 
 /// <summary>
 /// Headless frames of the game scene on the largest level of the shipped list, from the frame the

@@ -1,6 +1,6 @@
-using BenchmarkDotNet.Attributes;
-
 namespace Trivo.Bench;
+
+using BenchmarkDotNet.Attributes;
 
 /// <summary>One headless frame with 150 rigid bodies in a walled tray: physics steps, frame hooks and tweens.</summary>
 [MemoryDiagnoser]

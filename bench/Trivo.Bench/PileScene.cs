@@ -1,7 +1,9 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Bench;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// A headless level-like frame: a walled tray, a pile of hull items dropped in rising rows (settled

@@ -1,8 +1,8 @@
-using BenchmarkDotNet.Attributes;
-using Trivo.Engine;
-using Trivo.Game.Profile;
-
 namespace Trivo.Bench;
+
+using BenchmarkDotNet.Attributes;
+using Trivo.Engine.Core;
+using Trivo.Game.Profile;
 
 /// <summary>A mid-game profile (120 won levels, a full inventory): saving it (serialize and atomic write) and loading it.</summary>
 [MemoryDiagnoser]

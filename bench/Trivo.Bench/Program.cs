@@ -1,6 +1,6 @@
-using BenchmarkDotNet.Running;
-
 namespace Trivo.Bench;
+
+using BenchmarkDotNet.Running;
 
 public static class Program
 {

@@ -1,8 +1,8 @@
+namespace Trivo.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
-using Trivo.Engine;
-
-namespace Trivo.Bench;
+using Trivo.Engine.Core;
 
 /// <summary>A fast check without BenchmarkDotNet: times each frame of a fresh pile scene.</summary>
 internal static class QuickRun

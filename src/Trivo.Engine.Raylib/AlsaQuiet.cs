@@ -1,7 +1,7 @@
+namespace Trivo.Engine.Raylib;
+
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-
-namespace Trivo.Engine.Raylib;
 
 /// <summary>
 /// On a Linux machine without a sound card, ALSA prints a page of configuration errors while the

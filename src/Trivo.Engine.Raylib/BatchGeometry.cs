@@ -1,6 +1,8 @@
-using System.Numerics;
-
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// The CPU side of a <see cref="MeshBatch"/>: meshes placed in world space with their colours already

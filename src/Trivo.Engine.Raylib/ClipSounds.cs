@@ -1,7 +1,9 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.Audio;
 
 /// <summary>A clip's loaded sound and a pool of aliases, so the same effect can overlap itself without copying its samples.</summary>
 internal sealed unsafe class ClipSounds

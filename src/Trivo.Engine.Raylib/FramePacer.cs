@@ -1,6 +1,6 @@
-using System.Diagnostics;
-
 namespace Trivo.Engine.Raylib;
+
+using System.Diagnostics;
 
 /// <summary>
 /// Measures whole frames and holds them to the target rate. Raylib's own limiter times only the part of

@@ -1,5 +1,4 @@
 namespace Trivo.Engine.Raylib;
-
 /// <summary>Frame times of a run, for the report printed at exit.</summary>
 internal sealed class FrameStats
 {

@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
 
 /// <summary>
 /// Bridges the engine's matrices (System.Numerics, row vectors, depth 0..1) and what raylib and OpenGL

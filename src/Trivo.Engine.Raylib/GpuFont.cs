@@ -1,7 +1,9 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A glyph atlas for a <see cref="FontData"/>, placed with the font's own metrics (the ones the interface

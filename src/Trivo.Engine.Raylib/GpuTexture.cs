@@ -1,7 +1,9 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.Rendering;
 
 /// <summary>The uploaded copy of a <see cref="TextureData"/>, mipmapped so icons stay smooth when drawn small.</summary>
 internal sealed unsafe class GpuTexture

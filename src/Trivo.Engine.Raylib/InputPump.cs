@@ -1,8 +1,10 @@
-using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Raylib_cs;
+using Trivo.Engine.Input;
 
 /// <summary>
 /// Moves raylib's mouse and keyboard state into the engine's input each frame. Touch screens reach a

@@ -1,8 +1,11 @@
-using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Raylib_cs;
+using Color = Trivo.Engine.Core.Color;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// The one shader every mesh draws with: soft Lambert with a little Blinn-Phong and rim light, vertex

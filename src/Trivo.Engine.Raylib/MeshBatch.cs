@@ -1,8 +1,12 @@
-using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Raylib_cs;
+using Color = Trivo.Engine.Core.Color;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// Plain opaque items merged into one world-space mesh per frame. Under a software rasteriser each draw

@@ -1,5 +1,4 @@
 namespace Trivo.Engine.Raylib;
-
 /// <summary>
 /// Turns window focus and minimise state into pause and resume changes. Losing focus only counts once
 /// the window has had it: a window that never gets focus (no window manager, a test display) is not paused.

@@ -1,7 +1,9 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.Audio;
 
 /// <summary>The sound card through raylib: effects on pooled sound aliases, loops as streams.</summary>
 public sealed class RaylibAudioDevice : IAudioDevice

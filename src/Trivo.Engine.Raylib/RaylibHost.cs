@@ -1,7 +1,11 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.Audio;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// The desktop window. The program opens it (which also opens the sound device), starts the engine with

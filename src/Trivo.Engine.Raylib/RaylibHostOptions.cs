@@ -1,5 +1,7 @@
 namespace Trivo.Engine.Raylib;
 
+using Trivo.Engine.Core;
+
 public sealed class RaylibHostOptions
 {
     /// <summary>75 % of the 642 × 1140 design size.</summary>

@@ -1,8 +1,10 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trivo.Engine.Audio;
 
 /// <summary>
 /// A looping clip (music, ambience) streamed by raylib, which loops it without the gap that restarting

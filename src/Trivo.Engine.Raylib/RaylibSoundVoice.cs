@@ -1,7 +1,9 @@
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
+
+using Raylib_cs;
+using Trivo.Engine.Audio;
 
 /// <summary>A one-shot effect playing on a pooled alias of its clip's sound.</summary>
 internal sealed class RaylibSoundVoice : AudioVoice

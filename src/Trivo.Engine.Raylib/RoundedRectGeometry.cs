@@ -1,6 +1,7 @@
-using System.Numerics;
-
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>The outline of a rounded rectangle as a closed polygon, clockwise on screen (Y down).</summary>
 internal static class RoundedRectGeometry

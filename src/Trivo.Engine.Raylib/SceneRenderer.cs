@@ -1,9 +1,14 @@
-using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Raylib_cs;
+using CameraProjection = Trivo.Engine.Rendering.CameraProjection;
+using Color = Trivo.Engine.Core.Color;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// Draws every enabled camera's view of the mesh renderers: opaque ones by sort order, then the

@@ -1,5 +1,7 @@
 namespace Trivo.Engine.Raylib;
 
+using Trivo.Engine.Core;
+
 /// <summary>Nested clip rectangles: each push is intersected with the one around it.</summary>
 internal sealed class ScissorStack
 {

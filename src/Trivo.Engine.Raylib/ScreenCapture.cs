@@ -1,7 +1,6 @@
 using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
-
 internal static class ScreenCapture
 {
     /// <summary>Writes the frame being drawn (call before EndDrawing swaps it away) as a PNG. False when it could not be written.</summary>

@@ -1,9 +1,13 @@
-using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Trivo.Engine.Raylib;
+
+using System.Numerics;
+using Raylib_cs;
+using Color = Trivo.Engine.Core.Color;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>Draws the interface's command list: gradient rounded rectangles, textures, text and nested clips.</summary>
 internal sealed unsafe class UiRenderer

@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
-
 namespace Trivo.Engine.Raylib;
+
+using System.Buffers.Binary;
 
 /// <summary>A mono 16-bit PCM clip as the bytes of a WAV file, for raylib's streaming music loader.</summary>
 internal static class WavFile

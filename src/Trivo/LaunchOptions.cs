@@ -1,6 +1,7 @@
-using System.Globalization;
-
 namespace Trivo;
+
+using System.Globalization;
+using Trivo.Engine.Core;
 
 /// <summary>The command-line flags of the game.</summary>
 public sealed class LaunchOptions

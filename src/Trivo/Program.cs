@@ -1,9 +1,12 @@
-using System.Reflection;
-using Trivo.Engine;
-using Trivo.Engine.Raylib;
-using Trivo.Game;
-
 namespace Trivo;
+
+using System.Reflection;
+using Trivo.Engine.Audio;
+using Trivo.Engine.Core;
+using Trivo.Engine.Raylib;
+using Trivo.Game.App;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Field;
 
 public static class Program
 {

@@ -1,5 +1,5 @@
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 using Trivo.Game.Net;
 
 // Queues server events and lets the queue save them every 3 s of game time until it is killed, so a

@@ -1,4 +1,4 @@
-using Trivo.Engine;
+using Trivo.Engine.Core;
 using Trivo.Game.Profile;
 
 // Saves the profile over and over until it is killed, so a test can kill it mid-write and check

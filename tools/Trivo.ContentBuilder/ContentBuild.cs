@@ -1,5 +1,4 @@
 namespace Trivo.ContentBuilder;
-
 /// <summary>Every data file the app ships, built from content/ into assets/.</summary>
 public static class ContentBuild
 {

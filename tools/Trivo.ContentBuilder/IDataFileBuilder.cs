@@ -1,5 +1,4 @@
 namespace Trivo.ContentBuilder;
-
 /// <summary>Builds one data file of assets/ from its readable sources in content/.</summary>
 public interface IDataFileBuilder
 {

@@ -1,7 +1,9 @@
+namespace Trivo.ContentBuilder;
+
 using System.Text.Json;
 using Google.FlatBuffers;
-
-namespace Trivo.ContentBuilder;
+using Trivo.Engine.UI;
+using Trivo.Game.Profile;
 
 /// <summary>"ItemsDB.bin" from content/items/items.json: the item with id n at index n - 1, coins first.</summary>
 public sealed class ItemsDbBuilder : IDataFileBuilder

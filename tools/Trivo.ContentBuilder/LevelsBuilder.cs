@@ -1,6 +1,6 @@
-using Trivo.Game;
-
 namespace Trivo.ContentBuilder;
+
+using Trivo.Game.Level.Content;
 
 /// <summary>"bundle_levels" from content/levels: every level checked against the level rules, then written.</summary>
 public sealed class LevelsBuilder : IDataFileBuilder

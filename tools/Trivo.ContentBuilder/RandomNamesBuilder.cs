@@ -1,6 +1,6 @@
-using Google.FlatBuffers;
-
 namespace Trivo.ContentBuilder;
+
+using Google.FlatBuffers;
 
 /// <summary>"RandomNames.bin" from content/names: line n of the first names pairs with line n of the last names.</summary>
 public sealed class RandomNamesBuilder : IDataFileBuilder

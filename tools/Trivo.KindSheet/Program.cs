@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.Level;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Kinds.Preview;
 using Trivo.KindSheet;
 
 // Writes a contact sheet of every item kind: straight from above at pile size on the tray colour,

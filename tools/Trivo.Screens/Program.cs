@@ -1,7 +1,8 @@
 using System.Collections;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
-using Trivo.Game;
+using Trivo.Engine.Routines;
+using Trivo.Game.App;
 using Trivo.Screens;
 
 // Takes a screenshot of one moment of the game in the real window:

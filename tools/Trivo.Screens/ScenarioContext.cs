@@ -1,9 +1,15 @@
+namespace Trivo.Screens;
+
 using System.Collections;
 using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
-namespace Trivo.Screens;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
 
 /// <summary>What scenarios use to steer the game: levels, taps, waits.</summary>
 public sealed class ScenarioContext
@@ -11,7 +17,7 @@ public sealed class ScenarioContext
     /// <summary>Loads the game scene on <paramref name="level"/> and waits until its timer runs.</summary>
     public IEnumerator StartLevel(int level)
     {
-        LevelProgress.CurrentLevel = level;
+        LevelPlace.CurrentLevel = level;
         LevelManager.UpdateCurrentLevel();
         Utils.Common.LoadScene(SceneNames.Game);
         yield return Wait.Until(() => GameManager.Instance is { IsGameStarted: true });

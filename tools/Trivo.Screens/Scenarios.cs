@@ -1,5 +1,4 @@
 namespace Trivo.Screens;
-
 /// <summary>Every scenario; each scenario file adds its own from a module initializer.</summary>
 public static class Scenarios
 {

@@ -1,6 +1,7 @@
-using System.Globalization;
-
 namespace Trivo.LevelLab;
+
+using System.Globalization;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// The difficulty curve: one bar per level (its difficulty, red where the bot lost an attempt), the

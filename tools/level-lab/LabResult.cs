@@ -1,7 +1,7 @@
-using System.Globalization;
-using Trivo.Game;
-
 namespace Trivo.LevelLab;
+
+using System.Globalization;
+using Trivo.Game.Level.Session;
 
 /// <summary>One bot attempt at one level with one seed, as a worker reports it.</summary>
 public readonly record struct LabResult(int Level, int Seed, bool Won, int Stars, int SecondsLeft, FailReason Reason)

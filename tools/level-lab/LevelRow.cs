@@ -1,5 +1,4 @@
 namespace Trivo.LevelLab;
-
 /// <summary>What the bot's attempts at one level add up to.</summary>
 public sealed record LevelRow(int Level, string Tag, int Duration, int Items, int Goals, int Attempts, int Wins, double MeanSecondsLeft, double MeanStars)
 {

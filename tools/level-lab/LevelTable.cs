@@ -1,8 +1,10 @@
+namespace Trivo.LevelLab;
+
 using System.Globalization;
 using System.Text;
-using Trivo.Game;
-
-namespace Trivo.LevelLab;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Content;
 
 /// <summary>The lab's table: one row per level, and a summary of how the difficulty runs along the list.</summary>
 public sealed class LevelTable

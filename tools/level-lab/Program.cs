@@ -1,9 +1,11 @@
+namespace Trivo.LevelLab;
+
 using System.Diagnostics;
 using System.Globalization;
-using Trivo.Engine;
-using Trivo.Game;
-
-namespace Trivo.LevelLab;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// The bot plays every level of the list with several seeds, each attempt in its own process so

@@ -1,6 +1,8 @@
-using System.Numerics;
-
 namespace Trivo.Engine.Raylib.Demo;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>Quick shapes for the backend demo (the game has its own item generators).</summary>
 internal static class DemoMeshes

@@ -1,6 +1,9 @@
-using System.Numerics;
-
 namespace Trivo.Engine.Raylib.Demo;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A developer scene that exercises the whole backend: a pile of lit items in a tray (some outlined,

@@ -1,5 +1,4 @@
 namespace Trivo.Engine.Raylib.Demo;
-
 public sealed class RaylibDemoOptions
 {
     public int Items { get; init; } = 150;

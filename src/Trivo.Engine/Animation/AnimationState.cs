@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Animation;
 /// <summary>
 /// Plays a skeleton's animations on numbered tracks (higher tracks apply after lower ones). Advancing
 /// time raises the events passed, <see cref="Complete"/> at the end of every pass and <see cref="End"/>

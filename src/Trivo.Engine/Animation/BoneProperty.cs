@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Animation;
 /// <summary>What a keyframe track drives on a bone.</summary>
 public enum BoneProperty
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Animation;
 /// <summary>Something a skeleton moves as one bone: an interface element or a scene node.</summary>
 public interface IBoneTarget
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Animation;
+
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// One named animation of a skeleton: timelines of bone properties and events at times. Built in

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.Animation;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// A scene node as a bone: x and y move it in its parent's plane, rotation turns it about its local

@@ -1,4 +1,7 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Animation;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A rig: named bones (interface elements or nodes), the pose they had when added (the set-up pose),

@@ -1,4 +1,7 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Animation;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// Drives a <see cref="Skeleton"/>'s <see cref="AnimationState"/> with the frame clock while anything

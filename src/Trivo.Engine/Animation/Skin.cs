@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Animation;
 /// <summary>A named set of looks for some of a skeleton's bones (the same egg, in another colour).</summary>
 public sealed class Skin
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Animation;
+
+using Trivo.Engine.Tweens;
 
 /// <summary>The keys of one property of one bone, in time order.</summary>
 public sealed class Timeline

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Animation;
 /// <summary>One animation playing (or queued) on a track of an <see cref="AnimationState"/>.</summary>
 public sealed class TrackEntry
 {

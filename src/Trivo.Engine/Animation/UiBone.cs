@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.Animation;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>An interface element as a bone: position is its anchored position, plus rotation, scale and alpha.</summary>
 public sealed class UiBone : IBoneTarget

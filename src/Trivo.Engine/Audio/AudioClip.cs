@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Audio;
 public sealed class AudioClip
 {
     public AudioClip(string name, short[] samples, int sampleRate)

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Audio;
 /// <summary>One playing sound. Silent voices keep time so callers see the same states with or without a device.</summary>
 public class AudioVoice
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Audio;
 /// <summary>The sound device. Clips are PCM samples; voices are playing instances.</summary>
 public interface IAudioDevice
 {

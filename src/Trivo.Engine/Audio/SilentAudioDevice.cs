@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Audio;
+
+using Trivo.Engine.Core;
 
 /// <summary>Used when no sound device exists (headless, tests, a machine without audio): everything works, nothing sounds.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -1,4 +1,15 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Core;
+
+using Trivo.Engine.Audio;
+using Trivo.Engine.Input;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.Storage;
+using Trivo.Engine.Time;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// The engine's services and its frame loop. A host (window or headless) calls <see cref="Frame"/>

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Core;
 /// <summary>
 /// A component attached to a node. Lifecycle: Awake once when first active, OnEnable/OnDisable as the
 /// node's activity or <see cref="Enabled"/> changes, Start once before the first frame it is enabled,

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Core;
 /// <summary>What the game asks of the device and the few device settings it changes. Settable for tests.</summary>
 public sealed class DeviceInfo
 {

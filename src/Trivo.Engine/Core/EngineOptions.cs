@@ -1,4 +1,7 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Core;
+
+using Trivo.Engine.Audio;
+using Trivo.Engine.Time;
 
 public sealed class EngineOptions
 {

@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace Trivo.Engine.Core;
 
-namespace Trivo.Engine;
+using System.Globalization;
 
 /// <summary>Frame times of a run, for the "--frame-report" line.</summary>
 public sealed class FrameReport

@@ -1,6 +1,6 @@
-using System.Diagnostics;
+namespace Trivo.Engine.Core;
 
-namespace Trivo.Engine;
+using System.Diagnostics;
 
 /// <summary>
 /// Runs the game without a window: every system but drawing, as fast as the CPU allows, with a fixed

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Core;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 public static class MathUtil
 {

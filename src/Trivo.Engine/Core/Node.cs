@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Core;
+
+using Trivo.Engine.Scenes;
 
 /// <summary>An object in a scene: a name, an active flag, a layer, a transform, children and behaviours.</summary>
 public sealed class Node

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Core;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Window metrics in pixels. Y grows downwards, as on the screen.</summary>
 public sealed class Screen

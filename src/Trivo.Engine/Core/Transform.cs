@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Core;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Local position, rotation and scale of a node, with cached world matrices.</summary>
 public sealed class Transform

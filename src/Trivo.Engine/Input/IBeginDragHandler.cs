@@ -1,4 +1,3 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Input;
 /// <summary>The pointer moved past the drag threshold while held; from now on it drags instead of clicking.</summary>
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,3 +1,2 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Input;
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Input;
 /// <summary>An interface element that takes keyboard text while focused (a click on it focuses it).</summary>
 public interface ITextInputTarget
 {

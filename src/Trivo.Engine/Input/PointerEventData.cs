@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Input;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 public sealed class PointerEventData
 {

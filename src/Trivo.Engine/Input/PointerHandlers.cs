@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Input;
 // Pointer events reach behaviours on 3D nodes (found by ray cast) and interface elements (found by
 // hit-testing). A press remembers its target; the release goes to whatever is under the pointer then,
 // and a click is raised when press and release land on the same target.

@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Trivo.Engine.Input;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// Turns the frame's pointer state into pointer events for interface elements and 3D nodes.

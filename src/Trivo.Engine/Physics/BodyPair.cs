@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Physics;
 /// <summary>Two bodies by native id, smaller id first, so (a, b) and (b, a) are one key.</summary>
 internal readonly record struct BodyPair
 {

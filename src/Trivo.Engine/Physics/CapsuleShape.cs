@@ -1,7 +1,8 @@
-using System.Numerics;
 using J = Jitter2.Collision.Shapes;
 
-namespace Trivo.Engine;
+namespace Trivo.Engine.Physics;
+
+using System.Numerics;
 
 /// <summary>A capsule along the local Y axis: <see cref="Length"/> is the straight part between the two caps.</summary>
 public sealed class CapsuleShape : PhysicsShape

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Physics;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>A contact that began or ended during a step, waiting to be delivered after it.</summary>
 internal struct ContactEvent

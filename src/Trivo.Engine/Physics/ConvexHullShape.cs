@@ -1,9 +1,10 @@
+using J = Jitter2.Collision.Shapes;
+
+namespace Trivo.Engine.Physics;
+
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
-using J = Jitter2.Collision.Shapes;
-
-namespace Trivo.Engine;
 
 /// <summary>
 /// The convex hull of a point cloud (what a mesh collider of an item becomes). Interior points are

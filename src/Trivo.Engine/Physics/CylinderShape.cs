@@ -1,7 +1,8 @@
-using System.Numerics;
 using J = Jitter2.Collision.Shapes;
 
-namespace Trivo.Engine;
+namespace Trivo.Engine.Physics;
+
+using System.Numerics;
 
 /// <summary>A cylinder along the local Y axis.</summary>
 public sealed class CylinderShape : PhysicsShape

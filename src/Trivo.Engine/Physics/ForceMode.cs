@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Physics;
 /// <summary>How a force or torque passed to a <see cref="Rigidbody"/> is applied.</summary>
 public enum ForceMode
 {

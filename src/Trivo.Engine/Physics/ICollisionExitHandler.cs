@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Physics;
 /// <summary>Implemented by a behaviour on a body's node to hear when a pair of bodies stops touching.</summary>
 public interface ICollisionExitHandler
 {

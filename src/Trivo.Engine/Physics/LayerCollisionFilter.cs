@@ -1,7 +1,7 @@
+namespace Trivo.Engine.Physics;
+
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-
-namespace Trivo.Engine;
 
 /// <summary>Broad-phase test run for every overlapping pair on every step: layers, collision flags, same body.</summary>
 internal sealed class LayerCollisionFilter : IBroadPhaseFilter

@@ -1,8 +1,9 @@
-using System.Numerics;
-using Jitter2.LinearMath;
 using J = Jitter2.Collision.Shapes;
 
-namespace Trivo.Engine;
+namespace Trivo.Engine.Physics;
+
+using System.Numerics;
+using Jitter2.LinearMath;
 
 /// <summary>
 /// A collision shape of a <see cref="Rigidbody"/>, in its node's local space. A body may carry several

@@ -1,12 +1,15 @@
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Trivo.Engine.Physics;
+
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-
-namespace Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// The rigid-body world over Jitter2. Bodies join it when their <see cref="Rigidbody"/> is enabled and

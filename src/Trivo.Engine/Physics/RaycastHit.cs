@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Physics;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 public struct RaycastHit
 {

@@ -1,9 +1,11 @@
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Trivo.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
-
-namespace Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// A physics body on a node. Dynamic bodies are moved by the simulation and write their pose to the

@@ -1,7 +1,8 @@
-using System.Numerics;
 using J = Jitter2.Collision.Shapes;
 
-namespace Trivo.Engine;
+namespace Trivo.Engine.Physics;
+
+using System.Numerics;
 
 public sealed class SphereShape : PhysicsShape
 {

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Rendering;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>Looks along its node's forward (-Z). Orthographic size is half the visible height in world units.</summary>
 public sealed class Camera : Behaviour

@@ -1,3 +1,2 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Rendering;
 public enum CameraProjection { Orthographic, Perspective }

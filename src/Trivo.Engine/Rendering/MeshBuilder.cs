@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Rendering;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Collects vertices and triangles, then makes a <see cref="MeshData"/>. The shape helpers cover the

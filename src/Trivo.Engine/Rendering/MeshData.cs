@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Rendering;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>Plain CPU mesh: positions, normals, vertex colours and triangle indices. Shared between items of a kind.</summary>
 public sealed class MeshData

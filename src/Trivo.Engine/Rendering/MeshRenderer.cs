@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Rendering;
+
+using Trivo.Engine.Core;
 
 /// <summary>Draws a mesh at its node's transform with a tint and the two effect properties the items use.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Rendering;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

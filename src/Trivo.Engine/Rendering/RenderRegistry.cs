@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Rendering;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>What the backend draws: enabled cameras, renderers and the scene light.</summary>
 public sealed class RenderRegistry

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Rendering;
+
+using Trivo.Engine.Core;
 
 /// <summary>An RGBA8 picture made on the CPU (generated icons, rendered previews); uploaded by the backend on first use.</summary>
 public sealed class TextureData

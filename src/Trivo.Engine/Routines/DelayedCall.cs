@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Routines;
 /// <summary>A pending <see cref="RoutineRunner.Invoke"/>.</summary>
 internal sealed class DelayedCall
 {

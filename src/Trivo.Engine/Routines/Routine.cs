@@ -1,6 +1,7 @@
-using System.Collections;
+namespace Trivo.Engine.Routines;
 
-namespace Trivo.Engine;
+using System.Collections;
+using Trivo.Engine.Tweens;
 
 /// <summary>Handle of a running routine.</summary>
 public sealed class Routine

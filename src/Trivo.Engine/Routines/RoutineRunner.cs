@@ -1,6 +1,9 @@
-using System.Collections;
+namespace Trivo.Engine.Routines;
 
-namespace Trivo.Engine;
+using System.Collections;
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// Coroutines and delayed calls on the main thread. <see cref="Update"/> resumes routines once per frame after

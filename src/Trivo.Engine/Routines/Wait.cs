@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Routines;
+
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// Values a routine yields to wait. Besides these, a routine may yield null (the next frame), another

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Scenes;
+
+using Trivo.Engine.Core;
 
 /// <summary>A loaded scene: its index, name and root nodes.</summary>
 public sealed class Scene

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Scenes;
 /// <summary>A background scene load; the new scene replaces the old one once it is done.</summary>
 public sealed class SceneLoadOperation
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Scenes;
+
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Scenes by index. A load replaces the current scene at the end of the frame: every root node

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Storage;
 /// <summary>The persistent data folder (writable) and the read-only assets folder.</summary>
 public sealed class AppPaths
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Storage;
 /// <summary>
 /// Whole-file writes that never leave a torn file: write a temporary file beside the target,
 /// flush it to disk, then rename it over the target.

@@ -1,7 +1,8 @@
+namespace Trivo.Engine.Storage;
+
 using System.Globalization;
 using System.Text.Json;
-
-namespace Trivo.Engine;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// Integer, float and text preferences, persisted as one JSON file in the data folder. Changes are

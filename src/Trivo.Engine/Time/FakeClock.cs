@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Time;
 /// <summary>A clock that moves only when told to; local time is UTC plus a fixed offset.</summary>
 public sealed class FakeClock : IClock
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Time;
 /// <summary>Frame and physics time. Scaled time stops when <see cref="TimeScale"/> is 0.</summary>
 public sealed class GameTime
 {

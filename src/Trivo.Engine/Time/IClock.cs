@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Time;
 /// <summary>Wall-clock time, injectable so tests can move across days.</summary>
 public interface IClock
 {

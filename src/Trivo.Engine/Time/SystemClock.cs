@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Time;
 public sealed class SystemClock : IClock
 {
     public DateTime UtcNow => DateTime.UtcNow;

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>A zero-length step of a sequence that calls an action when the sequence reaches it.</summary>
 internal sealed class CallbackTween : Tween
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>Easing curves (Penner's set). Tweens default to <see cref="OutQuad"/>, sequences to <see cref="Linear"/>.</summary>
 public enum Ease
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>Evaluates the <see cref="Ease"/> curves: 0 maps to 0 and 1 maps to exactly 1.</summary>
 public static class EaseCurves
 {

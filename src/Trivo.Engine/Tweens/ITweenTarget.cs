@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Tweens;
+
+using Trivo.Engine.Core;
 
 /// <summary>
 /// A tween target that is not a node, transform or behaviour but lives on a node (an interface element, say):

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Tweens;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Moves to the end along the tween's ease while hopping upwards in evenly timed arcs.</summary>
 internal sealed class JumpTweener : Tweener<Vector3>

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>How a looping tween starts its next cycle.</summary>
 public enum LoopType
 {

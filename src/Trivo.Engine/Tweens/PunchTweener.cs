@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Tweens;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Springs a vector out by a punch and back, swinging a little less each time, ending at the start.</summary>
 internal sealed class PunchTweener : Tweener<Vector3>

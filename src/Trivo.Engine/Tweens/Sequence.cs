@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Tweens;
+
+using Trivo.Engine.Scenes;
 
 /// <summary>
 /// Tweens and callbacks on one timeline: <see cref="Append"/> after everything so far, <see cref="Join"/>

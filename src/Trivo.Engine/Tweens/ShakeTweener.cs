@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.Tweens;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Jitters a vector through random offsets that shrink to nothing, ending at the start.
 /// The offsets are drawn once, when the shake is made, so a seeded game shakes the same way.</summary>

@@ -1,4 +1,7 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Tweens;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
 
 /// <summary>Whether a tween target or routine owner still lives, and in which scene.</summary>
 internal static class TargetLife

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.Tweens;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// Tweens as short calls on what they move: <c>transform.MoveTo(target, 0.25f).SetEase(Ease.InOutSine)</c>.

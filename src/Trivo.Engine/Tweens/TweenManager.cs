@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.Tweens;
+
+using Trivo.Engine.Scenes;
 
 /// <summary>
 /// Runs every live tween. The frame loop calls <see cref="Update"/> once per physics step for

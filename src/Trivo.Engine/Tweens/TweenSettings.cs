@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>Chained settings and callbacks of a tween; each returns the tween with its own type.
 /// Set them before the tween goes into a sequence. Each callback setter replaces the previous one.</summary>
 public static class TweenSettings

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.Tweens;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 internal static class TweenValueOps
 {
@@ -34,10 +35,10 @@ internal static class TweenValueOps
         q => q);
 
     public static readonly ValueOps<Color> Color = new(
-        global::Trivo.Engine.Color.Lerp,
-        (a, d) => new global::Trivo.Engine.Color(a.R + d.R, a.G + d.G, a.B + d.B, a.A + d.A),
-        (b, a) => new global::Trivo.Engine.Color(b.R - a.R, b.G - a.G, b.B - a.B, b.A - a.A),
-        (d, k) => new global::Trivo.Engine.Color(d.R * k, d.G * k, d.B * k, d.A * k),
+        global::Trivo.Engine.Core.Color.Lerp,
+        (a, d) => new global::Trivo.Engine.Core.Color(a.R + d.R, a.G + d.G, a.B + d.B, a.A + d.A),
+        (b, a) => new global::Trivo.Engine.Core.Color(b.R - a.R, b.G - a.G, b.B - a.B, b.A - a.A),
+        (d, k) => new global::Trivo.Engine.Core.Color(d.R * k, d.G * k, d.B * k, d.A * k),
         c => c);
 
     private static Quaternion PowQuaternion(Quaternion d, int k)

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>
 /// Moves one value from its start (read when the tween starts, after its delay, unless set with
 /// <see cref="From"/>) to an end value, writing it through a setter on every update.

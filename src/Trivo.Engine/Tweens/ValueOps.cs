@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.Tweens;
 /// <summary>The arithmetic a value tween needs for one value type.</summary>
 internal sealed class ValueOps<T>(
     Func<T, T, float, T> lerp,

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>Common anchor and pivot points; (0, 0) is the top-left of the parent, (1, 1) its bottom-right.</summary>
 public static class Anchors

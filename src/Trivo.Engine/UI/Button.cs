@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
 
 /// <summary>
 /// An image with a label that calls <see cref="OnClick"/> when pressed and released on it. While held under

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// An interface layer on a node: a tree of <see cref="UiElement"/>s under <see cref="Root"/>, laid out in design

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Scales the <see cref="Canvas"/> on its node from the window's width, its height or a blend of the two,

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// The active canvases: lays them out each frame (only those that changed or when the window did), ticks widget

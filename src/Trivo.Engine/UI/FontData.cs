@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
 
 /// <summary>
 /// A TrueType font file: its bytes (for the backend's glyph atlas) and metrics for measuring text headlessly.

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.UI;
+
+using Trivo.Engine.Core;
 
 /// <summary>The shipped fonts, loaded from the assets folder on first use.</summary>
 public sealed class FontLibrary

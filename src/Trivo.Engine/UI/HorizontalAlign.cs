@@ -1,3 +1,2 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 public enum HorizontalAlign : byte { Left, Center, Right }

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 /// <summary>Lines children up left to right.</summary>
 public class HorizontalLayoutGroup : LayoutGroup
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 /// <summary>A widget with its own short per-frame animation (press feedback); ticked until it reports settled.</summary>
 internal interface IUiAnimated
 {

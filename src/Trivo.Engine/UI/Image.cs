@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// A filled rectangle: solid or a vertical gradient, rounded corners, an optional darker lower edge (the

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.UI;
+
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Arranges its visible children one after another along an axis, inside <see cref="Padding"/> with

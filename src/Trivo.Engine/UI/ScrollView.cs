@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
 
 /// <summary>
 /// A viewport that clips its <see cref="Content"/> and lets the pointer drag it, vertically unless told

@@ -1,7 +1,8 @@
+namespace Trivo.Engine.UI;
+
 using System.Globalization;
 using System.Numerics;
-
-namespace Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// A label: one font at an em size in canvas units, aligned in its rect, wrapped at spaces (a word longer than

@@ -1,7 +1,9 @@
+namespace Trivo.Engine.UI;
+
 using System.Numerics;
 using System.Text;
-
-namespace Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
 
 /// <summary>
 /// A single-line text field: a click focuses it, typed characters append, backspace deletes the last one, enter

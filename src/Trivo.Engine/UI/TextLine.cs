@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 /// <summary>One laid-out line: its runs, width, top (from the block's top), height and ascent.</summary>
 internal struct TextLine
 {

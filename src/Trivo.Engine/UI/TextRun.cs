@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.UI;
+
+using Trivo.Engine.Core;
 
 /// <summary>A piece of one laid-out line in one style: its string, where it starts and how wide it is.</summary>
 internal struct TextRun

@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.UI;
+
+using Trivo.Engine.Core;
 
 /// <summary>
 /// The style of a span of rich text. Sizes are relative to the text's own size so best fit can scale them;

@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Buffers.Binary;
 
 /// <summary>
 /// Reads the few TrueType tables that text measuring needs: head, hhea, maxp, hmtx and cmap (formats 4 and 12).

@@ -1,6 +1,6 @@
-using System.Collections;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Collections;
 
 /// <summary>An element's children in drawing order (later ones draw on top). Adding reparents the child.</summary>
 public sealed class UiChildren : IReadOnlyList<UiElement>

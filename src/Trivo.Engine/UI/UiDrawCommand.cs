@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 public enum UiDrawKind : byte { Rect, Texture, Text, PushClip, PopClip }
 

@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 /// <summary>The interface's drawing steps for one frame. Reused between frames, so filling it allocates nothing.</summary>
 public sealed class UiDrawList
 {

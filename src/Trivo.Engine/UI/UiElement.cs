@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// One rectangle of the interface, in a light tree of its own under a <see cref="Canvas"/>.

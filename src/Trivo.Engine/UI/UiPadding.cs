@@ -1,4 +1,6 @@
-namespace Trivo.Engine;
+namespace Trivo.Engine.UI;
+
+using Trivo.Engine.Core;
 
 /// <summary>Inner margins in canvas units.</summary>
 public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>A soft drop shadow behind an image: offset and blur in canvas units.</summary>
 public readonly record struct UiShadow(Vector2 Offset, float Blur, Color Color)

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Engine.UI;
 
-namespace Trivo.Engine;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>Short tween calls on interface elements, targeted at the element so they die with its canvas.</summary>
 public static class UiTweenExtensions

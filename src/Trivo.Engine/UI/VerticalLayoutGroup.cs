@@ -1,5 +1,4 @@
-namespace Trivo.Engine;
-
+namespace Trivo.Engine.UI;
 /// <summary>Stacks children top to bottom.</summary>
 public class VerticalLayoutGroup : LayoutGroup
 {

@@ -1,5 +1,7 @@
 namespace Trivo.Game.Analytics;
 
+using Trivo.Game.Level.Content;
+
 /// <summary>
 /// What the analytics and server-event parameters read from systems that report to them without
 /// being known by them: the level list (current descriptor, list version), the cohort manager and

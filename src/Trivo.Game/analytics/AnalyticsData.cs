@@ -1,7 +1,7 @@
+namespace Trivo.Game.Analytics;
+
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
-
-namespace Trivo.Game.Analytics;
 
 /// <summary>
 /// The analytics state that outlives a run, in "analytics.bin": the Star Rally stars counted for

@@ -1,5 +1,8 @@
 namespace Trivo.Game.Analytics;
 
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+
 /// <summary>
 /// The one door to the three outside services. An analytics event carries its own parameters, then
 /// the global ones, then the dynamic ones; milestone events also go to the attribution service by

@@ -1,8 +1,10 @@
-using System.Text.Json;
-
 namespace Trivo.Game.Analytics;
 
-using Trivo.Engine;
+using System.Text.Json;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The attribution service's app token and the event tokens it issued, read from the optional

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Analytics;
-
 /// <summary>Analytics on a desktop: every event becomes a line of "analytics.log.jsonl" in the data folder.</summary>
 public sealed class DesktopAnalyticsService : IAnalyticsService
 {

@@ -1,6 +1,6 @@
-using Trivo.Game.Profile;
-
 namespace Trivo.Game.Analytics;
+
+using Trivo.Game.Profile;
 
 /// <summary>
 /// Attribution on a desktop: the start, every tracked event and every ad revenue record become lines

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Analytics;
-
 /// <summary>The social platform's app events on a desktop: initialised at once, each event a line of "social.log.jsonl".</summary>
 public sealed class DesktopSocialAppEvents : ISocialAppEvents
 {

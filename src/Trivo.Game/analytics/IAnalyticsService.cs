@@ -1,5 +1,4 @@
 namespace Trivo.Game.Analytics;
-
 /// <summary>The outside analytics service: named events with text parameters, and the user they belong to.</summary>
 public interface IAnalyticsService
 {

@@ -1,6 +1,6 @@
-using Trivo.Game.Profile;
-
 namespace Trivo.Game.Analytics;
+
+using Trivo.Game.Profile;
 
 /// <summary>The outside attribution service: milestone events by token, ad revenue, and the install attribution it reports back.</summary>
 public interface IAttributionService

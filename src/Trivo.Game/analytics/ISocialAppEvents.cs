@@ -1,5 +1,4 @@
 namespace Trivo.Game.Analytics;
-
 /// <summary>The social platform's app-event logger.</summary>
 public interface ISocialAppEvents
 {

@@ -1,10 +1,11 @@
+namespace Trivo.Game.Analytics;
+
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-
-namespace Trivo.Game.Analytics;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Appends one JSON object per line to a log in the data folder: the desktop stand-in for an outside

@@ -1,7 +1,7 @@
+namespace Trivo.Game.Analytics;
+
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
-
-namespace Trivo.Game.Analytics;
 
 /// <summary>
 /// What a level reports when it starts, is won, gets stuck and is lost: the analytics events, the

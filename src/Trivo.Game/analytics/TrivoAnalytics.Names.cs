@@ -1,5 +1,7 @@
 namespace Trivo.Game.Analytics;
 
+using Trivo.Game.Profile;
+
 public static partial class TrivoAnalytics
 {
     public const string FIRST_OPEN = "first_open";

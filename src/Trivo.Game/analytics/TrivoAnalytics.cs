@@ -1,7 +1,10 @@
-using System.Globalization;
-using Trivo.Game.Profile;
-
 namespace Trivo.Game.Analytics;
+
+using System.Globalization;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The game's analytics vocabulary: event names, the parameter sets sent with every event, the

@@ -1,8 +1,8 @@
+namespace Trivo.Game.App;
+
 using System.Collections;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
 
 /// <summary>
 /// Plays timed steps one after another, then the after-animation callbacks. A step starts its

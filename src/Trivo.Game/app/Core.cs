@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>A process-wide anchor without state or per-frame work.</summary>
 public sealed class Core : Singleton<Core>
 {

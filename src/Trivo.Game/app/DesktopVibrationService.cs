@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>A desktop has no vibrator: the game sees no hardware and never asks it to vibrate.</summary>
 public sealed class DesktopVibrationService : IVibrationService
 {

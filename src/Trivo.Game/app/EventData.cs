@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>Payload of a bus event. The base carries nothing; raises without a payload pass <see cref="Empty"/>.</summary>
 public class EventData
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 public sealed class EventDataBool : EventData
 {
     public readonly bool value;

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 public sealed class EventDataFloat : EventData
 {
     public readonly float value;

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 public sealed class EventDataInt : EventData
 {
     public readonly int value;

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 public sealed class EventDataString : EventData
 {
     public readonly string value;

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.App;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 public sealed class EventDataVector3 : EventData
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>A booster bought from its popup: the item and the count the player now holds.</summary>
 public sealed class EventItemPurchaseData : EventData
 {

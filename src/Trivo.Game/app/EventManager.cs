@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.App;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 /// <summary>
 /// The process-wide event bus: integer identifiers, synchronous delivery on the main thread.

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>
 /// A file read running in the background. Poll <see cref="IsDone"/> (or wait on it in a routine),
 /// then take <see cref="Data"/>, which is null when the read failed and <see cref="Error"/> says why.

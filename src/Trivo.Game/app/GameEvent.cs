@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>
 /// The listeners of one event identifier, called in the order they were added. The list is
 /// copy-on-write: a raise walks the array it started with, so listeners added or removed during a

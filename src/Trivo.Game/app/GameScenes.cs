@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.Level;
+using Trivo.Game.Ui.MainMenu;
 
 /// <summary>Registers the game's scenes with the engine and starts the first one.</summary>
 public static class GameScenes

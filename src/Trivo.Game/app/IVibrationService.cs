@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 /// <summary>
 /// The device's vibrator. From API level 26 on, vibrations are made as effects and then played;
 /// older devices take a duration or a pattern directly.

@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// The behaviour on the splash animation. The animation calls <see cref="OnAnimationEnd"/> at its last

@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>The loading scene's controller: when its animation ends, the main menu loads.</summary>
 public sealed class LoadingScreen : Behaviour

@@ -1,4 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
+
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
 
 public enum LogTags
 {

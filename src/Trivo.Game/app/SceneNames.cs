@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
+
+using Trivo.Engine.Scenes;
 
 /// <summary>Scene indexes, as the scenes are registered with the engine.</summary>
 public enum SceneNames

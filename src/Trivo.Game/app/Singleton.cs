@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Base of the process-wide behaviours: one instance per type, on its own root node named after the

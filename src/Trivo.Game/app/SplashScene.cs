@@ -1,9 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The entry into the game. On creation it records the app version, applies the device settings and

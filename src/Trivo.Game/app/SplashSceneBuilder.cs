@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
 
 /// <summary>The splash scene's content: its controller and the animated wordmark.</summary>
 public static class SplashSceneBuilder

@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// What the splash shows: the wordmark's letters drop in one by one, three matching tokens slide together

@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// A countdown on scaled game time (the level timer, the freeze booster). It ticks through the

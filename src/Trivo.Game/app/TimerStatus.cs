@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.App;
 public enum TimerStatus
 {
     Start = 0,

@@ -1,8 +1,8 @@
+namespace Trivo.Game.App;
+
 using System.Collections;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
 
 /// <summary>
 /// The one per-frame hook of the game: objects register callbacks for every frame, every physics

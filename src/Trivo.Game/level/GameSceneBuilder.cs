@@ -1,7 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Scenes;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Level.Vfx;
 
 /// <summary>
 /// The game scene: the camera looking straight down, the light, the level screen, the walled box with

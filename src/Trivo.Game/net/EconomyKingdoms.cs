@@ -1,5 +1,4 @@
 namespace Trivo.Game.Net;
-
 /// <summary>Kingdoms of the economy table.</summary>
 public enum EconomyKingdoms : ushort
 {

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Net;
-
 /// <summary>Kingdoms of the game-actions table.</summary>
 public enum GameActionsKingdoms : ushort
 {

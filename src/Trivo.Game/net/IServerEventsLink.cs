@@ -1,5 +1,4 @@
 namespace Trivo.Game.Net;
-
 /// <summary>
 /// What the server-events queue needs of the server connection: the online test, a single send of a
 /// batch to the user service's server-events endpoint, and the retried request for the last event

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Net;
-
 /// <summary>One server event: a table, a kingdom and seven free text fields, numbered by the queue.</summary>
 public sealed class ServerEvent
 {

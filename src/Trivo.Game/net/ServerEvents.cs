@@ -1,10 +1,12 @@
-using System.Collections;
-using Trivo.Game.Analytics;
-using Trivo.Game.Profile;
-
 namespace Trivo.Game.Net;
 
-using Trivo.Engine;
+using System.Collections;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The queue of server events: numbers them, keeps them in "server_events.bin" (written whole every

@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
-
 namespace Trivo.Game.Net;
+
+using System.Buffers.Binary;
 
 /// <summary>
 /// Bounds checks of a "ServerEvents" buffer before it is read. The library's verifier cannot be used

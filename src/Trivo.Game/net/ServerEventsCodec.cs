@@ -1,7 +1,8 @@
-using Google.FlatBuffers;
-using Trivo.Game.Profile;
-
 namespace Trivo.Game.Net;
+
+using Google.FlatBuffers;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The "ServerEvents" table in both directions: the queue file, the batch body and the answer. All

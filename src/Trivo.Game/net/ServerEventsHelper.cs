@@ -1,9 +1,10 @@
+namespace Trivo.Game.Net;
+
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
-
-namespace Trivo.Game.Net;
 
 /// <summary>
 /// Builds the server events at the places where things happen and queues them. Each event is filled

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Net;
-
 /// <summary>The table a server event belongs to (stored and sent as a byte).</summary>
 public enum ServerEventsTables : byte
 {

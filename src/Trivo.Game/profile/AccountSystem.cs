@@ -1,7 +1,8 @@
-using Google.FlatBuffers;
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 
 /// <summary>
 /// The account record ("Accounts"): the player's server user id and the two sign-in providers, a

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 public enum AuthProvider : byte
 {
     None = 0,

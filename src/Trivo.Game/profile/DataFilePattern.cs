@@ -1,6 +1,6 @@
-using Google.FlatBuffers;
-
 namespace Trivo.Game.Profile;
+
+using Google.FlatBuffers;
 
 /// <summary>
 /// Base of the one-record save files. Construction loads the file, or writes defaults when there is

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>A desktop has no game-services account: every sign-in reports "not signed in".</summary>
 public sealed class DesktopGameServicesSignIn : IGameServicesSignIn
 {

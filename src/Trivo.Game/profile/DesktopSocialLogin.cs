@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>A desktop has no social-network app: initialised at once, never logged in.</summary>
 public sealed class DesktopSocialLogin : ISocialLogin
 {

@@ -1,6 +1,6 @@
-using Google.FlatBuffers;
-
 namespace Trivo.Game.Profile;
+
+using Google.FlatBuffers;
 
 /// <summary>
 /// Sixteen reusable builders for the writers. Take one with <see cref="Request"/>, copy or use its

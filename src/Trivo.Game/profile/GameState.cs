@@ -1,7 +1,8 @@
-using Trivo.Game.Analytics;
-using Trivo.Game.Net;
-
 namespace Trivo.Game.Profile;
+
+using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Net;
 
 /// <summary>
 /// The process-wide root of the long-lived player data: the active profile, the items catalogue

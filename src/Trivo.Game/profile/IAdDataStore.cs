@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>The advertisement counters, as the ad rules read and update them without knowing the profile.</summary>
 public interface IAdDataStore
 {

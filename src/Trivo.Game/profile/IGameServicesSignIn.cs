@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>The platform's game-services account: activation and sign-in with a status and the signed-in user id.</summary>
 public interface IGameServicesSignIn
 {

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>The social network's SDK as the account record uses it.</summary>
 public interface ISocialLogin
 {

@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>One counted item of the inventory.</summary>
 public sealed class InventoryItem
 {

@@ -1,7 +1,7 @@
-using Google.FlatBuffers;
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// The items catalogue from "ItemsDB.bin" (the item with id n at index n - 1, the coins item first).

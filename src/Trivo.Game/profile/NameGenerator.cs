@@ -1,7 +1,7 @@
-using Google.FlatBuffers;
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
 
 /// <summary>Display names for new players: a random first name and a random last name from "RandomNames.bin".</summary>
 public static class NameGenerator

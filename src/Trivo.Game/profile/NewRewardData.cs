@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>A bundle of rewards: item i comes <c>ItemCounts[i]</c> times (minutes for the timed boosts).</summary>
 public sealed class NewRewardData
 {

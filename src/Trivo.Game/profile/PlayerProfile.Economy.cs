@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Trivo.Game.Profile;
+
+using System.Globalization;
 
 public sealed partial class PlayerProfile
 {

@@ -1,8 +1,11 @@
-using System.Runtime.InteropServices;
-using Google.FlatBuffers;
 using FB = GameData;
 
 namespace Trivo.Game.Profile;
+
+using System.Runtime.InteropServices;
+using Google.FlatBuffers;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
 
 public sealed partial class PlayerProfile
 {

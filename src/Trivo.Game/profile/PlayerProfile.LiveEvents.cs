@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 public sealed partial class PlayerProfile
 {
     public void SetWeeklyProgressionIndex(ushort index)

@@ -1,6 +1,7 @@
-using System.Globalization;
-
 namespace Trivo.Game.Profile;
+
+using System.Globalization;
+using Trivo.Game.Level.Content;
 
 public sealed partial class PlayerProfile
 {

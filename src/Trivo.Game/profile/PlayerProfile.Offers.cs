@@ -1,7 +1,9 @@
+namespace Trivo.Game.Profile;
+
 using System.Globalization;
 using Trivo.Game.Analytics;
-
-namespace Trivo.Game.Profile;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 
 public sealed partial class PlayerProfile
 {

@@ -1,6 +1,8 @@
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
 
 public sealed partial class PlayerProfile
 {

@@ -1,5 +1,9 @@
 namespace Trivo.Game.Profile;
 
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
+
 /// <summary>
 /// Everything the game knows about the player, with the small rules that belong to it: lives,
 /// inventory, chests, login streak, timed boosts, offer rotation. One instance is active at a time,
@@ -232,7 +236,7 @@ public sealed partial class PlayerProfile : IAdDataStore
     public void UpdateVersion()
     {
         string running = BuildInfo.VersionText();
-        var prefs = Trivo.Engine.App.Prefs;
+        var prefs = Trivo.Engine.Core.App.Prefs;
         if (prefs.GetString(BuildInfo.BuildVersionKey) == running) return;
         prefs.SetString(BuildInfo.BuildVersionKey, running);
         prefs.Flush();

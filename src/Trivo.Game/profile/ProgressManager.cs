@@ -1,6 +1,6 @@
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Trivo.Engine.Core;
 
 /// <summary>Levels at which the boosters unlock, and whether a booster's first-use tutorial is due.</summary>
 public sealed class ProgressManager

@@ -1,5 +1,7 @@
 namespace Trivo.Game.Profile;
 
+using Trivo.Game.Level.Session;
+
 /// <summary>The won levels in level order.</summary>
 public sealed class Progression
 {

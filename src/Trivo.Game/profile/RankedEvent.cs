@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>The player's status in one ranked event, as the server last reported it (times in Unix ms).</summary>
 public struct RankedEvent
 {

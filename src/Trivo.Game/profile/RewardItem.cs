@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>
 /// Inventory keys, catalogue ids and reward ids. For the timed boosts (<see cref="InfiniteLife"/>,
 /// <see cref="InfiniteWand"/>, <see cref="InfiniteHour"/>, <see cref="Collectable"/>) an amount is minutes.

@@ -1,6 +1,7 @@
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 
 /// <summary>
 /// The save files of the data folder: whole-file writes through a temporary file that is flushed and

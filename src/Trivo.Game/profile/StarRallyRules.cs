@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 /// <summary>The two Star Rally rules the profile applies itself: the streak multiplier and the player's state in an event.</summary>
 public static class StarRallyRules
 {

@@ -1,6 +1,6 @@
-using Trivo.Engine;
-
 namespace Trivo.Game.Profile;
+
+using Trivo.Engine.Core;
 
 /// <summary>Unix times of the engine clock, and local calendar days for the login bookkeeping.</summary>
 public static class UnixTime

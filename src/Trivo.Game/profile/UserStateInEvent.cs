@@ -1,5 +1,4 @@
 namespace Trivo.Game.Profile;
-
 public enum UserStateInEvent
 {
     NotOnboarded = 0,

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>The game's colours and type scale; every screen takes its look from here.</summary>
 public static class Palette

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>A five-pointed star drawn once into a texture (gold with a darker rim), for rewards and the splash.</summary>
 public static class StarPicture

@@ -1,9 +1,11 @@
-using System.Text.Json;
-using Trivo.Engine;
-using Trivo.Game.Analytics;
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Analytics;
+
+using System.Text.Json;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Analytics;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public class AnalyticsFilesTests

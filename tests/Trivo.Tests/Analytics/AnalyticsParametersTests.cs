@@ -1,7 +1,9 @@
-using Trivo.Game;
-using Trivo.Game.Analytics;
-
 namespace Trivo.Tests.Analytics;
+
+using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
 
 [Collection("Engine")]
 public class AnalyticsParametersTests

@@ -1,9 +1,9 @@
-using Trivo.Game;
+namespace Trivo.Tests.Analytics;
+
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
-
-namespace Trivo.Tests.Analytics;
 
 [Collection("Engine")]
 public class AnalyticsSequenceTests

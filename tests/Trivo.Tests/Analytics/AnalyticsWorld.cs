@@ -1,10 +1,13 @@
-using Trivo.Engine;
-using Trivo.Game;
+namespace Trivo.Tests.Analytics;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
+using Trivo.Engine.Time;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
-
-namespace Trivo.Tests.Analytics;
 
 /// <summary>
 /// A fresh engine on a fake clock with the start-up services the reports need: the bus, the update

@@ -1,7 +1,7 @@
+namespace Trivo.Tests.Analytics;
+
 using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
-
-namespace Trivo.Tests.Analytics;
 
 /// <summary>
 /// The three outside services in one recorder with a single timeline, so a test can check the order

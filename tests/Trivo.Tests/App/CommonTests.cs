@@ -1,8 +1,11 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
 using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public sealed class CommonTests : IDisposable

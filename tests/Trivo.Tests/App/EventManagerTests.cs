@@ -1,7 +1,7 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
 using System.Numerics;
-using Trivo.Game;
+using Trivo.Game.App;
 
 [Collection("Engine")]
 public class EventManagerTests

@@ -1,7 +1,8 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
 
 [Collection("Engine")]
 public sealed class PlatformTests : IDisposable

@@ -1,6 +1,6 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
-using Trivo.Game;
+using Trivo.Game.App;
 
 /// <summary>A vibrator that writes down what it was asked to do.</summary>
 internal sealed class RecordingVibrationService(bool hasVibrator = true, int apiLevel = 30) : IVibrationService

@@ -1,7 +1,7 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 
 [Collection("Engine")]
 public sealed class TimerTests : IDisposable

@@ -1,6 +1,6 @@
-namespace Trivo.Tests.AppFrame;
+namespace Trivo.Tests.App;
 
-using Trivo.Game;
+using Trivo.Game.App;
 
 [Collection("Engine")]
 public sealed class TrivoLoggerTests : IDisposable

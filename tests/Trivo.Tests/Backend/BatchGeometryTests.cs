@@ -1,8 +1,9 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Engine.Raylib;
-
 namespace Trivo.Tests.Backend;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Raylib;
+using Trivo.Engine.Rendering;
 
 public class BatchGeometryTests
 {

@@ -1,7 +1,8 @@
+namespace Trivo.Tests.Backend;
+
 using System.Text.RegularExpressions;
 using Trivo.Engine.Raylib;
-
-namespace Trivo.Tests.Backend;
+using Trivo.Engine.UI;
 
 public class LitShaderSourceTests
 {

@@ -1,6 +1,6 @@
-using Trivo.Engine.Raylib;
-
 namespace Trivo.Tests.Backend;
+
+using Trivo.Engine.Raylib;
 
 public class PauseTrackerTests
 {

@@ -1,7 +1,7 @@
-using Trivo.Engine;
-using Trivo.Engine.Raylib;
-
 namespace Trivo.Tests.Backend;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.Raylib;
 
 public class ScissorStackTests
 {

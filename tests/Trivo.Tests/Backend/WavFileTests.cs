@@ -1,7 +1,7 @@
+namespace Trivo.Tests.Backend;
+
 using System.Buffers.Binary;
 using Trivo.Engine.Raylib;
-
-namespace Trivo.Tests.Backend;
 
 public class WavFileTests
 {

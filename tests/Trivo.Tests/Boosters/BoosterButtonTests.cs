@@ -1,6 +1,11 @@
 namespace Trivo.Tests.Boosters;
 
-using Trivo.Game;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
 using Trivo.Tests.Level;
 
 /// <summary>The booster buttons: locked below their level, the "+" state when empty, and payment only for a use.</summary>

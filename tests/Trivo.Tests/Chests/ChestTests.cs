@@ -1,8 +1,12 @@
 namespace Trivo.Tests.Chests;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Live.Chests;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Rewards;
 using Trivo.Tests.Popups;
 
 /// <summary>The main-menu chests: counting up, filling, and a claim paid out through the chest opening.</summary>

@@ -1,7 +1,9 @@
 namespace Trivo.Tests.DailyRewards;
 
-using Trivo.Game;
+using Trivo.Engine.Animation;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The claim-rewards gift box: which box and layout open, and when a tap claims.</summary>
 [Collection("Engine")]

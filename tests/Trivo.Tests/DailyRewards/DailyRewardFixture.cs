@@ -1,10 +1,17 @@
 namespace Trivo.Tests.DailyRewards;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
-using LevelProgress = Trivo.Game.LevelProgress;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
+using Trivo.Tests.Support;
+
 
 /// <summary>An engine on a fake clock with a loaded profile past the daily-reward level, the popup manager, a reward collection and the server events queue.</summary>
 internal sealed class DailyRewardFixture : IDisposable
@@ -20,7 +27,7 @@ internal sealed class DailyRewardFixture : IDisposable
         _host = new TestEngine(1, Clock);
         EventManager.Init();
         Utils.Platform.Reset();
-        LevelProgress.Reset();
+        LevelPlace.Reset();
         ServerEvents.Make();
         GameState.Instance.Init();
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());

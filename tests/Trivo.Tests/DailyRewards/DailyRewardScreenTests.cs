@@ -1,9 +1,10 @@
 namespace Trivo.Tests.DailyRewards;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Animation;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The daily reward screen: which day it shows after a login, what it pays, and that it pays once.</summary>
 [Collection("Engine")]

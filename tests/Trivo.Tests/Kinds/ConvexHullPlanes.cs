@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace Trivo.Tests.Kinds;
+
+using System.Numerics;
 
 /// <summary>
 /// The faces of the convex hull of a few dozen points, found the slow and obvious way: every plane

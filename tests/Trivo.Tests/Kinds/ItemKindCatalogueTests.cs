@@ -1,6 +1,7 @@
-using Trivo.Game;
-
 namespace Trivo.Tests.Kinds;
+
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Kinds;
 
 public class ItemKindCatalogueTests
 {

@@ -1,7 +1,7 @@
-using System.Numerics;
-using Trivo.Game;
-
 namespace Trivo.Tests.Kinds;
+
+using System.Numerics;
+using Trivo.Game.Level.Kinds;
 
 public class ItemKindMeshTests
 {

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Kinds;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Game.Level.Kinds;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class ItemKindPhysicsTests

@@ -1,8 +1,11 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Kinds;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Kinds.Preview;
+using Trivo.Tests.Support;
 
 public class ItemKindPictureTests
 {

@@ -1,8 +1,11 @@
+namespace Trivo.Tests.Layout;
+
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
-
-namespace Trivo.Tests.Layout;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Walks a built interface at a window size and reports what a player would see as broken: labels whose
@@ -65,7 +68,7 @@ public static class LayoutAudit
                   + (t.BestFit ? F($" (best fit, min {t.MinFontSize:0})") : " (no best fit)")));
 
         if (!t.WordWrap || t.LineCount < 2) return;
-        string plain = t.RichText ? Trivo.Game.Utils.Common.StripHTML(t.Content) : t.Content;
+        string plain = t.RichText ? Trivo.Game.App.Utils.Common.StripHTML(t.Content) : t.Content;
         int pos = 0;
         for (int i = 0; i < t.LineCount - 1; i++)
         {

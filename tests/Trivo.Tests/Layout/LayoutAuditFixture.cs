@@ -1,9 +1,10 @@
-using System.Numerics;
-using Trivo.Game;
-using Trivo.Game.Profile;
-using Trivo.Tests.Popups;
-
 namespace Trivo.Tests.Layout;
+
+using System.Numerics;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Tests.Popups;
 
 /// <summary>The game as it runs after its splash, in a window of a chosen size, with a way to open any popup.</summary>
 internal sealed class LayoutAuditFixture : IDisposable

@@ -1,8 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Layout;
+
+using System.Numerics;
+using Trivo.Engine.UI;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class LayoutAuditTests

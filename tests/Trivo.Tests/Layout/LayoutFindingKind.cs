@@ -1,5 +1,4 @@
 namespace Trivo.Tests.Layout;
-
 public enum LayoutFindingKind
 {
     /// <summary>A label whose text, at its final size (after shrinking to fit), is larger than its rect.</summary>

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Tests.Layout;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>The window shapes the layout is checked on, and a canvas to lay elements out at them.</summary>
 internal static class LayoutScreens

@@ -1,8 +1,9 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Layout;
+
+using System.Numerics;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui.Popups;
 
 [Collection("Engine")]
 public class PopupLayoutAuditTests

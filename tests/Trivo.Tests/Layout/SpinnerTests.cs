@@ -1,8 +1,10 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Layout;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui.Layout;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class SpinnerTests

@@ -1,7 +1,13 @@
 namespace Trivo.Tests.Level;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Tests.Support;
 
 /// <summary>What `--headless --autoplay --seed 1 --stop-at-level 5` does, run in-process.</summary>
 [Collection("Engine")]
@@ -13,7 +19,7 @@ public class AutoplayAcceptanceTests
         using var host = new TestEngine(seed: 1);
         EventManager.Init();
         Utils.Platform.Reset();
-        LevelProgress.Reset();
+        LevelPlace.Reset();
         LevelManager.Reset();
         LevelManager.Init();
         GameScenes.Register();

@@ -1,7 +1,11 @@
 namespace Trivo.Tests.Level;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Scenes;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 
 /// <summary>The cart: where tapped items go, when triples merge, how full it counts, the queue.</summary>
 [Collection("Engine")]

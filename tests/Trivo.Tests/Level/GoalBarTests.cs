@@ -1,7 +1,8 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Level;
+
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Interface;
 
 [Collection("Engine")]
 public class GoalBarTests

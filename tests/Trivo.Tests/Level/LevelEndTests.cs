@@ -1,7 +1,12 @@
 namespace Trivo.Tests.Level;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Game.App;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>How a level ends: the win with its stars, the time-out, the full cart, and what comes next.</summary>
 [Collection("Engine")]
@@ -39,7 +44,7 @@ public class LevelEndTests
         Assert.Equal(1, ended);
         Assert.True(s.Game.IsGameOver);
         Assert.True(s.Game.LevelTimer.IsPaused());
-        Assert.Equal(2, LevelProgress.CurrentLevel);
+        Assert.Equal(2, LevelPlace.CurrentLevel);
         s.StepUntil(() => PopupManager.Instance!.IsOpen(PopupType.LevelComplete), 3f, "the level-complete popup");
 
         s.Tap(s.Idle(B));
@@ -67,8 +72,8 @@ public class LevelEndTests
         s.StepUntil(() => !failed.Animating, 2f, "the level-failed popup");
         failed.OnClickTryAgain();
         s.StepUntil(() => GameManager.Instance != first && GameManager.Instance is { IsGameStarted: true }, 4f, "the next attempt");
-        Assert.Equal(1, LevelProgress.CurrentLevel);
-        Assert.Equal(2, LevelProgress.TryAgainCount);
+        Assert.Equal(1, LevelPlace.CurrentLevel);
+        Assert.Equal(2, LevelPlace.TryAgainCount);
         Assert.Contains(s.Game.IdleFruits, f => f.MeshId == A);
     }
 

@@ -1,8 +1,16 @@
 namespace Trivo.Tests.Level;
 
 using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Tests.Support;
 
 /// <summary>
 /// A game scene on the headless host, in the style of a visual test scene: set up a level, step
@@ -17,11 +25,11 @@ internal sealed class LevelScene : IDisposable
         _host = new TestEngine(seed);
         EventManager.Init();
         Utils.Platform.Reset();
-        LevelProgress.Reset(level);
+        LevelPlace.Reset(level);
         LevelManager.Reset();
         if (list != null) LevelManager.SetLevelList(list);
         else LevelManager.Init();
-        LevelManager.CurrentLevelSource = () => LevelProgress.CurrentLevel;
+        LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
         GameScenes.Register();
         App.Scenes.LoadScene((int)SceneNames.Game);
     }

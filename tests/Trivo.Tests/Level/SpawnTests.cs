@@ -1,8 +1,12 @@
 namespace Trivo.Tests.Level;
 
 using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
 
 /// <summary>How many items a level gets and how they are dropped into the box.</summary>
 [Collection("Engine")]

@@ -1,7 +1,14 @@
 namespace Trivo.Tests.LevelInterface;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Scenes;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Level;
 
 /// <summary>The level screen's clock, messages, duck dash egg and difficulty tag.</summary>

@@ -1,7 +1,8 @@
 namespace Trivo.Tests.LevelInterface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.UI;
 
 /// <summary>The keyframe skeleton runtime: poses, events, completion and the end called exactly once.</summary>
 public class SkeletonAnimationTests

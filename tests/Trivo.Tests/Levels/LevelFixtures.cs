@@ -1,8 +1,9 @@
-using System.Text;
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Levels;
+
+using System.Text;
+using Trivo.Engine.Storage;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Content;
 
 /// <summary>Small level sources and lists for the level tests.</summary>
 internal static class LevelFixtures

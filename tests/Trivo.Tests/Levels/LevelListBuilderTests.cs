@@ -1,7 +1,9 @@
-using System.Text.RegularExpressions;
-using Trivo.Game;
-
 namespace Trivo.Tests.Levels;
+
+using System.Text.RegularExpressions;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
 
 public class LevelListBuilderTests
 {

@@ -1,9 +1,9 @@
+namespace Trivo.Tests.Levels;
+
 using System.Buffers.Binary;
 using GameData;
 using Google.FlatBuffers;
-using Trivo.Game;
-
-namespace Trivo.Tests.Levels;
+using Trivo.Game.Level.Content;
 
 public class LevelListReaderTests
 {

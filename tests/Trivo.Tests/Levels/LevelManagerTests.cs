@@ -1,7 +1,9 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Levels;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public sealed class LevelManagerTests : IDisposable

@@ -1,6 +1,6 @@
-using Trivo.Game;
-
 namespace Trivo.Tests.Levels;
+
+using Trivo.Game.Level.Content;
 
 /// <summary>The shape of the difficulty curve of the levels that ship with the game.</summary>
 public class ShippedLevelsTests

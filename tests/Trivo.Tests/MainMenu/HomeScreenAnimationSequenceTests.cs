@@ -1,7 +1,9 @@
 namespace Trivo.Tests.MainMenu;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Tests.Support;
 
 /// <summary>The home-screen icons hop one after another in their order, skipping icons that are hidden or busy.</summary>
 [Collection("Engine")]

@@ -1,8 +1,19 @@
 namespace Trivo.Tests.MainMenu;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>The main menu's own rules: what its entry does, the play button, the counters, the tabs and the chests.</summary>
 [Collection("Engine")]
@@ -160,7 +171,7 @@ public class MainMenuTests
         Assert.Equal(2, f.Profile.BackupDuckDashLevel);
         Assert.Equal(0, f.Profile.CurrentDuckDashLevel);
         f.StepUntil(() => GameManager.Instance is { IsGameStarted: true }, 6f, "the level");
-        Assert.Equal(20, Trivo.Game.LevelProgress.CurrentLevel);
+        Assert.Equal(20, Trivo.Game.Level.Session.LevelPlace.CurrentLevel);
     }
 
     [Fact]

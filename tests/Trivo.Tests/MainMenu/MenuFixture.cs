@@ -1,8 +1,12 @@
 namespace Trivo.Tests.MainMenu;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 
 /// <summary>The game after its splash with the main menu loaded for a profile set up by the test.</summary>

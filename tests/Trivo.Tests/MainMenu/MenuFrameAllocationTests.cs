@@ -1,7 +1,9 @@
 namespace Trivo.Tests.MainMenu;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui.MainMenu;
 
 /// <summary>The main menu at rest runs its timers, idle animations and drawing without allocating per frame.</summary>
 [Collection("Engine")]

@@ -1,8 +1,14 @@
 namespace Trivo.Tests.MainMenu;
 
 using System.Numerics;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Layout;
 
 /// <summary>The main menu on every portrait shape from 3:4 to 9:21, with its longest counters and every side icon shown.</summary>

@@ -1,7 +1,12 @@
 namespace Trivo.Tests.Popups;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The bot plays the first twenty levels with a real profile, through every popup and main-menu visit between them.</summary>
 [Collection("Engine")]
@@ -21,7 +26,7 @@ public class BotThroughPopupsTests
         var cutDone = new HashSet<int>();
         EventManager.Instance.Listen(Events.GameEvents.LevelStarted, _ =>
         {
-            int level = Trivo.Game.LevelProgress.CurrentLevel;
+            int level = Trivo.Game.Level.Session.LevelPlace.CurrentLevel;
             if (cut.Contains(level) && cutDone.Add(level)) GameManager.Instance!.LevelTimer.StartTimer(2.0);
         });
         var output = new StringWriter();

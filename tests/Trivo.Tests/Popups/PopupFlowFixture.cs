@@ -1,9 +1,15 @@
 namespace Trivo.Tests.Popups;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
-using LevelProgress = Trivo.Game.LevelProgress;
+using Trivo.Game.Ui.Popups;
+using Trivo.Tests.Support;
+
 
 /// <summary>A fresh engine with the game's scenes and a loaded player profile, as the game runs after its splash.</summary>
 internal sealed class PopupFlowFixture : IDisposable
@@ -15,10 +21,10 @@ internal sealed class PopupFlowFixture : IDisposable
         _host = new TestEngine(seed, clock);
         EventManager.Init();
         Utils.Platform.Reset();
-        LevelProgress.Reset();
+        LevelPlace.Reset();
         LevelManager.Reset();
         GameState.Instance.Init();
-        LevelManager.CurrentLevelSource = () => LevelProgress.CurrentLevel;
+        LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
         LevelManager.Init();
         GameScenes.Register();
     }

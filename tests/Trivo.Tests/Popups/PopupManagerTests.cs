@@ -1,7 +1,9 @@
 namespace Trivo.Tests.Popups;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The popup manager's rules: chained order, stacking, reuse, scene changes, the back key and the level's pause.</summary>
 [Collection("Engine")]

@@ -1,8 +1,8 @@
-using Google.FlatBuffers;
-using Trivo.Engine;
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public class CatalogueAndNamesTests

@@ -1,6 +1,7 @@
-using Trivo.ContentBuilder;
-
 namespace Trivo.Tests.Profile;
+
+using Trivo.ContentBuilder;
+using Trivo.Tests.Support;
 
 public class ContentAssetsTests
 {

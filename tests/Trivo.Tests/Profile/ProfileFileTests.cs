@@ -1,7 +1,9 @@
-using Google.FlatBuffers;
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public class ProfileFileTests

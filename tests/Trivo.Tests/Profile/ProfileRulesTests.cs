@@ -1,6 +1,7 @@
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Profile;
+
+using Trivo.Game.Level.Content;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public class ProfileRulesTests

@@ -1,8 +1,10 @@
-using Trivo.Engine;
-using Trivo.Game;
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Profile;
+
+using Trivo.Engine.Core;
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Tests.Support;
 
 /// <summary>A fresh engine on a fake clock, the shipped catalogue and a clean game state root.</summary>
 public sealed class ProfileWorld : IDisposable

@@ -1,9 +1,10 @@
+namespace Trivo.Tests.Profile;
+
 using System.Diagnostics;
 using Google.FlatBuffers;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 using Trivo.Game.Profile;
-
-namespace Trivo.Tests.Profile;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class SaveFaultTests

@@ -1,9 +1,10 @@
-using Google.FlatBuffers;
-using Trivo.Engine;
-using Trivo.Game;
-using Trivo.Game.Profile;
-
 namespace Trivo.Tests.Profile;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public class SaveFileTests

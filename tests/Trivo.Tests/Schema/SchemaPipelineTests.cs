@@ -1,7 +1,7 @@
-using Google.FlatBuffers;
-using GameData;
-
 namespace Trivo.Tests.Schema;
+
+using GameData;
+using Google.FlatBuffers;
 
 public class SchemaPipelineTests
 {

@@ -1,6 +1,6 @@
-using Trivo.Game.Net;
+namespace Trivo.Tests.ServerEvents;
 
-namespace Trivo.Tests.ServerEventsQueue;
+using Trivo.Game.Net;
 
 /// <summary>A server connection that records what the queue sends and lets the test answer.</summary>
 public sealed class RecordingLink : IServerEventsLink

@@ -1,10 +1,12 @@
+namespace Trivo.Tests.ServerEvents;
+
 using Google.FlatBuffers;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Tests.Analytics;
-
-namespace Trivo.Tests.ServerEventsQueue;
 
 [Collection("Engine")]
 public class ServerEventsBuilderTests

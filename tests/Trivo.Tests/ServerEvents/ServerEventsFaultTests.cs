@@ -1,7 +1,9 @@
-using System.Diagnostics;
-using Trivo.Game.Net;
+namespace Trivo.Tests.ServerEvents;
 
-namespace Trivo.Tests.ServerEventsQueue;
+using System.Diagnostics;
+using Trivo.Engine.Routines;
+using Trivo.Game.Net;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class ServerEventsFaultTests

@@ -1,11 +1,12 @@
-using Trivo.Engine;
-using Trivo.Game;
+using EventsQueue = Trivo.Game.Net.ServerEvents;
+
+namespace Trivo.Tests.ServerEvents;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Tests.Analytics;
-using EventsQueue = Trivo.Game.Net.ServerEvents;
-
-namespace Trivo.Tests.ServerEventsQueue;
 
 [Collection("Engine")]
 public class ServerEventsQueueTests

@@ -1,7 +1,8 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Sound;
+
+using Trivo.Game.Ui.Sound;
+using Trivo.Game.Ui.Sound.Synth;
+using Trivo.Tests.Support;
 
 /// <summary>
 /// Every sound exists and is sound: checked on the signal, since nobody listens in a test run.

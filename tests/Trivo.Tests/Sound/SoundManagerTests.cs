@@ -1,7 +1,9 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Sound;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Ui.Sound;
+using Trivo.Tests.Support;
 
 /// <summary>The sound manager on the silent device: voices keep time, so pooling, fades and settings behave as with sound.</summary>
 [Collection("Engine")]

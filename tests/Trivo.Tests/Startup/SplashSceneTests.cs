@@ -1,7 +1,9 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Startup;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class SplashSceneTests

@@ -1,7 +1,8 @@
-using Trivo.Engine;
-using Trivo.Game;
-
 namespace Trivo.Tests.Startup;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class StartupFlowTests

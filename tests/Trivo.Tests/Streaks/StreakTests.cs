@@ -1,8 +1,12 @@
 namespace Trivo.Tests.Streaks;
 
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Live.Streaks;
+using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
+using Trivo.Tests.Support;
 
 /// <summary>The duck dash streak and its widgets, and the win streak meter.</summary>
 [Collection("Engine")]

@@ -1,5 +1,4 @@
-namespace Trivo.Tests;
-
+namespace Trivo.Tests.Support;
 public static class RepoPaths
 {
     /// <summary>The checkout's root: the folder above the test binaries that holds Trivo.slnx.</summary>

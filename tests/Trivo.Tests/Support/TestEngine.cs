@@ -1,7 +1,9 @@
-using Trivo.Engine;
-using Trivo.Game.Profile;
+namespace Trivo.Tests.Support;
 
-namespace Trivo.Tests;
+using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
+using Trivo.Engine.Time;
+using Trivo.Game.Profile;
 
 /// <summary>Starts a fresh headless engine for one test, in its own temporary data folder.</summary>
 public sealed class TestEngine : IDisposable

@@ -1,6 +1,7 @@
-using System.Diagnostics;
-
 namespace Trivo.Tests.Window;
+
+using System.Diagnostics;
+using Trivo.Tests.Support;
 
 /// <summary>Starts the built program as a separate process, the way a player or CI would.</summary>
 public sealed class GameProcess : IDisposable

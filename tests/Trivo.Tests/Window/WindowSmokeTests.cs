@@ -1,6 +1,7 @@
-using System.Diagnostics;
-
 namespace Trivo.Tests.Window;
+
+using System.Diagnostics;
+using Trivo.Tests.Support;
 
 /// <summary>
 /// Plays the real window the way a person does: the pointer moves into the window, presses and

@@ -1,10 +1,17 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Trivo.Engine;
-using Trivo.Game;
 using GameState = Trivo.Game.Profile.GameState;
 
 namespace Trivo.Screens;
+
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Trivo.Engine.Routines;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
 
 internal static class BoosterScenarios
 {
@@ -27,7 +34,7 @@ internal static class BoosterScenarios
     /// <summary>Loads the level without waiting for its clock: the opening sequence is what these scenarios show.</summary>
     private static void StartNoWait(int level)
     {
-        LevelProgress.CurrentLevel = level;
+        LevelPlace.CurrentLevel = level;
         LevelManager.UpdateCurrentLevel();
         Utils.Common.LoadScene(SceneNames.Game);
     }

@@ -1,11 +1,21 @@
+namespace Trivo.Screens;
+
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
-
-namespace Trivo.Screens;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The main menu's chests and streak widgets, each on a plain menu-coloured canvas.</summary>
 internal static class ChestScenarios

@@ -1,10 +1,15 @@
+namespace Trivo.Screens;
+
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Profile;
-
-namespace Trivo.Screens;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
 
 internal static class DailyRewardScenarios
 {

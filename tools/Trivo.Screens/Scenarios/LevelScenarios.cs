@@ -1,8 +1,7 @@
+namespace Trivo.Screens;
+
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Trivo.Game;
-
-namespace Trivo.Screens;
 
 internal static class LevelScenarios
 {

@@ -1,10 +1,18 @@
+namespace Trivo.Screens;
+
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Trivo.Engine;
-using Trivo.Game;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
-
-namespace Trivo.Screens;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 internal static class PopupScenarios
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.BoosterSelection;
+
+using Trivo.Game.Level.Items;
 
 /// <summary>What the player reads about each booster.</summary>
 public static class BoosterNames

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.BoosterSelection;
 /// <summary>What a pre-level booster card shows.</summary>
 public enum BoosterSelectionButtonState
 {

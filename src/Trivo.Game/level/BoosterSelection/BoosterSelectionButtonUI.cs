@@ -1,7 +1,12 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.BoosterSelection;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// One pre-level booster card: the booster's picture with its count, a buy mark when none are left,

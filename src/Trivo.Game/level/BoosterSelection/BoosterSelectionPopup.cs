@@ -1,11 +1,18 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.BoosterSelection;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>Before a level: equip the magic wand and the hourglass, then play.</summary>
 public sealed class BoosterSelectionPopup : BasePopup
@@ -73,7 +80,7 @@ public sealed class BoosterSelectionPopup : BasePopup
     public override void Initialize(PopupData? data)
     {
         var profile = ActivePlayer.Profile;
-        int level = LevelProgress.CurrentLevel;
+        int level = LevelPlace.CurrentLevel;
         int d = profile?.CurrentDuckDashLevel ?? 0;
         _duckRush.Visible = level >= GameRules.DuckDashStartLevel + 1;
         _slider.Show(d);

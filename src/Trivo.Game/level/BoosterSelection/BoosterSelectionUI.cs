@@ -1,10 +1,17 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.BoosterSelection;
 
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The pair of pre-level booster cards, the magic wand and the hourglass: what each card shows, the

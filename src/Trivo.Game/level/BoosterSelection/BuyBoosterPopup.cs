@@ -1,11 +1,17 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.BoosterSelection;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>Sells one booster pack for coins; a level in progress pauses while it is open.</summary>
 public sealed class BuyBoosterPopup : BasePopup

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Boosters;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Vfx;
 
 /// <summary>The one-off effects of the blow dryer and the time freeze; each removes itself once it has stopped.</summary>
 public static class BoosterEffects

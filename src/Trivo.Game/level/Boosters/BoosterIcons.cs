@@ -1,8 +1,14 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Boosters;
 
 using System.Numerics;
-using Trivo.Engine;
-using static IconPainter;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Kinds.Geometry;
+using Trivo.Game.Ui;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>
 /// The pictures of the boosters and of the level screen's small symbols, painted once on first use:

@@ -1,5 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Boosters;
 
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -39,7 +41,7 @@ public static class BoosterInventory
     public static bool IsLocked(BoosterType type)
     {
         if (State is { } s) return s.ProgressManager.IsBoosterLocked((int)type);
-        return LevelProgress.CurrentLevel < Unlocks.UnlockLevel((int)type);
+        return LevelPlace.CurrentLevel < Unlocks.UnlockLevel((int)type);
     }
 
     public static int UnlockLevel(BoosterType type) => Unlocks.UnlockLevel((int)type);

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Boosters;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Vfx;
 
 /// <summary>On a group of effects: destroys the group once every part has stopped.</summary>
 public sealed class EffectGroupDeleter : Behaviour

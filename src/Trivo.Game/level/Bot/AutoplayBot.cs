@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// Plays the game through the same pointer input as a person: looks at the top of the pile through

@@ -1,6 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// When the bot spends a booster, pressing its button like a player: the freeze when time runs

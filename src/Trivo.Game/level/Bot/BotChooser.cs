@@ -1,4 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
+
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// The bot's choice among the items on top of the pile: finish a pair already in the cart, then take

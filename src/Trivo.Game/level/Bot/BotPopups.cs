@@ -1,8 +1,20 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// How the bot gets through the popups between and around levels, pressing their buttons through the

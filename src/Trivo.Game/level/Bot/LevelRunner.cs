@@ -1,6 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// Plays single levels headless for tools and benchmarks: a fresh seeded engine with the game's
@@ -19,9 +24,9 @@ public static class LevelRunner
             Headless = true,
         });
         EventManager.Init();
-        LevelProgress.Reset(level);
+        LevelPlace.Reset(level);
         LevelManager.Reset();
-        LevelManager.CurrentLevelSource = () => LevelProgress.CurrentLevel;
+        LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
         LevelManager.Init();
         GameScenes.Register();
         App.Scenes.LoadScene((int)SceneNames.Game);

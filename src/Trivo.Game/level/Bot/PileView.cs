@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Bot;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// What the camera shows of the pile: ray casts through a grid of window pixels over the box find the

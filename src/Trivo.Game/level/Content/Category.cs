@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>A named group of item kinds.</summary>
 public sealed class Category
 {

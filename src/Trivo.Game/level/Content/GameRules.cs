@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>The fixed game-wide rules.</summary>
 public static class GameRules
 {

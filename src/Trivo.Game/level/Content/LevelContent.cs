@@ -1,6 +1,6 @@
-using Trivo.Engine;
+namespace Trivo.Game.Level.Content;
 
-namespace Trivo.Game;
+using Trivo.Engine.Storage;
 
 /// <summary>Builds assets/bundle_levels from content/levels, or checks that the committed file is current.</summary>
 public static class LevelContent

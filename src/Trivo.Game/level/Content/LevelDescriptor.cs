@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>One level: goal kinds, filler kinds, time limit and difficulty.</summary>
 public sealed class LevelDescriptor
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Content;
+
+using Trivo.Game.Level.Kinds;
 
 /// <summary>
 /// The item kinds levels may name, by their MeshId. Level sources name kinds ("apple"); the built

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>Every level, level 1 first.</summary>
 public sealed class LevelList
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>Turns the level source into the "bundle_levels" bytes, refusing a source that breaks a rule.</summary>
 public static class LevelListBuilder
 {

@@ -1,7 +1,7 @@
+namespace Trivo.Game.Level.Content;
+
 using GameData;
 using Google.FlatBuffers;
-
-namespace Trivo.Game;
 
 /// <summary>
 /// Reads a level-list buffer. The bytes may come from a download, so the buffer is verified before

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Content;
+
+using Trivo.Game.Level.Field;
 
 /// <summary>
 /// Checks a level list against the rules that keep every level playable and winnable. The builder

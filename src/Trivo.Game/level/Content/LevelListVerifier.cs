@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
+namespace Trivo.Game.Level.Content;
 
-namespace Trivo.Game;
+using System.Buffers.Binary;
 
 /// <summary>
 /// Structural check of a level-list buffer before any field is read: every table, vtable, offset,

@@ -1,7 +1,7 @@
+namespace Trivo.Game.Level.Content;
+
 using GameData;
 using Google.FlatBuffers;
-
-namespace Trivo.Game;
 
 /// <summary>Writes a level list as a FlatBuffers buffer (no identifier, no size prefix).</summary>
 public static class LevelListWriter

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Content;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
 
 /// <summary>
 /// Holds the level list and the descriptor of the level the player is on. Players past the end of

@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace Trivo.Game.Level.Content;
 
-namespace Trivo.Game;
+using System.Globalization;
 
 /// <summary>
 /// Reads the level source: one level a line,

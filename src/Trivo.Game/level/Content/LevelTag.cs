@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>A level's difficulty.</summary>
 public enum LevelTag : byte
 {

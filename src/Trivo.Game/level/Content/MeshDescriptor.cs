@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>One item kind. <see cref="MeshId"/> is its identity: items merge when their MeshIds are equal.</summary>
 public sealed class MeshDescriptor
 {

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Content;
 /// <summary>A filler kind with a count per easing index (0 normal, 1 eased).</summary>
 public sealed class VariableItemCount
 {

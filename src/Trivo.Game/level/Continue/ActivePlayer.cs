@@ -1,5 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 
 /// <summary>The active profile once the game state has loaded; level scenes built on their own (tests, tools) have none.</summary>

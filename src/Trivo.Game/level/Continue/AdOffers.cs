@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
+
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// The advertisement buttons' side of rewarded and interstitial advertisements. The game has no

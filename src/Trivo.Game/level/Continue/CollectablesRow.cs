@@ -1,8 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>A row of what the level collected so far (weekly collectables, daily-challenge items), one entry per non-zero count.</summary>
 public sealed class CollectablesRow : HorizontalLayoutGroup

@@ -1,10 +1,19 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// The offer that stops a level (time over, full cart): continue for coins or an advertisement, or

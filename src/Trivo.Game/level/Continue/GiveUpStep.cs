@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Continue;
 /// <summary>Where a player giving up a level stands: on the offer, or on one of the screens of what is lost.</summary>
 public enum GiveUpStep
 {

@@ -1,10 +1,19 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The level is lost: the streaks are gone, and the player tries again (a life and the equipped
@@ -82,7 +91,7 @@ public sealed class LevelFailedPopup : BasePopup
             LevelEvents.LogLevelFailed();
         }
         SoundManager.i?.PlayOneShot(SoundName.LevelFailed);
-        _title.Content = "Level " + LevelProgress.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " failed";
+        _title.Content = "Level " + LevelPlace.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " failed";
         _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
         profile?.Save(false);
         _heart.KillTweens();

@@ -1,11 +1,16 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>Out of lives: wait for the next one, refill them all for coins, or (with none left) watch an advertisement for one.</summary>
 public sealed class LifeReplenishPopup : BasePopup

@@ -1,7 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Live.Streaks;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The screens that walk a player who gives up through what is lost: the duck dash streak, the win

@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The level's pause: continue, settings, or quit through the quit-level popup. The level stays paused while it is open.</summary>
 public sealed class PauseMenu : BasePopup

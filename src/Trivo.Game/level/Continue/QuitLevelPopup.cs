@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>Leaving a level from the pause menu: shows what is lost (the duck dash streak, the win streak, the collected items, a life) and goes to the main menu.</summary>
 public sealed class QuitLevelPopup : BasePopup

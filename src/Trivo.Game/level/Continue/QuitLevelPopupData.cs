@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
+
+using Trivo.Game.Ui.Popups;
 
 /// <summary>What leaving a level would lose, for the pause menu and the quit-level popup.</summary>
 public sealed class QuitLevelPopupData : PopupData

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// The in and out moves of a popup's inner screens (the offer, the streaks, the losses). Each move

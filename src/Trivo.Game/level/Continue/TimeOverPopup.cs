@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The level's time ran out: more time for coins or an advertisement, or give up.</summary>
 public sealed class TimeOverPopup : ContinueOfferPopup

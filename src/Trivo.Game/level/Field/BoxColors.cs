@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>The tray's palette.</summary>
 public static class BoxColors

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
-using Trivo.Engine;
+using Trivo.Engine.Physics;
+using Trivo.Game.App;
 
 /// <summary>Which physics layers of the play field pass through each other.</summary>
 public static class CollisionMatrix

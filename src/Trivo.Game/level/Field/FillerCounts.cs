@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
+
+using Trivo.Game.Level.Content;
 
 /// <summary>
 /// How many filler items of each kind a level gets: the base counts of the easing variant scaled by

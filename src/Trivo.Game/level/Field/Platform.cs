@@ -1,6 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Game.App;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>The box's floor. It notes when the pile first lands on it (the landing sound's moment, once per level).</summary>
 public sealed class Platform : Behaviour, ICollisionEnterHandler

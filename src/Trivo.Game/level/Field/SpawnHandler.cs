@@ -1,7 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// Decides how many items of each kind a level gets and drops them into the box in layers; also

@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// Moves the box's four walls to the edges of the box rect (x along world x, y along world z): the

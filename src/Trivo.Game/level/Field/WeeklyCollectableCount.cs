@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Field;
 /// <summary>How many weekly collectables a level gets: three in the weekly tutorial, else 1 to 5 by fixed weights.</summary>
 public static class WeeklyCollectableCount
 {

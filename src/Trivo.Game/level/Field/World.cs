@@ -1,8 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Field;
 
 using System.Collections;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Routines;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// The play field: fits the camera to the screen, the box to the interface's middle area and the

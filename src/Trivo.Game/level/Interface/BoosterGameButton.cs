@@ -1,8 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// One booster button under the cart: the booster's picture with a badge of how many the player

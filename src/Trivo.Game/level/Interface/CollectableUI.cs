@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A counter of the event items collected in this level (weekly collectables or the daily

@@ -1,8 +1,16 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The win-streak reward at the start of a level: an egg (coloured by the streak level) wobbles,

@@ -1,8 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>One goal indicator in the top bar: a rounded white panel with the kind's picture and the count still to collect.</summary>
 public sealed class GoalItem : Image

@@ -1,8 +1,17 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// The hourglass that grants time: it pops up over the box showing "+30", turns over, then flies

@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
 
 /// <summary>The difficulty tag shown for hard and extreme levels: a coloured pill with a flame and the tag's name.</summary>
 public sealed class LevelTagUI : Image

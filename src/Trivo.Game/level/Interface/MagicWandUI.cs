@@ -1,7 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// The magic wand's moment over the box: a big wand swoops in, circles with a trail of stars while

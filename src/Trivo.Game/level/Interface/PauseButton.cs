@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
 
 /// <summary>The round pause button at the top left of the level screen.</summary>
 public sealed class PauseButton : Button

@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// The level's own pause: a dimmed screen with a "Paused" card; a tap anywhere plays on. The pause

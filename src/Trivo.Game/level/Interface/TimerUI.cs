@@ -1,7 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The level clock in the top bar: an hourglass and the minutes and seconds left. In the last 14

@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
+using Trivo.Game.Level.Session;
 
 /// <summary>
 /// The level screen around the play field, stacked top to bottom by one vertical layout: the top bar

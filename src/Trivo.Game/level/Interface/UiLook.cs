@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>The level screen's palette, type sizes and a few layout helpers.</summary>
 public static class UiLook
@@ -49,11 +51,4 @@ public static class UiLook
         AnchorMax = Anchors.BottomRight,
         SizeDelta = Vector2.Zero,
     };
-
-    /// <summary>Tweens an element's scale; the element is the tween's target.</summary>
-    public static Tweener<Vector2> ScaleTo(this UiElement e, float scale, float duration) =>
-        Tween.To(() => e.LocalScale, v => e.LocalScale = v, new Vector2(scale), duration).SetTarget(e);
-
-    public static Tweener<float> FadeTo(this UiElement e, float alpha, float duration) =>
-        Tween.To(() => e.Alpha, v => e.Alpha = v, alpha, duration).SetTarget(e);
 }

@@ -1,7 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Places <see cref="Target"/> between two markers by three factors driven by an animation (unclamped, so it may overshoot).</summary>
 public sealed class AnimationTweener : Behaviour

@@ -1,7 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Places <see cref="Target"/> between two markers along y by one factor clamped to [0, 1]; x and z stay.</summary>
 public sealed class AnimationTweenerY : Behaviour

@@ -1,4 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
+
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Vfx;
 
 /// <summary>A booster pick-up in the pile (magic wand or hourglass) with its glow.</summary>
 public sealed class BoosterObject : SpecialFruitObject

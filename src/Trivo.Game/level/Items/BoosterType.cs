@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Items;
 /// <summary>The boosters; the values equal the reward ids of the same items.</summary>
 public enum BoosterType : byte
 {

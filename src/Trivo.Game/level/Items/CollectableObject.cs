@@ -1,7 +1,12 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
+using Trivo.Game.Level.Vfx;
 
 /// <summary>A weekly event item inside a level; all collectables of a week share one kind, named after the week's item.</summary>
 public sealed class CollectableObject : FruitObject

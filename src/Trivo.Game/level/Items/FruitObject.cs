@@ -1,7 +1,16 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Level.Vfx;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// A tappable item in the pile: a body with a convex hull, a renderer with an outline, its kind and

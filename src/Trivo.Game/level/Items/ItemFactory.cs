@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Level.Kinds;
 
 /// <summary>Makes an item of a kind: its shared mesh, a convex-hull body and the item behaviour of the wanted class.</summary>
 public static class ItemFactory

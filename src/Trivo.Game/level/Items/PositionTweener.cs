@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 /// <summary>Moves its node from one marker's position to another's with an easing curve.</summary>
 public sealed class PositionTweener : Behaviour

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Items;
 
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
 
 /// <summary>An item that is not matched by the player (booster pick-ups, daily-challenge items); it can dissolve in and out.</summary>
 public class SpecialFruitObject : FruitObject

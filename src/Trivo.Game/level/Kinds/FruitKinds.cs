@@ -1,8 +1,9 @@
+namespace Trivo.Game.Level.Kinds;
+
 using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
-
-using Trivo.Engine;
 using static KindPalette;
 
 /// <summary>Fruit and vegetables. Round fruit keep their stems up; long ones lie on their side as they would in a bowl.</summary>

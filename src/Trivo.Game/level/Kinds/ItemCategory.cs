@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Kinds;
 /// <summary>The families item kinds come from; levels mix them so neighbours look different.</summary>
 public enum ItemCategory
 {

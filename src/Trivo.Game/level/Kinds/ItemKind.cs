@@ -1,7 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
+namespace Trivo.Game.Level.Kinds;
 
-namespace Trivo.Game;
+using System.Numerics;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Content;
 
 /// <summary>
 /// One kind of item as the play field needs it: the shared mesh every item of the kind draws, the

@@ -1,9 +1,10 @@
+namespace Trivo.Game.Level.Kinds;
+
 using System.Collections.Concurrent;
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Kinds.Preview;
 
 /// <summary>
 /// The catalogue of item kinds: fifty matchable kinds in five families plus the two booster pick-ups.

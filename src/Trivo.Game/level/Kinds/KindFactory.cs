@@ -1,8 +1,10 @@
+namespace Trivo.Game.Level.Kinds;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Kinds.Geometry;
+using Trivo.Game.Level.Kinds.Preview;
 
 /// <summary>Turns a recipe into a finished kind: centred, sized, with hull points, mass and cart placement.</summary>
 internal static class KindFactory

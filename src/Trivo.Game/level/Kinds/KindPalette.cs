@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Kinds;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>The item kinds' shared colours: saturated, bright, distinct from the tray and from each other.</summary>
 internal static class KindPalette

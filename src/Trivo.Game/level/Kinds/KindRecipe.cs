@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Trivo.Game.Level.Kinds;
 
-namespace Trivo.Game;
+using System.Numerics;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>How one kind is made: its identity, its generator and how large it comes out.</summary>
 /// <param name="Size">Length of the longest side of the finished mesh, in world units.</param>

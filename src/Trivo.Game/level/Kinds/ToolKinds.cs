@@ -1,8 +1,9 @@
+namespace Trivo.Game.Level.Kinds;
+
 using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
-
-using Trivo.Engine;
 using static KindPalette;
 
 /// <summary>Tools: steel heads and shafts with coloured grips, lying flat as they would on a bench.</summary>

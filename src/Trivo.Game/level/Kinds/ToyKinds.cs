@@ -1,8 +1,9 @@
+namespace Trivo.Game.Level.Kinds;
+
 using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
-
-using Trivo.Engine;
 using static KindPalette;
 
 /// <summary>Toys: bright plastic and painted wood, chunky enough to read at a glance.</summary>

@@ -1,9 +1,19 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The in-level first-time tutorial: the guided first level (how to tap, then, after the first
@@ -63,7 +73,7 @@ public sealed class GameFTUEManager : Behaviour
         var bus = EventManager.Instance;
         bus.Listen(Events.GameEvents.LevelStarted, _onLevelStarted);
         bus.Listen(Events.UIEvents.GameUILoaded, _onGameUILoaded);
-        if (LevelProgress.CurrentLevel == 1)
+        if (LevelPlace.CurrentLevel == 1)
         {
             bus.Listen(Events.GameEvents.ItemsMerged, _onItemsMerged);
             _listeningMerges = true;
@@ -107,7 +117,7 @@ public sealed class GameFTUEManager : Behaviour
     {
         var state = GameState.Instance is { IsInitialized: true } s ? s : null;
         int t = state?.ProgressManager.IsBoosterFTUE() ?? -1;
-        if (LevelProgress.CurrentLevel == 1)
+        if (LevelPlace.CurrentLevel == 1)
         {
             PauseTimer(true);
             PlayGuide(LevelOneFTUE, "Tap an item to send it to the cart below!");

@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
 
 using System.Numerics;
-using Trivo.Engine;
-using static Trivo.Game.IconPainter;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>The pointing hand of the tutorial, drawn once.</summary>
 public static class HandPicture

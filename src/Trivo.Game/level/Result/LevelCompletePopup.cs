@@ -1,8 +1,18 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Session;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>The won level: its stars pop in one by one, the time left and what was collected show, and Continue goes on.</summary>
 public sealed class LevelCompletePopup : BasePopup
@@ -82,7 +92,7 @@ public sealed class LevelCompletePopup : BasePopup
 
     public override void Initialize(PopupData? data)
     {
-        _data = data as LevelCompletePopupData ?? new LevelCompletePopupData { Star = 1, Level = LevelProgress.CurrentLevel - 1 };
+        _data = data as LevelCompletePopupData ?? new LevelCompletePopupData { Star = 1, Level = LevelPlace.CurrentLevel - 1 };
         _uiBlocked = false;
         int t = Math.Max(0, _data.TimeLeft);
         _timeLeftLabel.Content = string.Create(CultureInfo.InvariantCulture, $"{t / 60}m {t % 60:D2}s left");
@@ -168,7 +178,7 @@ public sealed class LevelCompletePopup : BasePopup
     private static void Leave()
     {
         // The first level leads straight into the second.
-        if (LevelProgress.CurrentLevel == 2) LevelExit.RestartLevel();
+        if (LevelPlace.CurrentLevel == 2) LevelExit.RestartLevel();
         else LevelExit.ToMainMenu();
     }
 }

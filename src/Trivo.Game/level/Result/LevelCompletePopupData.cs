@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
+
+using Trivo.Game.Ui.Popups;
 
 /// <summary>What the level-complete popup shows.</summary>
 public sealed class LevelCompletePopupData : PopupData

@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
 
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// What a win does after the session has stopped: the life comes back, a copy of the profile is kept
@@ -16,12 +20,12 @@ public static class LevelResult
         {
             Star = stars,
             TimeLeft = timeLeft,
-            Level = LevelProgress.CurrentLevel,
+            Level = LevelPlace.CurrentLevel,
             Collectables = game.CollectableCount,
             DailyChallengeCollectable = game.DailyChallengeObjectCollected,
         };
         var profile = ActivePlayer.Profile;
-        if (profile == null) LevelProgress.LevelWon(stars);
+        if (profile == null) LevelPlace.LevelWon(stars);
         else Advance(profile, game, data);
         LevelWinPopup.Create(data);
         SoundManager.i?.PlayOneShot(SoundName.LevelCompleteNew);

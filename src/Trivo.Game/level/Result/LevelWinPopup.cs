@@ -1,7 +1,12 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Result;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The short celebration in the game scene after a win: a ribbon with "Level Complete!" bursts in

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// The bar of seven slots under the box. <see cref="SlotParent"/> holds one holder per slot; each

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Session;
 /// <summary>Why a level stopped without a win.</summary>
 public enum FailReason
 {

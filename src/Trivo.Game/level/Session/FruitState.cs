@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Session;
 /// <summary>Where an item is on its way from the pile through the cart.</summary>
 public enum FruitState
 {

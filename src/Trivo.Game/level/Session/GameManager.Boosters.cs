@@ -1,7 +1,18 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Vfx;
+using Trivo.Game.Ui.Sound;
 
 // The boosters: the two pile boosters (opening sequence and pick-ups) and the four booster buttons.
 public sealed partial class GameManager

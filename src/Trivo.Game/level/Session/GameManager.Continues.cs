@@ -1,6 +1,14 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Profile;
 
 // The continue offers after a time-out or a full cart, and returning the cart to the pile.
 public sealed partial class GameManager
@@ -14,7 +22,7 @@ public sealed partial class GameManager
         ResumeGame();
         LevelTimer.StartTimer(reward.Time);
         SpawnWands((int)reward.Wands);
-        if (LevelProgress.CurrentLevel >= GameRules.LevelResumeRewardStartLevel && _timeOverCount < GameRules.LevelResumeRewards.Length - 1)
+        if (LevelPlace.CurrentLevel >= GameRules.LevelResumeRewardStartLevel && _timeOverCount < GameRules.LevelResumeRewards.Length - 1)
             _timeOverCount++;
         UI.Instance?.TimerUI.SetNormal();
     }
@@ -34,7 +42,7 @@ public sealed partial class GameManager
         ResumeGame();
         var reward = GameRules.LevelResumeRewards[Math.Clamp(_outOfSpaceCount, 0, GameRules.LevelResumeRewards.Length - 1)];
         SpawnWands((int)reward.Wands);
-        if (LevelProgress.CurrentLevel >= GameRules.LevelResumeRewardStartLevel && _outOfSpaceCount < GameRules.LevelResumeRewards.Length - 1)
+        if (LevelPlace.CurrentLevel >= GameRules.LevelResumeRewardStartLevel && _outOfSpaceCount < GameRules.LevelResumeRewards.Length - 1)
             _outOfSpaceCount++;
         EmptyCart();
     }

@@ -1,10 +1,25 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
 using System.Collections;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Level.Vfx;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// Runs one level in the game scene: sets it up, takes taps on items, moves them into the cart next
@@ -159,7 +174,7 @@ public sealed partial class GameManager : Behaviour
     private void InitLevel()
     {
         var level = _currentLevel!;
-        EasingIndex = LevelProgress.TryAgainCount < level.TryCount ? 0 : (level.HasEasing ? 1 : 0);
+        EasingIndex = LevelPlace.TryAgainCount < level.TryCount ? 0 : (level.HasEasing ? 1 : 0);
         _currentLevelTotalTime = level.Duration;
         World.Instance?.SpawnObjects(level, EasingIndex);
         UI.Instance?.DuckDash.SpawnObjects();
@@ -170,7 +185,7 @@ public sealed partial class GameManager : Behaviour
         if (ui != null)
         {
             ui.TimerUI.UpdateText(level.Duration);
-            ui.SetLevelLabel(LevelProgress.CurrentLevel);
+            ui.SetLevelLabel(LevelPlace.CurrentLevel);
         }
 
         var objects = World.Instance?.Objects;
@@ -222,7 +237,7 @@ public sealed partial class GameManager : Behaviour
             foreach (var goal in _levelData.GoalItems.Values) goal.PlayShow();
         }
         LevelTimer.StartTimer(0);
-        LevelProgress.LevelStarted();
+        LevelPlace.LevelStarted();
         _isGameStarted = true;
         ui?.TimerUI.StartUpdate();
         EventManager.Instance.Dispatch(Events.GameEvents.LevelStarted);
@@ -537,7 +552,7 @@ public sealed partial class GameManager : Behaviour
         });
         if (GameState.Instance.IsInitialized) LevelEvents.LogTimeOver((int)Math.Max(0, LevelTimer.TimeLeft));
         Utils.Platform.Vibrate(40, 10);
-        Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, 0, FailReason.TimeOver));
+        Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, 0, FailReason.TimeOver));
     }
 
     private void OnCartFull()
@@ -552,7 +567,7 @@ public sealed partial class GameManager : Behaviour
         });
         if (GameState.Instance.IsInitialized) LevelEvents.LogOutOfSpace((int)Math.Max(0, LevelTimer.TimeLeft));
         Utils.Platform.Vibrate(40, 10);
-        Finish(new LevelOutcome(LevelProgress.CurrentLevel, false, 0, (int)Math.Max(0, LevelTimer.TimeLeft), FailReason.CartFull));
+        Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, (int)Math.Max(0, LevelTimer.TimeLeft), FailReason.CartFull));
     }
 
     private void OnWin()
@@ -563,7 +578,7 @@ public sealed partial class GameManager : Behaviour
         PauseGame();
         double left = Math.Max(0, LevelTimer.TimeLeft);
         int stars = GetStarCount(_currentLevel?.Duration ?? 1, (float)left);
-        int level = LevelProgress.CurrentLevel;
+        int level = LevelPlace.CurrentLevel;
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
         LevelResult.OnWin(this, stars, (int)left);
         Finish(new LevelOutcome(level, true, stars, (int)left, FailReason.None));

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Interface;
 
 /// <summary>The goals and item counts of the running level, keyed by kind.</summary>
 public sealed class LevelData : Behaviour

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Session;
 /// <summary>How one attempt at a level ended: a win with its stars, or a stop with its reason.</summary>
 public readonly record struct LevelOutcome(int Level, bool Won, int Stars, int SecondsLeft, FailReason Reason)
 {

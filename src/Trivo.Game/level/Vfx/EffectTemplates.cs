@@ -1,7 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>The level's effects: a burst of sparks for a merge, confetti for a special item, a trail behind a flying item.</summary>
 public static class EffectTemplates

@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
 
 /// <summary>
 /// A small CPU particle effect: a fixed set of child nodes sharing one mesh, each given a velocity,

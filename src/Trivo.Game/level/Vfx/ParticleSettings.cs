@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>How a <see cref="ParticleEffect"/> looks and moves.</summary>
 public sealed class ParticleSettings

@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>On a one-off effect: destroys its node once it has stopped.</summary>
 public sealed class VFXDeleterOnStop : Behaviour

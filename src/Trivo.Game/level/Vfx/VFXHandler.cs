@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>The level's pool of particle effects, one list of idle effects per <see cref="VFXType"/>.</summary>
 public sealed class VFXHandler : Behaviour

@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Vfx;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>On a pooled effect: hands it back to the pool when it stops.</summary>
 public sealed class VFXRecycler : Behaviour

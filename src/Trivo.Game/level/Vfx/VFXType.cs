@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Level.Vfx;
 /// <summary>The pooled effects of a level.</summary>
 public enum VFXType
 {

@@ -1,9 +1,18 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Chests;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// A chest on the main menu that fills up (stars or levels) and is claimed when full: the chest, a

@@ -1,9 +1,12 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Chests;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 using Trivo.Game.Profile;
-using static IconPainter;
+using Trivo.Game.Ui;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>
 /// The chests' pictures, painted once: a wooden chest with gold bands and a lock, its lid apart so it

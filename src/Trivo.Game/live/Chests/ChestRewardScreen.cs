@@ -1,10 +1,22 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Chests;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Level.Interface;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The chest opening over the main menu: the chest drops in, shakes and bursts open, and the coins,

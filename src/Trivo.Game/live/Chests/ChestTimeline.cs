@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Chests;
 
-using Trivo.Engine;
+using Trivo.Engine.Animation;
 
 /// <summary>
 /// A timeline over a rig: root tracks that always play and output tracks that can be muted, each an

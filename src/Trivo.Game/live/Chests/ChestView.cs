@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Chests;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A chest as bones for a rig: the base, the lid (hinged at its back corner) and the light inside

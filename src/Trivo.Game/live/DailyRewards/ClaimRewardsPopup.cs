@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// Opens a gift box for rewards handed to it (a ranked event's prize): the heading, the box of the

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>What the claim-rewards popup shows and does when the player taps to claim.</summary>
 public sealed class ClaimRewardsPopupData : PopupData

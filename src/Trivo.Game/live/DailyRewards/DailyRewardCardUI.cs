@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// One day of the seven-day login ladder: its day, its rewards, and three looks. Active glows

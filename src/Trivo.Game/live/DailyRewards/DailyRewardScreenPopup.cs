@@ -1,12 +1,20 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.Continue;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The daily reward screen: the seven-day login ladder with today's card glowing, the 30-day

@@ -1,4 +1,4 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using Trivo.Game.Profile;
 

@@ -1,7 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The bonus for a full week, over the whole screen: a card with the three bonus rewards pops in

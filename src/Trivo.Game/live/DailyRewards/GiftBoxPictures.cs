@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
-using Trivo.Engine;
-using static Trivo.Game.IconPainter;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Ui;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>
 /// The gift box drawn in two pieces, the box and its lid with the bow, so the lid can fly off; both

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Live.DailyRewards;
 /// <summary>Which gift box the claim-rewards popup opens: one per podium place, one for the places just below, one for the rest.</summary>
 public enum GiftBoxType
 {

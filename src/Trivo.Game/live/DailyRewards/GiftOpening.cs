@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// The tracks of a gift box opening, shared by the calendar gift and the claim-rewards popup: a box

@@ -1,9 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>A reward picture with its "+n" count under it; the timed boosts read in minutes.</summary>
 public sealed class RewardCountView : UiElement

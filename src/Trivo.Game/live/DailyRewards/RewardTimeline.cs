@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.DailyRewards;
 
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Game.App;
 
 /// <summary>
 /// A reward opening as a timeline: numbered tracks, each one keyframe animation over a shared rig,

@@ -1,8 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Streaks;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// Explains the duck dash the first time a streak starts: win levels in a row and each of the three

@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Streaks;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The duck dash icon on the main menu: the egg of the current streak pops in, then floats.</summary>
 public sealed class DuckDashUI : UiElement

@@ -1,8 +1,15 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Streaks;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// A duck dash egg as a small rig: two shell halves on a soft shadow, a glow behind and an optional

@@ -1,8 +1,14 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Live.Streaks;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The Star Rally win streak as a meter: a star, a bar that fills in four stages and the multiplier

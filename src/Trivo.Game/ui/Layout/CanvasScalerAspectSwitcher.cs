@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Keeps the whole reference layout on screen whatever the window's shape: the canvas matches the window's

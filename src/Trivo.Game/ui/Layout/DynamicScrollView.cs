@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Input;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A vertical list of any length that keeps only about one viewport plus two rows of row objects alive:

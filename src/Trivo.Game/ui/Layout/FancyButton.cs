@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
-using Trivo.Engine;
+using Trivo.Engine.Input;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A button that keeps still under the finger (no press feedback; a click still clicks) and can carry a

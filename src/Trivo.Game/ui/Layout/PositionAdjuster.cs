@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Moves an element for screens that differ from the reference. With <see cref="ScaleAdjuster"/> set the

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Pulls an element's anchors in to the screen's safe area (notches, rounded corners, system bars): the top

@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Lets a bar at the top (or bottom) of the screen reach into the unsafe strip beside it while its content

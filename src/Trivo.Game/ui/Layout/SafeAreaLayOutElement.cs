@@ -1,7 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// The layout-group counterpart of <see cref="SafeAreaAdjuster"/>: raises the height a layout group gives

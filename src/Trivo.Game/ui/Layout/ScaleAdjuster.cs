@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Rescales an element on screens wider than the reference: by the screen's width factor times

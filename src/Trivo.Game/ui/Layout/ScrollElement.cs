@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
-using Trivo.Engine;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// Base of the rows of a <see cref="DynamicScrollView"/>: one row object shows whichever data element it is

@@ -1,3 +1,2 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Layout;
 public sealed record ScrollElementDataString(string Value) : ScrollElementData;

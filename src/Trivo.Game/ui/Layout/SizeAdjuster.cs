@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>Adds the screen's scale factors, weighted per axis by <see cref="Factor"/>, to an element's default size.</summary>
 public sealed class SizeAdjuster : UiBehaviour

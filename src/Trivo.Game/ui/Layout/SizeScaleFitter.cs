@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// Shrinks a block designed for the reference screen to fit a screen that is shorter than the reference at

@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
-using Trivo.Engine;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A waiting indicator: while enabled its element turns a full circle every <see cref="SecondsPerTurn"/>,

@@ -1,7 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Layout;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// A small piece of logic attached to one interface element. Interface elements are not nodes, so they carry

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Collections;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
 
 /// <summary>
 /// Makes the home-screen icons jump one after another to draw attention: every <see cref="InvokeTime"/>

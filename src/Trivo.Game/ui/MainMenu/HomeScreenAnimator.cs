@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
-using Trivo.Engine;
+using Trivo.Engine.Animation;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// One home-screen icon that can jump to draw the eye. An icon whose own animation is busy (its

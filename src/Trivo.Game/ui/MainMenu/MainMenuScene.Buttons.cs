@@ -1,10 +1,21 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Globalization;
-using Trivo.Engine;
+using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
 
 public sealed partial class MainMenuScene
 {

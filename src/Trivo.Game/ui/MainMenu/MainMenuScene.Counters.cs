@@ -1,8 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Globalization;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 public sealed partial class MainMenuScene
 {

@@ -1,7 +1,17 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Layout;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// The hub between levels. Each visit plays what changed since the last level (stars into the star

@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.UI;
 
 /// <summary>The main menu scene: one canvas with the home screen and its controller.</summary>
 public static class MainMenuSceneBuilder

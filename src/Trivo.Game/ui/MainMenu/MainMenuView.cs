@@ -1,8 +1,14 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The main menu's layout: the sky, the top bar (lives with their timer, coins, settings), the side

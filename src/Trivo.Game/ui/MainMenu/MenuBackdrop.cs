@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>Soft light bubbles drifting over the sky behind the home screen.</summary>
 public sealed class MenuBackdrop : UiElement

@@ -1,8 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Numerics;
-using Trivo.Engine;
-using static Trivo.Game.IconPainter;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Kinds.Geometry;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>The main menu's own pictures (settings gear, calendar, tab glyphs), drawn once each.</summary>
 public static class MenuIcons

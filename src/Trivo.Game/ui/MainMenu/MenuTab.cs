@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.MainMenu;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
 
 /// <summary>One tab of the bottom bar; "Selected" lifts it onto a bright plate and shows its name, "Unselected" lowers it.</summary>
 public sealed class MenuTab : Button

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>How a popup's panel enters and leaves.</summary>
 public enum AnimationStyle
 {

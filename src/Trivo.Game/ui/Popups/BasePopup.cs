@@ -1,7 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
 
 /// <summary>
 /// Base of every popup: a dimmed full-screen background and a panel (the body) on the popup layer,

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>Orders waiting popups by priority alone, so two requests of one priority count as the same entry.</summary>
 public sealed class ChainedPopupOrder : IComparer<ChainedPopup>
 {

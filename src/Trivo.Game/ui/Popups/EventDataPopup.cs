@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
+
+using Trivo.Game.App;
 
 /// <summary>Payload of the popup opened and closed events.</summary>
 public sealed class EventDataPopup : EventData

@@ -1,8 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Diagnostics;
 using System.Globalization;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level.Field;
 
 /// <summary>
 /// The addresses the small popups lead to (support mail, privacy page, store page). They are

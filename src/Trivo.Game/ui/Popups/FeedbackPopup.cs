@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>Asks the player to rate the game; rating remembers the answer and opens the store page.</summary>
 public sealed class FeedbackPopup : MessagePopup

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>
 /// Invites the player to connect an account (games service, social network) to keep the progress

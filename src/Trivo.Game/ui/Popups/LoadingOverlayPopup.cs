@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>Covers the screen with a spinner while an advertisement is being prepared.</summary>
 public sealed class LoadingOverlayPopup : BasePopup

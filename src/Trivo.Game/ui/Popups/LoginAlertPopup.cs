@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>The server holds another account's progress: load it or keep this one. It survives scene changes and ignores the back key.</summary>
 public sealed class LoginAlertPopup : MessagePopup

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>The account conflict: the message, and what loading or cancelling does.</summary>
 public sealed class LoginAlertPopupData : PopupData
 {

@@ -1,7 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>A small dialog with a picture, a message and one or two buttons; the base of the notice popups.</summary>
 public abstract class MessagePopup : BasePopup

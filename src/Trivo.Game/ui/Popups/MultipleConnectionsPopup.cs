@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>The account was opened on another device: the only way on is to quit. It survives scene changes and ignores the back key.</summary>
 public sealed class MultipleConnectionsPopup : MessagePopup

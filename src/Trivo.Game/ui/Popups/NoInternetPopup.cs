@@ -1,6 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Ui.Rewards;
 
 /// <summary>Tells the player an action needs a connection; retry waits five seconds for it, and the popup closes once the server acknowledges.</summary>
 public sealed class NoInternetPopup : MessagePopup

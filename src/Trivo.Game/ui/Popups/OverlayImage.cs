@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Input;
+using Trivo.Engine.UI;
 
 /// <summary>The dimmed full-screen background of a popup: it catches every tap behind the panel and reports taps on itself.</summary>
 public sealed class OverlayImage : Image, IPointerClickHandler, IPointerDownHandler

@@ -1,4 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
+
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
 
 /// <summary>The templates of every popup the game has so far; a kind missing here cannot open yet.</summary>
 public static class PopupCatalog

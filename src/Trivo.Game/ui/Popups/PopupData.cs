@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>Base of the argument records handed to a popup when it opens; each popup defines its own.</summary>
 public abstract class PopupData
 {

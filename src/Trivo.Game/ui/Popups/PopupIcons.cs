@@ -1,9 +1,13 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
-using static Trivo.Game.IconPainter;
+
+using static Trivo.Game.Ui.IconPainter;
 
 /// <summary>The pictures popups and rewards show (coin, heart, boosters, lock, clock, cart), drawn once each.</summary>
 public static class PopupIcons

@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>The pieces every popup is built from, so all dialogs share one look: panel with a ribbon, round close button, big buttons, icon counters.</summary>
 public static class PopupLook

@@ -1,6 +1,10 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
 
 /// <summary>
 /// The one owner of popups. Popups are asked for by kind, created from their template on first use

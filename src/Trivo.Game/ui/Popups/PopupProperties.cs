@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>How a popup behaves towards the back key, scene changes and the level timer.</summary>
 [Flags]
 public enum PopupProperties

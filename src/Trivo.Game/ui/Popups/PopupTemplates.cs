@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Popups;
 /// <summary>
 /// The popup templates by resource path ("Popups/" + kind name + "Popup"): each makes a fresh popup
 /// instance with its layout. A kind without a template cannot be opened yet.

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
+
+using Trivo.Game.Level.Continue;
 
 /// <summary>Every dialog of the game. A value's name is also its template's name ("Popups/" + name + "Popup"); the values are stored and sent.</summary>
 public enum PopupType

@@ -1,7 +1,9 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 
 /// <summary>An on/off switch: a pill track with a knob that slides across, green when on. A click flips it and reports the new value.</summary>
 public sealed class Toggle : Button

@@ -1,10 +1,17 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Rewards;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Interface;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// Collects the rewards a screen wants to show, then plays one animation in which coin, life and

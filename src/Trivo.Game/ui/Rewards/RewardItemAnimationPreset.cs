@@ -1,6 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Rewards;
 
-using Trivo.Engine;
+using Trivo.Engine.Tweens;
 
 /// <summary>How the icons of one reward kind burst out and fly to their counter.</summary>
 public sealed class RewardItemAnimationPreset

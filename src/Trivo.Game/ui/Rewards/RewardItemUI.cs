@@ -1,9 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Rewards;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>The small picture-and-count view of one reward, for lists and cards.</summary>
 public sealed class RewardItemUI : UiElement

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Rewards;
 /// <summary>The look of a toast.</summary>
 public enum ToastType
 {

@@ -1,7 +1,11 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Rewards;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The one-line banner that drops in from the top for three seconds. One per process: it lives on

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Rewards;
+
+using Trivo.Game.Live.DailyRewards;
 
 /// <summary>Why rewards are being shown; handed to the listeners of the collected event.</summary>
 [Flags]

@@ -1,8 +1,10 @@
+namespace Trivo.Game.Ui.Sound;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Audio;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
 
 /// <summary>
 /// A sound emitter on a node: one clip played with <see cref="Play"/> (optionally looping) plus any

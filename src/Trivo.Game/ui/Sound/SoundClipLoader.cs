@@ -1,6 +1,8 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound;
 
-using Trivo.Engine;
+using Trivo.Engine.Audio;
+using Trivo.Engine.Core;
+using Trivo.Game.Ui.Sound.Synth;
 
 /// <summary>Resolves a clip resource path to a clip on the audio device. Clips are synthesized on first use.</summary>
 public static class SoundClipLoader

@@ -1,8 +1,11 @@
+namespace Trivo.Game.Ui.Sound;
+
 using System.Collections;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Audio;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Game.App;
 
 /// <summary>
 /// Plays the game's effects and music. Short effects share one one-shot source and mix; music, loops

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound;
+
+using Trivo.Game.Level.Result;
 
 /// <summary>Every sound of the game. The values index <c>SoundManager</c>'s resource path table.</summary>
 public enum SoundName

@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Sound;
 /// <summary>Which volume setting a sound follows.</summary>
 public enum SoundType
 {

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Trivo.Engine;
+namespace Trivo.Tests.Engine.Core;
 
-namespace Trivo.Tests.EngineCore;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Tests.Engine.Tweens;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class LifecycleTests

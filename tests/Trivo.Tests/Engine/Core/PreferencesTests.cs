@@ -1,6 +1,6 @@
-using Trivo.Engine;
+namespace Trivo.Tests.Engine.Core;
 
-namespace Trivo.Tests.EngineCore;
+using Trivo.Engine.Storage;
 
 public class PreferencesTests
 {

@@ -1,6 +1,8 @@
-using Trivo.Engine;
+namespace Trivo.Tests.Engine.Core;
 
-namespace Trivo.Tests.EngineCore;
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class SceneTests

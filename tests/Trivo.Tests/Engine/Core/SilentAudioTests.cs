@@ -1,6 +1,7 @@
-using Trivo.Engine;
+namespace Trivo.Tests.Engine.Core;
 
-namespace Trivo.Tests.EngineCore;
+using Trivo.Engine.Audio;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class SilentAudioTests

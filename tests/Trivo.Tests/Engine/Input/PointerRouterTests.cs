@@ -1,8 +1,10 @@
-using System.Numerics;
-using Trivo.Engine;
-using Trivo.Tests.Engine.Ui;
-
 namespace Trivo.Tests.Engine.Input;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Input;
+using Trivo.Engine.UI;
+using Trivo.Tests.Engine.Ui;
 
 [Collection("Engine")]
 public class PointerRouterTests

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
+namespace Trivo.Tests.Engine.Physics;
 
-namespace Trivo.Tests.EnginePhysics;
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
 
 /// <summary>Small scene builders for physics tests: boxes, a walled tray and a pile of rounded hull items.</summary>
 internal static class PhysicsFixture

@@ -1,8 +1,12 @@
-using System.Numerics;
-using Trivo.Engine;
-using static Trivo.Tests.EnginePhysics.PhysicsFixture;
+using static Trivo.Tests.Engine.Physics.PhysicsFixture;
 
-namespace Trivo.Tests.EnginePhysics;
+namespace Trivo.Tests.Engine.Physics;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class RaycastTests

@@ -1,8 +1,11 @@
-using System.Numerics;
-using Trivo.Engine;
-using static Trivo.Tests.EnginePhysics.PhysicsFixture;
+using static Trivo.Tests.Engine.Physics.PhysicsFixture;
 
-namespace Trivo.Tests.EnginePhysics;
+namespace Trivo.Tests.Engine.Physics;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
+using Trivo.Tests.Support;
 
 [Collection("Engine")]
 public class RigidbodyTests

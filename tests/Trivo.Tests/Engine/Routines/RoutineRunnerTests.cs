@@ -1,8 +1,10 @@
-namespace Trivo.Tests.Routines;
+namespace Trivo.Tests.Engine.Routines;
 
 using System.Collections;
-using Trivo.Engine;
-using Trivo.Tests.Tweens;
+using Trivo.Engine.Core;
+using Trivo.Engine.Routines;
+using Trivo.Engine.Tweens;
+using Trivo.Tests.Engine.Tweens;
 
 [Collection("Engine")]
 public sealed class RoutineRunnerTests : EngineTest

@@ -1,6 +1,6 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
-using Trivo.Engine;
+using Trivo.Engine.Tweens;
 
 public sealed class EaseCurvesTests
 {

@@ -1,6 +1,6 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Starts a fresh seeded engine with a throw-away data folder and steps it at 60 fps.</summary>
 public abstract class EngineTest : IDisposable

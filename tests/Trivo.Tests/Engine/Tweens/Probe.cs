@@ -1,6 +1,6 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>An empty behaviour to own routines and tweens in tests.</summary>
 public sealed class Probe : Behaviour { }

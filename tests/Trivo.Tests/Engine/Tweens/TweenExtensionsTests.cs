@@ -1,7 +1,9 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
 using System.Numerics;
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.Tweens;
 
 [Collection("Engine")]
 public sealed class TweenExtensionsTests : EngineTest

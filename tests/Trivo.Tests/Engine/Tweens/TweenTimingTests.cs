@@ -1,6 +1,7 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Tweens;
 
 [Collection("Engine")]
 public sealed class TweenTimingTests : EngineTest

@@ -1,4 +1,4 @@
-namespace Trivo.Tests.Tweens;
+namespace Trivo.Tests.Engine.Tweens;
 
 using System.Numerics;
 

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Trivo.Engine;
 using static Trivo.Tests.Engine.Ui.CanvasLayoutTests;
 
 namespace Trivo.Tests.Engine.Ui;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 [Collection("Engine")]
 public class LayoutGroupTests

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Tests.Engine.Ui;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 [Collection("Engine")]
 public class ScrollViewTests
@@ -15,7 +16,7 @@ public class ScrollViewTests
         for (int i = 0; i < 20; i++) rows.Add(new Image { Name = $"row{i}", SizeDelta = new Vector2(0, 100) });
         var view = canvas.Add(new ScrollView { Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, AnchoredPosition = new Vector2(0, 100), SizeDelta = new Vector2(400, 400), Content = rows });
         UiHost.Step();
-        var canvases = Trivo.Engine.App.Canvases;
+        var canvases = Trivo.Engine.Core.App.Canvases;
 
         Assert.Equal(new Vector2(0, 1600), view.MaxOffset);
         Assert.Equal("row0", canvases.HitTest(new Vector2(100, 60))!.Name);

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Tests.Engine.Ui;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 
 [Collection("Engine")]
 public class TextTests

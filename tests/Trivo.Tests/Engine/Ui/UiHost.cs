@@ -1,7 +1,9 @@
-using System.Numerics;
-using Trivo.Engine;
-
 namespace Trivo.Tests.Engine.Ui;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
+using Trivo.Engine.UI;
 
 /// <summary>A headless engine with a window of a given size, canvases and a pointer to drive them.</summary>
 internal static class UiHost

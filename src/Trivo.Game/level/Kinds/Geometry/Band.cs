@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// A flat band between two polylines in the (x, z) plane, given a thickness along Y: rings with holes

@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Ellipsoids and superellipsoids (pillowy boxes, candies) with smooth normals from the implicit surface.</summary>
 public static class Blob

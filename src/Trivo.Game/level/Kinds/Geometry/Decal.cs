@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Small flat marks laid on a surface (seeds, pips, button holes): a polygon facing along a normal.</summary>
 public static class Decal

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 /// <summary>
 /// Picks a few dozen mesh points whose convex hull stands in for the mesh as its collision shape: the

@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Surfaces of revolution around the Y axis. The profile is a list of (radius, height) points traced

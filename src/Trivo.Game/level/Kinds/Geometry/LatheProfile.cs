@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 /// <summary>Small helpers that trace lathe profiles and 2D outlines.</summary>
 public static class LatheProfile

@@ -1,8 +1,8 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// A mesh under construction for an item kind. Parts are made in their own frame by the generators,

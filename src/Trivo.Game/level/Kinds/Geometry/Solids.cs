@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>Simple solids the kinds share: capped cylinders, rounded boxes and puffy extrusions.</summary>
 public static class Solids

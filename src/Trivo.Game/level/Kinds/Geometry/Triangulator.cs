@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.Level.Kinds.Geometry;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 /// <summary>Ear clipping for simple 2D polygons (no holes), enough for the outlines the kinds extrude.</summary>
 public static class Triangulator

@@ -1,8 +1,7 @@
+namespace Trivo.Game.Level.Kinds.Geometry;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
 
 /// <summary>A round tube swept along a path (bananas, handles, canes), with flat or rounded ends.</summary>
 public static class Tube

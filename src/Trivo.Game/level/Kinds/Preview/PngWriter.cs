@@ -1,9 +1,9 @@
+namespace Trivo.Game.Level.Kinds.Preview;
+
 using System.Buffers.Binary;
 using System.IO.Compression;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 
 /// <summary>Writes RGBA pictures as PNG files (8 bits per channel, no interlacing, no row filters).</summary>
 public static class PngWriter

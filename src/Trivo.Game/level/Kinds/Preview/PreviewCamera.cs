@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Trivo.Game.Level.Kinds.Preview;
 
-namespace Trivo.Game;
+using System.Numerics;
 
 /// <summary>
 /// An orthographic view for the picture renderer: the direction it looks in, which way is up on the

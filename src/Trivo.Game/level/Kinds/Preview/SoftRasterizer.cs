@@ -1,8 +1,8 @@
+namespace Trivo.Game.Level.Kinds.Preview;
+
 using System.Numerics;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh into an RGBA picture on the CPU: orthographic, z-buffered, 2×2 supersampled, lit per

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound.Synth;
+
+using Trivo.Game.Level.Kinds.Geometry;
 
 using static Instruments;
 

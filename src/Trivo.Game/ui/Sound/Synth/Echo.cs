@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
 
 /// <summary>A soft feedback echo with darkening repeats.</summary>
 public static class Echo

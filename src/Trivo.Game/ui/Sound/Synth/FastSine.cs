@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
 
 /// <summary>A sine by polynomial, far cheaper than a sine call per sample and clean to about −110 dB.</summary>
 public static class FastSine

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound.Synth;
+
+using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>
 /// The background tune: 120 bpm in C major, 20 bars (40 s) that loop. Verse on marimba over

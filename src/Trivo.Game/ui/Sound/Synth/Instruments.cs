@@ -1,6 +1,7 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
+using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>
 /// The voices every clip is made of: tuned percussion (marimba, bells), plucks, blips and glides,

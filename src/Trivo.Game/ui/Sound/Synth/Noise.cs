@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
 
 /// <summary>Seeded white noise, so every clip comes out the same on every run.</summary>
 public struct Noise

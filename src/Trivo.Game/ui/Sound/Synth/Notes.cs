@@ -1,5 +1,4 @@
-namespace Trivo.Game;
-
+namespace Trivo.Game.Ui.Sound.Synth;
 /// <summary>Note names and numbers (MIDI numbering: C4 = 60, A4 = 440 Hz).</summary>
 public static class Notes
 {

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
 
 /// <summary>A small room (four damped combs into two all-passes) to give jingles and music some air.</summary>
 public sealed class Reverb

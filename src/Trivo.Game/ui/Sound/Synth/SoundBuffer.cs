@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
 
 /// <summary>A mono signal being synthesized, in floats at <see cref="SampleRate"/>; times are in seconds.</summary>
 public sealed class SoundBuffer

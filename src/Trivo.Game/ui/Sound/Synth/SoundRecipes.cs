@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound.Synth;
+
+using Trivo.Game.Level.Result;
 
 /// <summary>
 /// Every clip the game ships, by resource path: our own synthesis instead of recorded files.

@@ -1,6 +1,7 @@
-using System.Runtime.CompilerServices;
+namespace Trivo.Game.Ui.Sound.Synth;
 
-namespace Trivo.Game;
+using System.Runtime.CompilerServices;
+using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>State-variable filter (Chamberlin, two passes per sample for stability up to high cut-offs).</summary>
 public struct Svf

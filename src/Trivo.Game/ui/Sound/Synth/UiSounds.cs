@@ -1,4 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Ui.Sound.Synth;
+
+using Trivo.Game.Level.Kinds.Geometry;
+using Trivo.Game.Level.Result;
 
 using static Instruments;
 

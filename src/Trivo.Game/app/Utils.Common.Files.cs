@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
 
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
 
 public static partial class Utils
 {

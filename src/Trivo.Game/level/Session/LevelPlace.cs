@@ -1,6 +1,7 @@
-namespace Trivo.Game;
+namespace Trivo.Game.Level.Session;
 
 using Trivo.Game.Analytics;
+using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -8,7 +9,7 @@ using Trivo.Game.Profile;
 /// level and try-again count once the game state has loaded, else an in-memory record (level scenes
 /// built on their own in tests, tools and benchmarks).
 /// </summary>
-public static class LevelProgress
+public static class LevelPlace
 {
     private static int _level = 1;
     private static int _tryAgainCount;

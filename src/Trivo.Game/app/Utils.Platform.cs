@@ -1,9 +1,9 @@
+namespace Trivo.Game.App;
+
 using System.Globalization;
 using System.Runtime.InteropServices;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Game.Level.Field;
 
 public static partial class Utils
 {

@@ -1,10 +1,13 @@
+namespace Trivo.Game.App;
+
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-
-namespace Trivo.Game;
-
-using Trivo.Engine;
+using Trivo.Engine.Core;
+using Trivo.Engine.Scenes;
+using Trivo.Engine.UI;
+using Trivo.Game.Level.Field;
+using Trivo.Game.Ui.Layout;
 
 public static partial class Utils
 {

@@ -1,4 +1,6 @@
-namespace Trivo.Game;
+namespace Trivo.Game.App;
+
+using Trivo.Game.Level.Field;
 
 /// <summary>Common helpers (<see cref="Common"/>), platform identity and vibration (<see cref="Platform"/>), fixed values (<see cref="Constants"/>).</summary>
 public static partial class Utils
