@@ -2,7 +2,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Trivo.Engine.Raylib;
 
-using System.Numerics;
 using Raylib_cs;
 using Trivo.Engine.Input;
 

@@ -5,7 +5,6 @@ namespace Trivo.Engine.Raylib;
 using System.Numerics;
 using Raylib_cs;
 using Color = Trivo.Engine.Core.Color;
-using Trivo.Engine.Core;
 
 /// <summary>
 /// The one shader every mesh draws with: soft Lambert with a little Blinn-Phong and rim light, vertex

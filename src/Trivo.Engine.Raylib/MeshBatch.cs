@@ -5,7 +5,6 @@ namespace Trivo.Engine.Raylib;
 using System.Numerics;
 using Raylib_cs;
 using Color = Trivo.Engine.Core.Color;
-using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 
 /// <summary>

@@ -1,7 +1,6 @@
 namespace Trivo;
 
 using System.Globalization;
-using Trivo.Engine.Core;
 
 /// <summary>The command-line flags of the game.</summary>
 public sealed class LaunchOptions

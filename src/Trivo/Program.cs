@@ -6,7 +6,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Game.App;
 using Trivo.Game.Level.Bot;
-using Trivo.Game.Level.Field;
 
 public static class Program
 {

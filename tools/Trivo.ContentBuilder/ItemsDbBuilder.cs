@@ -2,8 +2,6 @@ namespace Trivo.ContentBuilder;
 
 using System.Text.Json;
 using Google.FlatBuffers;
-using Trivo.Engine.UI;
-using Trivo.Game.Profile;
 
 /// <summary>"ItemsDB.bin" from content/items/items.json: the item with id n at index n - 1, coins first.</summary>
 public sealed class ItemsDbBuilder : IDataFileBuilder

@@ -2,7 +2,6 @@ namespace Trivo.KindSheet;
 
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
-using Trivo.Engine.UI;
 
 /// <summary>An RGBA page to lay pictures out on, with fills, alpha blits and a tiny pixel font for labels.</summary>
 internal sealed class SheetCanvas

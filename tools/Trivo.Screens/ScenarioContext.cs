@@ -9,7 +9,6 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 
 /// <summary>What scenarios use to steer the game: levels, taps, waits.</summary>
 public sealed class ScenarioContext

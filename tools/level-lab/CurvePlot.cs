@@ -1,7 +1,6 @@
 namespace Trivo.LevelLab;
 
 using System.Globalization;
-using Trivo.Engine.UI;
 
 /// <summary>
 /// The difficulty curve: one bar per level (its difficulty, red where the bot lost an attempt), the

@@ -2,7 +2,6 @@ namespace Trivo.LevelLab;
 
 using System.Globalization;
 using System.Text;
-using Trivo.Engine.UI;
 using Trivo.Game.Level.Bot;
 using Trivo.Game.Level.Content;
 

@@ -1,6 +1,5 @@
 namespace Trivo.LevelLab;
 
-using Trivo.Engine.UI;
 using Trivo.Game.Level.Kinds.Preview;
 
 /// <summary>A small RGBA picture with rectangles, lines and a tiny digit font, saved as PNG.</summary>

@@ -1,7 +1,4 @@
 namespace Trivo.Engine.Animation;
-
-using Trivo.Engine.Tweens;
-
 /// <summary>
 /// One named animation of a skeleton: timelines of bone properties and events at times. Built in
 /// code, read top-down like a dope sheet:

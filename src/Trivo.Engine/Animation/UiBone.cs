@@ -1,7 +1,6 @@
 namespace Trivo.Engine.Animation;
 
 using System.Numerics;
-using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
 /// <summary>An interface element as a bone: position is its anchored position, plus rotation, scale and alpha.</summary>

@@ -2,7 +2,6 @@ namespace Trivo.Engine.Input;
 
 using System.Numerics;
 using System.Text;
-using Trivo.Engine.UI;
 
 /// <summary>
 /// The pointer, the back key and typed text. A host feeds raw state before each frame; the frame sees

@@ -2,7 +2,6 @@ namespace Trivo.Engine.Storage;
 
 using System.Globalization;
 using System.Text.Json;
-using Trivo.Engine.UI;
 
 /// <summary>
 /// Integer, float and text preferences, persisted as one JSON file in the data folder. Changes are

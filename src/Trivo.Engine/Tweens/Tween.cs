@@ -2,7 +2,6 @@ namespace Trivo.Engine.Tweens;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Scenes;
 
 /// <summary>

@@ -2,7 +2,6 @@ namespace Trivo.Engine.UI;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Tweens;
 
 /// <summary>
 /// An interface layer on a node: a tree of <see cref="UiElement"/>s under <see cref="Root"/>, laid out in design

@@ -2,7 +2,6 @@ namespace Trivo.Engine.UI;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Tweens;
 
 /// <summary>
 /// The active canvases: lays them out each frame (only those that changed or when the window did), ticks widget

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Analytics;
 
 using Trivo.Game.App;
-using Trivo.Game.Profile;
 
 /// <summary>
 /// The one door to the three outside services. An analytics event carries its own parameters, then

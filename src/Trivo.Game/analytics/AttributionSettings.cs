@@ -2,9 +2,7 @@ namespace Trivo.Game.Analytics;
 
 using System.Text.Json;
 using Trivo.Engine.Core;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Profile;
 
 /// <summary>
 /// The attribution service's app token and the event tokens it issued, read from the optional

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Trivo.Engine.Core;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
 
 /// <summary>

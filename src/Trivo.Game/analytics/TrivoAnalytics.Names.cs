@@ -1,7 +1,5 @@
 namespace Trivo.Game.Analytics;
 
-using Trivo.Game.Profile;
-
 public static partial class TrivoAnalytics
 {
     public const string FIRST_OPEN = "first_open";

@@ -3,7 +3,6 @@ namespace Trivo.Game.Analytics;
 using System.Globalization;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -3,7 +3,6 @@ namespace Trivo.Game.App;
 using System.Collections;
 using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
-using Trivo.Engine.UI;
 
 /// <summary>
 /// A wall-clock countdown shown as text (event icons and popups). The label changes once an hour

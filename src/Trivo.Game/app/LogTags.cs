@@ -1,8 +1,5 @@
 namespace Trivo.Game.App;
 
-using Trivo.Game.Net;
-using Trivo.Game.Profile;
-
 public enum LogTags
 {
     General = 0,

@@ -1,7 +1,4 @@
 namespace Trivo.Game.App;
-
-using Trivo.Game.Level.Field;
-
 /// <summary>Platform codes sent to the game server; the numbers travel on the wire.</summary>
 public enum Platforms
 {

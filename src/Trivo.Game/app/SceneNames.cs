@@ -1,7 +1,4 @@
 namespace Trivo.Game.App;
-
-using Trivo.Engine.Scenes;
-
 /// <summary>Scene indexes, as the scenes are registered with the engine.</summary>
 public enum SceneNames
 {

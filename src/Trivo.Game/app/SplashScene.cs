@@ -3,7 +3,6 @@ namespace Trivo.Game.App;
 using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

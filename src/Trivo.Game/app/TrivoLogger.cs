@@ -2,8 +2,6 @@ namespace Trivo.Game.App;
 
 using System.Diagnostics;
 using System.Globalization;
-using Trivo.Game.Net;
-using Trivo.Game.Profile;
 
 /// <summary>
 /// Tagged log lines "[Tag]: message". Subsystems log through the per-tag shortcuts, which are

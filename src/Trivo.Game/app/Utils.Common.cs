@@ -5,9 +5,6 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Trivo.Engine.Core;
 using Trivo.Engine.Scenes;
-using Trivo.Engine.UI;
-using Trivo.Game.Level.Field;
-using Trivo.Game.Ui.Layout;
 
 public static partial class Utils
 {

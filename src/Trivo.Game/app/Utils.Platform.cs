@@ -3,7 +3,6 @@ namespace Trivo.Game.App;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Field;
 
 public static partial class Utils
 {

@@ -1,7 +1,4 @@
 namespace Trivo.Game.App;
-
-using Trivo.Game.Level.Field;
-
 /// <summary>Common helpers (<see cref="Common"/>), platform identity and vibration (<see cref="Platform"/>), fixed values (<see cref="Constants"/>).</summary>
 public static partial class Utils
 {

@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Net;
 
 using Google.FlatBuffers;
-using Trivo.Game.App;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -3,7 +3,6 @@ namespace Trivo.Game.Net;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Trivo.Game.Analytics;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Profile;
 
 using Google.FlatBuffers;
-using Trivo.Game.Level.Session;
 
 /// <summary>
 /// Bounds checks of the game's stored tables before they are read: a file or a message may be cut

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Profile;
 
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 
 /// <summary>The running app's version text "a.b.c" and its build number a × 1000000 + b × 1000 + c.</summary>
 public static class BuildInfo

@@ -1,7 +1,4 @@
 namespace Trivo.Game.Profile;
-
-using Trivo.Game.Level.Session;
-
 /// <summary>One won level: its stars (1 to 3) and the wins recorded for it (not stored in the file).</summary>
 public struct LevelProgress
 {

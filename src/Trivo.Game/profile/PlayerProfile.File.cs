@@ -5,7 +5,6 @@ namespace Trivo.Game.Profile;
 using System.Runtime.InteropServices;
 using Google.FlatBuffers;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Session;
 
 public sealed partial class PlayerProfile
 {

@@ -2,7 +2,6 @@ namespace Trivo.Game.Profile;
 
 using Trivo.Engine.Core;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Session;
 
 public sealed partial class PlayerProfile
 {

@@ -1,8 +1,6 @@
 namespace Trivo.Game.Profile;
 
-using Trivo.Engine.Core;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Session;
 
 /// <summary>
 /// Everything the game knows about the player, with the small rules that belong to it: lives,

@@ -1,7 +1,4 @@
 namespace Trivo.Game.Profile;
-
-using Trivo.Game.Level.Session;
-
 /// <summary>The won levels in level order.</summary>
 public sealed class Progression
 {

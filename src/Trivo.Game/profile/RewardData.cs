@@ -1,7 +1,4 @@
 namespace Trivo.Game.Profile;
-
-using Trivo.Game.Level.Content;
-
 /// <summary>What one chest gives: coins, one booster and maybe a life.</summary>
 public struct RewardData
 {

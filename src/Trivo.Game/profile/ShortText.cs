@@ -1,7 +1,6 @@
 namespace Trivo.Game.Profile;
 
 using System.Text;
-using Trivo.Engine.UI;
 
 /// <summary>The profile's inline texts hold at most 29 UTF-8 bytes; longer texts are cut at a character boundary.</summary>
 public static class ShortText

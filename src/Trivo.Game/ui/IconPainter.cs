@@ -3,7 +3,6 @@ namespace Trivo.Game.Ui;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
-using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>
 /// Paints the game's flat pictures (icons, badges, chests, gift boxes) from shapes given by their

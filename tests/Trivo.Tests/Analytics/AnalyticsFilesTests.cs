@@ -2,9 +2,7 @@ namespace Trivo.Tests.Analytics;
 
 using System.Text.Json;
 using Trivo.Engine.Core;
-using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
-using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
 [Collection("Engine")]

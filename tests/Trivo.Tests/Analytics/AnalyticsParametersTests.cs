@@ -3,7 +3,6 @@ namespace Trivo.Tests.Analytics;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 
 [Collection("Engine")]
 public class AnalyticsParametersTests

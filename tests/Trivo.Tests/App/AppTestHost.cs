@@ -3,7 +3,6 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 
 /// <summary>A fresh engine per test: temporary data and assets folders, a fake clock, seed 1, an empty bus.</summary>
 internal sealed class AppTestHost : IDisposable

@@ -4,8 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
-using Trivo.Game.Profile;
 
 [Collection("Engine")]
 public sealed class CommonTests : IDisposable

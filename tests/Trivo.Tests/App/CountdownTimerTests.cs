@@ -1,7 +1,6 @@
 namespace Trivo.Tests.App;
 
 using Trivo.Engine.Core;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
 
 [Collection("Engine")]

@@ -2,7 +2,6 @@ namespace Trivo.Tests.App;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 
 [Collection("Engine")]
 public sealed class PlatformTests : IDisposable

@@ -1,7 +1,6 @@
 namespace Trivo.Tests.Backend;
 
 using System.Numerics;
-using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Engine.Rendering;
 

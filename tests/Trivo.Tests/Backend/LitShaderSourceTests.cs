@@ -2,7 +2,6 @@ namespace Trivo.Tests.Backend;
 
 using System.Text.RegularExpressions;
 using Trivo.Engine.Raylib;
-using Trivo.Engine.UI;
 
 public class LitShaderSourceTests
 {

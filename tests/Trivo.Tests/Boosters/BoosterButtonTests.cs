@@ -1,7 +1,5 @@
 namespace Trivo.Tests.Boosters;
 
-using Trivo.Engine.Scenes;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Interface;

@@ -1,14 +1,9 @@
 namespace Trivo.Tests.Boosters;
 
-using Trivo.Engine.Core;
-using Trivo.Engine.Rendering;
-using Trivo.Engine.Scenes;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Bot;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;

@@ -1,9 +1,7 @@
 namespace Trivo.Tests.Chests;
 
-using Trivo.Engine.Animation;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Live.Chests;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Rewards;

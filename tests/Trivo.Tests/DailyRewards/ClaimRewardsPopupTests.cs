@@ -1,6 +1,5 @@
 namespace Trivo.Tests.DailyRewards;
 
-using Trivo.Engine.Animation;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

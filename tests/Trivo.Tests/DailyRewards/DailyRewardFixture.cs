@@ -3,7 +3,6 @@ namespace Trivo.Tests.DailyRewards;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Net;

@@ -1,6 +1,5 @@
 namespace Trivo.Tests.DailyRewards;
 
-using Trivo.Engine.Animation;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;

@@ -1,6 +1,5 @@
 namespace Trivo.Tests.Kinds;
 
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Kinds;
 
 public class ItemKindCatalogueTests

@@ -5,7 +5,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Input;
 using Trivo.Engine.UI;
-using Trivo.Game.App;
 
 /// <summary>
 /// Walks a built interface at a window size and reports what a player would see as broken: labels whose

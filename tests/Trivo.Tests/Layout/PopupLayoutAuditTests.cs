@@ -1,7 +1,6 @@
 namespace Trivo.Tests.Layout;
 
 using System.Numerics;
-using Trivo.Engine.UI;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Ui.Popups;
 

@@ -4,9 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.Bot;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 
 /// <summary>What `--headless --autoplay --seed 1 --stop-at-level 5` does, run in-process.</summary>

@@ -1,9 +1,5 @@
 namespace Trivo.Tests.Level;
 
-using Trivo.Engine.Core;
-using Trivo.Engine.Rendering;
-using Trivo.Engine.Scenes;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 

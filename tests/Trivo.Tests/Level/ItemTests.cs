@@ -2,12 +2,9 @@ namespace Trivo.Tests.Level;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Physics;
 using Trivo.Engine.Rendering;
-using Trivo.Engine.Scenes;
 using Trivo.Game.App;
 using Trivo.Game.Level.Bot;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;

@@ -2,10 +2,8 @@ namespace Trivo.Tests.Level;
 
 using Trivo.Game.App;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>How a level ends: the win with its stars, the time-out, the full cart, and what comes next.</summary>

@@ -9,7 +9,6 @@ using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 
 /// <summary>

@@ -1,8 +1,5 @@
 namespace Trivo.Tests.Level;
 
-using System.Numerics;
-using Trivo.Engine.Core;
-using Trivo.Engine.Rendering;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;

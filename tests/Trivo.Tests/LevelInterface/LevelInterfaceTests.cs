@@ -1,10 +1,7 @@
 namespace Trivo.Tests.LevelInterface;
 
-using Trivo.Engine.Rendering;
-using Trivo.Engine.Scenes;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;

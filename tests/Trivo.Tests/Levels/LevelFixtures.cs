@@ -2,7 +2,6 @@ namespace Trivo.Tests.Levels;
 
 using System.Text;
 using Trivo.Engine.Storage;
-using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 
 /// <summary>Small level sources and lists for the level tests.</summary>

@@ -1,9 +1,7 @@
 namespace Trivo.Tests.Levels;
 
 using System.Text.RegularExpressions;
-using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 
 public class LevelListBuilderTests
 {

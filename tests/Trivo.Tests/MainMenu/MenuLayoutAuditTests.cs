@@ -2,11 +2,9 @@ namespace Trivo.Tests.MainMenu;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Layout;

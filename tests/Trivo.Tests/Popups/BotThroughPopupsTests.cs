@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Bot;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The bot plays the first twenty levels with a real profile, through every popup and main-menu visit between them.</summary>

@@ -1,12 +1,10 @@
 namespace Trivo.Tests.Popups;
 
 using Trivo.Engine.Core;
-using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
@@ -15,7 +13,6 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
-using Trivo.Tests.Analytics;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
 [Collection("Engine")]

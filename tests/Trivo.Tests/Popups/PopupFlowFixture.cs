@@ -4,7 +4,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

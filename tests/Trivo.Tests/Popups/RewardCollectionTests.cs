@@ -1,11 +1,9 @@
 namespace Trivo.Tests.Popups;
 
 using Trivo.Engine.Core;
-using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Rewards;
-using Trivo.Tests.Analytics;
 
 /// <summary>The reward fly-to-counter: what it grants, what it announces, and the coin pile pictures.</summary>
 [Collection("Engine")]

@@ -1,8 +1,6 @@
 namespace Trivo.Tests.Profile;
 
 using Google.FlatBuffers;
-using Trivo.Engine.UI;
-using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 
 [Collection("Engine")]

@@ -1,6 +1,5 @@
 namespace Trivo.Tests.Profile;
 
-using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
 
 [Collection("Engine")]

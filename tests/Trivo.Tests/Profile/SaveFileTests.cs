@@ -3,7 +3,6 @@ namespace Trivo.Tests.Profile;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Profile;
 
 [Collection("Engine")]

@@ -2,8 +2,6 @@ namespace Trivo.Tests.ServerEvents;
 
 using Google.FlatBuffers;
 using Trivo.Game.Analytics;
-using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Tests.Analytics;

@@ -1,7 +1,6 @@
 namespace Trivo.Tests.ServerEvents;
 
 using System.Diagnostics;
-using Trivo.Engine.Routines;
 using Trivo.Game.Net;
 using Trivo.Tests.Support;
 

@@ -2,7 +2,6 @@ namespace Trivo.Tests.Startup;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 using Trivo.Tests.Support;
 
 [Collection("Engine")]

@@ -2,7 +2,6 @@ namespace Trivo.Tests.Support;
 
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Trivo.Engine.UI;
 
 /// <summary>Just enough of a PNG reader to look at screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
 public sealed class PngImage

@@ -1,5 +1,3 @@
-using GameState = Trivo.Game.Profile.GameState;
-
 namespace Trivo.Screens;
 
 using System.Collections;

@@ -7,7 +7,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Session;

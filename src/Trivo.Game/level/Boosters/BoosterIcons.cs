@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
-using Trivo.Game.Level.Kinds.Geometry;
 using Trivo.Game.Ui;
 
 using static Trivo.Game.Ui.IconPainter;

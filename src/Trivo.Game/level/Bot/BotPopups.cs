@@ -8,7 +8,6 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
-using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;

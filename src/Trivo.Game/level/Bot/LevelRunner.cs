@@ -5,7 +5,6 @@ using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Profile;
 
 /// <summary>
 /// Plays single levels headless for tools and benchmarks: a fresh seeded engine with the game's

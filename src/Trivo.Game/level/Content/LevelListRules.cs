@@ -1,7 +1,4 @@
 namespace Trivo.Game.Level.Content;
-
-using Trivo.Game.Level.Field;
-
 /// <summary>
 /// Checks a level list against the rules that keep every level playable and winnable. The builder
 /// runs it before writing a list, and the reader before the game accepts one.

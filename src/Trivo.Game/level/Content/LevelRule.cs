@@ -1,7 +1,4 @@
 namespace Trivo.Game.Level.Content;
-
-using Trivo.Game.Level.Field;
-
 /// <summary>The rules every level of a list keeps; the builder refuses a list that breaks one, and so does the game.</summary>
 public enum LevelRule
 {

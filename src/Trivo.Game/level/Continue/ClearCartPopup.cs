@@ -2,7 +2,6 @@ namespace Trivo.Game.Level.Continue;
 
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
-using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The cart is full: empty it for coins or an advertisement, or give up.</summary>

@@ -2,7 +2,6 @@ namespace Trivo.Game.Level.Continue;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui.Popups;

@@ -1,6 +1,5 @@
 namespace Trivo.Game.Level.Continue;
 
-using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Interface;

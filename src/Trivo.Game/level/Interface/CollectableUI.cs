@@ -3,9 +3,7 @@ namespace Trivo.Game.Level.Interface;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine.Animation;
-using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 

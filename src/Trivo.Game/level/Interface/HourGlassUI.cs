@@ -8,7 +8,6 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Ui;

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Session;
 
 /// <summary>The short message over the cart ("Cart space low"): pops up, stays two seconds, pops away.</summary>
 public sealed class OutOfSpaceUI : Image

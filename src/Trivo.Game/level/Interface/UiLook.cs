@@ -2,7 +2,6 @@ namespace Trivo.Game.Level.Interface;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 
 /// <summary>The level screen's palette, type sizes and a few layout helpers.</summary>

@@ -1,6 +1,5 @@
 namespace Trivo.Game.Level.Items;
 
-using Trivo.Engine.Core;
 using Trivo.Game.Level.Vfx;
 
 /// <summary>A booster pick-up in the pile (magic wand or hourglass) with its glow.</summary>

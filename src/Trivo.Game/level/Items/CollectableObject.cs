@@ -3,7 +3,6 @@ namespace Trivo.Game.Level.Items;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 using Trivo.Game.Level.Vfx;

@@ -7,7 +7,6 @@ using Trivo.Engine.Physics;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Level.Vfx;
 using Trivo.Game.Ui.Sound;

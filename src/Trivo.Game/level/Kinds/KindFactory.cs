@@ -2,7 +2,6 @@ namespace Trivo.Game.Level.Kinds;
 
 using System.Numerics;
 using Trivo.Engine.Rendering;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Kinds.Geometry;
 using Trivo.Game.Level.Kinds.Preview;
 

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Level.Kinds;
 
 using System.Numerics;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>How one kind is made: its identity, its generator and how large it comes out.</summary>

@@ -1,7 +1,5 @@
 namespace Trivo.Game.Level.Result;
 
-using System.Numerics;
-using Trivo.Engine.Animation;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Ui;

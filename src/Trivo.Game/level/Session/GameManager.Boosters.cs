@@ -2,8 +2,6 @@ namespace Trivo.Game.Level.Session;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Physics;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;

@@ -1,14 +1,12 @@
 namespace Trivo.Game.Level.Session;
 
 using Trivo.Engine.Core;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
-using Trivo.Game.Profile;
 
 // The continue offers after a time-out or a full cart, and returning the cart to the pile.
 public sealed partial class GameManager

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Level.Session;
 
 using Trivo.Game.Level.Content;
-using Trivo.Game.Profile;
 
 /// <summary>Which descriptor the game scene plays: the level list's choice for the current level.</summary>
 public static class LevelSelection

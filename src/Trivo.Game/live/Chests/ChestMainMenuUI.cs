@@ -9,7 +9,6 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Animation;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
-using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;

@@ -3,7 +3,6 @@ namespace Trivo.Game.Live.DailyRewards;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine.Animation;
 using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.UI;

@@ -2,7 +2,6 @@ namespace Trivo.Game.Live.DailyRewards;
 
 using System.Numerics;
 using Trivo.Engine.Animation;
-using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Interface;

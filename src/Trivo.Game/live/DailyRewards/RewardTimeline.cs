@@ -1,7 +1,6 @@
 namespace Trivo.Game.Live.DailyRewards;
 
 using Trivo.Engine.Animation;
-using Trivo.Game.App;
 
 /// <summary>
 /// A reward opening as a timeline: numbered tracks, each one keyframe animation over a shared rig,

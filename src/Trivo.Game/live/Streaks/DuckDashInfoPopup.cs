@@ -3,7 +3,6 @@ namespace Trivo.Game.Live.Streaks;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;

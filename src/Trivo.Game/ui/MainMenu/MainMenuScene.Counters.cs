@@ -1,6 +1,5 @@
 namespace Trivo.Game.Ui.MainMenu;
 
-using System.Globalization;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;

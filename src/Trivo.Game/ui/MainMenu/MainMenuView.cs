@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Live.Chests;
-using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

@@ -3,7 +3,6 @@ namespace Trivo.Game.Ui.MainMenu;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
-using Trivo.Game.Level.Kinds.Geometry;
 
 using static Trivo.Game.Ui.IconPainter;
 

@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Field;
 
 /// <summary>
 /// The addresses the small popups lead to (support mail, privacy page, store page). They are

@@ -1,10 +1,8 @@
 namespace Trivo.Game.Ui.Popups;
 
-using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Level.Items;
-using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 
 using static Trivo.Game.Ui.IconPainter;

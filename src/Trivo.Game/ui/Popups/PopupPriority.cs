@@ -1,8 +1,4 @@
 namespace Trivo.Game.Ui.Popups;
-
-using Trivo.Game.Level.Interface;
-using Trivo.Game.Live.DailyRewards;
-
 /// <summary>The waiting order of chained popups: a lower value shows first; <see cref="None"/> opens at once.</summary>
 public enum PopupPriority
 {

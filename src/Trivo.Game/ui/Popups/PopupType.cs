@@ -1,7 +1,4 @@
 namespace Trivo.Game.Ui.Popups;
-
-using Trivo.Game.Level.Continue;
-
 /// <summary>Every dialog of the game. A value's name is also its template's name ("Popups/" + name + "Popup"); the values are stored and sent.</summary>
 public enum PopupType
 {

@@ -6,7 +6,6 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Field;
 
 /// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
 public sealed class SettingsPopup : BasePopup

@@ -2,7 +2,6 @@ namespace Trivo.Game.Ui.Rewards;
 
 using System.Globalization;
 using System.Numerics;
-using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

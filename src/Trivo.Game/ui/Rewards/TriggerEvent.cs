@@ -1,7 +1,4 @@
 namespace Trivo.Game.Ui.Rewards;
-
-using Trivo.Game.Live.DailyRewards;
-
 /// <summary>Why rewards are being shown; handed to the listeners of the collected event.</summary>
 [Flags]
 public enum TriggerEvent

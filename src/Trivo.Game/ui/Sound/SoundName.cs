@@ -1,7 +1,4 @@
 namespace Trivo.Game.Ui.Sound;
-
-using Trivo.Game.Level.Result;
-
 /// <summary>Every sound of the game. The values index <c>SoundManager</c>'s resource path table.</summary>
 public enum SoundName
 {

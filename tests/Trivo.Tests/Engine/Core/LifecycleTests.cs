@@ -2,7 +2,6 @@ namespace Trivo.Tests.Engine.Core;
 
 using System.Numerics;
 using Trivo.Engine.Core;
-using Trivo.Tests.Engine.Tweens;
 using Trivo.Tests.Support;
 
 [Collection("Engine")]

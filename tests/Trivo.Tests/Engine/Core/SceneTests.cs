@@ -1,7 +1,6 @@
 namespace Trivo.Tests.Engine.Core;
 
 using Trivo.Engine.Core;
-using Trivo.Engine.Scenes;
 using Trivo.Tests.Support;
 
 [Collection("Engine")]

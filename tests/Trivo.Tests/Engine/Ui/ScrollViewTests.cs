@@ -1,7 +1,6 @@
 namespace Trivo.Tests.Engine.Ui;
 
 using System.Numerics;
-using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
 [Collection("Engine")]

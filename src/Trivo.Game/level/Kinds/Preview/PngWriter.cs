@@ -3,7 +3,6 @@ namespace Trivo.Game.Level.Kinds.Preview;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Trivo.Engine.Rendering;
-using Trivo.Engine.UI;
 
 /// <summary>Writes RGBA pictures as PNG files (8 bits per channel, no interlacing, no row filters).</summary>
 public static class PngWriter

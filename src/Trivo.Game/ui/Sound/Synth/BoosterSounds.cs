@@ -1,7 +1,5 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
-using Trivo.Game.Level.Kinds.Geometry;
-
 using static Instruments;
 
 /// <summary>The six boosters, each with its own character: air, ice, sand, magic, light, rewind.</summary>

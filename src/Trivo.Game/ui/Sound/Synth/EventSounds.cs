@@ -1,7 +1,5 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
-using Trivo.Game.Level.Kinds.Geometry;
-
 using static Instruments;
 
 /// <summary>Live events and meta screens: Star Rally, weekly progression, duck dash, coin challenge, endless sale.</summary>

@@ -1,7 +1,4 @@
 namespace Trivo.Game.Ui.Sound.Synth;
-
-using Trivo.Game.Level.Kinds.Geometry;
-
 /// <summary>
 /// The background tune: 120 bpm in C major, 20 bars (40 s) that loop. Verse on marimba over
 /// strummed plucks (C G Am F), a chorus on ocarina (Am F C G), a four-bar breather on bells and a

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
 using System.Runtime.CompilerServices;
-using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>
 /// The voices every clip is made of: tuned percussion (marimba, bells), plucks, blips and glides,

@@ -1,7 +1,5 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
-using Trivo.Game.Level.Kinds.Geometry;
-
 using static Instruments;
 
 /// <summary>The pile, the cart and the clock: what plays under the player's fingers all level long.</summary>

@@ -1,7 +1,5 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
-using Trivo.Game.Level.Kinds.Geometry;
-
 using static Instruments;
 
 /// <summary>Winning and collecting: fanfares, stars, chests, coins and boosters.</summary>

@@ -1,7 +1,4 @@
 namespace Trivo.Game.Ui.Sound.Synth;
-
-using Trivo.Game.Level.Result;
-
 /// <summary>
 /// Every clip the game ships, by resource path: our own synthesis instead of recorded files.
 /// Levels balance the clips against each other; the frequent in-level sounds sit lowest.

@@ -1,7 +1,6 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
 using System.Runtime.CompilerServices;
-using Trivo.Game.Level.Kinds.Geometry;
 
 /// <summary>State-variable filter (Chamberlin, two passes per sample for stability up to high cut-offs).</summary>
 public struct Svf

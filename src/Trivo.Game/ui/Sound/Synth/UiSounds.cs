@@ -1,8 +1,5 @@
 namespace Trivo.Game.Ui.Sound.Synth;
 
-using Trivo.Game.Level.Kinds.Geometry;
-using Trivo.Game.Level.Result;
-
 using static Instruments;
 
 /// <summary>Buttons, toggles and popups: short, light and clearly up (yes) or down (no).</summary>
