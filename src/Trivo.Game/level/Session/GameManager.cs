@@ -6,7 +6,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Boosters;
