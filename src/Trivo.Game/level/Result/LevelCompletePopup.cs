@@ -8,6 +8,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Notifications;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
@@ -118,6 +119,7 @@ public sealed class LevelCompletePopup : BasePopup
         {
             profile.GamesPlayedInSessionCount++;
             profile.Save(false);
+            NotificationsHelper.Instance?.SetLocalNotifications();
         }
         WhenShown(PlayStars);
     }
