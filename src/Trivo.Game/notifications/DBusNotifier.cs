@@ -61,11 +61,12 @@ public sealed class DBusNotifier : IDesktopNotifier
         writer.WriteString(n.Title);
         writer.WriteString(n.Text);
         writer.WriteArray(Array.Empty<string>());
-        var hints = writer.WriteDictionaryStart();
-        Hint(writer, "desktop-entry", DesktopEntry);
-        Hint(writer, "x-trivo-channel", n.Channel);
-        Hint(writer, "x-trivo-intent", n.IntentData);
-        writer.WriteDictionaryEnd(hints);
+        writer.WriteDictionary(new Dictionary<string, VariantValue>
+        {
+            ["desktop-entry"] = DesktopEntry,
+            ["x-trivo-channel"] = n.Channel,
+            ["x-trivo-intent"] = n.IntentData,
+        });
         writer.WriteInt32(-1);
         int id = n.Id;
         _ = Send(writer.CreateMessage(), id);
@@ -82,13 +83,6 @@ public sealed class DBusNotifier : IDesktopNotifier
         {
             TrivoLogger.LogNotifications("The desktop did not take notification {0}: {1}", id, e.Message);
         }
-    }
-
-    private static void Hint(MessageWriter writer, string key, string value)
-    {
-        writer.WriteDictionaryEntryStart();
-        writer.WriteString(key);
-        writer.WriteVariantString(value);
     }
 
     public void Close(int id)

@@ -56,6 +56,8 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
     /// <summary>Takes the channels and rules of a configuration buffer; false, leaving scheduling off, when it cannot be read.</summary>
     internal bool LoadConfig(byte[] bytes)
     {
+        _mapNotifTimeToNotif = null;
+        _mapDaytoNumNotifs = null;
         try
         {
             var config = FB.NotificationsConfig.GetRootAsNotificationsConfig(new ByteBuffer(bytes));
