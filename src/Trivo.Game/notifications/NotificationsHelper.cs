@@ -3,7 +3,6 @@ namespace Trivo.Game.Notifications;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
 using FB = GameData;
 
