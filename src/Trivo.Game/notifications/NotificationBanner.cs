@@ -79,8 +79,8 @@ public sealed class NotificationBanner : Behaviour
             RaycastTarget = false,
         });
         badge.Add(PopupLook.Icon(PopupIcons.Star, 64f, Vector2.Zero, Anchors.Center)).RaycastTarget = false;
-        _title = _card.Add(Line(Palette.BodySize, Palette.Ink, 20f, 46f));
-        _body = _card.Add(Line(Palette.CaptionSize, PopupLook.Subtle, 68f, 70f));
+        _title = _card.Add(Line(Palette.BodySize, Palette.Ink, 18f, 46f));
+        _body = _card.Add(Line(Palette.CaptionSize, PopupLook.Subtle, 66f, 68f));
         _body.WordWrap = true;
     }
 
@@ -89,7 +89,7 @@ public sealed class NotificationBanner : Behaviour
         var t = UiLook.Label("", size, color);
         t.Anchor = Anchors.TopLeft;
         t.Pivot = Anchors.TopLeft;
-        t.AnchoredPosition = new Vector2(138f, -top);
+        t.AnchoredPosition = new Vector2(138f, top);
         t.SizeDelta = new Vector2(440f, height);
         t.HorizontalAlign = HorizontalAlign.Left;
         t.BestFit = true;

@@ -3,6 +3,7 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
@@ -67,6 +68,7 @@ public sealed partial class MainMenuScene : Behaviour
         AnimationQueue = Node.AddBehaviour<AnimationQueue>();
         JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
         WireButtons();
+        EcoDotComponent.Create(View.HomeView, new System.Numerics.Vector2(0f, 176f));
         var rewards = new Node("RewardCollection").AddBehaviour<RewardCollection>();
         rewards.CoinTarget = View.Coins.Icon;
         rewards.CoinLabel = View.Coins.Value;

@@ -22,22 +22,36 @@ public struct EcoDotsData : IFlatbufferObject
   public bool EcoDotsEnabled { get { int o = __p.__offset(4); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
   public bool EcoDotsShowed { get { int o = __p.__offset(6); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
   public int EcoDotsAdCreative { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public int PendingAllocation { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public string CertificateImageUrl { get { int o = __p.__offset(12); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetCertificateImageUrlBytes() { return __p.__vector_as_span<byte>(12, 1); }
+#else
+  public ArraySegment<byte>? GetCertificateImageUrlBytes() { return __p.__vector_as_arraysegment(12); }
+#endif
+  public byte[] GetCertificateImageUrlArray() { return __p.__vector_as_array<byte>(12); }
 
   public static Offset<GameData.EcoDotsData> CreateEcoDotsData(FlatBufferBuilder builder,
       bool EcoDotsEnabled = false,
       bool EcoDotsShowed = false,
-      int EcoDotsAdCreative = 0) {
-    builder.StartTable(3);
+      int EcoDotsAdCreative = 0,
+      int PendingAllocation = 0,
+      StringOffset CertificateImageUrlOffset = default(StringOffset)) {
+    builder.StartTable(5);
+    EcoDotsData.AddCertificateImageUrl(builder, CertificateImageUrlOffset);
+    EcoDotsData.AddPendingAllocation(builder, PendingAllocation);
     EcoDotsData.AddEcoDotsAdCreative(builder, EcoDotsAdCreative);
     EcoDotsData.AddEcoDotsShowed(builder, EcoDotsShowed);
     EcoDotsData.AddEcoDotsEnabled(builder, EcoDotsEnabled);
     return EcoDotsData.EndEcoDotsData(builder);
   }
 
-  public static void StartEcoDotsData(FlatBufferBuilder builder) { builder.StartTable(3); }
+  public static void StartEcoDotsData(FlatBufferBuilder builder) { builder.StartTable(5); }
   public static void AddEcoDotsEnabled(FlatBufferBuilder builder, bool EcoDotsEnabled) { builder.AddBool(0, EcoDotsEnabled, false); }
   public static void AddEcoDotsShowed(FlatBufferBuilder builder, bool EcoDotsShowed) { builder.AddBool(1, EcoDotsShowed, false); }
   public static void AddEcoDotsAdCreative(FlatBufferBuilder builder, int EcoDotsAdCreative) { builder.AddInt(2, EcoDotsAdCreative, 0); }
+  public static void AddPendingAllocation(FlatBufferBuilder builder, int PendingAllocation) { builder.AddInt(3, PendingAllocation, 0); }
+  public static void AddCertificateImageUrl(FlatBufferBuilder builder, StringOffset CertificateImageUrlOffset) { builder.AddOffset(4, CertificateImageUrlOffset.Value, 0); }
   public static Offset<GameData.EcoDotsData> EndEcoDotsData(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.EcoDotsData>(o);
