@@ -35,6 +35,9 @@ public sealed class EcoDotComponent : Behaviour
         return component;
     }
 
+    /// <summary>The bar of the main menu now showing.</summary>
+    public static EcoDotComponent? Instance { get; private set; }
+
     public UiElement ProgressObject => _progressObject;
     public float SliderMaxValue { get; private set; } = GameRules.EcoDotsLevel + SliderOffset;
     public float SliderValue { get; private set; }
@@ -96,6 +99,13 @@ public sealed class EcoDotComponent : Behaviour
         _progressText.AnchoredPosition = new Vector2(88f + BarWidth, 16f);
         _progressText.SizeDelta = new Vector2(100f, 30f);
         _progressText.RaycastTarget = false;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     protected override void OnEnable() => EventManager.Instance.Listen(Events.UIEvents.EcoDotsUpdated, _refresh);
