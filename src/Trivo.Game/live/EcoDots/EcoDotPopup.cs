@@ -209,6 +209,7 @@ public sealed class EcoDotPopup : BasePopup
         _flow = new EcoCertificateFlow(Data, ClientFactory());
         _flow.Start(allocation, _gamerTag);
         _busy = true;
+        Properties &= ~PopupProperties.BackButtonClosesPopup;
         _spinner.Spin();
         ContinueButton.Label.Content = "WAIT";
         TrivoAnalytics.LogEcoDotsAllocation(allocation);
@@ -222,6 +223,7 @@ public sealed class EcoDotPopup : BasePopup
         if (outcome == EcoCertificateFlow.Outcome.Running) return;
         UpdateManager.Instance?.UnregisterUpdate(_poll);
         _busy = false;
+        Properties |= PopupProperties.BackButtonClosesPopup;
         _spinner.Stop();
         if (outcome == EcoCertificateFlow.Outcome.Shown)
         {
@@ -248,6 +250,18 @@ public sealed class EcoDotPopup : BasePopup
         Data.SetEcoDotsEnabled(true);
     }
 
+    /// <summary>A try still running when the popup goes (a scene change) still records the registration, so it is never sent twice.</summary>
+    private static void FinishInBackground(EcoCertificateFlow flow)
+    {
+        FrameCallback? watch = null;
+        watch = () =>
+        {
+            if (flow.Poll() == EcoCertificateFlow.Outcome.Running) return;
+            UpdateManager.Instance?.UnregisterUpdate(watch!);
+        };
+        UpdateManager.Make().RegisterUpdate(watch);
+    }
+
     public void OnClickClose()
     {
         if (_busy)
@@ -267,6 +281,9 @@ public sealed class EcoDotPopup : BasePopup
     {
         base.OnHideDone();
         UpdateManager.Instance?.UnregisterUpdate(_poll);
+        Properties |= PopupProperties.BackButtonClosesPopup;
+        if (_flow is { Busy: true } running) FinishInBackground(running);
+        _busy = false;
         var d = Data;
         bool waiting = !_shown && (d.PendingAllocation != 0 || d.CertificateImageUrl.Length > 0);
         if (!_noInternetShown && !waiting && !d.EcoDotsEnabled) d.SetEcoDotsEnabled(true);
