@@ -14,6 +14,9 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
 {
     public const string ScheduleFileName = "notifications.json";
     private const int ShownKept = 20;
+    // A reminder that the game moves on at the moment it comes due (the five-minute one while playing)
+    // must not slip out in the same frame.
+    public static readonly TimeSpan DueGrace = TimeSpan.FromSeconds(2);
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
@@ -85,7 +88,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
     /// <summary>Shows what has come due; cheap when nothing has, so it can run every frame.</summary>
     public void DeliverDue()
     {
-        var now = App.Time.Clock.UtcNow;
+        var now = App.Time.Clock.UtcNow - DueGrace;
         if (now < _nextDueUtc) return;
         var due = _file.Scheduled.Where(n => n.FireAtUtc <= now).OrderBy(n => n.FireAtUtc).ToList();
         _file.Scheduled.RemoveAll(n => n.FireAtUtc <= now);
