@@ -76,6 +76,7 @@ public static class EcoPartnerStandIn
                 (byte R, byte G, byte B) c = edge < 10 ? (r, g, b) : edge < 14 ? ((byte)255, (byte)250, (byte)235) : edge < 16 ? (r, g, b) : ((byte)255, (byte)250, (byte)235);
                 float sx = x - w / 2f, sy = y - 105f;
                 if (sx * sx + sy * sy < 48 * 48) c = sx * sx + sy * sy < 40 * 40 ? (r, g, b) : ((byte)(r * 0.7f), (byte)(g * 0.7f), (byte)(b * 0.7f));
+                if (Symbol(allocation, sx, sy)) c = (255, 255, 255);
                 int leaves = Math.Clamp(quantity, 1, 10);
                 for (int i = 0; i < leaves; i++)
                 {
@@ -88,6 +89,16 @@ public static class EcoPartnerStandIn
         }
         return Png(w, h, rgb);
     }
+
+    /// <summary>The impact's mark inside the seal, in seal coordinates: a tree, a turtle or a wave.</summary>
+    private static bool Symbol(int allocation, float x, float y) => allocation switch
+    {
+        1 => (y > -26 && y < 10 && MathF.Abs(x) < (y + 26) * 0.6f) || (MathF.Abs(x) < 4 && y >= 10 && y < 22),
+        2 => x * x / 576f + y * y / 256f < 1f || (x - 26) * (x - 26) + (y + 4) * (y + 4) < 49 ||
+             MathF.Abs(MathF.Abs(x) - 14) < 4 && y > 10 && y < 20,
+        3 => MathF.Abs(y - 6 * MathF.Sin(x / 6f)) < 4 && MathF.Abs(x) < 30 || MathF.Abs(y - 14 - 6 * MathF.Sin(x / 6f + 1.5f)) < 3 && MathF.Abs(x) < 26,
+        _ => false,
+    };
 
     private static byte[] Png(int w, int h, byte[] rgb)
     {
