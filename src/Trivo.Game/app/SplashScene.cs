@@ -122,6 +122,8 @@ public sealed class SplashScene : Behaviour
         ServerEvents.Make();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+        NoInternetPopup.IsConnected = Netcode.IsConnected;
+        Netcode.Connect();
     }
 
     private static void LoadEssentials()
