@@ -39,6 +39,8 @@ public sealed class UserManager
     /// <summary>Cohort ids and forced changes from the server, until the cohort manager takes them.</summary>
     public PendingCohortChanges CohortChanges { get; } = new();
     public UserManagerStatus Status => (UserManagerStatus)_status;
+    /// <summary>The profile changed (an upload was asked for) since the server last confirmed a copy.</summary>
+    public bool HasUnsyncedChanges { get; private set; }
 
     private PlayerProfile Profile => _profile();
 
@@ -136,6 +138,7 @@ public sealed class UserManager
     /// <summary>Asks for an upload of the profile; while one is outstanding, at most one more follows its answer.</summary>
     public void SavePlayerData()
     {
+        HasUnsyncedChanges = true;
         if (!IsStatusFlag(UserManagerStatus.InitializedNAcknowledged)) return;
         if (IsStatusFlag(UserManagerStatus.Busy))
         {
@@ -324,6 +327,7 @@ public sealed class UserManager
                     SyncPlayerData();
                     UnsetStatusFlag(UserManagerStatus.SendNextRequest);
                 }
+                else HasUnsyncedChanges = false;
                 UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
                 break;
             case ErrorCode.APISyncVersionInvalid:
