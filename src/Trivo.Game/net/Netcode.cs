@@ -4,7 +4,6 @@ using Google.FlatBuffers;
 using Packets;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
-using Trivo.Game.Ui.Popups;
 using Trivo.Protocol;
 
 /// <summary>
@@ -107,7 +106,7 @@ public static class Netcode
         switch ((Networking.RouterEndpoints)packet.Endpoint)
         {
             case Networking.RouterEndpoints.UserMultipleDeviceLogout:
-                PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
+                NetPopups.OpenMultipleConnections?.Invoke();
                 break;
             case Networking.RouterEndpoints.ForceUpdate:
                 GameState.Instance.ForceUpdate();

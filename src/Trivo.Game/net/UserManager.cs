@@ -7,7 +7,6 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
-using Trivo.Game.Ui.Popups;
 using Trivo.Protocol;
 
 /// <summary>
@@ -240,12 +239,7 @@ public sealed class UserManager
 
         if (error == ErrorCode.UserGetNeedToLogoutFirst)
         {
-            PopupManager.Instance?.Open(PopupType.LoginAlert, new LoginAlertPopupData
-            {
-                LoadCallBack = ForceLoadAccount,
-                CancelCallBack = CancelLoadAccount,
-                ErrorMessage = response.ErrorMessage ?? "",
-            }, PopupPriority.None);
+            NetPopups.OpenLoginAlert?.Invoke(response.ErrorMessage ?? "", ForceLoadAccount, CancelLoadAccount);
             return;
         }
         if (error != ErrorCode.None)
@@ -363,7 +357,7 @@ public sealed class UserManager
         if (a.PrimaryID == AuthProvider.Facebook) PacketHelper.SendUserGet(AuthProvider.Facebook, a.FacebookId, true);
         else if (a.PrimaryID == AuthProvider.GooglePlay) PacketHelper.SendUserGet(AuthProvider.GooglePlay, a.GoogleId, true);
         a.LogOutPreviousId();
-        PopupManager.Instance?.Close(PopupType.LoginAlert);
+        NetPopups.CloseLoginAlert?.Invoke();
         Profile.SyncVersion = 0;
         Profile.Save(false);
         Utils.Common.LoadSceneAsync(SceneNames.LoadingScene);
@@ -384,7 +378,7 @@ public sealed class UserManager
             EventManager.Instance.Dispatch(Events.AccountSystemEvents.FaceBookLogInEvent);
         }
         a.ResetPrimaryID();
-        PopupManager.Instance?.Close(PopupType.LoginAlert);
+        NetPopups.CloseLoginAlert?.Invoke();
         Netcode.Disconnect();
         Netcode.Connect();
         UnsetStatusFlag(UserManagerStatus.Acknowledged);
