@@ -24,6 +24,8 @@ public sealed class UserManager
     private readonly IGameServicesSignIn _gameServices;
     private readonly ISocialLogin _social;
     private int _status;
+    // The version of the server's copy as last reported (identification, or a refused upload).
+    private ulong _serverVersion;
     private Action<EventData>? _onConnectionAcked, _onDisconnected, _onFacebookLogIn, _onGoogleLogIn, _onProvidersInitialized, _onPurchaseComplete;
     private Action<PlayerProfile>? _onServerSaveRequested;
 
@@ -250,6 +252,7 @@ public sealed class UserManager
             return;
         }
 
+        _serverVersion = response.ServerDataVersion;
         if (p.SyncVersion < response.ServerDataVersion) PacketHelper.GetPlayerProfileData();
         else SyncPlayerData();
 
@@ -291,6 +294,10 @@ public sealed class UserManager
         var p = Profile;
         string gamerTag = p.GamerTag;
         if (!p.LoadFromServerData(PacketCodec.Body(packet))) return;
+        // The stored bytes carry the version they were uploaded from, one behind the copy's own; taken
+        // as they are, the next upload would be refused and fetch the same copy again, for ever.
+        if (p.SyncVersion < _serverVersion) p.SyncVersion = _serverVersion;
+        UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
         if (gamerTag.Length > 0)
         {
             p.GamerTag = gamerTag;
@@ -299,8 +306,7 @@ public sealed class UserManager
         p.Save(true);
         LevelManager.UpdateCurrentLevel();
         ProfileReplaced?.Invoke();
-        if (App.Scenes.ActiveScene?.BuildIndex is int scene && scene != (int)SceneNames.Splash)
-            Utils.Common.LoadSceneAsync(SceneNames.LoadingScene);
+        if (App.Scenes.ActiveScene?.BuildIndex is int scene && scene != (int)SceneNames.Splash) RebuildGame();
     }
 
     /// <summary>Raised after a downloaded profile replaced the local one (the daily challenge starts over from it).</summary>
@@ -325,6 +331,7 @@ public sealed class UserManager
                 UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
                 break;
             case ErrorCode.APISyncVersionInvalid:
+                _serverVersion = response.SyncVersion;
                 if (p.SyncVersion == 0 || IsStatusFlag(UserManagerStatus.InValidSyncVersion))
                 {
                     UnsetStatusFlag(UserManagerStatus.Busy);
@@ -360,7 +367,7 @@ public sealed class UserManager
         NetPopups.CloseLoginAlert?.Invoke();
         Profile.SyncVersion = 0;
         Profile.Save(false);
-        Utils.Common.LoadSceneAsync(SceneNames.LoadingScene);
+        RebuildGame();
     }
 
     /// <summary>The login alert's "cancel": keep the current account and sign out of the conflicting one.</summary>
@@ -382,7 +389,13 @@ public sealed class UserManager
         Netcode.Disconnect();
         Netcode.Connect();
         UnsetStatusFlag(UserManagerStatus.Acknowledged);
-        Utils.Common.LoadSceneAsync(SceneNames.LoadingScene);
+        RebuildGame();
+    }
+
+    /// <summary>The loading scene rebuilds every screen from the profile now in place.</summary>
+    private static void RebuildGame()
+    {
+        if (App.Scenes.IsRegistered((int)SceneNames.LoadingScene)) Utils.Common.LoadSceneAsync(SceneNames.LoadingScene);
     }
 
     public void LoginGooglePlayGames() => AccountSystem.LoginGooglePlayGames();
