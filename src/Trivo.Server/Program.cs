@@ -13,6 +13,7 @@ var flags = new Dictionary<string, string>
     ["--cert"] = "Trivo:CertificatePath",
     ["--min-version"] = "Trivo:MinimumBuildVersion",
     ["--port-file"] = "Trivo:PortFile",
+    ["--log-level"] = "Trivo:LogLevel",
     ["--user"] = "Command:User",
     ["--cohort-id"] = "Command:CohortId",
     ["--cohort-name"] = "Command:CohortName",

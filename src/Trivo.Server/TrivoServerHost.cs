@@ -68,7 +68,11 @@ public sealed class TrivoServerHost : IAsyncDisposable
         }
         else
         {
-            builder.Logging.AddJsonConsole(j => j.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ").SetMinimumLevel(LogLevel.Information);
+            builder.Logging.AddJsonConsole(j =>
+            {
+                j.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                j.UseUtcTimestamp = true;
+            }).SetMinimumLevel(Enum.TryParse<LogLevel>(options.LogLevel, true, out var level) ? level : LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         }
         builder.Services.AddRoutingCore();

@@ -62,6 +62,9 @@ public sealed class TrivoServerOptions
     /// <summary>How often pending cohort changes are looked for.</summary>
     public double CohortPollSeconds { get; set; } = 2;
 
+    /// <summary>Lowest level of the server's own log lines (Trace, Debug, Information, Warning, Error).</summary>
+    public string LogLevel { get; set; } = "Information";
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 }

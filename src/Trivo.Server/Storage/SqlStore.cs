@@ -42,24 +42,27 @@ public abstract class SqlStore : IStore
 
     public async Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct)
     {
-        var existing = await FindUserByDeviceAsync(deviceId, ct);
-        if (existing != null) return existing;
+        await using (var c = await OpenAsync(ct))
+        {
+            if (await FindUserByDeviceAsync(c, deviceId, ct) is { } existing) return existing;
+        }
         using (await WriteLockAsync(ct))
         {
+            // One connection for the insert and the read back: a caller never holds two, so a busy
+            // pool cannot starve itself.
             await using var c = await OpenAsync(ct);
             int inserted = await ExecAsync(c, null,
                 "INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at) " +
                 "VALUES (@id, @device, @tag, @group, 0, @t) ON CONFLICT (device_id) DO NOTHING", ct,
                 ("id", newId), ("device", deviceId), ("tag", newGamerTag), ("group", (int)newGroup), ("t", Now()));
-            var user = await FindUserByDeviceAsync(deviceId, ct)
+            var user = await FindUserByDeviceAsync(c, deviceId, ct)
                 ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
             return inserted == 1 && user.Id == newId ? user with { Created = true } : user;
         }
     }
 
-    private async Task<UserRecord?> FindUserByDeviceAsync(string deviceId, CancellationToken ct)
+    private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, string deviceId, CancellationToken ct)
     {
-        await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, "SELECT id, gamer_tag, experiment_group FROM users WHERE device_id = @device", ("device", deviceId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
