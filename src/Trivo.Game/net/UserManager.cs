@@ -41,7 +41,7 @@ public sealed class UserManager
     public PendingCohortChanges CohortChanges { get; } = new();
     public UserManagerStatus Status => (UserManagerStatus)_status;
     /// <summary>The profile changed (an upload was asked for) since the server last confirmed a copy.</summary>
-    public bool HasUnsyncedChanges { get; private set; }
+    public bool HasUnsyncedChanges { get; private set; } = true;
 
     private PlayerProfile Profile => _profile();
 
@@ -152,6 +152,7 @@ public sealed class UserManager
 
     public void SyncPlayerData()
     {
+        HasUnsyncedChanges = true;
         var b = Profile.Serialize();
         try
         {

@@ -87,6 +87,10 @@ internal sealed class GameOnServer : IDisposable
     public bool Synced() => Netcode.IsConnected() && !User.HasUnsyncedChanges && !User.IsStatusFlag(UserManagerStatus.Busy)
         && ServerEvents.Instance is { LastSyncedIdKnown: true, QueuedEvents.Count: 0 };
 
+    public string Describe() =>
+        $"connected {Netcode.IsConnected()}, status {User.Status}, unsynced {User.HasUnsyncedChanges}, " +
+        $"events known {ServerEvents.Instance?.LastSyncedIdKnown}, queued {ServerEvents.Instance?.QueuedEvents.Count}, local {Profile.CurrentLevel}/{Profile.SyncVersion}";
+
     public (GameData.PlayerProfile Profile, long Version) ServerProfile()
     {
         var (data, version) = Store.GetProfileAsync(Netcode.UserID, default).GetAwaiter().GetResult();

@@ -22,13 +22,13 @@ public sealed class UserServiceTests
         Assert.Equal(g.Profile.CurrentLevel, first.CurrentLevel);
 
         // A level won: the profile is saved with an upload, the server holds the new level.
-        g.Profile.CurrentLevel = 7;
+        WinUpTo(g.Profile, 7);
         g.Profile.Save(true);
         Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 7));
         Assert.True(g.ServerProfile().Version > v1);
 
         g.RestartGame();
-        Assert.True(g.Until(g.Synced));
+        Assert.True(g.Until(g.Synced), g.Describe());
         Assert.Equal(user, Netcode.UserID);
         Assert.Equal(7, g.ServerProfile().Profile.CurrentLevel);
         Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
@@ -43,7 +43,7 @@ public sealed class UserServiceTests
 
         // Another device of the user stored a copy in between: one conflict, the blind retry wins.
         StoreCopy(g, version, level: 20);
-        g.Profile.CurrentLevel = 9;
+        WinUpTo(g.Profile, 9);
         g.Profile.Save(true);
         Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 9));
         Assert.False(g.User.IsStatusFlag(UserManagerStatus.InValidSyncVersion));
@@ -52,7 +52,7 @@ public sealed class UserServiceTests
         (_, version) = g.ServerProfile();
         StoreCopy(g, version, level: 30);
         StoreCopy(g, version + 1, level: 31);
-        g.Profile.CurrentLevel = 10;
+        WinUpTo(g.Profile, 10);
         g.Profile.Save(true);
         Assert.True(g.Until(() => g.Profile.CurrentLevel == 31 && g.Synced()),
             $"level {g.Profile.CurrentLevel}, status {g.User.Status}, unsynced {g.User.HasUnsyncedChanges}, server {g.ServerProfile().Profile.CurrentLevel}");
@@ -72,11 +72,17 @@ public sealed class UserServiceTests
         return other;
     }
 
+    /// <summary>Wins levels until the profile stands at <paramref name="level"/>, as play records them.</summary>
+    private static void WinUpTo(PlayerProfile p, int level)
+    {
+        while (p.CurrentLevel < level) p.AdvanceLevel(3);
+    }
+
     private static void StoreCopy(GameOnServer g, long expected, ushort level)
     {
         var copy = new PlayerProfile(GameState.Instance.ItemsDatabase);
         copy.InitWithDefaults();
-        copy.CurrentLevel = level;
+        WinUpTo(copy, level);
         copy.SyncVersion = (ulong)expected; // as the other device uploads it
         var b = copy.Serialize();
         var bytes = FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
