@@ -40,13 +40,6 @@ public static class Responses
         return b.SizedByteArray();
     }
 
-    public static byte[] UserCategory(UserCategoryRule category)
-    {
-        var b = new FlatBufferBuilder(64);
-        b.Finish(CategoryTable(b, category).Value);
-        return b.SizedByteArray();
-    }
-
     private static Offset<UserCategoryParametersResponse> CategoryTable(FlatBufferBuilder b, UserCategoryRule r) =>
         UserCategoryParametersResponse.CreateUserCategoryParametersResponse(b, r.Category, r.InterstitialAdStartLvl,
             r.InterstitialAdInterval, r.ResumeRewardedAdStartLvl, r.ResumeRewardedAdLimit, r.StoreRewardedAdStartLvl,
