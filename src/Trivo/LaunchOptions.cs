@@ -15,23 +15,16 @@ public sealed class LaunchOptions
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
     public int? StopAtLevel { get; private set; }
-<<<<<<< HEAD
     /// <summary>Another game server, "HOST:PORT"; null: the one in the settings, else the embedded one.</summary>
     public ServerAddress? Server { get; private set; }
     public bool Offline { get; private set; }
-=======
     /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
     public string? NotificationIntent { get; private set; }
->>>>>>> main
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
         "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
-<<<<<<< HEAD
-        "             [--server HOST:PORT | --offline]";
-=======
-        "             [--notification INTENT]";
->>>>>>> main
+        "             [--server HOST:PORT | --offline] [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)

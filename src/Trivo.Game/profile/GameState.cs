@@ -53,11 +53,8 @@ public sealed class GameState
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
-<<<<<<< HEAD
         UserManager = new UserManager(() => ActivePlayerProfile);
-=======
         EcoDotsData = new EcoDotsData();
->>>>>>> main
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
         EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
