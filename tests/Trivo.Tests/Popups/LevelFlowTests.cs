@@ -219,6 +219,7 @@ public class LevelFlowTests
         var ftue = GameFTUEManager.Instance!;
         Assert.Equal(GameFTUEManager.LevelOneFTUE, ftue.CurrentStep);
         Assert.True(game.IsPaused);
+        Assert.False(UI.Instance!.PauseButton.Visible);
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.Null(ftue.CurrentStep);
         Assert.False(game.IsPaused);
@@ -230,6 +231,11 @@ public class LevelFlowTests
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.False(game.IsPaused);
         Assert.Equal([GameFTUEManager.LevelOneFTUE, GameFTUEManager.ObjectiveFTUE], ftue.StepsShown);
+        Assert.False(UI.Instance!.PauseButton.Visible);
+
+        f.StartLevel(2);
+        f.StepUntil(() => GameManager.Instance != game && GameManager.Instance is { IsGameStarted: true }, 6f, "level 2");
+        Assert.True(UI.Instance!.PauseButton.Visible);
     }
 
     [Fact]
