@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Live.Streaks;
@@ -170,6 +171,37 @@ public class MainMenuTests
         Assert.Equal(0, f.Profile.CurrentDuckDashLevel);
         f.StepUntil(() => GameManager.Instance is { IsGameStarted: true }, 6f, "the level");
         Assert.Equal(20, Trivo.Game.Level.Session.LevelPlace.CurrentLevel);
+    }
+
+    [Fact]
+    public void After_the_magic_wand_introduction_the_choice_on_the_cards_is_kept_for_the_next_level()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 10;
+        f.Profile.UpdateItemCount((uint)BoosterType.MagicWand, 3);
+        var menu = f.Open();
+        menu.OnClickPlayButton();
+        var selection = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        f.StepUntil(() => !selection.Animating, 3f, "the booster choice");
+        Assert.False(selection.PlayButton.Interactable);
+        selection.Cards.MagicWandCard.Button.OnClick!();
+        Assert.True(selection.PlayButton.Interactable);
+        Assert.Equal(-1, GameState.Instance.ProgressManager.IsBoosterFTUE());
+        f.Popups.Close(PopupType.BoosterSelection);
+        f.StepUntil(() => !f.Popups.IsAnyPopupOpen(), 3f, "the popups closing");
+
+        // The same popup comes back: now a tap equips the wand for good.
+        menu.OnClickPlayButton();
+        var again = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        Assert.Same(selection, again);
+        f.StepUntil(() => again.PlayButton.Interactable && !again.Animating, 3f, "the booster choice");
+        Assert.Equal(BoosterSelectionButtonState.NORMAL, again.Cards.MagicWandState);
+        again.Cards.MagicWandCard.Button.OnClick!();
+        Assert.Equal(1, App.Prefs.GetInt(BoosterSelectionUI.PLAYER_PREF_MAGICWAND));
+        f.Popups.Close(PopupType.BoosterSelection);
+        f.StepUntil(() => !f.Popups.IsAnyPopupOpen(), 3f, "the popups closing");
+        menu.OnClickPlayButton();
+        Assert.Equal(BoosterSelectionButtonState.SELECTED, again.Cards.MagicWandState);
     }
 
     [Fact]
