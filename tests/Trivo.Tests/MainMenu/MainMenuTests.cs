@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
@@ -261,6 +262,28 @@ public class MainMenuTests
         f.Step(2);
         Assert.Same(PopupIcons.Heart, menu.View.Lives.Icon.Texture);
         Assert.Equal(MainMenuScene.FullText, menu.View.Lives.Caption.Content);
+    }
+
+    [Fact]
+    public void Lives_below_full_with_no_regeneration_running_count_down_and_a_life_comes_back()
+    {
+        var clock = new FakeClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+        using var f = new MenuFixture(clock);
+        f.Profile.CurrentLevel = 8;
+        f.Profile.Lives = 3;
+        Assert.Equal(PlayerProfile.IdleReplenishTimestamp, f.Profile.LifeReplenishTimestamp);
+        var menu = f.Open();
+        Assert.Equal("30:00", menu.View.Lives.Caption!.Content);
+        clock.Advance(TimeSpan.FromSeconds(1800));
+        f.Step(2);
+        Assert.Equal(4, f.Profile.Lives);
+        Assert.Equal("30:00", menu.View.Lives.Caption.Content);
+
+        f.Profile.Lives = 1;
+        f.Profile.LifeReplenishTimestamp = PlayerProfile.IdleReplenishTimestamp;
+        var popup = (LifeReplenishPopup)f.Popups.Open(PopupType.LifeReplenish)!;
+        f.Step(2);
+        Assert.Equal("Next life in 30m 00s", popup.TimerText);
     }
 
     [Theory]
