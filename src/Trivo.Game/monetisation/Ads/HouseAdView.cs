@@ -111,7 +111,7 @@ public sealed class HouseAdView : Behaviour
             Name = "Items",
             Anchor = Anchors.Center,
             Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(0f, 50f),
+            AnchoredPosition = new Vector2(0f, 30f),
             SizeDelta = new Vector2(ItemColumns * ItemCell + 20f, ItemRows * ItemCell + 20f),
             CornerRadius = 30f,
             Color = Color.Hex("#F3E9D8"),
@@ -141,13 +141,13 @@ public sealed class HouseAdView : Behaviour
         _rewardLine.Anchor = Anchors.Bottom;
         _rewardLine.Pivot = Anchors.Bottom;
         _rewardLine.SizeDelta = new Vector2(500f, 48f);
-        _rewardLine.AnchoredPosition = new Vector2(0f, 64f);
+        _rewardLine.AnchoredPosition = new Vector2(0f, -64f);
         var bar = card.Add(new Image
         {
             Name = "ProgressBar",
             Anchor = Anchors.Bottom,
             Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, 34f),
+            AnchoredPosition = new Vector2(0f, -34f),
             SizeDelta = new Vector2(460f, 20f),
             CornerRadius = 10f,
             Color = Color.Hex("#2A6DBA"),
@@ -189,7 +189,7 @@ public sealed class HouseAdView : Behaviour
         SkipButton = root.Add(PopupLook.SecondaryButton("Skip (no reward)", OnClickSkip, 330f));
         SkipButton.Anchor = Anchors.Bottom;
         SkipButton.Pivot = Anchors.Bottom;
-        SkipButton.AnchoredPosition = new Vector2(0f, 40f);
+        SkipButton.AnchoredPosition = new Vector2(0f, -40f);
         SkipButton.Label.FontSize = 32f;
         SkipButton.Visible = Format == AdFormat.Rewarded;
 
