@@ -10,6 +10,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -121,6 +122,7 @@ public sealed class LevelCompletePopup : BasePopup
         {
             profile.GamesPlayedInSessionCount++;
             profile.Save(false);
+            NotificationsHelper.Instance?.SetLocalNotifications();
         }
         WhenShown(PlayStars);
     }
