@@ -2,6 +2,7 @@ namespace Trivo;
 
 using System.Diagnostics;
 using Trivo.Engine.Core;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Server;
@@ -31,6 +32,7 @@ internal sealed class GameServerSetup : IAsyncDisposable
     {
         var setup = new GameServerSetup();
         Netcode.Reset();
+        EcoDotsSettings.StandInHost = null;
         if (options.Offline) return setup;
 
         var address = options.Server;
@@ -52,6 +54,9 @@ internal sealed class GameServerSetup : IAsyncDisposable
                 Bind = "127.0.0.1",
                 Port = 0,
                 DataDir = Path.Combine(App.Paths.DataDirectory, "server"),
+                // On this machine the server also plays the eco-dots partner, with the game's default token.
+                EcoPartnerStandIn = true,
+                EcoPartnerAuthToken = EcoDotsSettings.DefaultAuthToken,
             };
             if (headless) serverOptions.HeartbeatSeconds = HeadlessHeartbeatSeconds;
             // The embedded server logs nothing of its own into the game's output.
@@ -67,6 +72,7 @@ internal sealed class GameServerSetup : IAsyncDisposable
         Netcode.Secure = false;
         Netcode.Offline = false;
         setup.Description = "built-in ws://127.0.0.1:" + setup._embedded.Port;
+        EcoDotsSettings.StandInHost = new Uri("http://127.0.0.1:" + setup._embedded.Port);
         return setup;
     }
 
