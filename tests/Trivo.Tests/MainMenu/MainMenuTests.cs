@@ -153,6 +153,33 @@ public class MainMenuTests
         Assert.False(f.Popups.IsOpen(PopupType.DuckDashInfo));
     }
 
+    [Fact]
+    public void Before_a_streak_the_booster_choice_shows_the_empty_duck_dash_bar_and_its_info_button_explains_it()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 18;
+        f.Profile.UpdateItemCount((uint)BoosterType.MagicWand, 3);
+        var menu = f.Open();
+        menu.OnClickPlayButton();
+        var selection = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        f.StepUntil(() => selection.PlayButton.Interactable && !selection.Animating, 3f, "the booster choice");
+        Assert.True(selection.DuckDash.VisibleInHierarchy);
+        Assert.Equal(0f, selection.DuckDash.Value);
+        Assert.False(selection.DuckDash.EggShown);
+        Assert.True(selection.DuckDashExplained);
+
+        selection.DuckDashInfoButton.Click();
+        var info = f.Popups.GetOpen<DuckDashInfoPopup>(PopupType.DuckDashInfo)!;
+        Assert.NotNull(info);
+        f.StepUntil(() => !info.Animating, 3f, "the duck dash explanation");
+        info.OnClickContinue();
+        f.StepUntil(() => !f.Popups.IsOpen(PopupType.DuckDashInfo), 3f, "the explanation closing");
+        f.StepSeconds(0.5f);
+        Assert.True(f.Popups.IsOpen(PopupType.BoosterSelection));
+        Assert.Same(selection, f.Popups.TopPopup);
+        Assert.Null(GameManager.Instance);
+    }
+
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 5)]

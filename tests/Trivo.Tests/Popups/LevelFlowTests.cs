@@ -212,6 +212,28 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_duck_dash_shows_beside_the_collectables_on_the_level_complete_popup_each_in_its_own_place()
+    {
+        using var f = new PopupFlowFixture();
+        f.Profile.BackupDuckDashLevel = 1;
+        f.Profile.CurrentLevel = 21;
+        var popup = f.Open<LevelCompletePopup>(PopupType.LevelComplete, new LevelCompletePopupData { Star = 3, TimeLeft = 60, Level = 20, Collectables = 3 });
+        Assert.True(popup.CollectablesPanel.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.EggShown);
+        f.StepSeconds(1.6f);
+        Assert.Equal(2f, popup.DuckDash.Value, 3);
+
+        popup.Panel.Canvas!.EnsureLayout();
+        var row = popup.CollectablesPanel.RectInCanvas;
+        var egg = popup.DuckDash.Egg.RectInCanvas;
+        var panel = popup.Panel.RectInCanvas;
+        Assert.True(egg.Y >= row.YMax, $"the egg {egg} reaches into the collectables {row}");
+        Assert.True(popup.DuckDash.RectInCanvas.YMax <= popup.ContinueButton.RectInCanvas.Y, "the bar reaches into the continue button");
+        Assert.True(row.Y >= panel.Y && popup.ContinueButton.RectInCanvas.YMax <= panel.YMax);
+    }
+
+    [Fact]
     public void The_first_level_guides_with_the_clock_stopped_then_explains_the_goals_after_the_first_merge()
     {
         using var f = new PopupFlowFixture();

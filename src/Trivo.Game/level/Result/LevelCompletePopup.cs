@@ -33,6 +33,8 @@ public sealed class LevelCompletePopup : BasePopup
     private UiElement _duckRush = null!;
     private DuckDashSliderUI _slider = null!;
     public DuckDashSliderUI DuckDash => _slider;
+    public UiElement CollectablesPanel => _rewardPanel;
+    public UiElement Panel => _panel;
     private LevelCompletePopupData? _data;
     private int _starSoundCount;
 
@@ -50,6 +52,8 @@ public sealed class LevelCompletePopup : BasePopup
     private const float ShortHeight = 665f;
     private const float EggRoom = 190f;
     private const float DuckRushY = 476f;
+    /// <summary>How far the duck dash moves down to make room for the collectables' row.</summary>
+    private const float RewardRowRoom = 124f;
     private Image _panel = null!;
 
     protected override UiElement BuildBody()
@@ -111,12 +115,14 @@ public sealed class LevelCompletePopup : BasePopup
         if (any) _collectables.Fill(_data.Collectables, _data.DailyChallengeCollectable);
 
         var profile = ActivePlayer.Profile;
-        _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
+        _duckRush.Visible = profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
         // Without collectables or a duck dash the panel closes up under the clock; a duck dash's egg
-        // stands above its bar, so the panel grows for it.
-        float height = _duckRush.Visible ? FullHeight + EggRoom : any ? FullHeight : ShortHeight;
+        // stands above its bar, so the panel grows for it, and grows again when the collectables'
+        // row stands between the clock and the egg.
+        float below = any && _duckRush.Visible ? RewardRowRoom : 0f;
+        float height = _duckRush.Visible ? FullHeight + EggRoom + below : any ? FullHeight : ShortHeight;
         _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, height);
-        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + (_duckRush.Visible ? EggRoom : 0f));
+        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + (_duckRush.Visible ? EggRoom : 0f) + below);
         if (_duckRush.Visible) ShowDuckDash(profile!.BackupDuckDashLevel);
         if (profile != null)
         {
