@@ -133,6 +133,9 @@ public static class PopupLook
         return label;
     }
 
+    /// <summary>A label <paramref name="height"/> tall across a <see cref="PanelColumn"/>, 30 units in from either side.</summary>
+    public static Text Line(string text, float size, float height, Color? color = null) => Line(text, size, 0f, height, color);
+
     public static Image Icon(TextureData texture, float size, Vector2 position, Vector2? anchor = null, Vector2? pivot = null) => new()
     {
         Name = "Icon",
