@@ -8,7 +8,8 @@ using Trivo.Engine.Core;
 /// child whose anchors span part of the parent spans that part of the inner rect (a label anchored to both
 /// sides of a column fills the column's width less its own <see cref="UiElement.SizeDelta"/>). Spare room goes to
 /// children with a flexible size, or to every slot when <see cref="ForceExpand"/> is set, else the row is
-/// placed by the alignment. Its preferred size is the children's, so <see cref="UiElement.FitContentWidth"/>
+/// placed by the alignment. A child the group does not size that fits its content (a nested group) gets its
+/// preferred size. Its preferred size is the children's, so <see cref="UiElement.FitContentWidth"/>
 /// and <see cref="UiElement.FitContentHeight"/> make it hug its content.
 /// </summary>
 public abstract class LayoutGroup : UiElement
@@ -68,6 +69,7 @@ public abstract class LayoutGroup : UiElement
     /// <summary>A child's width: its own unless controlled; across a column a controlled child may fill <paramref name="innerWidth"/>.</summary>
     private float ChildWidth(UiElement c, float innerWidth)
     {
+        if (!_controlWidth && c.FitContentWidth) return c.GetPreferredWidth();
         if (!_controlWidth) return Vertical ? Across(c.SizeDelta.X, c.AnchorMax.X - c.AnchorMin.X, innerWidth) : c.SizeDelta.X;
         if (Vertical && !float.IsNaN(innerWidth) && (_forceExpand || c.FlexibleWidth > 0f)) return innerWidth;
         return c.GetPreferredWidth();
@@ -85,7 +87,7 @@ public abstract class LayoutGroup : UiElement
 
     private float ChildHeight(UiElement c, float width)
     {
-        if (_controlHeight) return c.GetPreferredHeight(width);
+        if (_controlHeight || c.FitContentHeight) return c.GetPreferredHeight(width);
         return Vertical ? c.SizeDelta.Y : Across(c.SizeDelta.Y, c.AnchorMax.Y - c.AnchorMin.Y, float.NaN);
     }
 
@@ -144,6 +146,7 @@ public abstract class LayoutGroup : UiElement
 
     private float CrossHeight(UiElement c, float width, float inner)
     {
+        if (!_controlHeight && c.FitContentHeight) return c.GetPreferredHeight(width);
         if (!_controlHeight) return Across(c.SizeDelta.Y, c.AnchorMax.Y - c.AnchorMin.Y, inner);
         return _forceExpand || c.FlexibleHeight > 0f ? inner : c.GetPreferredHeight(width);
     }
