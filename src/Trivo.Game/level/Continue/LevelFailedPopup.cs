@@ -57,14 +57,13 @@ public sealed class LevelFailedPopup : BasePopup
             {
                 (_levelTag = new LevelTagBadge { HoldsPlaceWhenHidden = true }),
                 (_heart = PopupLook.Icon(PopupIcons.Heart, 150f, Vector2.Zero)),
-                (_infiniteLabel = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle)),
+                (_infiniteLabel = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle).HoldingPlace()),
                 PopupLook.Line("Try again with a boost:", Palette.BodySize, 50f),
                 (_boosters = new BoosterSelectionUI()),
                 Spacer.Push(),
                 (TryAgainButton = PopupLook.PrimaryButton("Try again", OnClickTryAgain, 400f)),
             },
         });
-        _infiniteLabel.HoldsPlaceWhenHidden = true;
         _livesLabel = _heart.Add(PopupLook.Label("", Palette.TitleSize * 0.8f).OnColour(4f));
         _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
         return body;
