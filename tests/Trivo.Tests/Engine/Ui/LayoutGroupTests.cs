@@ -129,4 +129,47 @@ public class LayoutGroupTests
         AssertRect(new RectF(160, 170, 80, 30), held.RectInCanvas);
         AssertRect(new RectF(175, 245, 50, 20), after.RectInCanvas);
     }
+
+    [Fact]
+    public void Nested_groups_that_fit_their_content_take_their_preferred_size_in_the_outer_group()
+    {
+        UiHost.Start();
+        var canvas = UiHost.NewCanvas();
+        Image a, b, c, below;
+        HorizontalLayoutGroup row;
+        VerticalLayoutGroup stack;
+        var outer = canvas.Add(new VerticalLayoutGroup
+        {
+            Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, SizeDelta = new Vector2(10, 10),
+            Spacing = 10, FitContentWidth = true, FitContentHeight = true,
+            Children =
+            {
+                (row = new HorizontalLayoutGroup
+                {
+                    Spacing = 20, Padding = new UiPadding(5), ChildVerticalAlign = VerticalAlign.Bottom,
+                    FitContentWidth = true, FitContentHeight = true,
+                    Children =
+                    {
+                        (a = new Image { SizeDelta = new Vector2(100, 40) }),
+                        (stack = new VerticalLayoutGroup
+                        {
+                            Spacing = 6, FitContentWidth = true, FitContentHeight = true,
+                            Children = { (b = new Image { SizeDelta = new Vector2(60, 50) }), (c = new Image { SizeDelta = new Vector2(80, 30) }) },
+                        }),
+                    },
+                }),
+                (below = new Image { SizeDelta = new Vector2(50, 20) }),
+            },
+        });
+        UiHost.Step();
+
+        // The stack is 80 × 86; the row 5 + 100 + 20 + 80 + 5 wide and 5 + 86 + 5 tall; the outer column hugs both.
+        AssertRect(new RectF(0, 0, 210, 96 + 10 + 20), outer.RectInCanvas);
+        AssertRect(new RectF(0, 0, 210, 96), row.RectInCanvas);
+        AssertRect(new RectF(5, 91 - 40, 100, 40), a.RectInCanvas);
+        AssertRect(new RectF(125, 5, 80, 86), stack.RectInCanvas);
+        AssertRect(new RectF(135, 5, 60, 50), b.RectInCanvas);
+        AssertRect(new RectF(125, 61, 80, 30), c.RectInCanvas);
+        AssertRect(new RectF(80, 106, 50, 20), below.RectInCanvas);
+    }
 }
