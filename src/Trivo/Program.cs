@@ -1,6 +1,7 @@
 namespace Trivo;
 
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
@@ -19,6 +20,11 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
+
+        // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
+        // in memory (the server events of the last seconds) is written before it goes.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
         string version = AppVersion();
         Utils.Platform.AppVersion = version;
@@ -98,6 +104,12 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.RequestQuit();
+    }
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
     private static string AppVersion()
