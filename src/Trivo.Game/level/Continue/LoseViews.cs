@@ -97,7 +97,6 @@ public sealed class LoseViews
     {
         var view = parent.Add(UiLook.Stretch(new UiElement { Name = name, Visible = false }, 0f, 0f, 0f, 0f));
         UiElement room;
-        Button button;
         view.Add(new PanelColumn
         {
             Top = 40f, Bottom = 36f, Spacing = 20f,
@@ -106,23 +105,10 @@ public sealed class LoseViews
                 (room = new UiElement { Name = "Picture", SizeDelta = new Vector2(PopupLook.PanelWidth, pictureHeight) }),
                 PopupLook.Line(title, Palette.BodySize, 100f).Named("Title"),
                 Spacer.Push(),
-                (button = new Button
-                {
-                    Name = "GiveUp",
-                    SizeDelta = new Vector2(340f, PopupLook.ButtonHeight),
-                    Color = Palette.Close,
-                    EdgeColor = Color.Hex("#C23B38"),
-                    EdgeHeight = 10f,
-                    CornerRadius = 32f,
-                    OnClick = onGiveUp,
-                }),
+                (Confirm = PopupLook.DangerButton(confirm, onGiveUp, 340f).Named("GiveUp")),
             },
         });
         room.Add(picture);
-        button.Label.Content = confirm;
-        button.Label.FontSize = 44f;
-        button.Label.OnColour(3f);
-        Confirm = button;
         return view;
     }
 

@@ -39,23 +39,11 @@ public sealed class PauseMenu : BasePopup
                     {
                         (ContinueButton = PopupLook.PrimaryButton("Continue", OnClickContinue)),
                         (SettingsButton = PopupLook.SecondaryButton("Settings", OnClickSettings)),
-                        (QuitButton = new Button
-                        {
-                            Name = "Quit",
-                            SizeDelta = new Vector2(380f, PopupLook.ButtonHeight),
-                            Color = Palette.Close,
-                            EdgeColor = Color.Hex("#C23B38"),
-                            EdgeHeight = 10f,
-                            CornerRadius = 32f,
-                            OnClick = OnClickQuit,
-                        }),
+                        (QuitButton = PopupLook.DangerButton("Quit level", OnClickQuit, 380f).Named("Quit")),
                     },
                 },
             },
         });
-        QuitButton.Label.Content = "Quit level";
-        QuitButton.Label.FontSize = 44f;
-        QuitButton.Label.OnColour(3f);
         return body;
     }
 

@@ -88,7 +88,11 @@ public static class PopupLook
 
     public static Button SecondaryButton(string text, Action onClick, float width = 380f) => StyledButton(text, onClick, width, Palette.Secondary, Palette.SecondaryEdge);
 
-    private static Button StyledButton(string text, Action onClick, float width, Color face, Color edge)
+    /// <summary>The red button of a choice that costs the player something (quitting, giving up); it plays no click of its own.</summary>
+    public static Button DangerButton(string text, Action onClick, float width) =>
+        StyledButton(text, onClick, width, Palette.Close, Color.Hex("#C23B38"), clickSound: false);
+
+    private static Button StyledButton(string text, Action onClick, float width, Color face, Color edge, bool clickSound = true)
     {
         var button = new Button
         {
@@ -100,7 +104,7 @@ public static class PopupLook
             EdgeColor = edge,
             EdgeHeight = 10f,
             CornerRadius = 32f,
-            OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); },
+            OnClick = clickSound ? () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); } : onClick,
         };
         button.Label.Content = text;
         button.Label.FontSize = 44f;
