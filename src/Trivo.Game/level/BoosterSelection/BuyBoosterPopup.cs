@@ -40,7 +40,7 @@ public sealed class BuyBoosterPopup : BasePopup
             Top = 80f, Bottom = 50f, Spacing = 20f,
             Children =
             {
-                (well = PopupLook.WellBox(new Vector2(260f, 230f), Vector2.Zero)),
+                (well = PopupLook.WellBox(new Vector2(260f, 230f))),
                 (_description = PopupLook.Line("", Palette.CaptionSize + 2f, 100f)),
                 Spacer.Push(),
                 (BuyButton = PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 360f)),

@@ -75,7 +75,7 @@ public abstract class ContinueOfferPopup : BasePopup
             Children =
             {
                 (_levelTag = new LevelTagBadge().HoldingPlace()),
-                (icon = PopupLook.Icon(OfferIcon, 170f, Vector2.Zero)),
+                (icon = PopupLook.Icon(OfferIcon, 170f)),
                 (_caption = PopupLook.Line(OfferText, Palette.BodySize, 90f)),
                 // The magic wands of the offer, or in their place the collected items it keeps.
                 (bonus = new UiElement { Name = "Bonus", SizeDelta = new Vector2(PopupLook.PanelWidth, 76f) }),
@@ -92,7 +92,7 @@ public abstract class ContinueOfferPopup : BasePopup
         });
         _rewardBadge = icon.Add(PopupLook.Badge("", new Vector2(110f, 54f), out _rewardBadgeLabel));
         _rewardBadge.AnchoredPosition = new Vector2(-6f, -18f);
-        _wandTag = bonus.Add(PopupLook.WellBox(new Vector2(200f, 76f), Vector2.Zero));
+        _wandTag = bonus.Add(PopupLook.WellBox(new Vector2(200f, 76f)));
         _wandTag.Add(PopupLook.Icon(PopupIcons.Wand, 60f, new Vector2(20f, 0f), Anchors.Left, Anchors.Left));
         _wandTagLabel = _wandTag.Add(PopupLook.Label("", Palette.CounterSize));
         _wandTagLabel.AnchoredPosition = new Vector2(34f, 0f);

@@ -56,7 +56,7 @@ public sealed class LevelFailedPopup : BasePopup
             Children =
             {
                 (_levelTag = new LevelTagBadge { HoldsPlaceWhenHidden = true }),
-                (_heart = PopupLook.Icon(PopupIcons.Heart, 150f, Vector2.Zero)),
+                (_heart = PopupLook.Icon(PopupIcons.Heart, 150f)),
                 (_infiniteLabel = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle).HoldingPlace()),
                 PopupLook.Line("Try again with a boost:", Palette.BodySize, 50f),
                 (_boosters = new BoosterSelectionUI()),

@@ -40,7 +40,7 @@ public sealed class LifeReplenishPopup : BasePopup
             Top = 80f, Bottom = 40f, Spacing = 6f,
             Children =
             {
-                (heart = PopupLook.Icon(PopupIcons.Heart, 180f, Vector2.Zero)),
+                (heart = PopupLook.Icon(PopupIcons.Heart, 180f)),
                 (_timerLabel = PopupLook.Line("", Palette.BodySize, 56f)),
                 PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 44f, PopupLook.Subtle),
                 Spacer.Push(),

@@ -112,7 +112,7 @@ public sealed class GameFTUEManager : Behaviour
             Top = 80f, Bottom = 40f, Spacing = 20f,
             Children =
             {
-                (_boosterIcon = PopupLook.Icon(PopupIcons.Wand, 180f, Vector2.Zero)),
+                (_boosterIcon = PopupLook.Icon(PopupIcons.Wand, 180f)),
                 (_boosterText = PopupLook.Line("", Palette.BodySize, 110f)),
                 Spacer.Push(),
                 (GotItButton = PopupLook.PrimaryButton("Got it!", OnBoosterTutorialClick)),

@@ -65,7 +65,7 @@ public sealed class LevelCompletePopup : BasePopup
                 (_levelLabel = PopupLook.Line("", Palette.CaptionSize + 4f, 44f, PopupLook.Subtle)),
                 (stars = new UiElement { Name = "Stars", SizeDelta = new Vector2(460f, 146f) }),
                 (_foregroundText = PopupLook.Line("", Palette.TitleSize, 70f).OnColour(4f)),
-                (clock = PopupLook.WellBox(new Vector2(320f, 70f), Vector2.Zero)),
+                (clock = PopupLook.WellBox(new Vector2(320f, 70f))),
                 (_rewardPanel = new UiElement { Name = "RewardPanel", SizeDelta = new Vector2(460f, 120f) }),
                 (_eggRoom = new Spacer(EggRoom)),
                 (_duckRush = new UiElement { Name = "DuckRush", SizeDelta = new Vector2(460f, 110f) }),

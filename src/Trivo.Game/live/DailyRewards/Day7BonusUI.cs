@@ -47,7 +47,7 @@ public sealed class Day7BonusUI : UiElement
             Children =
             {
                 PopupLook.Line("A whole week in a row!", Palette.BodySize - 4f, 48f),
-                (well = PopupLook.WellBox(new Vector2(470f, 190f), Vector2.Zero)),
+                (well = PopupLook.WellBox(new Vector2(470f, 190f))),
                 Spacer.Push(),
                 (CollectButton = PopupLook.PrimaryButton("Collect", onCollect, 320f)),
             },

@@ -44,7 +44,7 @@ public sealed class DuckDashInfoPopup : BasePopup
             Children =
             {
                 PopupLook.Line("Win levels in a row to hatch the eggs!", Palette.BodySize, 92f),
-                (well = PopupLook.WellBox(new Vector2(500f, 330f), Vector2.Zero)),
+                (well = PopupLook.WellBox(new Vector2(500f, 330f))),
                 (note = PopupLook.Line("Each egg hatches more magic wands and hourglasses at the start of your next level.",
                     Palette.CaptionSize + 2f, 110f, PopupLook.Subtle)),
                 Spacer.Push(),

@@ -126,7 +126,7 @@ public sealed class MainMenuView
             Visible = false,
         });
         DailyRewardButton.Label.Content = "";
-        DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f, Vector2.Zero));
+        DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f));
         DailyRewardArt.Pivot = Anchors.Top;
         DailyRewardDot = DailyRewardArt.Add(new Image
         {

@@ -30,7 +30,7 @@ public abstract class MessagePopup : BasePopup
             Top = 75f, Bottom = 40f, Spacing = 15f,
             Children =
             {
-                (_picture = PopupLook.Icon(Picture, 150f, Vector2.Zero)),
+                (_picture = PopupLook.Icon(Picture, 150f)),
                 (_message = PopupLook.Line(MessageText, Palette.BodySize, 130f)),
                 Spacer.Push(),
             },

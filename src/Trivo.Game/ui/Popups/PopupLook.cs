@@ -123,24 +123,20 @@ public static class PopupLook
 
     public static Text Label(string text, float size, Color? color = null) => UiLook.Label(text, size, color ?? Palette.Ink);
 
-    /// <summary>A label in a band across its parent: top and bottom in canvas units from the parent's top.</summary>
-    public static Text Line(string text, float size, float top, float height, Color? color = null)
+    /// <summary>A label <paramref name="height"/> tall across a column (a <see cref="PanelColumn"/>), 30 units in from either side.</summary>
+    public static Text Line(string text, float size, float height, Color? color = null)
     {
         var label = Label(text, size, color);
         label.AnchorMin = new Vector2(0f, 0f);
         label.AnchorMax = new Vector2(1f, 0f);
         label.Pivot = Anchors.Top;
-        label.AnchoredPosition = new Vector2(0f, top);
         label.SizeDelta = new Vector2(-60f, height);
         label.BestFit = true;
         label.MinFontSize = 20f;
         return label;
     }
 
-    /// <summary>A label <paramref name="height"/> tall across a <see cref="PanelColumn"/>, 30 units in from either side.</summary>
-    public static Text Line(string text, float size, float height, Color? color = null) => Line(text, size, 0f, height, color);
-
-    public static Image Icon(TextureData texture, float size, Vector2 position, Vector2? anchor = null, Vector2? pivot = null) => new()
+    public static Image Icon(TextureData texture, float size, Vector2 position = default, Vector2? anchor = null, Vector2? pivot = null) => new()
     {
         Name = "Icon",
         Anchor = anchor ?? Anchors.Top,
@@ -153,12 +149,11 @@ public static class PopupLook
     };
 
     /// <summary>A soft rounded well behind grouped content.</summary>
-    public static Image WellBox(Vector2 size, Vector2 position) => new()
+    public static Image WellBox(Vector2 size) => new()
     {
         Name = "Well",
         Anchor = Anchors.Top,
         Pivot = Anchors.Top,
-        AnchoredPosition = position,
         SizeDelta = size,
         Color = Well,
         CornerRadius = 26f,

@@ -65,7 +65,7 @@ public sealed class SettingsPopup : BasePopup
     /// <summary>A well with the setting's icon and name on the left and its toggle on the right.</summary>
     private static Image Row(string name, TextureData icon, Toggle toggle)
     {
-        var row = PopupLook.WellBox(new Vector2(460f, 84f), Vector2.Zero);
+        var row = PopupLook.WellBox(new Vector2(460f, 84f));
         row.Name = name;
         row.Add(PopupLook.Icon(icon, 56f, new Vector2(18f, 0f), Anchors.Left, Anchors.Left));
         var label = row.Add(PopupLook.Label(name, Palette.BodySize));
