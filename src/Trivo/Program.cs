@@ -8,6 +8,7 @@ using Trivo.Engine.Raylib;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Notifications;
 
 public static class Program
 {
@@ -96,6 +97,11 @@ public static class Program
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
     private static int StartGame(LaunchOptions options)
     {
+        // The desktop's notification service only for a real window; a headless run keeps them inside.
+        var notifications = App.Headless ? new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), null)
+            : LocalNotifications.OpenDesktop();
+        if (options.NotificationIntent is { } intent) notifications.SetLaunch(intent, NotificationsHelper.ChannelForIntent(intent));
+        LocalNotifications.Use(notifications);
         GameScenes.Register();
         if (options.Autoplay)
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });

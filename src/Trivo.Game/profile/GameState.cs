@@ -22,6 +22,8 @@ public sealed class GameState
     public ProgressManager ProgressManager { get; private set; } = null!;
     /// <summary>The analytics counters that outlive a run ("analytics.bin").</summary>
     public AnalyticsData AnalyticsData { get; private set; } = null!;
+    /// <summary>The eco-dots partner campaign's state ("EcoDots.bin").</summary>
+    public EcoDotsData EcoDotsData { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
@@ -45,8 +47,10 @@ public sealed class GameState
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
+        EcoDotsData = new EcoDotsData();
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
+        EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();
