@@ -15,4 +15,11 @@ public static class UiElementExtensions
         e.HoldsPlaceWhenHidden = true;
         return e;
     }
+
+    /// <summary>Sets the point that scale and rotation act about (in a layout group the rect itself is the group's).</summary>
+    public static T Pivoted<T>(this T e, System.Numerics.Vector2 pivot) where T : UiElement
+    {
+        e.Pivot = pivot;
+        return e;
+    }
 }

@@ -61,10 +61,10 @@ public sealed class BoosterSelectionPopup : BasePopup
             Children =
             {
                 (_eggRoom = new Spacer(EggRoom - Spacing)),
-                (_duckRush = new UiElement { Name = "DuckRush", SizeDelta = new Vector2(460f, 130f) }),
+                (_duckRush = new UiElement { Name = "DuckRush", Pivot = Anchors.Top, SizeDelta = new Vector2(460f, 130f) }),
                 (_chooseLine = PopupLook.Line("Choose your boosters", Palette.BodySize, 50f)),
                 (_bubbleRoom = new Spacer(BubbleRoom - Spacing)),
-                (_boosterSelectionUI = new BoosterSelectionUI()),
+                (_boosterSelectionUI = new BoosterSelectionUI { Pivot = Anchors.Top }),
                 Spacer.Push(),
                 (PlayButton = PopupLook.PrimaryButton("Play", OnClickPlay)),
             },

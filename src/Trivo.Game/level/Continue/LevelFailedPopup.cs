@@ -60,7 +60,7 @@ public sealed class LevelFailedPopup : BasePopup
                 (_heart = PopupLook.Icon(PopupIcons.Heart, 150f)),
                 (_infiniteLabel = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle).HoldingPlace()),
                 PopupLook.Line("Try again with a boost:", Palette.BodySize, 50f),
-                (_boosters = new BoosterSelectionUI()),
+                (_boosters = new BoosterSelectionUI { Pivot = Anchors.Top }),
                 Spacer.Push(),
                 (TryAgainButton = PopupLook.PrimaryButton("Try again", OnClickTryAgain, 400f)),
             },

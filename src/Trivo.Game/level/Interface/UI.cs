@@ -111,8 +111,8 @@ public sealed class UI : Behaviour
             FitContentHeight = true,
             Children =
             {
-                (CollectableUI[0] = new CollectableUI { Name = "WeeklyCollectable" }.HoldingPlace()),
-                (CollectableUI[1] = new CollectableUI { Name = "DailyChallengeCollectable" }.HoldingPlace()),
+                (CollectableUI[0] = new CollectableUI { Name = "WeeklyCollectable", Pivot = Anchors.Left }.HoldingPlace()),
+                (CollectableUI[1] = new CollectableUI { Name = "DailyChallengeCollectable", Pivot = Anchors.Left }.HoldingPlace()),
             },
         });
         OutOfSpaceDialog = canvas.Add(new OutOfSpaceUI
@@ -154,8 +154,8 @@ public sealed class UI : Behaviour
             FitContentHeight = true,
             Children =
             {
-                (PauseButton = new PauseButton { OnClick = OnClickPause }),
-                (levelPanel = UiLook.RoundedPanel(new Vector2(176f, 76f), radius: 38f).Named("LevelPanel")),
+                (PauseButton = new PauseButton { Pivot = Anchors.TopLeft, OnClick = OnClickPause }),
+                (levelPanel = UiLook.RoundedPanel(new Vector2(176f, 76f), radius: 38f).Named("LevelPanel").Pivoted(Anchors.TopLeft)),
             },
         });
         LevelLabel = levelPanel.Add(UiLook.Label("Lvl. 1", UiLook.Body));

@@ -94,7 +94,7 @@ public sealed class DailyRewardScreenPopup : BasePopup
         {
             bool week = i == DailyRewardTable.BonusDayIndex;
             var row = i < 4 ? firstRow : secondRow;
-            _rewardCards[i] = row.Add(new DailyRewardCardUI(i, DailyRewardTable.Streak(i), week ? 2 * CardWidth + CardGap : CardWidth));
+            _rewardCards[i] = row.Add(new DailyRewardCardUI(i, DailyRewardTable.Streak(i), week ? 2 * CardWidth + CardGap : CardWidth) { Pivot = Anchors.TopLeft });
         }
         _tapToContinueLabel = ContinueButton.Label;
         // Both openings cover the whole screen; they come to the front when they show.

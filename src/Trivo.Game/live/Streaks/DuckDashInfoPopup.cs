@@ -63,13 +63,15 @@ public sealed class DuckDashInfoPopup : BasePopup
             int level = i + 1;
             DuckEggView egg;
             var wins = PopupLook.Label(level == 1 ? "1 win" : level.ToString(CultureInfo.InvariantCulture) + " wins", Palette.CaptionSize);
+            wins.Anchor = Anchors.Top;
+            wins.Pivot = Anchors.Top;
             wins.SizeDelta = new Vector2(150f, 40f);
             eggs.Add(new VerticalLayoutGroup
             {
                 Spacing = 6f, FitContentWidth = true, FitContentHeight = true,
                 Children =
                 {
-                    (egg = new DuckEggView(new Vector2(150f, 200f), Prize(level))),
+                    (egg = new DuckEggView(new Vector2(150f, 200f), Prize(level)) { Pivot = Anchors.Top }),
                     wins,
                 },
             });

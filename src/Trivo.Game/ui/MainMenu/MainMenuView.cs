@@ -187,13 +187,14 @@ public sealed class MainMenuView
                     FitContentHeight = true,
                     Children =
                     {
-                        (LevelChest = new ChestMainMenuUI(RewardType.LevelChest)),
-                        (StarChest = new ChestMainMenuUI(RewardType.StarChest)),
+                        (LevelChest = new ChestMainMenuUI(RewardType.LevelChest) { Pivot = Anchors.Bottom }),
+                        (StarChest = new ChestMainMenuUI(RewardType.StarChest) { Pivot = Anchors.Bottom }),
                     },
                 },
                 (PlayButton = new Button
                 {
                     Name = "Play",
+                    Pivot = Anchors.Bottom,
                     SizeDelta = new Vector2(420f, PlayButtonHeight),
                     Color = Palette.Primary,
                     EdgeColor = Palette.PrimaryEdge,

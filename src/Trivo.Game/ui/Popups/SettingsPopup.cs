@@ -46,8 +46,8 @@ public sealed class SettingsPopup : BasePopup
                 {
                     Children =
                     {
-                        (SupportButton = PopupLook.SecondaryButton("Support", OnClickSupport, 230f)),
-                        (PrivacyButton = PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f)),
+                        (SupportButton = PopupLook.SecondaryButton("Support", OnClickSupport, 230f).Pivoted(Anchors.Top)),
+                        (PrivacyButton = PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f).Pivoted(Anchors.Top)),
                     },
                 },
                 Spacer.Push(),
