@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
@@ -124,6 +125,12 @@ public sealed class SplashScene : Behaviour
         ServerEvents.Make();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+        NoInternetPopup.IsConnected = Netcode.IsConnected;
+        NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
+        NetPopups.OpenLoginAlert = static (message, load, cancel) => PopupManager.Instance?.Open(PopupType.LoginAlert,
+            new LoginAlertPopupData { ErrorMessage = message, LoadCallBack = load, CancelCallBack = cancel }, PopupPriority.None);
+        NetPopups.CloseLoginAlert = static () => PopupManager.Instance?.Close(PopupType.LoginAlert);
+        Netcode.Connect();
     }
 
     private static void LoadEssentials()
@@ -133,6 +140,7 @@ public sealed class SplashScene : Behaviour
         AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
         SoundManager.Make();
         Utils.Platform.Init();
+        AdManager.Make().Init();
         PopupManager.Make();
     }
 
