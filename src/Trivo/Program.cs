@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
@@ -21,6 +22,14 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        string assets = AppPaths.FindAssetsDirectory();
+        // Damaged or missing game data stops the game here, before any saved file is touched.
+        if (ShippedData.FindProblem(assets) is { } broken)
+        {
+            Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
+            return 3;
+        }
+
         // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
         // in memory (the server events of the last seconds) is written before it goes.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -32,6 +41,7 @@ public static class Program
         {
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
+            AssetsDirectory = assets,
             AppVersion = version,
             Headless = options.Headless,
             ScreenWidth = options.Width ?? 482,
@@ -76,6 +86,7 @@ public static class Program
             {
                 Seed = engineOptions.Seed,
                 DataDirectory = engineOptions.DataDirectory,
+                AssetsDirectory = engineOptions.AssetsDirectory,
                 AppVersion = engineOptions.AppVersion,
                 Headless = false,
                 ScreenWidth = engineOptions.ScreenWidth,
