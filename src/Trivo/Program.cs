@@ -9,6 +9,7 @@ using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Profile;
 
 public static class Program
 {
@@ -57,7 +58,7 @@ public static class Program
         var report = HeadlessHost.Run(options.Frames);
         if (options.FrameReport) Console.WriteLine(report);
         App.Shutdown();
-        return exitCode != 0 ? exitCode : _botExitCode;
+        return SavedOrFailed(exitCode != 0 ? exitCode : _botExitCode);
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
@@ -95,13 +96,23 @@ public static class Program
             });
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
-            return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
+            App.Shutdown();
+            return SavedOrFailed(hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode);
         }
         finally
         {
             App.Shutdown();
             RaylibHost.CloseWindow();
         }
+    }
+
+    /// <summary>The run's exit code, or 4 when the player's progress is still unsaved after a last try.</summary>
+    private static int SavedOrFailed(int exitCode)
+    {
+        SaveFailures.RetryNow();
+        if (!SaveFailures.ProgressUnsaved) return exitCode;
+        Console.Error.WriteLine("trivo: " + SaveFailures.MessagePrefix + SaveFailures.ProgressReason);
+        return exitCode != 0 ? exitCode : 4;
     }
 
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>

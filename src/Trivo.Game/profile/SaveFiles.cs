@@ -15,7 +15,17 @@ public static class SaveFiles
 
     public static string DataPath(string fileName) => App.Paths.Data(fileName);
 
-    public static bool Write(string path, ReadOnlySpan<byte> data) => Utils.Common.WriteToFile(data, path);
+    /// <summary>Writes the whole file; a failure is logged, told to the player once and retried (see <see cref="SaveFailures"/>).</summary>
+    public static bool Write(string path, ReadOnlySpan<byte> data)
+    {
+        if (Utils.Common.WriteToFile(data, path, out var error))
+        {
+            SaveFailures.Succeeded(path);
+            return true;
+        }
+        SaveFailures.Failed(path, data, error);
+        return false;
+    }
 
     public static byte[]? Read(string path) => Utils.Common.ReadFromFile(path);
 
