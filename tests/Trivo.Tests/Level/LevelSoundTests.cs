@@ -2,6 +2,7 @@ namespace Trivo.Tests.Level;
 
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Sound;
 using Trivo.Tests.Sound;
 
@@ -35,8 +36,28 @@ public class LevelSoundTests
         Assert.Equal([SoundName.ItemTap, SoundName.ItemTap, SoundName.ItemTap, SoundName.ItemMatch], Heard(device));
 
         device.Clear();
-        s.Tap(s.Game.IdleFruits.OfType<BoosterObject>().First(b => b.State == Trivo.Game.Level.Session.FruitState.IDLE));
+        s.Tap(s.Game.IdleFruits.OfType<BoosterObject>().First(b => b.State == FruitState.IDLE));
         s.Settle();
         Assert.Equal([SoundName.ItemTap, SoundName.SpecialItem], Heard(device));
+    }
+
+    /// <summary>A searchlight refused because no item of its kind lies idle (here all taken by a wand) is free and silent; a real one sounds.</summary>
+    [Fact]
+    public void A_refused_searchlight_is_silent()
+    {
+        var device = new RecordingAudioDevice();
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(300, [(1, 3), (2, 3)])), audio: device).UntilStarted();
+        SoundManager.Make();
+        var goalItems = s.Game.IdleFruits.Where(f => f.MeshId == 1).ToList();
+        foreach (var item in goalItems) item.State = FruitState.BOOSTERED;
+        device.Clear();
+
+        Assert.False(s.Game.LighthouseBooster());
+        s.Settle();
+        Assert.DoesNotContain(SoundName.Searchlight, device.Heard());
+
+        foreach (var item in goalItems) item.State = FruitState.IDLE;
+        Assert.True(s.Game.LighthouseBooster());
+        Assert.Contains(SoundName.Searchlight, device.Heard());
     }
 }
