@@ -12,6 +12,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Trivo.Server.Hosting;
+using Trivo.Server.Partners;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
@@ -110,6 +111,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
                 connections = registry.Count,
             }));
         });
+        if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
         var router = app.Services.GetRequiredService<RouterHandler>();
         app.Map("/", router.HandleAsync);
         await app.StartAsync(ct);

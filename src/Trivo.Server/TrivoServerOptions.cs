@@ -65,6 +65,12 @@ public sealed class TrivoServerOptions
     /// <summary>Lowest level of the server's own log lines (Trace, Debug, Information, Warning, Error).</summary>
     public string LogLevel { get; set; } = "Information";
 
+    /// <summary>Serve the eco-dots partner's stand-in certificate service (for play and tests on this machine).</summary>
+    public bool EcoPartnerStandIn { get; set; }
+
+    /// <summary>The token the stand-in certificate service asks of a request ("auth-token").</summary>
+    public string EcoPartnerAuthToken { get; set; } = "00000000000000000000000000000000";
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 }

@@ -15,6 +15,11 @@ public sealed class LaunchOptions
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
     public int? StopAtLevel { get; private set; }
+    /// <summary>Another game server, "HOST:PORT"; null: the one in the settings, else the embedded one.</summary>
+    public ServerAddress? Server { get; private set; }
+    public bool Offline { get; private set; }
+    /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
+    public string? NotificationIntent { get; private set; }
 
     /// <summary>The highest level a profile can hold (levels are counted in 16 bits).</summary>
     public const int MaxLevel = ushort.MaxValue;
@@ -23,7 +28,8 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]";
+        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
+        "             [--server HOST:PORT | --offline] [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -67,6 +73,13 @@ public sealed class LaunchOptions
                     { error = $"--stop-at-level needs a level number from 1 to {MaxLevel}"; return null; }
                     o.StopAtLevel = stop;
                     break;
+                case "--server":
+                    if (!ServerAddress.TryParse(Next(), out var server)) { error = "--server needs HOST:PORT"; return null; }
+                    o.Server = server;
+                    break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "--frame-report":
                     o.FrameReport = true;
                     break;
@@ -79,6 +92,11 @@ public sealed class LaunchOptions
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--notification":
+                    o.NotificationIntent = Next();
+                    if (string.IsNullOrWhiteSpace(o.NotificationIntent) || !o.NotificationIntent.All(char.IsAsciiLetterOrDigit))
+                    { error = "--notification needs the notification's intent, letters and digits (dailyReward, duckDash)"; return null; }
+                    break;
                 case "-h":
                 case "--help":
                     error = "";
@@ -88,6 +106,7 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.Offline && o.Server != null) { error = "--offline and --server exclude each other"; return null; }
         if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o;
