@@ -113,6 +113,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_chest_bars_stay_inside_their_cards_while_they_swell_to_count()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 6;
+        f.Profile.Stars = 15;
+        var menu = f.OpenAfterWin(3, settle: false);
+        foreach (var chest in new[] { menu.View.StarChest, menu.View.LevelChest })
+        {
+            f.StepUntil(() => chest.Slider.LocalScale.X >= 1.19f, 8f, "the bar swelling");
+            var bar = chest.Slider.RectInCanvas;
+            var half = bar.Size * chest.Slider.LocalScale / 2f;
+            var card = chest.RectInCanvas;
+            // Clear of the card's rounded corners too.
+            Assert.True(bar.Center.X - half.X >= card.X + 6f && bar.Center.X + half.X <= card.XMax - 6f, $"the bar {bar} at {chest.Slider.LocalScale.X:0.00}x leaves its card {card}");
+        }
+    }
+
+    [Fact]
     public void Play_without_lives_opens_the_life_popup_and_starts_nothing()
     {
         using var f = new MenuFixture();
