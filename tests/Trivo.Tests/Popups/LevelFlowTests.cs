@@ -231,8 +231,11 @@ public class LevelFlowTests
         var egg = popup.DuckDash.Egg.RectInCanvas;
         var panel = popup.Panel.RectInCanvas;
         Assert.True(egg.Y >= row.YMax, $"the egg {egg} reaches into the collectables {row}");
-        Assert.True(popup.DuckDash.RectInCanvas.YMax <= popup.ContinueButton.RectInCanvas.Y, "the bar reaches into the continue button");
-        Assert.True(row.Y >= panel.Y && popup.ContinueButton.RectInCanvas.YMax <= panel.YMax);
+        var button = popup.ContinueButton.RectInCanvas;
+        Assert.True(popup.DuckDash.RectInCanvas.YMax <= button.Y, $"the bar {popup.DuckDash.RectInCanvas} reaches into the continue button {button}");
+        Assert.True(row.Y >= panel.Y && button.YMax <= panel.YMax, $"the panel {panel} does not hold the collectables {row} and the continue button {button}");
+        var screen = popup.Root.RectInCanvas;
+        Assert.True(panel.Y - PopupLook.RibbonHeight / 2f >= screen.Y && panel.YMax <= screen.YMax, $"the panel {panel} with its ribbon leaves the screen {screen}");
     }
 
     [Fact]
