@@ -8,6 +8,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
@@ -128,6 +129,35 @@ public class MainMenuTests
             // Clear of the card's rounded corners too.
             Assert.True(bar.Center.X - half.X >= card.X + 6f && bar.Center.X + half.X <= card.XMax - 6f, $"the bar {bar} at {chest.Slider.LocalScale.X:0.00}x leaves its card {card}");
         }
+    }
+
+    [Theory]
+    [InlineData(482, 855)]
+    [InlineData(600, 800)]
+    [InlineData(400, 933)]
+    public void The_daily_reward_screen_leaves_the_lives_and_coins_in_view(int width, int height)
+    {
+        using var f = new Trivo.Tests.Layout.LayoutAuditFixture(new System.Numerics.Vector2(width, height));
+        f.Profile.CurrentLevel = 9;
+        f.Profile.IsPendingDailyReward = true;
+        App.Scenes.LoadScene((int)SceneNames.MainMenu);
+        f.StepUntil(() => f.Popups.GetOpen<DailyRewardScreenPopup>(PopupType.DailyRewardScreen) is { Animating: false }, 10f, "the daily reward screen");
+        var popup = f.Popups.GetOpen<DailyRewardScreenPopup>(PopupType.DailyRewardScreen)!;
+        popup.Root.Canvas!.EnsureLayout();
+        var ribbon = Find(popup.Root, "Ribbon")!.ScreenRect;
+        var view = MainMenuScene.Instance!.View;
+        foreach (var counter in new Trivo.Engine.UI.UiElement[] { view.Lives, view.Coins })
+            Assert.True(ribbon.Y >= counter.ScreenRect.YMax, $"{width}x{height}: the ribbon {ribbon} covers {counter.ScreenRect}");
+    }
+
+    private static Trivo.Engine.UI.UiElement? Find(Trivo.Engine.UI.UiElement e, string name)
+    {
+        foreach (var c in e.Children)
+        {
+            if (c.Name == name && c.VisibleInHierarchy) return c;
+            if (Find(c, name) is { } found) return found;
+        }
+        return null;
     }
 
     [Fact]
