@@ -74,7 +74,8 @@ public sealed class DailyRewardCardUI : UiElement
         _views = new RewardCountView[rewards.Length];
         var row = Add(UiLook.Stretch(new HorizontalLayoutGroup { Name = "Rewards", ForceExpand = true }, 0f, 50f, 0f, 0f));
         float slot = width / Math.Max(1, rewards.Length);
-        float icon = rewards.Length == 1 ? 76f : Math.Min(64f, slot - 14f);
+        // Shared rewards come out as large as the slots allow, so a narrow card's pair matches the rest.
+        float icon = rewards.Length == 1 ? 76f : Math.Min(64f, slot - 4f);
         for (int i = 0; i < rewards.Length; i++)
         {
             var view = row.Add(new RewardCountView(icon, rewards.Length == 1 ? 30f : 24f, onColour: false));
