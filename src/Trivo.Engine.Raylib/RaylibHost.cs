@@ -79,6 +79,7 @@ public static class RaylibHost
         var stats = new FrameStats();
         var pause = new PauseTracker();
         var pacer = new FramePacer();
+        var costs = new RuntimeCosts();
         RL.SetTargetFPS(0);
         int frames = 0;
         int exitCode = 0;
@@ -95,7 +96,13 @@ public static class RaylibHost
             App.Screen.Dpi = _dpi;
             if (pause.Update(RL.IsWindowFocused(), RL.IsWindowMinimized()) is { } paused) App.RaiseApplicationPause(paused);
 
-            if (frames > 0) stats.Add(dt);
+            if (frames > 0)
+            {
+                var cost = costs.Take();
+                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections);
+                if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
+            }
+            else costs.Take();
             App.Frame(dt);
             options.AfterFrame?.Invoke();
             frames++;
@@ -130,7 +137,7 @@ public static class RaylibHost
         }
 
         App.QuitRequested -= _onQuit;
-        if (options.FrameReport) Console.WriteLine(stats.Report());
+        if (options.FrameReport) Console.WriteLine(stats.DetailedReport(options.MilestoneName));
         return exitCode;
     }
 

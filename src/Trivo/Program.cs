@@ -6,6 +6,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Game.App;
 using Trivo.Game.Level.Bot;
+using Trivo.Game.Level.Session;
 
 public static class Program
 {
@@ -52,6 +53,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            Milestone = FirstTapOfALevel,
+            MilestoneName = "the first tap of a level",
         };
         IAudioDevice audio;
         try
@@ -97,6 +100,10 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
+    private static bool FirstTapOfALevel() =>
+        GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
     private static string AppVersion()
