@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Bot;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;

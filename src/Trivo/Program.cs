@@ -1,12 +1,16 @@
 namespace Trivo;
 
+using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Game.App;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
+using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Notifications;
 
 public static class Program
 {
@@ -19,6 +23,11 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
+
+        // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
+        // in memory (the server events of the last seconds) is written before it goes.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
         string version = AppVersion();
         Utils.Platform.AppVersion = version;
@@ -37,11 +46,29 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         App.Init(engineOptions);
-        int exitCode = StartGame(options);
-        var report = HeadlessHost.Run(options.Frames);
-        if (options.FrameReport) Console.WriteLine(report);
-        App.Shutdown();
-        return exitCode != 0 ? exitCode : _botExitCode;
+        var server = GameServerSetup.Start(options, headless: true);
+        try
+        {
+            int exitCode = StartGame(options);
+            var pace = Stopwatch.StartNew();
+            // Online, game time may not run away from the server's real-time heartbeats.
+            Action? afterFrame = server.Online ? () => Pace(pace) : null;
+            var report = HeadlessHost.Run(options.Frames, afterFrame: afterFrame);
+            if (options.FrameReport) Console.WriteLine(report);
+            server.Drain();
+            App.Shutdown();
+            return exitCode != 0 ? exitCode : _botExitCode;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Pace(Stopwatch wall)
+    {
+        double ahead = App.Time.UnscaledTime / GameServerSetup.HeadlessOnlineSpeed - wall.Elapsed.TotalSeconds;
+        if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
@@ -66,6 +93,7 @@ public static class Program
             Console.Error.WriteLine("trivo: " + e.Message + " (try --headless)");
             return 1;
         }
+        GameServerSetup? server = null;
         try
         {
             App.Init(new EngineOptions
@@ -78,20 +106,28 @@ public static class Program
                 ScreenHeight = engineOptions.ScreenHeight,
                 Audio = audio,
             });
+            server = GameServerSetup.Start(options, headless: false);
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
+            server.Drain();
             return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
         }
         finally
         {
             App.Shutdown();
             RaylibHost.CloseWindow();
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
     private static int StartGame(LaunchOptions options)
     {
+        // The desktop's notification service only for a real window; a headless run keeps them inside.
+        var notifications = App.Headless ? new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), null)
+            : LocalNotifications.OpenDesktop();
+        if (options.NotificationIntent is { } intent) notifications.SetLaunch(intent, NotificationsHelper.ChannelForIntent(intent));
+        LocalNotifications.Use(notifications);
         GameScenes.Register();
         if (options.Autoplay)
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });
@@ -104,6 +140,12 @@ public static class Program
     /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
     private static bool FirstTapOfALevel() =>
         GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.RequestQuit();
+    }
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
     private static string AppVersion()

@@ -7,7 +7,10 @@ public static class ContentBuild
     {
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
+        new InAppPurchaseItemsBuilder(),
         new LevelsBuilder(),
+        new NotificationsConfigBuilder(),
+        new NotificationsBuilder(),
     };
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>

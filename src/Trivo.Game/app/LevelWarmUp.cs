@@ -14,6 +14,7 @@ using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -120,7 +121,7 @@ public static class LevelWarmUp
         BoosterIcons.Flame(true);
         BoosterIcons.Flame(false);
         DuckDash.PaintPictures();
-        foreach (var holder in new[] { typeof(BoosterIcons), typeof(PopupIcons), typeof(MenuIcons), typeof(ChestPicture), typeof(GiftBoxPictures) })
+        foreach (var holder in new[] { typeof(BoosterIcons), typeof(PopupIcons), typeof(MenuIcons), typeof(ChestPicture), typeof(GiftBoxPictures), typeof(EcoIcons) })
             foreach (var picture in holder.GetProperties(BindingFlags.Public | BindingFlags.Static))
                 if (picture.PropertyType == typeof(TextureData) && picture.GetIndexParameters().Length == 0) picture.GetValue(null);
         StarPicture.Get();

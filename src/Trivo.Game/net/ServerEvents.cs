@@ -75,6 +75,9 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         EventManager.Instance.RemoveListener(Events.NetworkEvents.ConnectionAcked, _onConnectionAcked!);
         EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, _onUserConfigured!);
         if (_postLoad != null) UpdateManager.Instance?.UnregisterUpdate(_postLoad);
+        _postLoad = null;
+        // The game is closing: what was queued since the last timed write goes to the file now.
+        Flush();
         App.Routines.StopAll(this);
         App.Routines.CancelInvoke(this);
     }
@@ -145,6 +148,37 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (!Volatile.Read(ref _loadDone)) return;
         UpdateManager.Instance!.UnregisterUpdate(_postLoad!);
         _postLoad = null;
+        AdoptLoadResult();
+        FetchLastSyncedId();
+        _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
+    }
+
+    /// <summary>
+    /// Writes everything queued now, waiting (at most <see cref="QuitLoadWait"/>) for a file still
+    /// loading so the events queued meanwhile are written after the stored ones. Called when the game
+    /// closes; the timed writes keep the file current while it runs.
+    /// </summary>
+    public bool Flush()
+    {
+        if (_events == null)
+        {
+            if (!_loadStarted) return false;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!Volatile.Read(ref _loadDone))
+            {
+                if (waited.Elapsed > QuitLoadWait) return false;
+                Thread.Sleep(1);
+            }
+            AdoptLoadResult();
+        }
+        return Save();
+    }
+
+    private static readonly TimeSpan QuitLoadWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>Takes the worker's list and numbers the events that waited for it.</summary>
+    private void AdoptLoadResult()
+    {
         var result = _loadResult!;
         _loadResult = null;
         // Reported here, not on the worker: the analytics facade is main-thread only.
@@ -154,7 +188,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (result.Damaged) SaveFiles.MoveAside(_filePath);
 
         _events = result.Events;
-        _lastEventId = _events.Count > 0 ? _events[^1].ID : 0;
+        // New events continue the sequence the server last confirmed, so their numbers stay its numbers.
+        _lastEventId = Math.Max(_events.Count > 0 ? _events[^1].ID : 0, StoredLastSyncedId);
         foreach (var e in _eventsAddedDuringLoad)
         {
             e.ID = ++_lastEventId;
@@ -162,8 +197,6 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             _dirty = true;
         }
         _eventsAddedDuringLoad.Clear();
-        FetchLastSyncedId();
-        _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
     }
 
     // ---- Saving ----
@@ -203,6 +236,15 @@ public sealed class ServerEvents : Singleton<ServerEvents>
 
     public ulong LastSavedId => _lastSavedId;
 
+    /// <summary>The last identifier the server confirmed, kept across runs (preference <see cref="LastSyncedIdKey"/>).</summary>
+    public const string LastSyncedIdKey = "TRVO_SERVER_EVENTS_SYNCED_ID";
+
+    private static ulong StoredLastSyncedId
+    {
+        get => ulong.TryParse(App.Prefs.GetString(LastSyncedIdKey, "0"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+        set => App.Prefs.SetString(LastSyncedIdKey, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     // ---- Synchronisation ----
 
     private void OnConnectionAcked(EventData data)
@@ -235,6 +277,16 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events == null) return;
         _lastSyncedId = lastSyncedEventId;
         _lastSyncedKnown = true;
+        StoredLastSyncedId = lastSyncedEventId;
+        // An identifier inside the queue's range means the server stored part of it (a batch whose
+        // answer was lost to a disconnect): those are dropped, not numbered anew, or the server would
+        // store them a second time under their new numbers.
+        if (_events.Count > 0 && _events[0].ID <= lastSyncedEventId && lastSyncedEventId <= _events[^1].ID)
+        {
+            int held = 0;
+            while (held < _events.Count && _events[held].ID <= lastSyncedEventId) held++;
+            _events.RemoveRange(0, held);
+        }
         ulong id = _lastSyncedId;
         foreach (var e in _events) e.ID = ++id;
         _dirty = true;
@@ -290,6 +342,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     {
         if (!_syncing || _events == null || !_lastSyncedKnown) return;
         _lastSyncedId = lastSyncedEventId;
+        StoredLastSyncedId = lastSyncedEventId;
         int p = FindIndex(lastSyncedEventId);
         if (p >= 0)
         {

@@ -3,7 +3,6 @@ namespace Trivo.Game.Profile;
 using System.Globalization;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 
 public sealed partial class PlayerProfile
 {
@@ -66,6 +65,7 @@ public sealed partial class PlayerProfile
         CurrentAdCampaign = campaign ?? "";
         AdGroup = group ?? "";
         AdId = adId ?? "";
+        GameState.Instance.EcoDotsData?.ApplyAttribution(creative, group);
     }
 
     public void SetAttributionChanged(bool value)

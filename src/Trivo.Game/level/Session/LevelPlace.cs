@@ -1,7 +1,7 @@
 namespace Trivo.Game.Level.Session;
 
 using Trivo.Game.Analytics;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -1,15 +1,15 @@
 namespace Trivo.Game.Ui.Popups;
+
 /// <summary>
 /// The popup templates by resource path ("Popups/" + kind name + "Popup"): each makes a fresh popup
-/// instance with its layout. A kind without a template cannot be opened yet.
+/// instance with its layout. A kind without a template cannot be opened yet. The game's own kinds are
+/// registered by the popup catalogue when the game's code loads.
 /// </summary>
 public static class PopupTemplates
 {
     public const string Folder = "Popups";
 
     private static readonly Dictionary<string, Func<BasePopup>> _templates = new(StringComparer.Ordinal);
-
-    static PopupTemplates() => PopupCatalog.RegisterAll();
 
     public static string PathOf(PopupType type) => Folder + "/" + type + "Popup";
 
