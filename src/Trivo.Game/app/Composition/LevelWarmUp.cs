@@ -1,12 +1,13 @@
-namespace Trivo.Game.App;
+namespace Trivo.Game.App.Composition;
 
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using System.Runtime.CompilerServices;
 using Trivo.Engine.Rendering;
+using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
@@ -31,6 +32,7 @@ using Trivo.Game.Ui.Sound;
 /// </summary>
 public static class LevelWarmUp
 {
+    private const int StartDelayMs = 250;
     private static readonly object Gate = new();
     private static Thread? _thread;
     private static volatile bool _done;
@@ -56,6 +58,8 @@ public static class LevelWarmUp
     {
         try
         {
+            // The splash's first frames compile and build a lot of their own: let them go first.
+            Thread.Sleep(StartDelayMs);
             // The music first: the splash starts it as it hands over; then the menu's and the level
             // screen's pictures, then the pile.
             PrepareSounds();
