@@ -10,6 +10,7 @@ using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 
@@ -90,6 +91,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            Milestone = FirstTapOfALevel,
+            MilestoneName = "the first tap of a level",
         };
         IAudioDevice audio;
         try
@@ -155,6 +158,10 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
+    private static bool FirstTapOfALevel() =>
+        GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
 
     private static void OnStopSignal(PosixSignalContext context)
     {
