@@ -71,7 +71,7 @@ public sealed class ClaimRewardsPopup : BasePopup
             view.Alpha = 0f;
             _rewardViews[j] = view;
         }
-        var hint = stage.Add(new TapHint(TapText, 420f));
+        var hint = stage.Add(new TapHint(TapText, 320f));
         hint.AnchoredPosition = new Vector2(0f, 360f);
         hint.Alpha = 0f;
         _hint = hint.Label;

@@ -165,7 +165,7 @@ public sealed class GiftRewardScreenUI : UiElement
             view.Visible = false;
             _rewardViews[j] = view;
         }
-        var hint = stage.Add(new TapHint("Tap to continue", 360f));
+        var hint = stage.Add(new TapHint("Tap to continue", 340f));
         hint.AnchoredPosition = new Vector2(0f, 330f);
         hint.Alpha = 0f;
         _hint = hint.Label;
