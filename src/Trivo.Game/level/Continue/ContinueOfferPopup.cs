@@ -9,6 +9,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -38,6 +39,8 @@ public abstract class ContinueOfferPopup : BasePopup
     protected int _collectable;
     protected int _dailyChallengeCollectable;
     protected int _currentDuckDashLevel;
+    private RewardedAdRequest? _adRequest;
+    private FrameCallback? _step;
 
     public GiveUpStep Step { get; private set; }
     public UiElement OfferView { get; private set; } = null!;
@@ -67,22 +70,36 @@ public abstract class ContinueOfferPopup : BasePopup
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
         _views = body.Add(UiLook.Stretch(new UiElement { Name = "Views" }, 0f, 60f, 0f, 0f));
 
-        OfferView = _views.Add(UiLook.Stretch(new UiElement { Name = "Offer" }, 0f, 0f, 0f, 0f));
-        _levelTag = OfferView.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 20f) });
-        var icon = OfferView.Add(PopupLook.Icon(OfferIcon, 170f, new Vector2(0f, 140f)));
+        Image icon;
+        UiElement bonus;
+        OfferView = _views.Add(new PanelColumn
+        {
+            Name = "Offer", Bottom = 40f, Spacing = 5f,
+            Children =
+            {
+                (_levelTag = new LevelTagBadge().HoldingPlace()),
+                (icon = PopupLook.Icon(OfferIcon, 170f)),
+                (_caption = PopupLook.Line(OfferText, Palette.BodySize, 90f)),
+                // The magic wands of the offer, or in their place the collected items it keeps.
+                (bonus = new UiElement { Name = "Bonus", SizeDelta = new Vector2(PopupLook.PanelWidth, 76f) }),
+                Spacer.Push(),
+                new ButtonStack
+                {
+                    Children =
+                    {
+                        (CoinButton = PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 400f)),
+                        (AdButton = PopupLook.IconButton(AdText ?? "Free", PopupIcons.Clock, OnClickAdBtn, 400f, secondary: true)),
+                    },
+                },
+            },
+        });
         _rewardBadge = icon.Add(PopupLook.Badge("", new Vector2(110f, 54f), out _rewardBadgeLabel));
         _rewardBadge.AnchoredPosition = new Vector2(-6f, -18f);
-        _caption = OfferView.Add(PopupLook.Line(OfferText, Palette.BodySize, 236f, 90f));
-        _wandTag = OfferView.Add(PopupLook.WellBox(new Vector2(200f, 76f), new Vector2(0f, 330f)));
+        _wandTag = bonus.Add(PopupLook.WellBox(new Vector2(200f, 76f)));
         _wandTag.Add(PopupLook.Icon(PopupIcons.Wand, 60f, new Vector2(20f, 0f), Anchors.Left, Anchors.Left));
         _wandTagLabel = _wandTag.Add(PopupLook.Label("", Palette.CounterSize));
         _wandTagLabel.AnchoredPosition = new Vector2(34f, 0f);
-        _offerRow = OfferView.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 370f), LocalScale = new Vector2(0.7f) });
-
-        CoinButton = OfferView.Add(PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 400f));
-        CoinButton.AnchoredPosition = new Vector2(0f, -170f);
-        AdButton = OfferView.Add(PopupLook.IconButton(AdText ?? "Free", PopupIcons.Clock, OnClickAdBtn, 400f, secondary: true));
-        AdButton.AnchoredPosition = new Vector2(0f, -40f);
+        _offerRow = bonus.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center, LocalScale = new Vector2(0.7f) });
         _adsLeft = AdButton.Add(PopupLook.Label("", 22f, Color.White));
         _adsLeft.AnchorMin = new Vector2(0f, 1f);
         _adsLeft.AnchorMax = new Vector2(1f, 1f);
@@ -119,10 +136,8 @@ public abstract class ContinueOfferPopup : BasePopup
         _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
 
         AdButton.Label.Content = AdText ?? "Free";
-        int? limit = AdOffers.ResumeAdLimit;
-        _adsLeft.Visible = limit.HasValue;
-        if (limit is { } l)
-            _adsLeft.Content = Math.Max(0, l - (ActivePlayer.Profile?.LevelResumeAdsWatched ?? 0)).ToString(CultureInfo.InvariantCulture) + " left";
+        ShowAdLoading(false);
+        ShowAdButton();
 
         bool any = collectable > 0 || daily > 0;
         _offerRow.Visible = any && reward.Wands == 0;
@@ -169,10 +184,71 @@ public abstract class ContinueOfferPopup : BasePopup
         ServerEventsHelper.QueueLevelResume(cost, 0, PopupId);
     }
 
+    protected override void OnActivated()
+    {
+        _step ??= ReplenishStep;
+        UpdateManager.Make().RegisterUpdate(_step);
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_step != null) UpdateManager.Instance?.UnregisterUpdate(_step);
+        _adRequest?.Cancel();
+    }
+
+    /// <summary>A new day's resume advertisements once the window has ended.</summary>
+    private void ReplenishStep()
+    {
+        var p = ActivePlayer.Profile;
+        if (p != null && AdOffers.ReplenishResumeAds(p)) ShowAdButton();
+    }
+
+    /// <summary>The advertisement button when this player may resume with one, with the advertisements left today.</summary>
+    private void ShowAdButton()
+    {
+        var p = ActivePlayer.Profile;
+        AdButton.Visible = p != null && AdOffers.CanShowLevelResumeAd(p);
+        _adsLeft.Visible = AdButton.Visible;
+        if (p != null) _adsLeft.Content = AdOffers.ResumeAdsLeft(p).ToString(CultureInfo.InvariantCulture) + " left";
+    }
+
+    private void ShowAdLoading(bool loading)
+    {
+        AdButton.Interactable = !loading;
+        AdButton.Label.Content = loading ? "Loading..." : AdText ?? "Free";
+    }
+
+    /// <summary>Whether an advertisement was asked for and has not answered yet.</summary>
+    public bool AdRequested => _adRequest?.Requested ?? false;
+
     public void OnClickAdBtn()
     {
-        if (Animating) return;
-        AdOffers.RequestRewarded(AdPlacement);
+        if (Animating || Step != GiveUpStep.Initial || AdRequested) return;
+        if (!AdOffers.CheckConnection()) return;
+        _adRequest ??= AdOffers.Request(AdPlacement, OnAdReward, ShowAdLoading);
+        _adRequest.Start();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.LEVEL_RESUME,
+        [
+            new GameEventParameter("popup_id", PopupId.ToString(CultureInfo.InvariantCulture)),
+            new GameEventParameter("resumemethod", "1"),
+        ]);
+    }
+
+    /// <summary>The advertisement ran to its end: count it, continue the level.</summary>
+    private void OnAdReward()
+    {
+        _uiBlocked = true;
+        var p = ActivePlayer.Profile;
+        if (p != null)
+        {
+            AdOffers.CountResumeAd(p);
+            ShowAdButton();
+            ServerEventsHelper.QueueLevelResume(0, 1, PopupId);
+            p.Save(false);
+        }
+        ToastUI.ShowSuccess(SuccessToast);
+        EventManager.Instance.Dispatch(AdEvent);
+        Close();
     }
 
     /// <summary>The close button: one step further into giving up.</summary>

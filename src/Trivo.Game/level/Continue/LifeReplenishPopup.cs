@@ -5,6 +5,7 @@ using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -18,6 +19,7 @@ public sealed class LifeReplenishPopup : BasePopup
     private Text _timerLabel = null!;
     private readonly FrameCallback _step;
     private int _shownLives = -1;
+    private RewardedAdRequest? _adRequest;
 
     public LifeReplenishPopup()
     {
@@ -34,20 +36,37 @@ public sealed class LifeReplenishPopup : BasePopup
     {
         var body = PopupLook.Panel(700f, "More lives", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        var heart = body.Add(PopupLook.Icon(PopupIcons.Heart, 180f, new Vector2(0f, 170f)));
+        Image heart;
+        body.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 40f, Spacing = 6f,
+            Children =
+            {
+                (heart = PopupLook.Icon(PopupIcons.Heart, 180f)),
+                (_timerLabel = PopupLook.Line("", Palette.BodySize, 56f)),
+                PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 44f, PopupLook.Subtle),
+                Spacer.Push(),
+                new ButtonStack
+                {
+                    Children =
+                    {
+                        (BuyButton = PopupLook.IconButton(GameRules.LifeCost.ToString(CultureInfo.InvariantCulture), PopupIcons.Coin, OnClickBuy, 380f)),
+                        (AdButton = PopupLook.IconButton("+1 life", PopupIcons.Heart, OnClickAdBtn, 380f, secondary: true)),
+                    },
+                },
+            },
+        });
         _livesLabel = heart.Add(PopupLook.Label("", Palette.TitleSize).OnColour(4f));
         _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
-        _timerLabel = body.Add(PopupLook.Line("", Palette.BodySize, 272f, 56f));
-        body.Add(PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 330f, 44f, PopupLook.Subtle));
-        BuyButton = body.Add(PopupLook.IconButton(GameRules.LifeCost.ToString(CultureInfo.InvariantCulture), PopupIcons.Coin, OnClickBuy, 380f));
-        BuyButton.AnchoredPosition = new Vector2(0f, -170f);
-        AdButton = body.Add(PopupLook.IconButton("+1 life", PopupIcons.Heart, OnClickAdBtn, 380f, secondary: true));
-        AdButton.AnchoredPosition = new Vector2(0f, -40f);
         return body;
     }
 
     protected override void OnActivated() => UpdateManager.Make().RegisterUpdate(_step);
-    protected override void OnDeactivated() => UpdateManager.Instance?.UnregisterUpdate(_step);
+    protected override void OnDeactivated()
+    {
+        UpdateManager.Instance?.UnregisterUpdate(_step);
+        _adRequest?.Cancel();
+    }
 
     public override void Initialize(PopupData? data)
     {
@@ -56,6 +75,7 @@ public sealed class LifeReplenishPopup : BasePopup
         var p = ActivePlayer.Profile;
         ShowLives(p?.Lives ?? 0);
         AdButton.Visible = (p?.Lives ?? 0) == 0;
+        ShowAdLoading(false);
         UpdateTimer();
     }
 
@@ -119,9 +139,43 @@ public sealed class LifeReplenishPopup : BasePopup
         ServerEventsHelper.QueueCoinsSpendEvent("5", GameRules.LifeCost, 0, 0);
     }
 
+    public const string AdPlacement = "outoflives";
+
+    public bool AdRequested => _adRequest?.Requested ?? false;
+
+    private void ShowAdLoading(bool loading)
+    {
+        AdButton.Interactable = !loading;
+        AdButton.Label.Content = loading ? "Loading..." : "+1 life";
+    }
+
     public void OnClickAdBtn()
     {
-        if (Animating) return;
-        AdOffers.RequestRewarded("outoflives");
+        if (Animating || AdRequested) return;
+        if (!AdOffers.CheckConnection()) return;
+        _adRequest ??= AdOffers.Request(AdPlacement, OnAdReward, ShowAdLoading);
+        _adRequest.Start();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.OUT_OF_LIVES_AD_CLICK);
+    }
+
+    /// <summary>The advertisement ran to its end: one life, through the reward animation when there is one.</summary>
+    private void OnAdReward()
+    {
+        _uiBlocked = true;
+        var p = ActivePlayer.Profile;
+        if (p == null || p.Lives >= GameRules.MaxLives) return;
+        Close();
+        var rewards = RewardCollection.Instance;
+        if (rewards != null && !rewards.IsDestroyed)
+        {
+            rewards.PushReward(RewardCollection.Pack(RewardItem.OneLife, 1));
+            rewards.SetTrigger(TriggerEvent.AdReward);
+            rewards.Play(AdButton, saveToProfile: true);
+        }
+        else
+        {
+            p.AddLives(1);
+            p.Save(false);
+        }
     }
 }
