@@ -13,8 +13,14 @@ public sealed class ServerKilledMidRunTests
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
 
-    [Fact]
-    public async Task A_server_killed_and_restarted_mid_run_ends_with_level_11_and_every_event_once()
+    /// <summary>
+    /// Killed in the middle of level 4 (events going up, the profile at rest), and at the end of level 3,
+    /// when the level's profile upload may be stored without its answer reaching the game.
+    /// </summary>
+    [Theory]
+    [InlineData(400)]
+    [InlineData(0)]
+    public async Task A_server_killed_and_restarted_mid_run_ends_with_level_11_and_every_event_once(int killAfterLevel3Ms)
     {
         var root = Path.Combine(Path.GetTempPath(), "trivo-kill-" + Guid.NewGuid().ToString("N"));
         var serverData = Path.Combine(root, "server");
@@ -29,6 +35,7 @@ public sealed class ServerKilledMidRunTests
 
             // Killed once a few levels are done and uploaded, so there is a run before and after.
             Assert.True(await game.WaitForLineAsync(l => l.StartsWith("level 3: won"), RunLimit), "the game did not win level 3:\n" + game.Output);
+            if (killAfterLevel3Ms > 0) await Task.Delay(killAfterLevel3Ms);
             server.Kill();
             server.Dispose();
             server = null;
