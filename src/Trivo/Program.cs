@@ -19,6 +19,8 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        // The one engine of this process; the window or the headless host starts it below.
+        App.UseForProcess(new EngineInstance());
         string version = AppVersion();
         Utils.Platform.AppVersion = version;
         var engineOptions = new EngineOptions

@@ -23,7 +23,7 @@ public sealed class AnalyticsWorld : IDisposable
     {
         Clock = new FakeClock(StartTime);
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "trivo-analytics", Guid.NewGuid().ToString("N"));
-        GameState.Destroy();
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions
         {
             Seed = 1,
@@ -31,7 +31,6 @@ public sealed class AnalyticsWorld : IDisposable
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             Clock = Clock,
         });
-        ResetStatics();
         Services.Install();
         EventManager.Init();
         UpdateManager.Make();
@@ -67,7 +66,6 @@ public sealed class AnalyticsWorld : IDisposable
         ServerEvents.Destroy();
         Frames(1);
         if (later is { } by) Clock.Advance(by);
-        ResetStatics();
         Services.Install();
         EventManager.Init();
         UpdateManager.Make();
@@ -101,19 +99,10 @@ public sealed class AnalyticsWorld : IDisposable
         }
     }
 
-    private static void ResetStatics()
-    {
-        AnalyticsEvents.Reset();
-        AnalyticsContext.Reset();
-        TrivoAnalytics.Reset();
-        ServerEventsHelper.Reset();
-    }
-
     public void Dispose()
     {
         GameState.Destroy();
         App.Shutdown();
-        ResetStatics();
         try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
     }
 }

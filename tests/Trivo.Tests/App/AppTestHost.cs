@@ -10,6 +10,7 @@ internal sealed class AppTestHost : IDisposable
     public static readonly DateTime Start = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly string _root;
+    private readonly EngineInstance _engine = new();
 
     public AppTestHost(int screenWidth = 482, int screenHeight = 855, float dpi = 160f)
     {
@@ -18,6 +19,7 @@ internal sealed class AppTestHost : IDisposable
         AssetsDir = Path.Combine(_root, "assets");
         Directory.CreateDirectory(AssetsDir);
         Clock = new FakeClock(Start);
+        App.Use(_engine);
         App.Init(new EngineOptions
         {
             DataDirectory = DataDir,
@@ -31,7 +33,6 @@ internal sealed class AppTestHost : IDisposable
         // Whole-second frames for wall-clock countdowns.
         App.Time.MaximumDeltaTime = 2f;
         EventManager.Init();
-        Utils.Platform.Reset();
     }
 
     public FakeClock Clock { get; }
@@ -45,8 +46,7 @@ internal sealed class AppTestHost : IDisposable
 
     public void Dispose()
     {
-        App.Shutdown();
-        Utils.Platform.Reset();
+        _engine.Shutdown();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

@@ -91,8 +91,8 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(id, Utils.Platform.GetDeviceID());
         Assert.Equal(id, Utils.Platform.DeviceID);
 
-        // Same data folder, fresh process state.
-        Utils.Platform.Reset();
+        // Same data folder, a new process.
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions { DataDirectory = _host.DataDir, AssetsDirectory = _host.AssetsDir, Seed = 1, Clock = _host.Clock });
         Assert.Equal(id, Utils.Platform.GetDeviceID());
         Assert.Equal(id, App.Prefs.GetString(Utils.Platform.DeviceIdKey));

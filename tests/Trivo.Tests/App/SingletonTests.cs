@@ -49,8 +49,14 @@ public sealed class SingletonTests : IDisposable
         var second = UpdateManager.Make();
         Assert.NotSame(first, second);
 
-        using var restarted = new AppTestHost();
+        App.Init(new EngineOptions { DataDirectory = _host.DataDir, AssetsDirectory = _host.AssetsDir, Seed = 1, Clock = _host.Clock });
         Assert.True(second.IsDestroyed);
         Assert.Null(UpdateManager.Instance);
+
+        // A new engine has none of the old one's.
+        var third = UpdateManager.Make();
+        using var other = new AppTestHost();
+        Assert.Null(UpdateManager.Instance);
+        Assert.False(third.IsDestroyed);
     }
 }

@@ -12,9 +12,9 @@ public class BoosterButtonTests
 {
     private static LevelScene Scene(int level, uint stock)
     {
-        BoosterInventory.Reset();
+        var scene = new LevelScene(level: level, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, [(1, 3)]), 40).ToArray()));
         foreach (var t in UI.ButtonBoosters) BoosterInventory.SetCount(t, stock);
-        return new LevelScene(level: level, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, [(1, 3)]), 40).ToArray())).UntilStarted();
+        return scene.UntilStarted();
     }
 
     private static BoosterGameButton Button(BoosterType type) => UI.Instance!.BoosterButtons.First(b => b.type == type);

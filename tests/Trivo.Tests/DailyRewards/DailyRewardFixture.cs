@@ -25,8 +25,6 @@ internal sealed class DailyRewardFixture : IDisposable
         Clock = new FakeClock(StartTime);
         _host = new TestEngine(1, Clock);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
         ServerEvents.Make();
         GameState.Instance.Init();
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());

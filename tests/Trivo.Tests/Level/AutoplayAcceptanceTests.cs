@@ -16,9 +16,6 @@ public class AutoplayAcceptanceTests
     {
         using var host = new TestEngine(seed: 1);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
-        LevelManager.Reset();
         LevelManager.Init();
         GameScenes.Register();
         var output = new StringWriter();

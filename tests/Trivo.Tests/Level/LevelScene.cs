@@ -23,9 +23,7 @@ internal sealed class LevelScene : IDisposable
     {
         _host = new TestEngine(seed);
         EventManager.Init();
-        Utils.Platform.Reset();
         LevelPlace.Reset(level);
-        LevelManager.Reset();
         if (list != null) LevelManager.SetLevelList(list);
         else LevelManager.Init();
         LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;

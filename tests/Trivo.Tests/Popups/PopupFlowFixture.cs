@@ -19,9 +19,6 @@ internal sealed class PopupFlowFixture : IDisposable
     {
         _host = new TestEngine(seed, clock);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
-        LevelManager.Reset();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
         LevelManager.Init();

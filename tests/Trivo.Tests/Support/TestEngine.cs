@@ -5,13 +5,16 @@ using Trivo.Engine.Storage;
 using Trivo.Engine.Time;
 using Trivo.Game.Profile;
 
-/// <summary>Starts a fresh headless engine for one test, in its own temporary data folder.</summary>
+/// <summary>
+/// Starts a fresh headless engine for one test, in its own temporary data folder. The engine is
+/// current for the test's own flow only, so tests with their own engines run side by side.
+/// </summary>
 public sealed class TestEngine : IDisposable
 {
     public TestEngine(int seed = 1, IClock? clock = null)
     {
-        // The game state root lives for the process; every test starts with none.
-        GameState.Destroy();
+        Instance = new EngineInstance();
+        App.Use(Instance);
         DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
         App.Init(new EngineOptions
         {
@@ -21,6 +24,8 @@ public sealed class TestEngine : IDisposable
             Clock = clock,
         });
     }
+
+    public EngineInstance Instance { get; }
 
     public string DataDirectory { get; }
 
@@ -35,8 +40,9 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
+        App.Use(Instance);
         GameState.Destroy();
-        App.Shutdown();
+        Instance.Shutdown();
         try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
     }
 }

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Level.Boosters;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
@@ -18,7 +19,7 @@ public static class BoosterIcons
     public const int Size = 128;
 
     private static readonly Color Ink = Color.Hex("#24305E");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly ConcurrentDictionary<string, TextureData> Cache = new();
 
     /// <summary>The booster's picture ("booster_{type}").</summary>
     public static TextureData Get(BoosterType type) => type switch

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Level.Items;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
@@ -10,7 +11,7 @@ using Trivo.Game.Level.Kinds;
 /// <summary>Makes an item of a kind: its shared mesh, a convex-hull body and the item behaviour of the wanted class.</summary>
 public static class ItemFactory
 {
-    private static readonly Dictionary<ItemKind, ConvexHullShape> Hulls = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConcurrentDictionary<ItemKind, ConvexHullShape> Hulls = new(ReferenceEqualityComparer.Instance);
 
     public static T Create<T>(ItemKind kind, Node parent, Vector3 position, Quaternion rotation) where T : FruitObject, new()
     {

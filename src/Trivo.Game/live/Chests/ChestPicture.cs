@@ -1,5 +1,6 @@
 namespace Trivo.Game.Live.Chests;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
@@ -24,7 +25,7 @@ public static class ChestPicture
     private static readonly Color Ink = Palette.Ink;
     private static readonly Color GoldTop = Color.Hex("#FFE066");
     private static readonly Color GoldBottom = Color.Hex("#E59A00");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly ConcurrentDictionary<string, TextureData> Cache = new();
 
     public static string SkinFor(RewardType kind) => kind == RewardType.LevelChest ? LevelChestSkin : StarChestSkin;
 

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Live.DailyRewards;
 
+using System.Collections.Concurrent;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Ui;
@@ -15,7 +16,7 @@ public static class GiftBoxPictures
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<string, TextureData> _cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TextureData> _cache = new(StringComparer.Ordinal);
 
     /// <summary>A look of the box: its paper and its ribbon.</summary>
     public readonly record struct Look(Color Paper, Color Ribbon);

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Ui.MainMenu;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
@@ -10,7 +11,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class MenuIcons
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly ConcurrentDictionary<string, TextureData> _cache = new();
     private static readonly Color Ink = Palette.Ink;
 
     public static TextureData Gear => Get("menu_gear", p => p

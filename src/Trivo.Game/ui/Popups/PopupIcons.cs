@@ -1,5 +1,6 @@
 namespace Trivo.Game.Ui.Popups;
 
+using System.Collections.Concurrent;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Level.Items;
@@ -12,7 +13,7 @@ public static class PopupIcons
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly ConcurrentDictionary<string, TextureData> _cache = new();
 
     private static readonly Color Ink = Palette.Ink;
     private static readonly Color Wood = Color.Hex("#8A5A2B");

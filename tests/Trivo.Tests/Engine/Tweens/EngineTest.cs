@@ -8,7 +8,11 @@ public abstract class EngineTest : IDisposable
     protected const float Dt = 1f / 60f;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "trivo-test-" + Guid.NewGuid().ToString("N"));
 
-    protected EngineTest() => Restart(seed: 1);
+    protected EngineTest()
+    {
+        App.Use(new EngineInstance());
+        Restart(seed: 1);
+    }
 
     /// <summary>Starts the engine afresh on the same data folder.</summary>
     protected void Restart(int seed) => App.Init(new EngineOptions { DataDirectory = _dir, Seed = seed });

@@ -10,9 +10,10 @@ internal static class UiHost
 {
     public static void Start(int width = 642, int height = 1140)
     {
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions
         {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-ui-tests-" + Environment.ProcessId),
+            DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-ui-tests", Guid.NewGuid().ToString("N")),
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             ScreenWidth = width,
             ScreenHeight = height,
