@@ -4,7 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
 
 /// <summary>
 /// Headless frames of the game scene on the largest level of the shipped list, from the frame the

@@ -71,7 +71,8 @@ public static class RaylibHost
     /// <summary>Runs frames until the window closes, the game quits, <see cref="RaylibHostOptions.ShouldExit"/> says so or MaxFrames is reached. Returns the exit code.</summary>
     public static int Run(RaylibHostOptions options) => Run(options, null);
 
-    internal static int Run(RaylibHostOptions options, Action<UiDrawList>? extraUi)
+    /// <summary>As <see cref="Run(RaylibHostOptions)"/>, with hand-made interface commands added over the scene's own every frame (measurement scenes).</summary>
+    public static int Run(RaylibHostOptions options, Action<UiDrawList>? extraUi)
     {
         if (_scene == null || _ui == null) throw new InvalidOperationException("Open the window first.");
         _quitRequested = false;

@@ -5,7 +5,8 @@ using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Game.App;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
+using Trivo.Game.App.Composition;
 
 public static class Program
 {

@@ -3,6 +3,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Engine.Routines;
 using Trivo.Game.App;
+using Trivo.Game.App.Composition;
 using Trivo.Screens;
 
 // Takes a screenshot of one moment of the game in the real window:
@@ -13,7 +14,7 @@ using Trivo.Screens;
 if (args.Length > 0 && args[0] == "--pile")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600;
-    return Trivo.Engine.Raylib.Demo.RaylibDemo.Run(new Trivo.Engine.Raylib.Demo.RaylibDemoOptions
+    return Trivo.Screens.Demo.RaylibDemo.Run(new Trivo.Screens.Demo.RaylibDemoOptions
     {
         Frames = frames,
         Uncapped = args.Contains("--uncapped"),

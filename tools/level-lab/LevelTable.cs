@@ -2,7 +2,7 @@ namespace Trivo.LevelLab;
 
 using System.Globalization;
 using System.Text;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Content;
 
 /// <summary>The lab's table: one row per level, and a summary of how the difficulty runs along the list.</summary>

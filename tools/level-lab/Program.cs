@@ -3,7 +3,7 @@ namespace Trivo.LevelLab;
 using System.Diagnostics;
 using System.Globalization;
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
 

@@ -4,7 +4,7 @@ namespace Trivo.Game.Profile;
 
 using System.Runtime.InteropServices;
 using Google.FlatBuffers;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 
 public sealed partial class PlayerProfile
 {

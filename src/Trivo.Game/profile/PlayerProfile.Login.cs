@@ -1,7 +1,7 @@
 namespace Trivo.Game.Profile;
 
 using System.Globalization;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 
 public sealed partial class PlayerProfile
 {

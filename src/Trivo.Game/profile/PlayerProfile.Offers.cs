@@ -3,7 +3,6 @@ namespace Trivo.Game.Profile;
 using System.Globalization;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 
 public sealed partial class PlayerProfile
 {

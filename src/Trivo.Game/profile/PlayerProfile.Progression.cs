@@ -1,7 +1,7 @@
 namespace Trivo.Game.Profile;
 
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 
 public sealed partial class PlayerProfile
 {

@@ -1,6 +1,6 @@
 namespace Trivo.Game.Profile;
 
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 
 /// <summary>
 /// Everything the game knows about the player, with the small rules that belong to it: lives,

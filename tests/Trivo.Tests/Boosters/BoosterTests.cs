@@ -1,9 +1,8 @@
 namespace Trivo.Tests.Boosters;
 
 using Trivo.Game.App;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Boosters;
-using Trivo.Game.Level.Bot;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;

@@ -3,7 +3,7 @@ namespace Trivo.Tests.Layout;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Layout;
 using Trivo.Tests.Support;
 

@@ -2,7 +2,8 @@ namespace Trivo.Tests.Level;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
+using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
 using Trivo.Tests.Support;

@@ -1,7 +1,7 @@
 namespace Trivo.Tests.Level;
 
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Bot;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Interface;
 
 [Collection("Engine")]

@@ -4,6 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
+using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;

@@ -4,7 +4,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Live.Streaks;

@@ -2,8 +2,8 @@ namespace Trivo.Tests.Popups;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Bot;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Popups;
 

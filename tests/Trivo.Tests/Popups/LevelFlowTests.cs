@@ -3,7 +3,6 @@ namespace Trivo.Tests.Popups;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;

@@ -3,6 +3,7 @@ namespace Trivo.Tests.Popups;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
+using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;

@@ -1,7 +1,7 @@
 namespace Trivo.Tests.Sound;
 
+using Trivo.Game.Audio.Synth;
 using Trivo.Game.Ui.Sound;
-using Trivo.Game.Ui.Sound.Synth;
 using Trivo.Tests.Support;
 
 /// <summary>

@@ -2,6 +2,7 @@ namespace Trivo.Tests.Startup;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Game.App.Composition;
 using Trivo.Tests.Support;
 
 [Collection("Engine")]

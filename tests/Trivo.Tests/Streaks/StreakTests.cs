@@ -1,7 +1,7 @@
 namespace Trivo.Tests.Streaks;
 
 using Trivo.Engine.Core;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Ui.Popups;

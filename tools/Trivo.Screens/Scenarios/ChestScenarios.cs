@@ -8,7 +8,6 @@ using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.Streaks;

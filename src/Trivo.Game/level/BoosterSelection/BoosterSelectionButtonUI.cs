@@ -4,6 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -49,7 +50,7 @@ public sealed class BoosterSelectionButtonUI : UiElement
             PressedDarken = 0.06f,
         });
         Button.Label.Content = "";
-        Icon = Button.Add(PopupLook.Icon(PopupIcons.Booster(type), 130f, new Vector2(0f, -10f), Anchors.Center));
+        Icon = Button.Add(PopupLook.Icon(BoosterIcons.InPopup(type), 130f, new Vector2(0f, -10f), Anchors.Center));
         LockIcon = Button.Add(PopupLook.Icon(PopupIcons.Lock, 80f, new Vector2(0f, -10f), Anchors.Center));
         CountIcon = Button.Add(PopupLook.Badge("", new Vector2(70f, 48f), out var count));
         CountIcon.AnchoredPosition = new Vector2(-22f, -26f);

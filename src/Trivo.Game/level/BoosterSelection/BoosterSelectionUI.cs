@@ -7,7 +7,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;

@@ -5,7 +5,7 @@ using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
@@ -51,7 +51,7 @@ public sealed class BuyBoosterPopup : BasePopup
         var type = Booster;
         _title.Content = BoosterNames.Name(type);
         _description.Content = BoosterNames.Description(type);
-        _boosterIcon.Texture = PopupIcons.Booster(type);
+        _boosterIcon.Texture = BoosterIcons.InPopup(type);
         var item = GameState.Instance is { IsInitialized: true } s ? s.ItemsDatabase.GetItem((uint)type) : null;
         Cost = item?.Value ?? 0;
         Quantity = item?.MinPurchaseQuantity ?? 1;

@@ -8,9 +8,9 @@ using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
@@ -244,7 +244,7 @@ public abstract class ContinueOfferPopup : BasePopup
 
     private void GiveUp()
     {
-        ActivePlayer.RecordAbandonedLevel();
+        AbandonedLevel.Record();
         Close();
         PopupManager.Instance?.Open(PopupType.LevelFailed);
     }

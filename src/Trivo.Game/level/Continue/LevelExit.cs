@@ -3,6 +3,7 @@ namespace Trivo.Game.Level.Continue;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Profile;
 
 /// <summary>Where a level leads: the main menu, or, for a level played without a player's profile (tools, tests), straight back into the game scene.</summary>
 public static class LevelExit

@@ -10,6 +10,7 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;

@@ -5,7 +5,6 @@ using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;

@@ -4,8 +4,8 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 

@@ -2,7 +2,7 @@ namespace Trivo.Game.Level.Continue;
 
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>Leaving a level from the pause menu: shows what is lost (the duck dash streak, the win streak, the collected items, a life) and goes to the main menu.</summary>
@@ -100,7 +100,7 @@ public sealed class QuitLevelPopup : BasePopup
 
     private void Quit()
     {
-        ActivePlayer.RecordAbandonedLevel();
+        AbandonedLevel.Record();
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
         LevelExit.ToMainMenu();
     }

@@ -6,6 +6,7 @@ using Trivo.Engine.Animation;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// A counter of the event items collected in this level (weekly collectables or the daily

@@ -9,6 +9,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Items;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Sound;
 
@@ -71,8 +72,8 @@ public sealed class DuckDash : UiElement
         {
             var (shell, spots) = Skins[i];
             rig.AddSkin(new Skin(string.Format(CultureInfo.InvariantCulture, SkinNameFormat, i + 1))
-                .Set("top", new SkinAttachment(BoosterIcons.EggHalf(true, shell, spots)))
-                .Set("bottom", new SkinAttachment(BoosterIcons.EggHalf(false, shell, spots))));
+                .Set("top", new SkinAttachment(EggPictures.Half(true, shell, spots)))
+                .Set("bottom", new SkinAttachment(EggPictures.Half(false, shell, spots))));
             rig.AddAnimation(EggAnimation(i + 1));
         }
         _animator = new SkeletonAnimator(rig, this);

@@ -6,6 +6,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Ui;
 
 /// <summary>One goal indicator in the top bar: a rounded white panel with the kind's picture and the count still to collect.</summary>
 public sealed class GoalItem : Image

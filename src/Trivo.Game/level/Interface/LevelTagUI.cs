@@ -6,6 +6,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Ui;
 
 /// <summary>The difficulty tag shown for hard and extreme levels: a coloured pill with a flame and the tag's name.</summary>
 public sealed class LevelTagUI : Image

@@ -4,6 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Ui;
 
 /// <summary>The short message over the cart ("Cart space low"): pops up, stays two seconds, pops away.</summary>
 public sealed class OutOfSpaceUI : Image

@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Input;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// The level's own pause: a dimmed screen with a "Paused" card; a tap anywhere plays on. The pause

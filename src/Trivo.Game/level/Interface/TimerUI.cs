@@ -9,6 +9,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Sound;
 
 /// <summary>

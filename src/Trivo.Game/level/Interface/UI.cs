@@ -8,6 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// The level screen around the play field, stacked top to bottom by one vertical layout: the top bar

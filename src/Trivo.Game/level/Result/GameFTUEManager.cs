@@ -7,7 +7,7 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
-using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
@@ -173,7 +173,7 @@ public sealed class GameFTUEManager : Behaviour
         PauseTimer(true);
         _boosterTitle.Content = BoosterNames.Name(type) + " unlocked!";
         _boosterText.Content = BoosterNames.Description(type);
-        _boosterIcon.Texture = PopupIcons.Booster(type);
+        _boosterIcon.Texture = BoosterIcons.InPopup(type);
         // A booster with a button in the bar is learned by pressing it: only that button reacts, the pile
         // does not, and the overlay lets the press through. The others are acknowledged on the card.
         _tutorialButton = UI.Instance?.BoosterButtons.FirstOrDefault(b => b.type == type);

@@ -1,8 +1,8 @@
 namespace Trivo.Game.Level.Result;
 
 using Trivo.Game.Analytics;
+using Trivo.Game.App;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Sound;

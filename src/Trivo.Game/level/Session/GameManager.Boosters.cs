@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;

@@ -2,7 +2,7 @@ namespace Trivo.Game.Level.Session;
 
 using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 using Trivo.Game.Profile;
 
 /// <summary>

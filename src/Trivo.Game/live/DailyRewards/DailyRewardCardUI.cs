@@ -5,7 +5,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 

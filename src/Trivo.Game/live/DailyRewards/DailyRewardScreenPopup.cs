@@ -7,7 +7,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
-using Trivo.Game.Level.Continue;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;

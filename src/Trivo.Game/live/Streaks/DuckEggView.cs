@@ -7,8 +7,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Boosters;
-using Trivo.Game.Level.Content;
+using Trivo.Game.App;
 using Trivo.Game.Ui;
 
 /// <summary>
@@ -157,6 +156,6 @@ public sealed class DuckEggView : UiElement
     public static TextureData Half(int level, bool top)
     {
         var (shell, spots) = Colours[Math.Clamp(level, 1, Levels) - 1];
-        return BoosterIcons.EggHalf(top, shell, spots);
+        return EggPictures.Half(top, shell, spots);
     }
 }

@@ -7,8 +7,8 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Kinds;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// The centre of the home screen: the next level's tray with a little pile of its items, the level

@@ -3,7 +3,6 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.Content;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Layout;

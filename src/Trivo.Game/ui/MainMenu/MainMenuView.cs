@@ -3,10 +3,10 @@ namespace Trivo.Game.Ui.MainMenu;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>

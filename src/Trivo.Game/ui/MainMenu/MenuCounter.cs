@@ -4,7 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 
 /// <summary>A counter pill of the main menu's top bar: a big icon over its left end, a value and an optional caption (the life timer).</summary>
 public sealed class MenuCounter : Button

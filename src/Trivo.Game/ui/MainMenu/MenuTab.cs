@@ -5,7 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 
 /// <summary>One tab of the bottom bar; "Selected" lifts it onto a bright plate and shows its name, "Unselected" lowers it.</summary>
 public sealed class MenuTab : Button

@@ -4,7 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// Base of every popup: a dimmed full-screen background and a panel (the body) on the popup layer,

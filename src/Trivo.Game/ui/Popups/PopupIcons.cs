@@ -3,7 +3,6 @@ namespace Trivo.Game.Ui.Popups;
 using System.Collections.Concurrent;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
-using Trivo.Game.Level.Items;
 using Trivo.Game.Profile;
 
 using static Trivo.Game.Ui.IconPainter;
@@ -67,8 +66,6 @@ public static class PopupIcons
         RewardItem.TimeFreezer => Freeze,
         _ => Star,
     };
-
-    public static TextureData Booster(BoosterType type) => Item((RewardItem)(int)type);
 
     public static TextureData Wand => Get("wand", p => Badge(p, Purple)
         .Fill(Capsule(38, 92, 78, 50, 7), Ink)

@@ -4,7 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
-using Trivo.Game.Level.Interface;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Sound;
 
 /// <summary>The pieces every popup is built from, so all dialogs share one look: panel with a ribbon, round close button, big buttons, icon counters.</summary>

@@ -5,7 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.Continue;
+using Trivo.Game.Profile;
 
 /// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
 public sealed class SettingsPopup : BasePopup

@@ -8,9 +8,8 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
-using Trivo.Game.Level.Continue;
-using Trivo.Game.Level.Interface;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>

@@ -2,7 +2,7 @@ namespace Trivo.Game.Ui.Sound;
 
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
-using Trivo.Game.Ui.Sound.Synth;
+using Trivo.Game.Audio.Synth;
 
 /// <summary>Resolves a clip resource path to a clip on the audio device. Clips are synthesized on first use.</summary>
 public static class SoundClipLoader

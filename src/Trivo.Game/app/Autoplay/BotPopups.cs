@@ -1,0 +1,118 @@
+namespace Trivo.Game.App.Autoplay;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
+
+/// <summary>
+/// How the bot gets through the popups between and around levels, pressing their buttons through the
+/// pointer like a person: next level after a win, try again after a loss, pay for a continue when the
+/// coins allow (else give up), buy lives when it can, and step past the booster introductions.
+/// </summary>
+public sealed class BotPopups
+{
+    public const float PressInterval = 0.3f;
+    public const int ReleaseAfterFrames = 2;
+
+    private double _nextPress;
+    private int _releaseIn = -1;
+    private Vector2 _pressed;
+
+    /// <summary>Continue offers are paid for when the coins allow; off makes the bot give up every time.</summary>
+    public bool PayForContinues { get; set; } = true;
+    public int Presses { get; private set; }
+
+    /// <summary>One frame of popup handling; true while a popup (or a tutorial card) has the screen, so the pile must wait.</summary>
+    public bool Step()
+    {
+        var input = App.Input;
+        if (_releaseIn >= 0)
+        {
+            if (_releaseIn-- == 0) input.FeedPointerUp(_pressed);
+            return true;
+        }
+        bool busy = PopupManager.Instance?.IsAnyPopupOpen() == true || GameFTUEManager.Instance is { IsBoosterTutorialShowing: true };
+        var button = Choose();
+        if (button == null || App.Time.Time < _nextPress) return busy;
+        _pressed = button.ScreenRect.Center;
+        input.FeedPointerDown(_pressed);
+        _releaseIn = ReleaseAfterFrames;
+        _nextPress = App.Time.Time + PressInterval;
+        Presses++;
+        return true;
+    }
+
+    private UiElement? Choose()
+    {
+        if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready((Button?)ftue.TutorialButton ?? ftue.GotItButton);
+        var popup = PopupManager.Instance?.TopPopup;
+        if (popup == null) return MenuButton();
+        if (popup.Animating || popup.IsBlocked) return null;
+        var profile = ActivePlayer.Profile;
+        return popup switch
+        {
+            LevelCompletePopup complete => Ready(complete.ContinueButton),
+            ContinueOfferPopup offer => Ready(PayForContinues && offer.Step == GiveUpStep.Initial && ActivePlayer.Coins >= offer.Reward.Cost
+                ? offer.CoinButton : offer.CloseButton),
+            LevelFailedPopup failed => Ready(ActivePlayer.CanPlay || ActivePlayer.Coins >= GameRules.LifeCost ? failed.TryAgainButton : failed.CloseButton),
+            LifeReplenishPopup lives => Ready(ActivePlayer.Coins >= GameRules.LifeCost && profile is { Lives: < GameRules.MaxLives } ? lives.BuyButton : lives.CloseButton),
+            PauseMenu pause => Ready(pause.ContinueButton),
+            QuitLevelPopup quit => Ready(quit.CloseButton),
+            BuyBoosterPopup buy => Ready(buy.CloseButton),
+            DuckDashInfoPopup duck => Ready(duck.ContinueButton),
+            DailyRewardScreenPopup daily => DailyReward(daily),
+            ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
+            BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),
+            MessagePopup message => Ready(message.CloseButton ?? message.PrimaryButton),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// On the main menu with nothing open: collect an opened chest, claim a full one, else play the
+    /// next level (buying lives first when out of them).
+    /// </summary>
+    private static UiElement? MenuButton()
+    {
+        if (MainMenuScene.Instance is not { IsEntering: false } menu) return null;
+        var view = menu.View;
+        if (RewardCollection.Instance is { IsBusy: true }) return null;
+        if (view.ChestRewardScreen.IsShowing) return view.ChestRewardScreen.IsTappable ? view.ChestRewardScreen.Overlay : null;
+        if (ActivePlayer.Profile is { } p)
+        {
+            if (p.IsRemainingLevelChest()) return Ready(view.LevelChest);
+            if (p.IsRemainingStarChest()) return Ready(view.StarChest);
+            if (!ActivePlayer.CanPlay) return ActivePlayer.Coins >= GameRules.LifeCost ? Ready(view.Lives) : null;
+        }
+        return Ready(view.PlayButton);
+    }
+
+    /// <summary>The daily reward: open the calendar gift, take the day-7 bonus, then collect.</summary>
+    private static UiElement? DailyReward(DailyRewardScreenPopup daily)
+    {
+        if (daily.GiftScreen.Overlay.VisibleInHierarchy) return daily.GiftScreen.IsOverlayReady ? daily.GiftScreen.Overlay : null;
+        if (daily.Day7Bonus.IsShowing) return Ready(daily.Day7Bonus.CollectButton);
+        return daily.IsReadyToCollect && !daily.IsClosing ? Ready(daily.ContinueButton) : null;
+    }
+
+    /// <summary>During a booster's unlock introduction Play waits for a tap on the new booster's card.</summary>
+    private static UiElement? UnlockingCard(BoosterSelectionPopup selection)
+    {
+        int due = GameState.Instance is { IsInitialized: true } s ? s.ProgressManager.IsBoosterFTUE() : -1;
+        return due is (int)BoosterType.MagicWand or (int)BoosterType.HourGlass ? Ready(selection.Cards.Card((BoosterType)due).Button) : null;
+    }
+
+    private static T? Ready<T>(T? element) where T : UiElement =>
+        element != null && element.VisibleInHierarchy && element.InteractableInHierarchy ? element : null;
+}

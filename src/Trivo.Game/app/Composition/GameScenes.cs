@@ -1,0 +1,21 @@
+namespace Trivo.Game.App.Composition;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Level;
+using Trivo.Game.Ui.MainMenu;
+
+/// <summary>Registers the game's scenes with the engine and starts the first one.</summary>
+public static class GameScenes
+{
+    public static void Register()
+    {
+        App.Scenes.Register((int)SceneNames.Splash, nameof(SceneNames.Splash), SplashSceneBuilder.Build);
+        App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), MainMenuSceneBuilder.Build);
+        App.Scenes.Register((int)SceneNames.Game, nameof(SceneNames.Game), GameSceneBuilder.Build);
+        App.Scenes.Register((int)SceneNames.LoadingScene, nameof(SceneNames.LoadingScene), _ => new Node("LoadingScreen").AddBehaviour<LoadingScreen>());
+    }
+
+    /// <summary>Loads the splash, the entry into the game; it becomes active at the end of the first frame.</summary>
+    public static void Start() => App.Scenes.LoadScene((int)SceneNames.Splash);
+}

@@ -1,0 +1,35 @@
+namespace Trivo.Game.App.Composition;
+
+using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Result;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.Streaks;
+using Trivo.Game.Ui.Popups;
+
+/// <summary>The templates of every popup the game has so far; a kind missing here cannot open yet.</summary>
+public static class PopupCatalog
+{
+    public static void RegisterAll()
+    {
+        PopupTemplates.Register(PopupType.Settings, static () => new SettingsPopup());
+        PopupTemplates.Register(PopupType.BoosterSelection, static () => new BoosterSelectionPopup());
+        PopupTemplates.Register(PopupType.QuitLevel, static () => new QuitLevelPopup());
+        PopupTemplates.Register(PopupType.BuyBooster, static () => new BuyBoosterPopup());
+        PopupTemplates.Register(PopupType.ClearCart, static () => new ClearCartPopup());
+        PopupTemplates.Register(PopupType.LevelFailed, static () => new LevelFailedPopup());
+        PopupTemplates.Register(PopupType.TimeOver, static () => new TimeOverPopup());
+        PopupTemplates.Register(PopupType.PauseMenu, static () => new PauseMenu());
+        PopupTemplates.Register(PopupType.LifeReplenish, static () => new LifeReplenishPopup());
+        PopupTemplates.Register(PopupType.LevelComplete, static () => new LevelCompletePopup());
+        PopupTemplates.Register(PopupType.Feedback, static () => new FeedbackPopup());
+        PopupTemplates.Register(PopupType.LoadingOverlay, static () => new LoadingOverlayPopup());
+        PopupTemplates.Register(PopupType.NoInternet, static () => new NoInternetPopup());
+        PopupTemplates.Register(PopupType.LetsConnect, static () => new LetsConnectPopup());
+        PopupTemplates.Register(PopupType.LoginAlert, static () => new LoginAlertPopup());
+        PopupTemplates.Register(PopupType.MultipleConnections, static () => new MultipleConnectionsPopup());
+        PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
+        PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
+        PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
+    }
+}

@@ -1,0 +1,172 @@
+namespace Trivo.Game.App.Composition;
+
+using Trivo.Engine.Core;
+using Trivo.Game.Analytics;
+using Trivo.Game.App;
+using Trivo.Game.Level.Content;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
+
+/// <summary>
+/// The entry into the game. On creation it records the app version, applies the device settings and
+/// creates the process-wide services in their fixed order; when the scene starts it waits for the
+/// dependent systems (at once for a returning player, after <see cref="WAIT_TIME"/> seconds for a new
+/// one, so the server can assign an experiment group first) and for the splash animation, then hands
+/// over to the main menu, or straight to the game for a player on level 1.
+/// </summary>
+public sealed class SplashScene : Behaviour
+{
+    public const float WAIT_TIME = 5.0f;
+    public const string AppVersionKey = "TRVO_APP_VERSION";
+    public const string VibrationKey = "TRV_STTNG_VBR";
+    private const int LowMemoryThresholdMB = 2048;
+    private const int LowMemoryQualityLevel = 1;
+
+    private bool _systemsReady;
+    private bool _splashAnimationDone;
+    private float _timeElapse;
+    private bool _handedOver;
+    private IntroAnimation? _intro;
+    private FrameCallback? _waiting;
+    private FrameCallback? _readiness;
+
+    /// <summary>Whether the active profile already carries an experiment group (the server assigns it).</summary>
+    public Func<bool> HasExperimentGroup { get; set; } = () => GameState.Instance.ActivePlayerProfile.UserExperimentGroup != 0;
+
+    /// <summary>The active profile's current level.</summary>
+    public Func<int> CurrentLevel { get; set; } = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+
+    public bool SystemsReady => _systemsReady;
+    public bool SplashAnimationDone => _splashAnimationDone;
+    public float TimeElapsed => _timeElapse;
+    public bool HandedOver => _handedOver;
+
+    /// <summary>The splash animation whose end this scene waits for.</summary>
+    public IntroAnimation? Intro
+    {
+        get => _intro;
+        set
+        {
+            if (_intro != null) _intro.OnAnimationComplete -= OnSplashAnimationDone;
+            _intro = value;
+            if (_intro == null) return;
+            if (_intro.IsComplete) OnSplashAnimationDone();
+            else _intro.OnAnimationComplete += OnSplashAnimationDone;
+        }
+    }
+
+    protected override void Awake()
+    {
+        RecordAppVersion();
+        ApplySettings();
+        LoadCore();
+        LoadEssentials();
+    }
+
+    protected override void Start()
+    {
+        var updates = UpdateManager.Make();
+        if (HasExperimentGroup())
+        {
+            LoadDependent();
+            _readiness = ReadinessCheck;
+            updates.RegisterUpdate(_readiness);
+        }
+        else
+        {
+            _waiting = WaitForExperimentGroup;
+            updates.RegisterUpdate(_waiting);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_intro != null) _intro.OnAnimationComplete -= OnSplashAnimationDone;
+        var updates = UpdateManager.Instance;
+        if (updates == null) return;
+        if (_waiting != null) updates.UnregisterUpdate(_waiting);
+        if (_readiness != null) updates.UnregisterUpdate(_readiness);
+    }
+
+    public void OnSplashAnimationDone() => _splashAnimationDone = true;
+
+    private static void RecordAppVersion()
+    {
+        string running = Utils.Platform.GetBuildVersion();
+        if (App.Prefs.GetString(AppVersionKey, "") != running) App.Prefs.SetString(AppVersionKey, running);
+    }
+
+    /// <summary>Frame rate, physics step, quality for small devices, one finger at a time, vibration preference.</summary>
+    private static void ApplySettings()
+    {
+        var device = App.Device;
+        App.Time.TargetFrameRate = 60;
+        device.VSyncCount = 0;
+        device.SleepTimeout = -1;
+        App.Time.FixedDeltaTime = 1f / 42f;
+        if (device.SystemMemoryMB < LowMemoryThresholdMB) device.SetQualityLevel(LowMemoryQualityLevel, applyExpensiveChanges: true);
+
+        int rate = device.VSyncCount >= 1 ? device.ScreenRefreshRate / device.VSyncCount : App.Time.TargetFrameRate;
+        int effective = rate / Math.Max(1, device.RenderFrameInterval);
+        if (effective != 60) device.RenderFrameInterval = Math.Max(1, rate / 60);
+
+        device.MultiTouchEnabled = false;
+        Utils.Platform.VibrationDisabled = App.Prefs.GetInt(VibrationKey, 1) <= 0;
+    }
+
+    private static void LoadCore()
+    {
+        EventManager.Init();
+        UpdateManager.Make();
+        ServerEvents.Make();
+        GameState.Instance.Init();
+        LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+    }
+
+    private static void LoadEssentials()
+    {
+        LevelManager.Init();
+        AnalyticsContext.CurrentLevelDescriptor = LevelManager.GetCurrentLevelDescriptor;
+        AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
+        SoundManager.Make();
+        Utils.Platform.Init();
+        PopupManager.Make();
+    }
+
+    private void WaitForExperimentGroup()
+    {
+        _timeElapse += App.Time.DeltaTime;
+        if (_timeElapse < WAIT_TIME) return;
+        UpdateManager.Instance!.UnregisterUpdate(_waiting!);
+        LoadDependent();
+        _readiness = ReadinessCheck;
+        UpdateManager.Instance.RegisterUpdate(_readiness);
+    }
+
+    /// <summary>The game for a player on level 1, else the main menu; straight to the game while there is no menu scene.</summary>
+    private static SceneNames NextScene(int currentLevel) =>
+        currentLevel == 1 || !App.Scenes.IsRegistered((int)SceneNames.MainMenu) ? SceneNames.Game : SceneNames.MainMenu;
+
+    private void LoadDependent()
+    {
+        LevelManager.UpdateCurrentLevel();
+        TrivoAnalytics.Init();
+        TrivoAnalytics.SetGlobalEventParameters();
+        TrivoAnalytics.SetDynamicGlobalParameters();
+        // Local notifications arrive later; until then no start comes from one.
+        TrivoAnalytics.StartOutsideServices(launchChannel: null, launchIntentData: null);
+        _systemsReady = true;
+    }
+
+    private void ReadinessCheck()
+    {
+        if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
+        _handedOver = true;
+        SoundManager.i?.Play(SoundName.GameBGM, playAsSFX: false, volumeScale: 1f, isLooping: true, cache: false);
+        UpdateManager.Instance!.UnregisterUpdate(_readiness!);
+        TrivoAnalytics.LogNoInternetLaunch(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable());
+        Utils.Common.LoadScene(NextScene(CurrentLevel()));
+    }
+}
