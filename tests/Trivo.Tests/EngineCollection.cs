@@ -1,4 +1,8 @@
 namespace Trivo.Tests;
-/// <summary>Tests that start the engine share process-wide state, so they never run in parallel.</summary>
+
+/// <summary>
+/// Tests that change what every engine in the process shares (Jitter2's worker pool) run on their
+/// own, after the others. Every other test makes its own engine and runs beside the rest.
+/// </summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
 public sealed class EngineCollection { }

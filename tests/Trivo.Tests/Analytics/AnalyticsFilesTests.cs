@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class AnalyticsFilesTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Trivo.Game.Level.Items;
 using Trivo.Tests.Level;
 
 /// <summary>The booster buttons: locked below their level, the "+" state when empty, and payment only for a use.</summary>
-[Collection("Engine")]
 public class BoosterButtonTests
 {
     private static LevelScene Scene(int level, uint stock)

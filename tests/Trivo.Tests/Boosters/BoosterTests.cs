@@ -9,7 +9,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Tests.Level;
 
 /// <summary>The boosters as the level applies them, and what the buttons charge for them.</summary>
-[Collection("Engine")]
 public class BoosterTests
 {
     private const int A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7;

@@ -5,7 +5,6 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The claim-rewards gift box: which box and layout open, and when a tap claims.</summary>
-[Collection("Engine")]
 public class ClaimRewardsPopupTests
 {
     private static readonly RewardItem[] Items = [RewardItem.Coins, RewardItem.Searchlight, RewardItem.InfiniteLife, RewardItem.Undo];

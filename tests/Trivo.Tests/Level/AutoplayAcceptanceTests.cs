@@ -9,7 +9,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Tests.Support;
 
 /// <summary>What `--headless --autoplay --seed 1 --stop-at-level 5` does, run in-process.</summary>
-[Collection("Engine")]
 public class AutoplayAcceptanceTests
 {
     [Fact]

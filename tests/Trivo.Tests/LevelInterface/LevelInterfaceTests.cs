@@ -9,7 +9,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Level;
 
 /// <summary>The level screen's clock, messages, duck dash egg and difficulty tag.</summary>
-[Collection("Engine")]
 public class LevelInterfaceTests
 {
     private static LevelScene Scene(ushort duckDash = 0)

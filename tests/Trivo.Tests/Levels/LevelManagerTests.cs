@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public sealed class LevelManagerTests
 {
     public LevelManagerTests() => App.Use(new EngineInstance());

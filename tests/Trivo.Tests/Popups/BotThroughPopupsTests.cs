@@ -8,7 +8,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The bot plays the first twenty levels with a real profile, through every popup and main-menu visit between them.</summary>
-[Collection("Engine")]
 public class BotThroughPopupsTests
 {
     [Fact]

@@ -14,7 +14,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
-[Collection("Engine")]
 public class LevelFlowTests
 {
     private static GameManager TimeOut(PopupFlowFixture f, int level = 2)

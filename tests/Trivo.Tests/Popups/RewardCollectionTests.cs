@@ -6,7 +6,6 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.Rewards;
 
 /// <summary>The reward fly-to-counter: what it grants, what it announces, and the coin pile pictures.</summary>
-[Collection("Engine")]
 public class RewardCollectionTests
 {
     [Theory]

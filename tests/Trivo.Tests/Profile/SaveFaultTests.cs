@@ -6,7 +6,6 @@ using Trivo.Engine.Core;
 using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class SaveFaultTests
 {
     [Fact]

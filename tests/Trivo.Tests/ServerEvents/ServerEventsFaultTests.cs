@@ -4,7 +4,6 @@ using System.Diagnostics;
 using Trivo.Game.Net;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class ServerEventsFaultTests
 {
     /// <summary>

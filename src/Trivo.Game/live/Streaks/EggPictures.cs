@@ -1,5 +1,6 @@
 namespace Trivo.Game.Live.Streaks;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
@@ -11,7 +12,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class EggPictures
 {
     private static readonly Color Ink = Color.Hex("#24305E");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly ConcurrentDictionary<string, TextureData> Cache = new();
 
     /// <summary>
     /// One half of the duck dash egg, split along a zigzag crack so the halves fit together; the
