@@ -8,6 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Tests.Support;
 
 /// <summary>
 /// A fresh engine on a fake clock with the start-up services the reports need: the bus, the update
@@ -71,10 +72,7 @@ public sealed class AnalyticsWorld : IDisposable
         UpdateManager.Make();
     }
 
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int k = 0; k < count; k++) App.Frame(dt);
-    }
+    public void Frames(int count, float dt = Steps.FrameDelta) => Steps.Step(count, dt);
 
     /// <summary>Runs frames of game time (whole frames of at most a third of a second).</summary>
     public void Seconds(float seconds)

@@ -3,6 +3,7 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
+using Trivo.Tests.Support;
 
 /// <summary>A fresh engine per test: temporary data and assets folders, a fake clock, seed 1, an empty bus.</summary>
 internal sealed class AppTestHost : IDisposable
@@ -39,10 +40,7 @@ internal sealed class AppTestHost : IDisposable
     public string DataDir { get; }
     public string AssetsDir { get; }
 
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int k = 0; k < count; k++) App.Frame(dt);
-    }
+    public void Frames(int count, float dt = Steps.FrameDelta) => Steps.Step(count, dt);
 
     public void Dispose()
     {

@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Session;
 using Trivo.Tests.Support;
 
 /// <summary>What `--headless --autoplay --seed 1 --stop-at-level 5` does, run in-process.</summary>

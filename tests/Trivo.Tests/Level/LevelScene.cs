@@ -45,16 +45,7 @@ internal sealed class LevelScene : IDisposable
         return this;
     }
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            _host.Step();
-        }
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Lets every flight and merge finish.</summary>
     public void Settle(float seconds = 1.5f) => StepSeconds(seconds);

@@ -29,14 +29,13 @@ public sealed class TestEngine : IDisposable
 
     public string DataDirectory { get; }
 
-    public const float FrameDelta = 1f / 60f;
+    public const float FrameDelta = Steps.FrameDelta;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) App.Frame(FrameDelta);
-    }
+    public void Step(int frames = 1) => Steps.Step(frames);
 
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta));
+    public void StepSeconds(float seconds) => Steps.StepSeconds(seconds);
+
+    public void StepUntil(string name, Func<bool> condition, float maxSeconds = 10f) => Steps.StepUntil(name, condition, maxSeconds);
 
     public void Dispose()
     {

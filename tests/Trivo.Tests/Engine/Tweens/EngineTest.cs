@@ -1,6 +1,7 @@
 namespace Trivo.Tests.Engine.Tweens;
 
 using Trivo.Engine.Core;
+using Trivo.Tests.Support;
 
 /// <summary>Starts a fresh seeded engine with a throw-away data folder and steps it at 60 fps.</summary>
 public abstract class EngineTest : IDisposable
@@ -18,10 +19,7 @@ public abstract class EngineTest : IDisposable
     protected void Restart(int seed) => App.Init(new EngineOptions { DataDirectory = _dir, Seed = seed });
 
     /// <summary>Steps <paramref name="count"/> frames of 1/60 s.</summary>
-    protected static void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) App.Frame(Dt);
-    }
+    protected static void Frames(int count) => Steps.Step(count, Dt);
 
     public void Dispose()
     {
