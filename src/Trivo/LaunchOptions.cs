@@ -15,10 +15,13 @@ public sealed class LaunchOptions
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
     public int? StopAtLevel { get; private set; }
+    /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
+    public string? NotificationIntent { get; private set; }
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]";
+        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
+        "             [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -70,6 +73,11 @@ public sealed class LaunchOptions
                     { error = "--size needs WIDTHxHEIGHT in pixels, at least 100x100"; return null; }
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--notification":
+                    o.NotificationIntent = Next();
+                    if (string.IsNullOrWhiteSpace(o.NotificationIntent) || !o.NotificationIntent.All(char.IsAsciiLetterOrDigit))
+                    { error = "--notification needs the notification's intent, letters and digits (dailyReward, duckDash)"; return null; }
                     break;
                 case "-h":
                 case "--help":

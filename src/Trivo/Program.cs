@@ -1,12 +1,14 @@
 namespace Trivo;
 
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Notifications;
 
 public static class Program
 {
@@ -22,6 +24,11 @@ public static class Program
 
         // The one engine of this process; the window or the headless host starts it below.
         App.UseForProcess(new EngineInstance());
+        // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
+        // in memory (the server events of the last seconds) is written before it goes.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+
         string version = AppVersion();
         Utils.Platform.AppVersion = version;
         var engineOptions = new EngineOptions
@@ -92,6 +99,11 @@ public static class Program
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
     private static int StartGame(LaunchOptions options)
     {
+        // The desktop's notification service only for a real window; a headless run keeps them inside.
+        var notifications = App.Headless ? new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), null)
+            : LocalNotifications.OpenDesktop();
+        if (options.NotificationIntent is { } intent) notifications.SetLaunch(intent, NotificationsHelper.ChannelForIntent(intent));
+        LocalNotifications.Use(notifications);
         GameScenes.Register();
         if (options.Autoplay)
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });
@@ -100,6 +112,12 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        App.RequestQuit();
+    }
 
     /// <summary>"1.0.0" from the program's version, without a source-revision suffix.</summary>
     private static string AppVersion()

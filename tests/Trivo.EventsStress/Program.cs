@@ -18,6 +18,7 @@ App.Init(new EngineOptions { DataDirectory = args[0], Seed = 1 });
 EventManager.Init();
 UpdateManager.Make();
 var queue = ServerEvents.Make();
+int seq = 0;
 bool reported = false;
 // The first save can come in the frame that finishes the load (a slow disk or a busy machine): the
 // load is reported before it either way.
@@ -34,7 +35,6 @@ queue.Saved += last =>
     Console.WriteLine("saved " + last);
 };
 
-int seq = 0;
 void QueueOne() => queue.QueueServerEvent(new ServerEvent(ServerEventsTables.GameActions, 1, 0)
 {
     Phylum = run.ToString(),

@@ -8,6 +8,8 @@ public static class ContentBuild
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
         new LevelsBuilder(),
+        new NotificationsConfigBuilder(),
+        new NotificationsBuilder(),
     };
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>

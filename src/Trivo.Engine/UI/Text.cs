@@ -1,14 +1,13 @@
 namespace Trivo.Engine.UI;
 
-using System.Globalization;
 using System.Numerics;
 using Trivo.Engine.Core;
 
 /// <summary>
 /// A label: one font at an em size in canvas units, aligned in its rect, wrapped at spaces (a word longer than
 /// the line breaks between letters), optionally shrunk to fit (best fit down to <see cref="MinFontSize"/>) and
-/// outlined. Rich text understands &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; and &lt;size=N&gt; with their closing
-/// tags; anything else in angle brackets shows as written. Measures come from the font's advance widths, so
+/// outlined. Rich text (see <see cref="RichTextParser"/>) understands &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; and
+/// &lt;size=N&gt; with their closing tags; anything else in angle brackets shows as written. Measures come from the font's advance widths, so
 /// the drawn text and the layout agree. Layout is redone only when the text, its style or its rect changes.
 /// </summary>
 public class Text : UiElement
@@ -29,6 +28,8 @@ public class Text : UiElement
     private readonly List<char> _chars = new();
     private readonly List<int> _charStyle = new();
     private readonly List<TextStyle> _styles = new();
+    private readonly List<RichTextStyle> _tagStyles = new();
+    private readonly List<int> _styleOf = new();
     private float[] _advances = [];
     private bool _parsed;
     private FontData? _parsedFont;
@@ -177,74 +178,25 @@ public class Text : UiElement
         if (_parsed && _parsedFont == font) return;
         _parsed = true;
         _parsedFont = font;
-        _chars.Clear();
-        _charStyle.Clear();
+        RichTextParser.Parse(_text, _richText, _chars, _charStyle, _tagStyles);
+
+        // Give each tag style its font and relative size; tag styles that come out alike share one style.
         _styles.Clear();
-        _styles.Add(new TextStyle(font, 1f, null));
-
-        if (!_richText || !_text.Contains('<'))
+        _styleOf.Clear();
+        foreach (var tag in _tagStyles)
         {
-            foreach (var c in _text) { _chars.Add(c); _charStyle.Add(0); }
-            return;
-        }
-
-        int bold = 0;
-        var colors = new List<Color?>();
-        var sizes = new List<float>();
-        int style = 0;
-        for (int i = 0; i < _text.Length; i++)
-        {
-            char c = _text[i];
-            if (c == '<')
+            var st = new TextStyle(tag.Bold ? App.Canvases.Fonts.BoldOf(font) : font,
+                tag.Size is { } size ? size / _fontSize : 1f, tag.Color);
+            int index = _styles.IndexOf(st);
+            if (index < 0)
             {
-                int close = _text.IndexOf('>', i + 1);
-                if (close > i && ApplyTag(_text.AsSpan(i + 1, close - i - 1), ref bold, colors, sizes))
-                {
-                    var st = new TextStyle(bold > 0 ? App.Canvases.Fonts.BoldOf(font) : font,
-                        sizes.Count > 0 ? sizes[^1] / _fontSize : 1f, colors.Count > 0 ? colors[^1] : null);
-                    style = _styles.IndexOf(st);
-                    if (style < 0) { style = _styles.Count; _styles.Add(st); }
-                    i = close;
-                    continue;
-                }
+                index = _styles.Count;
+                _styles.Add(st);
             }
-            _chars.Add(c);
-            _charStyle.Add(style);
+            _styleOf.Add(index);
         }
-    }
-
-    private bool ApplyTag(ReadOnlySpan<char> tag, ref int bold, List<Color?> colors, List<float> sizes)
-    {
-        if (tag.SequenceEqual("b")) { bold++; return true; }
-        if (tag.SequenceEqual("/b")) { if (bold > 0) bold--; return true; }
-        if (tag.SequenceEqual("/color")) { if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true; }
-        if (tag.SequenceEqual("/size")) { if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true; }
-        if (tag.StartsWith("color="))
-        {
-            var v = tag[6..].Trim('"');
-            if (v.Length is 7 or 9 && v[0] == '#' && IsHex(v[1..]))
-            {
-                colors.Add(Color.Hex(v.ToString()));
-                return true;
-            }
-            return false;
-        }
-        if (tag.StartsWith("size="))
-        {
-            var v = tag[5..].Trim('"');
-            if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s < 1000f)
-            {
-                sizes.Add(s);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool IsHex(ReadOnlySpan<char> s)
-    {
-        foreach (var c in s) if (!char.IsAsciiHexDigit(c)) return false;
-        return true;
+        if (_styles.Count == _tagStyles.Count) return;
+        for (int i = 0; i < _charStyle.Count; i++) _charStyle[i] = _styleOf[_charStyle[i]];
     }
 
     // ---- line breaking ----

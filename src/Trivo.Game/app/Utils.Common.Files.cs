@@ -50,14 +50,19 @@ public static partial class Utils
         }
 
         /// <summary>The whole file, or null (and an IO failure report) when it cannot be read.</summary>
-        public static byte[]? ReadFromFile(string filePath)
+        public static byte[]? ReadFromFile(string filePath) => ReadFromFile(filePath, out _);
+
+        /// <summary>The whole file, or null with the failure (also reported) when it cannot be read.</summary>
+        public static byte[]? ReadFromFile(string filePath, out Exception? error)
         {
+            error = null;
             try
             {
                 return File.ReadAllBytes(filePath);
             }
             catch (Exception e) when (IsIoFailure(e))
             {
+                error = e;
                 ReportIoFailure("read_path", filePath, e.Message);
                 return null;
             }

@@ -75,6 +75,9 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         EventManager.Instance.RemoveListener(Events.NetworkEvents.ConnectionAcked, _onConnectionAcked!);
         EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, _onUserConfigured!);
         if (_postLoad != null) UpdateManager.Instance?.UnregisterUpdate(_postLoad);
+        _postLoad = null;
+        // The game is closing: what was queued since the last timed write goes to the file now.
+        Flush();
         App.Routines.StopAll(this);
         App.Routines.CancelInvoke(this);
     }
@@ -145,6 +148,37 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (!Volatile.Read(ref _loadDone)) return;
         UpdateManager.Instance!.UnregisterUpdate(_postLoad!);
         _postLoad = null;
+        AdoptLoadResult();
+        FetchLastSyncedId();
+        _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
+    }
+
+    /// <summary>
+    /// Writes everything queued now, waiting (at most <see cref="QuitLoadWait"/>) for a file still
+    /// loading so the events queued meanwhile are written after the stored ones. Called when the game
+    /// closes; the timed writes keep the file current while it runs.
+    /// </summary>
+    public bool Flush()
+    {
+        if (_events == null)
+        {
+            if (!_loadStarted) return false;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!Volatile.Read(ref _loadDone))
+            {
+                if (waited.Elapsed > QuitLoadWait) return false;
+                Thread.Sleep(1);
+            }
+            AdoptLoadResult();
+        }
+        return Save();
+    }
+
+    private static readonly TimeSpan QuitLoadWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>Takes the worker's list and numbers the events that waited for it.</summary>
+    private void AdoptLoadResult()
+    {
         var result = _loadResult!;
         _loadResult = null;
         // Reported here, not on the worker: the analytics facade is main-thread only.
@@ -162,8 +196,6 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             _dirty = true;
         }
         _eventsAddedDuringLoad.Clear();
-        FetchLastSyncedId();
-        _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
     }
 
     // ---- Saving ----

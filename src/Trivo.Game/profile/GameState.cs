@@ -23,6 +23,8 @@ public sealed class GameState
     public ProgressManager ProgressManager { get; private set; } = null!;
     /// <summary>The analytics counters that outlive a run ("analytics.bin").</summary>
     public AnalyticsData AnalyticsData { get; private set; } = null!;
+    /// <summary>The eco-dots partner campaign's state ("EcoDots.bin").</summary>
+    public EcoDotsData EcoDotsData { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
@@ -46,13 +48,10 @@ public sealed class GameState
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
+        EcoDotsData = new EcoDotsData();
 
-        if (!LoadProfile())
-        {
-            ActivePlayerProfile.InitWithDefaults();
-            ActivePlayerProfile.PlayerName = NameGenerator.GetRandomName();
-            ActivePlayerProfile.Save(false);
-        }
+        ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
+        EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();
@@ -63,27 +62,46 @@ public sealed class GameState
     }
 
     /// <summary>
-    /// Loads "profile.bin" when there is one. A file that cannot be read or is damaged is kept as
-    /// "profile.bin.corrupt" and the player starts afresh, instead of playing on a half-read profile.
+    /// The player's profile from "profile.bin", or a new player's (defaults, a random name, saved)
+    /// when there is none. A file that is damaged, or whose read fails midway, is kept aside
+    /// ("profile.bin.corrupt") and the player starts afresh, instead of playing on a half-read
+    /// profile. A file the game may not read is left where it is, and this run saves nothing over
+    /// it; nor over a damaged one that could not be moved aside.
     /// </summary>
-    private bool LoadProfile()
+    internal static PlayerProfile OpenProfile(ItemsDB catalogue, string path)
     {
-        string path = ProfilePath;
-        if (!File.Exists(path)) return false;
-        bool loaded;
+        var profile = new PlayerProfile(catalogue);
+        var outcome = SaveFiles.Read(path, out var bytes);
+        bool keepInPlace = false;
+        if (outcome == SaveFiles.ReadOutcome.Denied)
+        {
+            TrivoLogger.LogWarning(LogTags.Core, "{0} cannot be read (no permission); it is left as it is and this run saves no progress", path);
+            keepInPlace = true;
+        }
+        else if (outcome != SaveFiles.ReadOutcome.Missing)
+        {
+            if (bytes != null && TryLoad(profile, bytes)) return profile;
+            keepInPlace = SaveFiles.MoveAside(path) == null;
+        }
+        // A half-applied load must not leak into the new profile.
+        profile = new PlayerProfile(catalogue) { KeepFileInPlace = keepInPlace };
+        profile.InitWithDefaults();
+        profile.PlayerName = NameGenerator.GetRandomName();
+        profile.Save(false);
+        return profile;
+    }
+
+    /// <summary>Loads the bytes into the profile; false when they are not a sound profile, or the load failed midway.</summary>
+    internal static bool TryLoad(PlayerProfile profile, byte[] bytes)
+    {
         try
         {
-            loaded = ActivePlayerProfile.LoadFromFile(path);
+            return profile.LoadFromData(bytes);
         }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
         {
-            loaded = false;
+            return false;
         }
-        if (loaded) return true;
-        SaveFiles.MoveAside(path);
-        // A half-applied load must not leak into the new profile.
-        ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
-        return false;
     }
 
     /// <summary>An interstitial was closed: count it and save.</summary>

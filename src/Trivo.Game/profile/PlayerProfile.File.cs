@@ -10,6 +10,12 @@ public sealed partial class PlayerProfile
 {
     public const string FileName = "profile.bin";
 
+    /// <summary>
+    /// Set when "profile.bin" holds what may be the player's only copy of their progress and this run
+    /// could not read it or move it aside: nothing is written over it then.
+    /// </summary>
+    public bool KeepFileInPlace { get; set; }
+
     // Offsets of the PlayerProfile offsets kept across the steps of one Serialize; reused, so a save allocates little.
     private Offset<FB.UserInventoryItem>[] _inventoryOffsets = Array.Empty<Offset<FB.UserInventoryItem>>();
     private Offset<FB.LevelProgress>[] _levelOffsets = Array.Empty<Offset<FB.LevelProgress>>();
@@ -150,7 +156,7 @@ public sealed partial class PlayerProfile
     /// <summary>Writes "profile.bin"; with <paramref name="saveToServer"/> the user service also uploads it. A failed write is reported and the profile in memory stays authoritative.</summary>
     public void Save(bool saveToServer)
     {
-        SaveToFile(SaveFiles.DataPath(FileName));
+        if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
         if (saveToServer) ServerSaveRequested?.Invoke(this);
     }
 
@@ -175,20 +181,57 @@ public sealed partial class PlayerProfile
         return bytes != null && LoadFromData(bytes);
     }
 
-    /// <summary>Loads a stored profile; false, with the profile unchanged, when the bytes are not a sound profile buffer.</summary>
-    public bool LoadFromData(byte[] bytes)
+    /// <summary>Loads a stored profile; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
+    public bool LoadFromData(byte[] bytes) =>
+        TryParse(bytes) is { } p && LoadFromData(p, loadFile: true);
+
+    /// <summary>Loads a profile the server sent; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
+    public bool LoadFromServerData(byte[] bytes) =>
+        TryParse(bytes) is { } p && LoadFromData(p, loadFile: false);
+
+    /// <summary>The root table when the bytes pass the bounds walk and hold a plausible profile; null otherwise.</summary>
+    public FB.PlayerProfile? TryParse(byte[] bytes)
     {
-        var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, BufferVerifier.PlayerProfile)) return false;
-        return LoadFromData(FB.PlayerProfile.GetRootAsPlayerProfile(bb), loadFile: true);
+        if (!ProfileBufferCheck.IsSound(bytes)) return null;
+        var p = FB.PlayerProfile.GetRootAsPlayerProfile(new ByteBuffer(bytes));
+        return IsPlausible(p) ? p : null;
     }
 
-    /// <summary>Loads a profile the server sent; false, with the profile unchanged, when the bytes are not a sound profile buffer.</summary>
-    public bool LoadFromServerData(byte[] bytes)
+    /// <summary>
+    /// Whether a well-formed table can be a profile this game wrote. Damage to an offset or a vtable
+    /// can leave tables that are in bounds yet read as blank (no name, level 0), lose the finished
+    /// levels or the boosters, or hold values no play reaches; loading that would put nothing in
+    /// place of the player's progress.
+    /// </summary>
+    public bool IsPlausible(FB.PlayerProfile p)
     {
-        var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, BufferVerifier.PlayerProfile)) return false;
-        return LoadFromData(FB.PlayerProfile.GetRootAsPlayerProfile(bb), loadFile: false);
+        // The writer always stores the name, and a player is always at level 1 or later.
+        if (p.PlayerName == null || p.CurrentLevel < 1 || p.Lives > MaxLives) return false;
+
+        // Each win records its level, so the finished levels are exactly 1 to the one before the
+        // current, in order, each with one to three stars.
+        int count = p.Progress?.LevelsLength ?? 0;
+        if (count != p.CurrentLevel - 1) return false;
+        var progress = p.Progress;
+        for (int i = 0; i < count; i++)
+        {
+            if (progress!.Value.Levels(i) is not { } level || level.LevelID != i + 1 || level.Stars is < 1 or > 3) return false;
+        }
+
+        // The writer stores every catalogue item in catalogue order (a build with a longer catalogue
+        // stores more of them; an older one fewer).
+        var inventory = p.GetInventoryAsUserInventory();
+        int items = inventory?.ItemsLength ?? 0;
+        int catalogueItems = Math.Max(0, _catalogue.Count - 1);
+        if (p.VersionCode >= BuildInfo.BuildNumber() && items < catalogueItems) return false;
+        uint last = 0;
+        for (int i = 0; i < items; i++)
+        {
+            if (inventory!.Value.Items(i) is not { } item || item.ID <= last) return false;
+            if (i < catalogueItems && item.ID != _catalogue.ItemAt(i + 1)!.Value.ID) return false;
+            last = item.ID;
+        }
+        return true;
     }
 
     /// <summary>Fills the profile from a parsed table: the local file (<paramref name="loadFile"/> true) or a profile from the server.</summary>
@@ -286,8 +329,25 @@ public sealed partial class PlayerProfile
         {
             _versionCode = _targetVersionCode;
         }
-        Save(false);
+        // The file reflects the last load; a file that already holds exactly this profile is left
+        // alone, so a start does not pay for a flushed write that changes nothing.
+        if (!loadFile || !WritesSameBytes(p.ByteBuffer)) Save(false);
         return true;
+    }
+
+    /// <summary>Whether saving now would write exactly the bytes of <paramref name="stored"/>.</summary>
+    private bool WritesSameBytes(ByteBuffer stored)
+    {
+        var b = Serialize();
+        try
+        {
+            var bytes = FlatBuffersBuilderPool.FinishedBytes(b);
+            return stored.ToArraySegment(0, stored.Length).AsSpan().SequenceEqual(bytes);
+        }
+        finally
+        {
+            FlatBuffersBuilderPool.Offer(b);
+        }
     }
 
     /// <summary>Brings a profile written by an older build up to date.</summary>

@@ -52,17 +52,7 @@ public sealed partial class PlayerProfile
     /// <summary>Rolls a star chest and marks its stars claimed. The caller grants the reward and saves.</summary>
     public RewardData ClaimStarChest()
     {
-        var random = App.Random;
-        int a = random.Next(0, 100);
-        int b = random.Next(0, 100);
-        var reward = new RewardData
-        {
-            Type = RewardType.StarChest,
-            Coins = a < 60 ? 10 : 20,
-            ItemId = b < 35 ? RewardItem.Undo : b < 70 ? RewardItem.Blowdryer : b < 85 ? RewardItem.TimeFreezer : RewardItem.Searchlight,
-            ItemCount = 1,
-        };
-        if (Lives < 5 && random.Next(0, 100) < 30) reward.LifeCount = 1;
+        var reward = ChestRoll.Star.Roll(App.Random, Lives);
         _starsClaimed += StarChestGoal;
         return reward;
     }
@@ -70,17 +60,7 @@ public sealed partial class PlayerProfile
     /// <summary>Rolls a level chest, marks its levels claimed and saves locally. The caller grants the reward.</summary>
     public RewardData ClaimLevelChest()
     {
-        var random = App.Random;
-        int a = random.Next(0, 100);
-        int b = random.Next(0, 100);
-        var reward = new RewardData
-        {
-            Type = RewardType.LevelChest,
-            Coins = a < 70 ? 10 : 20,
-            ItemId = b < 25 ? RewardItem.TimeFreezer : b < 50 ? RewardItem.Searchlight : b < 75 ? RewardItem.MagicWand : RewardItem.HourGlass,
-            ItemCount = 1,
-        };
-        if (Lives < 5 && random.Next(0, 100) < 30) reward.LifeCount = 1;
+        var reward = ChestRoll.Level.Roll(App.Random, Lives);
         _levelsClaimed += LevelChestGoal;
         Save(false);
         return reward;

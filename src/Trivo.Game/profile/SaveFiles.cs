@@ -18,20 +18,42 @@ public static class SaveFiles
 
     public static byte[]? Read(string path) => Utils.Common.ReadFromFile(path);
 
+    /// <summary>How reading a save file went.</summary>
+    public enum ReadOutcome { Read, Missing, Denied, Failed }
+
     /// <summary>
-    /// Keeps a damaged file for inspection as "name.corrupt" (replacing an older one) instead of
-    /// letting the next save overwrite it silently.
+    /// Reads the whole file and says how it went: a file the game may not read (permissions) is
+    /// intact as far as anyone knows, unlike one whose read fails midway.
     /// </summary>
-    public static void MoveAside(string path)
+    public static ReadOutcome Read(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        if (!File.Exists(path) && !Directory.Exists(path)) return ReadOutcome.Missing;
+        bytes = Utils.Common.ReadFromFile(path, out var error);
+        if (bytes != null) return ReadOutcome.Read;
+        return error is UnauthorizedAccessException ? ReadOutcome.Denied : ReadOutcome.Failed;
+    }
+
+    /// <summary>
+    /// Keeps a damaged file for inspection as "name.corrupt" ("name.corrupt.2", "name.corrupt.3", ...
+    /// when earlier copies are there: a kept copy is never replaced) instead of letting the next save
+    /// overwrite it silently. Returns where it went, or null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path)
     {
         try
         {
-            if (File.Exists(path)) File.Move(path, path + CorruptSuffix, overwrite: true);
-            TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", path + CorruptSuffix);
+            if (!File.Exists(path)) return null;
+            string kept = path + CorruptSuffix;
+            for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = path + CorruptSuffix + "." + n;
+            File.Move(path, kept, overwrite: false);
+            TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", kept);
+            return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             TrivoLogger.LogWarning(LogTags.Core, "Could not keep damaged {0}: {1}", path, e.Message);
+            return null;
         }
     }
 }

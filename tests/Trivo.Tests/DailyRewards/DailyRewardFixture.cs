@@ -8,6 +8,7 @@ using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
+using Trivo.Tests.Profile;
 using Trivo.Tests.Support;
 
 
@@ -29,7 +30,7 @@ internal sealed class DailyRewardFixture : IDisposable
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
         PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
         Rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
-        Profile.CurrentLevel = 12;
+        ProfileWorld.ReachLevel(Profile, 12);
         StepUntil(() => ServerEvents.Instance!.IsLoaded, 3f, "server events loaded");
     }
 

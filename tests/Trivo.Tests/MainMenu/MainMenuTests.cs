@@ -11,6 +11,7 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
+using Trivo.Tests.Profile;
 
 /// <summary>The main menu's own rules: what its entry does, the play button, the counters, the tabs and the chests.</summary>
 public class MainMenuTests
@@ -271,7 +272,7 @@ public class MainMenuTests
     public void A_chest_opened_but_not_yet_tapped_when_the_menu_goes_is_still_paid()
     {
         using var f = new MenuFixture();
-        f.Profile.CurrentLevel = 11;
+        ProfileWorld.ReachLevel(f.Profile, 11);
         f.Profile.Stars = 5;
         var menu = f.Open();
         ulong coins = f.Profile.Coins;

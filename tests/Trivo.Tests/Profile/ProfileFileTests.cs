@@ -60,7 +60,7 @@ public class ProfileFileTests
         p.SessionCount = 34;
         p.Stars += 40;
         p.ClaimStarChest();
-        p.CurrentLevel += 10;
+        ProfileWorld.ReachLevel(p, (ushort)(p.CurrentLevel + 10));
         p.ClaimLevelChest();
         p.UpdateItemCount(2, 35);
         p.UpdateItemCount(7, 36);
@@ -119,7 +119,7 @@ public class ProfileFileTests
     {
         using var w = new ProfileWorld();
         var p = w.NewProfile();
-        p.CurrentLevel = 30;
+        ProfileWorld.ReachLevel(p, 30);
         p.Stars = 45;
         p.ClaimStarChest();
         p.ClaimLevelChest();
@@ -142,8 +142,9 @@ public class ProfileFileTests
         Assert.Equal(new[] { 1, 9, 10, 13, 30, 47 }, present);
         Assert.Equal(0UL, table.Coins);
 
-        var r = w.Reload(p);
-        Assert.Equal((0UL, (ushort)0, ""), (r.Coins, r.Lives, r.GamerTag));
+        Assert.Equal(((ushort)0, (ushort)0, null), (table.Lives, table.CurrentLevel, table.GamerTag));
+        // Level 0 is no player's: such a file is refused at load as damaged.
+        Assert.False(new PlayerProfile(w.Catalogue).LoadFromData(bytes));
     }
 
     [Fact]
@@ -200,6 +201,7 @@ public class ProfileFileTests
         p.SetLevelProgress(1, 2);
         p.SetLevelProgress(1, 3);
         p.SetLevelProgress(1, 3);
+        p.CurrentLevel = 2;
         Assert.Equal(3, p.LevelProgressList[0].Attempts);
         p.UpdateItemCount(42, 9);   // not a catalogue item
         p.UpdateItemCount(6, 0);    // a catalogue item the player no longer has
@@ -235,7 +237,7 @@ public class ProfileFileTests
     {
         using var w = new ProfileWorld();
         var p = w.NewProfile();
-        p.CurrentLevel = level;
+        ProfileWorld.ReachLevel(p, level);
         p.DailyChallengeLevel = 9;
         p.DailyChallengeItemCollected = 4;
         p.CurrentUserCategory = 7;

@@ -327,7 +327,7 @@ public class ProfileRulesTests
     {
         using var w = new ProfileWorld();
         var p = w.NewProfile();
-        p.CurrentLevel = 9;
+        ProfileWorld.ReachLevel(p, 9);
         p.Save(false);
         w.Advance(TimeSpan.FromDays(1));
         var next = new PlayerProfile(w.Catalogue);

@@ -55,6 +55,16 @@ public sealed class ProfileWorld : IDisposable
 
     public void Advance(TimeSpan by) => Clock.Advance(by);
 
+    /// <summary>
+    /// Puts the profile at <paramref name="level"/> with a one-star win recorded for every level
+    /// before it, as play leaves it (a stored profile whose level and won levels disagree is refused).
+    /// </summary>
+    public static void ReachLevel(PlayerProfile p, ushort level)
+    {
+        for (ushort l = p.CurrentLevel; l < level; l++) p.SetLevelProgress(l, 1);
+        p.CurrentLevel = level;
+    }
+
     public void Dispose()
     {
         GameState.Destroy();

@@ -4,6 +4,7 @@ using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Ui.Popups;
 
@@ -31,5 +32,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
         PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
         PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
+        PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
+        PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
     }
 }

@@ -5,6 +5,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
@@ -153,10 +154,12 @@ public sealed class SplashScene : Behaviour
     {
         LevelManager.UpdateCurrentLevel();
         TrivoAnalytics.Init();
+        NotificationsManager.Make();
+        NotificationsHelper.Make();
         TrivoAnalytics.SetGlobalEventParameters();
         TrivoAnalytics.SetDynamicGlobalParameters();
-        // Local notifications arrive later; until then no start comes from one.
-        TrivoAnalytics.StartOutsideServices(launchChannel: null, launchIntentData: null);
+        var launch = NotificationsManager.Instance?.LastIntentData;
+        TrivoAnalytics.StartOutsideServices(launch?.Channel, launch?.IntentData);
         _systemsReady = true;
     }
 

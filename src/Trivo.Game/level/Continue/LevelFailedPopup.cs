@@ -10,6 +10,7 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -87,6 +88,7 @@ public sealed class LevelFailedPopup : BasePopup
             // The streaks end with a lost level.
             profile.CurrentDuckDashLevel = 0;
             profile.BackupDuckDashLevel = 0;
+            NotificationsHelper.Instance?.SetLocalNotifications();
             if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent) profile.StarRallyWinStreak = 0;
             LevelEvents.LogLevelFailed();
         }

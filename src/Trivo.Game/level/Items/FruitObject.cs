@@ -16,7 +16,7 @@ using Trivo.Game.Ui.Sound;
 /// its state on the way through the cart. Press highlights it; releasing over the item that holds the
 /// press taps it, so a finger may press one item, slide onto another and take that one.
 /// </summary>
-public class FruitObject : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, ICollisionEnterHandler
+public class FruitObject : Behaviour, ICartItem, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, ICollisionEnterHandler
 {
     public const float SizeIncrease = 0.15f;
 
@@ -35,6 +35,20 @@ public class FruitObject : Behaviour, IPointerDownHandler, IPointerEnterHandler,
     public Tween? ScaleSequence;
 
     protected bool _hasFallSoundPlayed;
+
+    int ICartItem.MeshId => MeshId;
+    ushort ICartItem.InstanceID => InstanceID;
+    FruitState ICartItem.State { get => State; set => State = value; }
+    bool ICartItem.IsGone => IsDestroyed || Node.IsDestroyed;
+
+    CartItemKind ICartItem.Kind => this switch
+    {
+        BoosterObject => CartItemKind.BoosterPickUp,
+        CollectableObject => CartItemKind.Collectable,
+        DailyChallengeObject => CartItemKind.DailyChallenge,
+        _ when GetType() == typeof(FruitObject) => CartItemKind.Plain,
+        _ => CartItemKind.Special,
+    };
 
     /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
     private sealed class PerEngine

@@ -8,6 +8,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -119,6 +120,7 @@ public sealed class LevelCompletePopup : BasePopup
         {
             profile.GamesPlayedInSessionCount++;
             profile.Save(false);
+            NotificationsHelper.Instance?.SetLocalNotifications();
         }
         WhenShown(PlayStars);
     }

@@ -91,33 +91,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The wand's targets in pile order, or none when no filler kind has a whole number of triples that large.</summary>
-    public List<FruitObject> ChooseWandItems(int deleteCount)
-    {
-        var chosen = new List<FruitObject>(deleteCount);
-        var counts = new Dictionary<int, int>();
-        int target = int.MinValue;
-        foreach (var fruit in _idleFruits)
-        {
-            if (!IsWandFiller(fruit)) continue;
-            counts.TryGetValue(fruit.MeshId, out int n);
-            counts[fruit.MeshId] = ++n;
-            if (n >= deleteCount && n % 3 == 0)
-            {
-                target = fruit.MeshId;
-                break;
-            }
-        }
-        if (target == int.MinValue) return chosen;
-        foreach (var fruit in _idleFruits)
-        {
-            if (chosen.Count == deleteCount) break;
-            if (fruit.MeshId == target && fruit.State == FruitState.IDLE && fruit.GetType() == typeof(FruitObject)) chosen.Add(fruit);
-        }
-        return chosen;
-    }
-
-    private bool IsWandFiller(FruitObject fruit) =>
-        fruit.GetType() == typeof(FruitObject) && fruit.State == FruitState.IDLE && !_levelData.GoalTarget.ContainsKey(fruit.MeshId);
+    public List<FruitObject> ChooseWandItems(int deleteCount) => _cart.ChooseWandItems(deleteCount);
 
     private void RemoveWandItem(FruitObject fruit, bool vibrate)
     {
@@ -130,7 +104,7 @@ public sealed partial class GameManager
             effect.Transform.Position = fruit.Transform.Position;
             effect.Play();
         }
-        RemoveFruitAtIndex(_idleFruits, fruit);
+        _cart.RemoveFromPile(fruit);
         fruit.Node.Destroy();
         if (vibrate) Utils.Platform.Vibrate(30, 10);
     }
@@ -146,12 +120,7 @@ public sealed partial class GameManager
         if (_isBoosterBusy) return false;
         SoundManager.i?.PlayOneShot(SoundName.Searchlight);
 
-        var collected = new List<FruitObject>(count);
-        foreach (var fruit in _idleFruits)
-        {
-            if (collected.Count == count) break;
-            if (fruit.MeshId == target && fruit.State == FruitState.IDLE) collected.Add(fruit);
-        }
+        var collected = _cart.PileItems(target, count);
         // Nothing of the kind is left lying in the pile: nothing to light up, nothing to pay.
         if (collected.Count == 0) return false;
         _isBoosterBusy = true;
@@ -168,7 +137,7 @@ public sealed partial class GameManager
                 overlay.Visible = true;
                 overlay.BringToFront();
             }
-            foreach (var fruit in _idleFruits) fruit.SetGrayscale(1f);
+            foreach (var fruit in _cart.Pile) fruit.SetGrayscale(1f);
             foreach (var fruit in collected)
             {
                 fruit.SetGrayscale(0f);
@@ -190,7 +159,7 @@ public sealed partial class GameManager
                 overlay.Visible = false;
                 overlay.Alpha += 0.7f;
             }
-            foreach (var fruit in _idleFruits) fruit.SetGrayscale(0f);
+            foreach (var fruit in _cart.Pile) fruit.SetGrayscale(0f);
         });
         return true;
     }
@@ -202,45 +171,10 @@ public sealed partial class GameManager
     /// </summary>
     public bool ChooseSearchlightTarget(out int target, out int count)
     {
-        target = int.MinValue;
-        count = 0;
-        var goals = _levelData.GoalTarget;
-        int n = _selectedFruits.Count;
-        if (n <= MAX_SELECTABLE - 3)
-        {
-            if (goals.Count == 0) return false;
-            int last = int.MinValue;
-            foreach (var (kind, left) in goals)
-            {
-                last = kind;
-                if (left >= 3)
-                {
-                    target = kind;
-                    break;
-                }
-            }
-            if (target == int.MinValue) target = last;
-            count = Math.Min(3, goals[target]);
-            return true;
-        }
-        for (int i = 1; i < n; i++)
-        {
-            int kind = _selectedFruits[i].MeshId;
-            if (!goals.ContainsKey(kind)) continue;
-            target = kind;
-            if (_selectedFruits[i - 1].MeshId == kind)
-            {
-                count = 1;
-                break;
-            }
-            count = 2;
-        }
-        if (target == int.MinValue || count > MAX_SELECTABLE - n)
-        {
-            UI.Instance?.OutOfSpaceDialog.Show(NotEnoughSpace);
-            return false;
-        }
-        return true;
+        var pick = _cart.PickSearchlight();
+        (target, count) = (pick.Kind, pick.Count);
+        if (pick.Result == SearchlightPick.Outcome.NoRoom) UI.Instance?.OutOfSpaceDialog.Show(NotEnoughSpace);
+        return pick.Found;
     }
 
     /// <summary>The blow dryer throws the whole pile up; it lands again in a new order.</summary>
@@ -256,7 +190,7 @@ public sealed partial class GameManager
             .SetTarget(this)
             .InsertCallback(0.2f, () =>
             {
-                foreach (var fruit in _idleFruits)
+                foreach (var fruit in _cart.Pile)
                 {
                     fruit.Node.Layer = Utils.Constants.NoItemsLayer;
                     float u1 = (float)random.NextDouble(), u2 = (float)random.NextDouble(), u3 = (float)random.NextDouble();
@@ -272,7 +206,7 @@ public sealed partial class GameManager
 
     private void StopShockwave()
     {
-        foreach (var fruit in _idleFruits)
+        foreach (var fruit in _cart.Pile)
             if (fruit.Node.Layer == Utils.Constants.NoItemsLayer) fruit.Node.Layer = Utils.Constants.ItemsLayer;
     }
 
@@ -325,17 +259,13 @@ public sealed partial class GameManager
     /// <summary>Throws the newest item that arrived in the cart without a merge back into the pile.</summary>
     public bool Undo()
     {
-        _history.RemoveAll(static f => f.IsDestroyed || f.Node.IsDestroyed || f.State == FruitState.DELETED);
-        if (_history.Count == 0 || _isBoosterBusy) return false;
+        if (_cart.LastArrival() == null || _isBoosterBusy) return false;
         _isBoosterBusy = true;
         SoundManager.i?.PlayOneShot(SoundName.Undo);
         Utils.Platform.Vibrate(40, 10);
-        var item = _history[^1];
-        _history.RemoveAt(_history.Count - 1);
+        var item = _cart.TakeBackLast()!;
         if (World.Instance?.Objects is { } objects) item.Node.SetParent(objects, keepWorldPosition: true);
         item.ThrowBack();
-        RemoveFruitAtIndex(_selectedFruits, item);
-        _idleFruits.Add(item);
         UpdateGoals(item.MeshId, -1);
         UpdateObjectPositionInCart();
         Tween.DelayedCall(_moveTweenDuration, ResetBoosterBusy).SetTarget(this);

@@ -56,27 +56,19 @@ public sealed partial class GameManager
         var world = World.Instance;
         if (count <= 0 || world?.SpawnHandler == null) return;
         var wands = world.SpawnHandler.SpawnBoosterObjects(world.BoxRect, BoosterType.MagicWand, count, spawnHidden: false);
-        _idleFruits.AddRange(wands);
+        _cart.AddToPile(wands);
     }
 
     /// <summary>Throws every cart and queued item back into the pile, one after another; false when the cart is empty.</summary>
     public bool EmptyCart()
     {
-        if (_selectedFruits.Count == 0) return false;
+        if (_cart.Empty(App.Random) is not var (cart, queue)) return false;
         _isBoosterBusy = true;
-        var random = App.Random;
-        int n = _selectedFruits.Count;
-        for (int k = 0; k < n; k++)
-        {
-            int j = random.Next(0, n);
-            (_selectedFruits[k], _selectedFruits[j]) = (_selectedFruits[j], _selectedFruits[k]);
-        }
         var sequence = Tween.Sequence();
         var objects = World.Instance?.Objects;
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < cart.Count; k++)
         {
-            var item = _selectedFruits[k];
-            _idleFruits.Add(item);
+            var item = cart[k];
             sequence.InsertCallback(k * EmptyCartStepSeconds, () =>
             {
                 if (item.IsDestroyed || item.Node.IsDestroyed) return;
@@ -87,14 +79,7 @@ public sealed partial class GameManager
                 UpdateGoals(item.MeshId, -1);
             });
         }
-        foreach (var queued in _queuedFruits)
-        {
-            _idleFruits.Add(queued);
-            queued.Reset();
-        }
-        _queuedFruits.Clear();
-        _selectedFruits.Clear();
-        _history.Clear();
+        foreach (var queued in queue) queued.Reset();
         Tween.DelayedCall(sequence.Duration, ResetBoosterBusy).SetTarget(this);
         World.Instance?.Cart?.SetNormal();
         UI.Instance?.OutOfSpaceDialog.Hide();

@@ -6,7 +6,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.BoosterSelection;
@@ -28,8 +27,8 @@ using Trivo.Game.Ui.Sound;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public const int MAX_SELECTABLE = 7;
-    public const int CART_WARN_COUNT = 6;
+    public const int MAX_SELECTABLE = CartModel.Capacity;
+    public const int CART_WARN_COUNT = CartModel.WarnCount;
     public const float HOURGLASS_DURATION = 2f;
     public const float MAGIC_WAND_DURATION = 2f;
     public const float DUCK_DASH_INTRO_DURATION = 4.0f;
@@ -51,22 +50,16 @@ public sealed partial class GameManager : Behaviour
     private LevelData _levelData = null!;
     public Timer LevelTimer { get; private set; } = null!;
     private Timer _freezeBoosterTimer = null!;
-    private readonly List<FruitObject> _selectedFruits = new(MAX_SELECTABLE);
-    private readonly List<FruitObject> _queuedFruits = new(MAX_SELECTABLE);
-    private readonly List<FruitObject> _idleFruits = new();
-    private readonly List<FruitObject> _history = new(MAX_SELECTABLE);
+    /// <summary>The pile, the queue, the cart and the goals: what decides, while this class shows it.</summary>
+    private CartModel<FruitObject> _cart = new();
     private float _moveTweenDuration = 0.25f;
     private Vector3 _cartRotation = new(0f, 180f, 0f);
     private Vector3 _searchLightRotation = new(-90f, 0f, 180f);
     private bool _gameOver;
     private bool _isBoosterBusy;
     private bool _isGameStarted;
-    private bool _isAllObjectiveCollected;
     private int _timeOverCount;
     private int _outOfSpaceCount;
-    private ushort _collectableCount;
-    private byte _collectableIncrement = 1;
-    private ushort _dailyChallengeObjectCollected;
     private LevelDescriptor? _currentLevel;
     private int _currentLevelTotalTime;
     private bool _listening;
@@ -89,24 +82,24 @@ public sealed partial class GameManager : Behaviour
         _onApplicationPause = paused => { if (paused) OpenPauseMenu(); };
     }
 
-    public IReadOnlyList<FruitObject> SelectedFruits => _selectedFruits;
+    public IReadOnlyList<FruitObject> SelectedFruits => _cart.Entries;
     /// <summary>The cart list itself, for tests that lay out a cart by hand.</summary>
-    internal List<FruitObject> CartList => _selectedFruits;
-    public IReadOnlyList<FruitObject> QueuedFruits => _queuedFruits;
-    public IReadOnlyList<FruitObject> IdleFruits => _idleFruits;
-    public IReadOnlyList<FruitObject> History => _history;
+    internal List<FruitObject> CartList => _cart.EntryList;
+    public IReadOnlyList<FruitObject> QueuedFruits => _cart.Queue;
+    public IReadOnlyList<FruitObject> IdleFruits => _cart.Pile;
+    public IReadOnlyList<FruitObject> History => _cart.History;
     public LevelData LevelData => _levelData;
     public LevelDescriptor? CurrentLevel => _currentLevel;
     public int CurrentLevelTotalTime => _currentLevelTotalTime;
     public bool IsGameOver => _gameOver;
     public bool IsBoosterBusy => _isBoosterBusy;
     public bool IsGameStarted => _isGameStarted;
-    public bool IsAllObjectiveCollected => _isAllObjectiveCollected;
+    public bool IsAllObjectiveCollected => _cart.IsAllObjectiveCollected;
     public bool IsPaused => LevelTimer.IsPaused();
     public int TimeOverCount => _timeOverCount;
     public int OutOfSpaceCount => _outOfSpaceCount;
-    public ushort CollectableCount => _collectableCount;
-    public ushort DailyChallengeObjectCollected => _dailyChallengeObjectCollected;
+    public ushort CollectableCount => _cart.CollectableCount;
+    public ushort DailyChallengeObjectCollected => _cart.DailyChallengeCollected;
     /// <summary>The easing variant this attempt plays (0 normal, 1 eased).</summary>
     public int EasingIndex { get; private set; }
     public float MoveTweenDuration => _moveTweenDuration;
@@ -117,6 +110,7 @@ public sealed partial class GameManager : Behaviour
         Instance = this;
         _levelData = Node.GetBehaviour<LevelData>() ?? Node.AddBehaviour<LevelData>();
         LevelTimer = Node.GetBehaviour<Timer>() ?? Node.AddBehaviour<Timer>();
+        _cart = new CartModel<FruitObject>(_levelData.GoalTarget);
     }
 
     protected override void OnEnable()
@@ -165,7 +159,7 @@ public sealed partial class GameManager : Behaviour
         _freezeBoosterTimer = Node.AddBehaviour<Timer>();
         LevelTimer.OnTimeOut = OnTimeOut;
         UI.Instance?.TimerUI.SetTimer(LevelTimer);
-        _collectableIncrement = 1;
+        _cart.CollectableIncrement = 1;
         _isBoosterBusy = true;
         App.Routines.Start(SetupSequence(), this);
     }
@@ -199,8 +193,10 @@ public sealed partial class GameManager : Behaviour
         var objects = World.Instance?.Objects;
         if (objects != null)
         {
-            objects.GetBehavioursInChildren(_idleFruits);
-            foreach (var fruit in _idleFruits) _levelData.AddFruit(fruit.MeshId, 1);
+            var found = new List<FruitObject>();
+            objects.GetBehavioursInChildren(found);
+            _cart.AddToPile(found);
+            foreach (var fruit in found) _levelData.AddFruit(fruit.MeshId, 1);
         }
     }
 
@@ -256,11 +252,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>A tap on an item of the pile.</summary>
     public void OnMeshSelected(FruitObject item)
     {
-        if (_gameOver || item.State != FruitState.IDLE) return;
-        _isAllObjectiveCollected = _isAllObjectiveCollected || IsLastObjectiveFruit(item.MeshId);
-        item.State = FruitState.WAITING;
-        RemoveFruitAtIndex(_idleFruits, item);
-        _queuedFruits.Add(item);
+        if (_gameOver || !_cart.Tap(item)) return;
         item.FreezeBody();
         Utils.Platform.Vibrate(40, 10);
         item.ScaleSequence?.Kill();
@@ -270,38 +262,22 @@ public sealed partial class GameManager : Behaviour
             {
                 if (PopQueuedFruit()) UpdateObjectPositionInCart();
             });
-        if (item is CollectableObject) _collectableCount += _collectableIncrement;
-        else if (item is DailyChallengeObject) _dailyChallengeObjectCollected++;
         EventManager.Instance.Dispatch(Events.GameEvents.ItemTapped);
-    }
-
-    private bool IsLastObjectiveFruit(int meshId)
-    {
-        var targets = _levelData.GoalTarget;
-        return targets.Count == 1 && targets.TryGetValue(meshId, out int left) && left == 1;
     }
 
     /// <summary>Moves queued items into the cart while it has room; true when anything was queued.</summary>
     public bool PopQueuedFruit()
     {
-        if (_selectedFruits.Count > MAX_SELECTABLE - 1) return false;
-        bool any = _queuedFruits.Count > 0;
-        while (_queuedFruits.Count > 0 && _selectedFruits.Count < MAX_SELECTABLE)
-        {
-            var item = _queuedFruits[0];
-            _queuedFruits.RemoveAt(0);
-            MoveFruitToCart(item);
-        }
+        if (!_cart.CanTakeQueued) return false;
+        bool any = _cart.Queue.Count > 0;
+        while (_cart.TryTakeQueued(out var item)) MoveFruitToCart(item);
         return any;
     }
 
     private void MoveFruitToCart(FruitObject item)
     {
         _isBoosterBusy = true;
-        int index = _selectedFruits.Count;
-        for (int i = 0; i < _selectedFruits.Count; i++)
-            if (_selectedFruits[i].MeshId == item.MeshId) index = i + 1;
-        _selectedFruits.Insert(index, item);
+        int index = _cart.Insert(item);
         UpdateGoals(item.MeshId, 1);
         item.FreezeBody();
 
@@ -334,9 +310,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Lays the cart out again: every entry flies or slides to the slot of its index.</summary>
     public void UpdateObjectPositionInCart()
     {
-        for (int i = 0; i < _selectedFruits.Count; i++)
+        var entries = _cart.Entries;
+        for (int i = 0; i < entries.Count; i++)
         {
-            var item = _selectedFruits[i];
+            var item = entries[i];
             if (item.State == FruitState.DELETED) continue;
             var slot = SlotAt(i);
             if (slot == null) continue;
@@ -352,46 +329,35 @@ public sealed partial class GameManager : Behaviour
             var move = item.Transform.MoveTo(target, Math.Max(0f, duration)).SetEase(Ease.InOutSine);
             if (item.State == FruitState.MOVING_TO_CART)
             {
-                move.OnComplete(() =>
-                {
-                    item.State = FruitState.IN_CART;
-                    OnFruitReachedCart(item);
-                });
+                move.OnComplete(() => OnFruitReachedCart(item));
             }
             item.MoveSequence = move;
         }
     }
 
+    /// <summary>The item reached its slot: the cart rules say what follows, this shows it.</summary>
     private void OnFruitReachedCart(FruitObject item)
     {
+        var arrival = _cart.Arrive(item);
         ReturnTrail(item);
-        if (item is BoosterObject booster)
+        switch (arrival.Kind)
         {
-            ActivateBooster(booster);
-            return;
-        }
-        if (item is CollectableObject collectable)
-        {
-            ConsumeSpecial(collectable, 0.2f);
-            return;
-        }
-        if (item is DailyChallengeObject daily)
-        {
-            ConsumeSpecial(daily, 0.2f);
-            return;
-        }
-        if (DeleteFruits()) return;
-        _history.Add(item);
-        int count = GetItemCount();
-        if (count == MAX_SELECTABLE)
-        {
-            OnCartFull();
-            return;
-        }
-        if (count == CART_WARN_COUNT && item.GetType() == typeof(FruitObject))
-        {
-            UI.Instance?.OutOfSpaceDialog.Show("Cart space low");
-            World.Instance?.Cart?.SetWarned();
+            case CartArrival.BoosterPickUp:
+                ActivateBooster((BoosterObject)item);
+                return;
+            case CartArrival.UsedUp:
+                ConsumeSpecial(item, 0.2f);
+                return;
+            case CartArrival.Merge:
+                Merge(arrival.MergeIndex);
+                return;
+            case CartArrival.Full:
+                OnCartFull();
+                return;
+            case CartArrival.LowSpace:
+                UI.Instance?.OutOfSpaceDialog.Show("Cart space low");
+                World.Instance?.Cart?.SetWarned();
+                break;
         }
         item.ScaleSequence?.Kill();
         item.ScaleSequence = Tween.Sequence()
@@ -415,7 +381,7 @@ public sealed partial class GameManager : Behaviour
     /// </summary>
     private void ConsumeSpecial(FruitObject item, float step)
     {
-        item.State = FruitState.DELETED;
+        _cart.UseUp(item);
         ParticleEffect? effect = null;
         if (VFXHandler.Instance is { } vfx && item.Node.Parent is { } parent)
         {
@@ -431,7 +397,7 @@ public sealed partial class GameManager : Behaviour
             .Append(item.Transform.ScaleTo(0f, step))
             .AppendCallback(() =>
             {
-                RemoveFruitAtIndex(_selectedFruits, item);
+                _cart.RemoveFromCart(item);
                 item.Node.Destroy();
                 _isBoosterBusy = false;
                 PopQueuedFruit();
@@ -440,40 +406,23 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The cart's effective fill: pick-ups, collectables and deleted entries do not count, and a triple about to merge counts 0.</summary>
-    public int GetItemCount()
-    {
-        int count = 0;
-        for (int i = 0; i < _selectedFruits.Count; i++)
-        {
-            var item = _selectedFruits[i];
-            if (item is BoosterObject || item is CollectableObject || item.State == FruitState.DELETED) continue;
-            if (i >= 2 && item.MeshId == _selectedFruits[i - 1].MeshId && item.MeshId == _selectedFruits[i - 2].MeshId) count -= 3;
-            count++;
-        }
-        return count;
-    }
+    public int GetItemCount() => _cart.Count();
 
     /// <summary>Merges the first triple from the left whose three items have all arrived; false when there is none.</summary>
     public bool DeleteFruits()
     {
-        for (int i = 0; i < _selectedFruits.Count - 2; i++)
-        {
-            var a = _selectedFruits[i];
-            if (a is BoosterObject) continue;
-            var b = _selectedFruits[i + 1];
-            var c = _selectedFruits[i + 2];
-            if (a.MeshId == b.MeshId && b.MeshId == c.MeshId
-                && a.State == FruitState.IN_CART && b.State == FruitState.IN_CART && c.State == FruitState.IN_CART)
-            {
-                Merge(i, a, b, c);
-                return true;
-            }
-        }
-        return false;
+        int i = _cart.TakeTriple();
+        if (i < 0) return false;
+        Merge(i);
+        return true;
     }
 
-    private void Merge(int i, FruitObject left, FruitObject middle, FruitObject right)
+    /// <summary>Shows the merge of the triple the rules took at slot <paramref name="i"/>: the outer two meet the middle one and all three go.</summary>
+    private void Merge(int i)
     {
+        var left = _cart.Entries[i];
+        var middle = _cart.Entries[i + 1];
+        var right = _cart.Entries[i + 2];
         World.Instance?.Cart?.SetNormal();
         UI.Instance?.OutOfSpaceDialog.Hide();
         var slot = SlotAt(i + 1);
@@ -486,7 +435,6 @@ public sealed partial class GameManager : Behaviour
         }
         foreach (var item in (ReadOnlySpan<FruitObject>)[left, middle, right])
         {
-            item.State = FruitState.DELETED;
             item.MoveSequence?.Kill();
             item.ScaleSequence?.Kill();
             item.MoveSequence = null;
@@ -505,9 +453,9 @@ public sealed partial class GameManager : Behaviour
             })
             .AppendCallback(() =>
             {
-                RemoveFruitAtIndex(_selectedFruits, left);
-                RemoveFruitAtIndex(_selectedFruits, middle);
-                RemoveFruitAtIndex(_selectedFruits, right);
+                _cart.RemoveFromCart(left);
+                _cart.RemoveFromCart(middle);
+                _cart.RemoveFromCart(right);
                 _levelData.AddFruit(meshId, -3);
                 left.Node.Destroy();
                 right.Node.Destroy();
@@ -526,56 +474,47 @@ public sealed partial class GameManager : Behaviour
     {
         EventManager.Instance.Dispatch(Events.GameEvents.ItemsMerged);
         _isBoosterBusy = false;
-        if (_levelData.GoalItems.Count == 0 && _levelData.GoalTarget.Count == 0) OnWin();
+        if (_levelData.GoalItems.Count == 0 && _cart.IsComplete) OnWin();
     }
 
     /// <summary>Counts a goal down as its item enters the cart (a negative reduction, an item leaving, adds back); a finished goal stays finished.</summary>
     public void UpdateGoals(int meshId, int reduction)
     {
-        if (!_levelData.GoalTarget.TryGetValue(meshId, out int remaining)) return;
+        var goal = _cart.CountGoal(meshId, reduction);
+        if (!goal.IsGoal) return;
         _levelData.GoalItems.TryGetValue(meshId, out var indicator);
-        if (reduction == remaining)
+        if (goal.Completed)
         {
             _levelData.GoalItems.Remove(meshId);
-            _levelData.GoalTarget.Remove(meshId);
             indicator?.PlayComplete();
             return;
         }
-        _levelData.GoalTarget[meshId] = remaining - reduction;
-        indicator?.SetCount(remaining - reduction);
+        indicator?.SetCount(goal.Left);
     }
 
     // ---- ends of a level ----
 
+    /// <summary>The level timer's time-out: the continue offer, unless the last goal item is already on its way.</summary>
     private void OnTimeOut()
     {
-        if (_isAllObjectiveCollected) return;
-        PauseGame();
-        SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
-        PopupManager.Make().Open(PopupType.TimeOver, new TimeOverPopupData
-        {
-            LevelResumeCount = _timeOverCount,
-            Collectable = _collectableCount,
-            DailyChallengeCollectable = _dailyChallengeObjectCollected,
-        });
-        if (GameState.Instance.IsInitialized) LevelEvents.LogTimeOver((int)Math.Max(0, LevelTimer.TimeLeft));
-        Utils.Platform.Vibrate(40, 10);
-        Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, 0, FailReason.TimeOver));
+        if (_cart.IsAllObjectiveCollected) return;
+        StopLevel(FailReason.TimeOver);
     }
 
-    private void OnCartFull()
+    /// <summary>Seven entries count in the cart: the clear-cart offer.</summary>
+    private void OnCartFull() => StopLevel(FailReason.CartFull);
+
+    /// <summary>A time-out or a full cart: the level stops, the warning sounds and the matching continue offer opens.</summary>
+    private void StopLevel(FailReason reason)
     {
+        var stop = LevelStop.For(reason);
         PauseGame();
         SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
-        PopupManager.Make().Open(PopupType.ClearCart, new ClearCartPopupData
-        {
-            LevelResumeCount = _outOfSpaceCount,
-            Collectable = _collectableCount,
-            DailyChallengeCollectable = _dailyChallengeObjectCollected,
-        });
-        if (GameState.Instance.IsInitialized) LevelEvents.LogOutOfSpace((int)Math.Max(0, LevelTimer.TimeLeft));
+        int timeLeft = (int)Math.Max(0, LevelTimer.TimeLeft);
+        PopupManager.Make().Open(stop.Popup, stop.Offer(stop.ContinueIndex(this), _cart.CollectableCount, _cart.DailyChallengeCollected));
+        if (GameState.Instance.IsInitialized) stop.Log(timeLeft);
         Utils.Platform.Vibrate(40, 10);
-        Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, (int)Math.Max(0, LevelTimer.TimeLeft), FailReason.CartFull));
+        Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, stop.KeepsTimeLeft ? timeLeft : 0, reason));
     }
 
     private void OnWin()
@@ -621,7 +560,7 @@ public sealed partial class GameManager : Behaviour
         if (!LevelTimer.IsStarted() || _gameOver) return;
         var manager = PopupManager.Make();
         if (manager.IsAnyPopupOpen()) return;
-        manager.Open(PopupType.PauseMenu, new QuitLevelPopupData { Collectable = _collectableCount, DailyChallengeCollectable = _dailyChallengeObjectCollected });
+        manager.Open(PopupType.PauseMenu, new QuitLevelPopupData { Collectable = _cart.CollectableCount, DailyChallengeCollectable = _cart.DailyChallengeCollected });
     }
 
     /// <summary>An empty booster button: the buy-booster popup for that booster.</summary>
@@ -663,27 +602,16 @@ public sealed partial class GameManager : Behaviour
         var objects = World.Instance?.Objects;
         if (objects == null) return null;
         foreach (var child in objects.Children)
-            if (child.GetBehaviour<FruitObject>() is { } fruit && !_levelData.GoalTarget.ContainsKey(fruit.MeshId)) return fruit;
+            if (child.GetBehaviour<FruitObject>() is { } fruit && !_cart.Goals.ContainsKey(fruit.MeshId)) return fruit;
         return null;
     }
 
     // ---- list helpers used by the boosters ----
 
-    public bool RemoveFruitAtIndex(List<FruitObject> list, FruitObject item)
-    {
-        int index = GetIndexOfFruit(list, item);
-        if (index < 0) return false;
-        list.RemoveAt(index);
-        return true;
-    }
+    public bool RemoveFruitAtIndex(List<FruitObject> list, FruitObject item) => CartModel.Remove(list, item);
 
     /// <summary>Index of the item in the list by its <see cref="FruitObject.InstanceID"/>, or −1.</summary>
-    public int GetIndexOfFruit(IReadOnlyList<FruitObject> list, FruitObject item)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].InstanceID == item.InstanceID) return i;
-        return -1;
-    }
+    public int GetIndexOfFruit(IReadOnlyList<FruitObject> list, FruitObject item) => CartModel.IndexOf(list, item);
 
     public void ResetBoosterBusy() => _isBoosterBusy = false;
 

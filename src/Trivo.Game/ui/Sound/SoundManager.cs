@@ -4,7 +4,6 @@ using System.Collections;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
-using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 
 /// <summary>
@@ -82,13 +81,20 @@ public sealed class SoundManager : Singleton<SoundManager>
     public static float GlobalSFXVolumeModifier { get => Held.GlobalSFXVolumeModifier; private set => Held.GlobalSFXVolumeModifier = value; }
 
     private AudioSource _oneShotAudioSource = null!;
-    private readonly List<AudioSource> _availableAudioSources = new();
+    private readonly VoicePool<AudioSource> _pool;
     private readonly Dictionary<SoundName, SoundSource> _soundSources = new();
     private readonly Dictionary<string, SoundSource> _customSources = new();
     private readonly Dictionary<SoundName, AudioClip> _audioClips = new();
     private readonly List<SoundName> _names = new();
     private FrameCallback? _spatialUpdate;
-    private int _createdSources;
+
+    public SoundManager()
+    {
+        _pool = new VoicePool<AudioSource>(
+            n => new Node("Source " + n, Node).AddBehaviour<AudioSource>(),
+            static source => source.IsDestroyed,
+            static source => source.Fade = 1f);
+    }
 
     /// <summary>The resource path of <paramref name="name"/>, or null for a value outside the table.</summary>
     public static string? GetResourcePath(SoundName name) =>
@@ -98,9 +104,9 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     /// <summary>The source all one-shots play on.</summary>
     public AudioSource OneShotSource => _oneShotAudioSource;
-    internal int AvailableSourceCount => _availableAudioSources.Count;
+    internal int AvailableSourceCount => _pool.AvailableCount;
     /// <summary>Pooled sources made so far (the one-shot and custom sources not counted).</summary>
-    internal int CreatedSourceCount => _createdSources;
+    internal int CreatedSourceCount => _pool.Created;
     internal bool IsCached(SoundName name) => _audioClips.ContainsKey(name);
 
     protected override void OnSingletonAwake()
@@ -178,7 +184,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (clip == null) return;
 
         var type = playAsSFX ? SoundType.SFX : SoundType.Music;
-        var source = TakeSource();
+        var source = _pool.Take();
         source.Clip = clip;
         source.Loop = isLooping;
         source.Fade = 1f;
@@ -201,10 +207,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (!_soundSources.Remove(name, out var s)) return;
         var source = s.AudioSource;
-        KillTweens(source);
+        SoundFades.Kill(source);
         source.Stop();
         source.Clip = null;
-        ReturnToPool(source);
+        _pool.Return(source);
     }
 
     public void StopAndRemove(SoundName name)
@@ -231,33 +237,20 @@ public sealed class SoundManager : Singleton<SoundManager>
         Play(name, false, volumeScale, isLooping, cache);
         if (!_soundSources.TryGetValue(name, out var s)) return;
         var source = s.AudioSource;
-        KillTweens(source);
+        SoundFades.Kill(source);
         // Already playing (say, half way through a fade-out): turn back up from where it is, no drop-out.
         _soundSources[name] = s with { Volume = volumeScale };
         source.Volume = Factor(s.Type) * volumeScale;
         if (!wasPlaying) source.Fade = 0f;
-        if (fadeDuration <= 0f)
-        {
-            source.Fade = 1f;
-            return;
-        }
-        source.FadeTween = Tween.To(() => source.Fade, v => source.Fade = v, 1f, fadeDuration)
-            .SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(source);
+        SoundFades.In(source, fadeDuration);
     }
 
     public void FadeAndStop(SoundName name, float duration, bool removeCache = false)
     {
         if (!_soundSources.TryGetValue(name, out var s)) return;
         var source = s.AudioSource;
-        KillTweens(source);
-        if (duration <= 0f)
-        {
-            FinishFadeOut(name, source, removeCache);
-            return;
-        }
-        source.FadeTween = Tween.To(() => source.Fade, v => source.Fade = v, 0f, duration)
-            .SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(source)
-            .OnComplete(() => FinishFadeOut(name, source, removeCache));
+        SoundFades.Kill(source);
+        SoundFades.Out(source, duration, () => FinishFadeOut(name, source, removeCache));
     }
 
     private void FinishFadeOut(SoundName name, AudioSource source, bool removeCache)
@@ -271,17 +264,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void TweenVolume(SoundName name, float duration, float endVolume)
     {
         if (!_soundSources.TryGetValue(name, out var s)) return;
-        var source = s.AudioSource;
-        source.VolumeTween?.Kill();
         _soundSources[name] = s with { Volume = endVolume };
-        float target = Factor(s.Type) * endVolume;
-        if (duration <= 0f)
-        {
-            source.Volume = target;
-            return;
-        }
-        source.VolumeTween = Tween.To(() => source.Volume, v => source.Volume = v, target, duration)
-            .SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(source);
+        SoundFades.Volume(s.AudioSource, Factor(s.Type) * endVolume, duration);
     }
 
     // ---- custom sources ----
@@ -358,7 +342,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         {
             var source = s.AudioSource;
             if (source.IsDestroyed) continue;
-            KillTweens(source);
+            SoundFades.Kill(source);
             source.Stop();
             source.Clip = null;
             source.Node.Destroy();
@@ -370,40 +354,21 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         foreach (var s in _soundSources.Values) DestroySource(s.AudioSource);
         foreach (var s in _customSources.Values) DestroySource(s.AudioSource);
-        foreach (var source in _availableAudioSources) DestroySource(source);
+        foreach (var source in _pool.Idle) DestroySource(source);
         _soundSources.Clear();
         _customSources.Clear();
-        _availableAudioSources.Clear();
+        _pool.Clear();
     }
 
     private static void DestroySource(AudioSource source)
     {
         if (source.IsDestroyed) return;
-        KillTweens(source);
+        SoundFades.Kill(source);
         source.Stop();
         source.Node.Destroy();
     }
 
-    // ---- pool ----
-
-    private AudioSource TakeSource()
-    {
-        while (_availableAudioSources.Count > 0)
-        {
-            var pooled = _availableAudioSources[0];
-            _availableAudioSources.RemoveAt(0);
-            if (!pooled.IsDestroyed) return pooled;
-        }
-        _createdSources++;
-        return new Node("Source " + _createdSources, Node).AddBehaviour<AudioSource>();
-    }
-
-    private void ReturnToPool(AudioSource source)
-    {
-        if (source.IsDestroyed || _availableAudioSources.Contains(source)) return;
-        source.Fade = 1f;
-        _availableAudioSources.Add(source);
-    }
+    // ---- sources running out ----
 
     private IEnumerator ReleaseWhenDone(SoundName name, AudioSource source, int play)
     {
@@ -415,14 +380,6 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private static float Factor(SoundType type) =>
         type == SoundType.Music ? GlobalMusicVolumeModifier : GlobalSFXVolumeModifier;
-
-    private static void KillTweens(AudioSource source)
-    {
-        source.FadeTween?.Kill();
-        source.FadeTween = null;
-        source.VolumeTween?.Kill();
-        source.VolumeTween = null;
-    }
 
     private void EnsureSpatialUpdate()
     {
