@@ -86,16 +86,7 @@ public sealed class AnalyticsWorld : IDisposable
     }
 
     /// <summary>Waits (in frames) until the queue has taken the file the worker read.</summary>
-    public void UntilLoaded()
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!Queue.IsLoaded)
-        {
-            Assert.True(DateTime.UtcNow < until, "the server events file did not load");
-            Thread.Sleep(1);
-            App.Frame(1f / 60f);
-        }
-    }
+    public void UntilLoaded() => Steps.StepUntilDone("the server events file to load", () => Queue.IsLoaded);
 
     public void Dispose()
     {

@@ -31,7 +31,7 @@ internal sealed class DailyRewardFixture : IDisposable
         PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
         Rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
         ProfileWorld.ReachLevel(Profile, 12);
-        StepUntil(() => ServerEvents.Instance!.IsLoaded, 3f, "server events loaded");
+        Steps.StepUntilDone("server events loaded", () => ServerEvents.Instance!.IsLoaded);
     }
 
     public FakeClock Clock { get; }

@@ -32,6 +32,22 @@ public static class Steps
     }
 
     /// <summary>
+    /// Frames until work on another thread (a file loading in the background) shows through
+    /// <paramref name="condition"/>; gives up after <paramref name="seconds"/> of wall-clock time, not
+    /// game time, so a busy machine does not fail it.
+    /// </summary>
+    public static void StepUntilDone(string name, Func<bool> condition, float seconds = 10f, float delta = FrameDelta)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= until) throw new XunitException($"timed out waiting for {name}");
+            Thread.Sleep(1);
+            Step(1, delta);
+        }
+    }
+
+    /// <summary>
     /// The clock and the routines of <paramref name="ticks"/> frames of <paramref name="delta"/> seconds,
     /// without physics, layout or pointer work: a routine-driven countdown over a day of game time
     /// costs milliseconds instead of a day of whole frames.
