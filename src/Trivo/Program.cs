@@ -1,5 +1,6 @@
 namespace Trivo;
 
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
@@ -46,11 +47,29 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         App.Init(engineOptions);
-        int exitCode = StartGame(options);
-        var report = HeadlessHost.Run(options.Frames);
-        if (options.FrameReport) Console.WriteLine(report);
-        App.Shutdown();
-        return exitCode != 0 ? exitCode : _botExitCode;
+        var server = GameServerSetup.Start(options, headless: true);
+        try
+        {
+            int exitCode = StartGame(options);
+            var pace = Stopwatch.StartNew();
+            // Online, game time may not run away from the server's real-time heartbeats.
+            Action? afterFrame = server.Online ? () => Pace(pace) : null;
+            var report = HeadlessHost.Run(options.Frames, afterFrame: afterFrame);
+            if (options.FrameReport) Console.WriteLine(report);
+            server.Drain();
+            App.Shutdown();
+            return exitCode != 0 ? exitCode : _botExitCode;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Pace(Stopwatch wall)
+    {
+        double ahead = App.Time.UnscaledTime / GameServerSetup.HeadlessOnlineSpeed - wall.Elapsed.TotalSeconds;
+        if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
@@ -73,6 +92,7 @@ public static class Program
             Console.Error.WriteLine("trivo: " + e.Message + " (try --headless)");
             return 1;
         }
+        GameServerSetup? server = null;
         try
         {
             App.Init(new EngineOptions
@@ -85,14 +105,17 @@ public static class Program
                 ScreenHeight = engineOptions.ScreenHeight,
                 Audio = audio,
             });
+            server = GameServerSetup.Start(options, headless: false);
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
+            server.Drain();
             return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
         }
         finally
         {
             App.Shutdown();
             RaylibHost.CloseWindow();
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

@@ -20,7 +20,7 @@ public class EcoPartnerStandInTests
         await using var server = await db.StartAsync(o => { o.EcoPartnerStandIn = true; o.EcoPartnerAuthToken = Token; });
         using var http = new HttpClient();
         string url = $"http://127.0.0.1:{server.Port}{EcoPartnerStandIn.AddPath}";
-        const string body = """{"AppToken":"123-89abcdef","ImpactQty":1,"AllocationId":2,"RemoteUserId":"Tiger#1234"}""";
+        const string body = """{"AppToken":"123-89abcdef","ImpactQty":1,"AllocationId":14,"RemoteUserId":"Tiger#1234"}""";
 
         var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = Json(body) };
         request.Headers.Add("auth-token", Token);
@@ -36,7 +36,7 @@ public class EcoPartnerStandInTests
                      ("", body, HttpStatusCode.Unauthorized),
                      ("ffffffffffffffffffffffffffffffff", body, HttpStatusCode.Unauthorized),
                      (Token, "not json", HttpStatusCode.BadRequest),
-                     (Token, """{"AppToken":"123-89abcdef","ImpactQty":1,"AllocationId":9,"RemoteUserId":"x"}""", HttpStatusCode.BadRequest),
+                     (Token, """{"AppToken":"123-89abcdef","ImpactQty":1,"AllocationId":0,"RemoteUserId":"x"}""", HttpStatusCode.BadRequest),
                  })
         {
             var bad = new HttpRequestMessage(HttpMethod.Post, url) { Content = Json(sent) };

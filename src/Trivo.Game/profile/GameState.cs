@@ -32,6 +32,12 @@ public sealed class GameState
     public bool WasConnectedOnGameStart { get; set; }
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The user service session: identification and profile sync with the server.</summary>
+    public UserManager UserManager { get; private set; } = null!;
+    /// <summary>The router asked for a newer build; the app update check shows its screen from this.</summary>
+    public bool ForceUpdateRequested { get; private set; }
+    public event Action? ForceUpdateRequestedEvent;
+
     /// <summary>Set by the user service: sends the server-configuration request.</summary>
     public Action? RequestServerConfiguration { get; set; }
 
@@ -48,6 +54,7 @@ public sealed class GameState
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
+        UserManager = new UserManager(() => ActivePlayerProfile);
         EcoDotsData = new EcoDotsData();
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
@@ -55,6 +62,7 @@ public sealed class GameState
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();
+        UserManager.Init();
         ServerEventsHelper.QueueSessionStart();
 
         EventManager.Instance.Listen(Events.GameEvents.UserConfigured, OnUserConfigured);
@@ -104,6 +112,13 @@ public sealed class GameState
         }
     }
 
+    /// <summary>The router refuses this build: the mandatory update screen is asked for.</summary>
+    public void ForceUpdate()
+    {
+        ForceUpdateRequested = true;
+        ForceUpdateRequestedEvent?.Invoke();
+    }
+
     /// <summary>An interstitial was closed: count it and save.</summary>
     public void OnInterstitialAdClosed(EventData data)
     {
@@ -143,6 +158,7 @@ public sealed class GameState
         {
             EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, gs.OnUserConfigured);
             EventManager.Instance.RemoveListener(Events.AdEvents.InterstitialAdClosed, gs.OnInterstitialAdClosed);
+            gs.UserManager?.Destroy();
             gs.ActivePlayerProfile.Destroy();
         }
         _instance = null;

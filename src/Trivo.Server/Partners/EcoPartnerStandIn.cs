@@ -21,10 +21,15 @@ public static class EcoPartnerStandIn
     public const string AddPath = "/api/v1/certificate/add";
     private const string ImagePath = "/api/v1/certificate/image/";
 
-    private static readonly (string Name, byte R, byte G, byte B)[] Impacts =
-    [
-        ("", 120, 120, 120), ("tree", 61, 190, 90), ("turtle", 40, 170, 160), ("ocean", 60, 140, 231),
-    ];
+    private enum Mark { None, Tree, Turtle, Wave }
+
+    /// <summary>The partner's allocations the game offers (tree planting, turtle rescue, ocean clean-up); others get a plain seal.</summary>
+    private static readonly Dictionary<int, (Mark Mark, byte R, byte G, byte B)> Impacts = new()
+    {
+        [5] = (Mark.Tree, 61, 190, 90),
+        [14] = (Mark.Turtle, 40, 170, 160),
+        [7] = (Mark.Wave, 60, 140, 231),
+    };
 
     private sealed record Body(string? AppToken, int ImpactQty, int AllocationId, string? RemoteUserId);
 
@@ -45,7 +50,7 @@ public static class EcoPartnerStandIn
             try { body = await JsonSerializer.DeserializeAsync<Body>(ctx.Request.Body, cancellationToken: ctx.RequestAborted); }
             catch (JsonException) { body = null; }
             if (body is not { AppToken.Length: > 0, RemoteUserId.Length: > 0 } || body.ImpactQty is < 1 or > 100 ||
-                body.AllocationId < 1 || body.AllocationId >= Impacts.Length)
+                body.AllocationId < 1)
             {
                 ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
@@ -66,7 +71,7 @@ public static class EcoPartnerStandIn
     public static byte[] Certificate(int allocation, int quantity)
     {
         const int w = 360, h = 240;
-        var (_, r, g, b) = Impacts[allocation];
+        var (mark, r, g, b) = Impacts.TryGetValue(allocation, out var impact) ? impact : (Mark.None, (byte)120, (byte)120, (byte)120);
         var rgb = new byte[w * h * 3];
         for (int y = 0; y < h; y++)
         {
@@ -76,7 +81,7 @@ public static class EcoPartnerStandIn
                 (byte R, byte G, byte B) c = edge < 10 ? (r, g, b) : edge < 14 ? ((byte)255, (byte)250, (byte)235) : edge < 16 ? (r, g, b) : ((byte)255, (byte)250, (byte)235);
                 float sx = x - w / 2f, sy = y - 105f;
                 if (sx * sx + sy * sy < 48 * 48) c = sx * sx + sy * sy < 40 * 40 ? (r, g, b) : ((byte)(r * 0.7f), (byte)(g * 0.7f), (byte)(b * 0.7f));
-                if (Symbol(allocation, sx, sy)) c = (255, 255, 255);
+                if (Symbol(mark, sx, sy)) c = (255, 255, 255);
                 int leaves = Math.Clamp(quantity, 1, 10);
                 for (int i = 0; i < leaves; i++)
                 {
@@ -91,12 +96,12 @@ public static class EcoPartnerStandIn
     }
 
     /// <summary>The impact's mark inside the seal, in seal coordinates: a tree, a turtle or a wave.</summary>
-    private static bool Symbol(int allocation, float x, float y) => allocation switch
+    private static bool Symbol(Mark mark, float x, float y) => mark switch
     {
-        1 => (y > -26 && y < 10 && MathF.Abs(x) < (y + 26) * 0.6f) || (MathF.Abs(x) < 4 && y >= 10 && y < 22),
-        2 => x * x / 576f + y * y / 256f < 1f || (x - 26) * (x - 26) + (y + 4) * (y + 4) < 49 ||
+        Mark.Tree => (y > -26 && y < 10 && MathF.Abs(x) < (y + 26) * 0.6f) || (MathF.Abs(x) < 4 && y >= 10 && y < 22),
+        Mark.Turtle => x * x / 576f + y * y / 256f < 1f || (x - 26) * (x - 26) + (y + 4) * (y + 4) < 49 ||
              MathF.Abs(MathF.Abs(x) - 14) < 4 && y > 10 && y < 20,
-        3 => MathF.Abs(y - 6 * MathF.Sin(x / 6f)) < 4 && MathF.Abs(x) < 30 || MathF.Abs(y - 14 - 6 * MathF.Sin(x / 6f + 1.5f)) < 3 && MathF.Abs(x) < 26,
+        Mark.Wave => MathF.Abs(y - 6 * MathF.Sin(x / 6f)) < 4 && MathF.Abs(x) < 30 || MathF.Abs(y - 14 - 6 * MathF.Sin(x / 6f + 1.5f)) < 3 && MathF.Abs(x) < 26,
         _ => false,
     };
 

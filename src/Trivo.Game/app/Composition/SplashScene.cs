@@ -124,6 +124,12 @@ public sealed class SplashScene : Behaviour
         ServerEvents.Make();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+        NoInternetPopup.IsConnected = Netcode.IsConnected;
+        NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
+        NetPopups.OpenLoginAlert = static (message, load, cancel) => PopupManager.Instance?.Open(PopupType.LoginAlert,
+            new LoginAlertPopupData { ErrorMessage = message, LoadCallBack = load, CancelCallBack = cancel }, PopupPriority.None);
+        NetPopups.CloseLoginAlert = static () => PopupManager.Instance?.Close(PopupType.LoginAlert);
+        Netcode.Connect();
     }
 
     private static void LoadEssentials()

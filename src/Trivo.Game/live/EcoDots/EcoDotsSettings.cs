@@ -9,7 +9,8 @@ using Trivo.Game.App;
 /// Where the partner's certificate service is and the game's keys there, from the optional settings
 /// file "eco_dots_settings.json" in the data folder:
 /// <c>{"certificate_host": "https://...", "app_token": "123-89abcdef", "auth_token": "32 hex digits"}</c>.
-/// The host must be https unless it is this machine (the stand-in service for play and tests).
+/// The host must be https unless it is this machine (the stand-in service for play and tests); without
+/// one in the file, the embedded game server's stand-in is used when it runs.
 /// Values not in their form keep the defaults; the tokens are never logged.
 /// </summary>
 public sealed partial class EcoDotsSettings
@@ -17,6 +18,9 @@ public sealed partial class EcoDotsSettings
     public const string FileName = "eco_dots_settings.json";
     public const string DefaultAppToken = "000-00000000";
     public const string DefaultAuthToken = "00000000000000000000000000000000";
+
+    /// <summary>The host used when the settings file names none: the embedded game server's stand-in, when the program started one.</summary>
+    public static Uri? StandInHost { get; set; }
 
     public Uri? CertificateHost { get; private set; }
     public string AppToken { get; private set; } = DefaultAppToken;
@@ -30,7 +34,7 @@ public sealed partial class EcoDotsSettings
 
     public static EcoDotsSettings Load()
     {
-        var settings = new EcoDotsSettings();
+        var settings = new EcoDotsSettings { CertificateHost = StandInHost };
         string path = App.Paths.Data(FileName);
         if (!File.Exists(path)) return settings;
         try
