@@ -6,6 +6,7 @@ using Trivo.Game.Notifications;
 using Trivo.Tests.Support;
 
 /// <summary>The desktop's notification service: the schedule file, what comes due, and where it is shown.</summary>
+[Collection("Engine")]
 public class DesktopNotificationsTests
 {
     private static readonly DateTime LocalMorning = new(2026, 3, 10, 9, 0, 0);
