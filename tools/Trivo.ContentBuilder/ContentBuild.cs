@@ -7,6 +7,7 @@ public static class ContentBuild
     {
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
+        new InAppPurchaseItemsBuilder(),
         new LevelsBuilder(),
         new NotificationsConfigBuilder(),
         new NotificationsBuilder(),

@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
@@ -139,6 +140,7 @@ public sealed class SplashScene : Behaviour
         AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
         SoundManager.Make();
         Utils.Platform.Init();
+        AdManager.Make().Init();
         PopupManager.Make();
     }
 
