@@ -12,6 +12,7 @@ using Trivo.Tests.MainMenu;
 using Trivo.Tests.Support;
 
 /// <summary>The eco-dots campaign: detection, its file, the menu bar, the certificate request and its popup.</summary>
+[Collection("Engine")]
 public class EcoDotsTests
 {
     [Theory]
