@@ -6,10 +6,12 @@ using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
 using Trivo.Game.Notifications;
+using Trivo.Game.Profile;
 
 public static class Program
 {
@@ -23,8 +25,17 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        string assets = AppPaths.FindAssetsDirectory();
+        // Damaged or missing game data stops the game here, before any saved file is touched.
+        if (ShippedData.FindProblem(assets) is { } broken)
+        {
+            Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
+            return 3;
+        }
+
         // The one engine of this process; the window or the headless host starts it below.
         App.UseForProcess(new EngineInstance());
+
         // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
         // in memory (the server events of the last seconds) is written before it goes.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -36,6 +47,7 @@ public static class Program
         {
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
+            AssetsDirectory = assets,
             AppVersion = version,
             Headless = options.Headless,
             ScreenWidth = options.Width ?? 482,
@@ -58,7 +70,7 @@ public static class Program
             if (options.FrameReport) Console.WriteLine(report);
             server.Drain();
             App.Shutdown();
-            return exitCode != 0 ? exitCode : _botExitCode;
+            return SavedOrFailed(exitCode != 0 ? exitCode : _botExitCode);
         }
         finally
         {
@@ -99,6 +111,7 @@ public static class Program
             {
                 Seed = engineOptions.Seed,
                 DataDirectory = engineOptions.DataDirectory,
+                AssetsDirectory = engineOptions.AssetsDirectory,
                 AppVersion = engineOptions.AppVersion,
                 Headless = false,
                 ScreenWidth = engineOptions.ScreenWidth,
@@ -109,7 +122,8 @@ public static class Program
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
             server.Drain();
-            return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
+            App.Shutdown();
+            return SavedOrFailed(hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode);
         }
         finally
         {
@@ -117,6 +131,15 @@ public static class Program
             RaylibHost.CloseWindow();
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>The run's exit code, or 4 when the player's progress is still unsaved after a last try.</summary>
+    private static int SavedOrFailed(int exitCode)
+    {
+        SaveFailures.RetryNow();
+        if (!SaveFailures.ProgressUnsaved) return exitCode;
+        Console.Error.WriteLine("trivo: " + SaveFailures.MessagePrefix + SaveFailures.ProgressReason);
+        return exitCode != 0 ? exitCode : 4;
     }
 
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>

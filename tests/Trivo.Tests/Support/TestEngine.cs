@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Support;
 
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Storage;
 using Trivo.Engine.Time;
@@ -11,7 +12,7 @@ using Trivo.Game.Profile;
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1, IClock? clock = null)
+    public TestEngine(int seed = 1, IClock? clock = null, IAudioDevice? audio = null)
     {
         Instance = new EngineInstance();
         App.Use(Instance);
@@ -22,6 +23,7 @@ public sealed class TestEngine : IDisposable
             DataDirectory = DataDirectory,
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             Clock = clock,
+            Audio = audio,
         });
     }
 
