@@ -39,11 +39,10 @@ internal sealed class ConnectedScene : IDisposable
                 logging: _ => { }).GetAwaiter().GetResult();
         }
         GameState.Destroy();
-        Netcode.Reset();
-        RequestRetryHelper.Reset();
+        // A fresh engine for each scene, as a new process would have.
+        App.Use(new EngineInstance());
         _pile = new PileScene(assetsDirectory: AppPaths.FindAssetsDirectory());
         EventManager.Init();
-        Utils.Platform.Reset();
         UpdateManager.Make();
         ServerEvents.Make();
         GameState.Instance.Init();

@@ -10,6 +10,7 @@ using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 
@@ -32,6 +33,9 @@ public static class Program
             Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
             return 3;
         }
+
+        // The one engine of this process; the window or the headless host starts it below.
+        App.UseForProcess(new EngineInstance());
 
         // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
         // in memory (the server events of the last seconds) is written before it goes.
@@ -90,6 +94,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            Milestone = FirstTapOfALevel,
+            MilestoneName = "the first tap of a level",
         };
         IAudioDevice audio;
         try
@@ -155,6 +161,10 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
+    private static bool FirstTapOfALevel() =>
+        GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
 
     private static void OnStopSignal(PosixSignalContext context)
     {
