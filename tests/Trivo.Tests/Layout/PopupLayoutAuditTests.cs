@@ -5,7 +5,6 @@ using Trivo.Engine.UI;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Ui.Popups;
 
-[Collection("Engine")]
 public class PopupLayoutAuditTests
 {
     public static TheoryData<int, int> PortraitWindows => new()
