@@ -68,6 +68,18 @@ public class WindowSmokeTests
         Assert.Equal(startsBefore + 1, Count(log, "\"level_start\""));
     }
 
+    [SkippableFact]
+    public void The_bot_plays_in_the_window_through_the_same_pointer_as_headless()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
+
+        var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        using var game = new GameProcess("--data-dir", dir, "--offline", "--autoplay", "--seed", "7", "--stop-at-level", "1", "--frames", "4000");
+        int code = game.WaitForExit(TimeSpan.FromMinutes(4));
+        Assert.True(code == 0, $"exit code {code}: {game.StdErr.Result}");
+        Assert.Contains("level 1: won", game.StdOut.Result);
+    }
+
     private static int Count(string path, string text)
     {
         if (!File.Exists(path)) return 0;
