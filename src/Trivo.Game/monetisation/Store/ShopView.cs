@@ -1,0 +1,101 @@
+namespace Trivo.Game.Monetisation.Store;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+
+/// <summary>The shop: coin packs, booster packs, unlimited lives and ad removal, with the coin total.</summary>
+public sealed class ShopView : BasePopup
+{
+    public static readonly string[] Products =
+    [
+        "trvo_coins_1000", "trvo_coins_3000", "trvo_coins_7500", "trvo_coins_20000",
+        "trvo_boosterpack_small", "trvo_boosterpack_large", "trvo_timed_lives_3h", "trvo_removead",
+    ];
+
+    private readonly List<IAPProductComponent> _products = new();
+    private readonly FrameCallback _step;
+    private Action<EventData>? _onPurchase, _onLoaded;
+    private Text _coins = null!;
+
+    public ShopView()
+    {
+        Type = PopupType.Store;
+        _step = Step;
+    }
+
+    public IReadOnlyList<IAPProductComponent> ProductComponents => _products;
+    public string CoinsText => _coins.Content;
+    public Button CloseButton { get; private set; } = null!;
+    /// <summary>Runs each time the shop has closed.</summary>
+    public Action? Closed { get; set; }
+
+    public IAPProductComponent? Product(string id) => _products.FirstOrDefault(p => p.ID == id);
+
+    protected override UiElement BuildBody()
+    {
+        const float width = 600f, cardW = 268f, cardH = 206f, gap = 14f;
+        var body = PopupLook.Panel(1040f, "Shop", out _, width);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        var coins = body.Add(PopupLook.WellBox(new Vector2(240f, 64f), new Vector2(0f, 68f)));
+        coins.Add(PopupLook.Icon(PopupIcons.Coin, 50f, new Vector2(34f, 0f), Anchors.Left, Anchors.Center));
+        _coins = coins.Add(PopupLook.Label("", Palette.BodySize));
+        _coins.SizeDelta = new Vector2(-70f, 0f);
+        _coins.AnchoredPosition = new Vector2(26f, 0f);
+        for (int i = 0; i < Products.Length; i++)
+        {
+            int col = i % 2, row = i / 2;
+            var accent = i < 4 ? Palette.Coin : i < 6 ? Palette.Secondary : i == 6 ? Palette.Heart : Palette.Close;
+            var card = body.Add(new IAPProductComponent(Products[i], new Vector2(cardW, cardH), accent)
+            {
+                Anchor = Anchors.Top,
+                Pivot = Anchors.Top,
+                AnchoredPosition = new Vector2((col == 0 ? -1f : 1f) * (cardW + gap) / 2f, 150f + row * (cardH + gap)),
+            });
+            _products.Add(card);
+        }
+        return body;
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        ShowCoins();
+        bool noAds = ActivePlayer.Profile?.HasNoAdPack ?? false;
+        if (Product("trvo_removead") is { } removeAds) removeAds.Visible = !noAds;
+        foreach (var p in _products) p.Activate();
+    }
+
+    protected override void OnActivated()
+    {
+        var bus = EventManager.Instance;
+        bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchase ??= _ => OnPurchaseComplete());
+        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in _products) p.UpdateComponentData(); });
+        UpdateManager.Make().RegisterUpdate(_step);
+    }
+
+    protected override void OnDeactivated()
+    {
+        var bus = EventManager.Instance;
+        if (_onPurchase != null) bus.RemoveListener(Events.UIEvents.PurchaseComplete, _onPurchase);
+        if (_onLoaded != null) bus.RemoveListener(Events.IOEvents.IAPItemsLoaded, _onLoaded);
+        UpdateManager.Instance?.UnregisterUpdate(_step);
+        Closed?.Invoke();
+    }
+
+    private void Step()
+    {
+        foreach (var p in _products) p.Tick();
+    }
+
+    private void ShowCoins() => _coins.Content = ActivePlayer.Profile?.GetFormattedCoins() ?? "0";
+
+    private void OnPurchaseComplete()
+    {
+        ShowCoins();
+        Close();
+    }
+}
