@@ -107,10 +107,17 @@ public sealed class GameFTUEManager : Behaviour
 
         _boosterCard = _canvas.Add(PopupLook.Panel(560f, "New booster!", out _boosterTitle));
         _boosterCard.Visible = false;
-        _boosterIcon = _boosterCard.Add(PopupLook.Icon(PopupIcons.Wand, 180f, new Vector2(0f, 170f)));
-        _boosterText = _boosterCard.Add(PopupLook.Line("", Palette.BodySize, 280f, 110f));
-        GotItButton = _boosterCard.Add(PopupLook.PrimaryButton("Got it!", OnBoosterTutorialClick));
-        GotItButton.AnchoredPosition = new Vector2(0f, -40f);
+        _boosterCard.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 40f, Spacing = 20f,
+            Children =
+            {
+                (_boosterIcon = PopupLook.Icon(PopupIcons.Wand, 180f)),
+                (_boosterText = PopupLook.Line("", Palette.BodySize, 110f)),
+                Spacer.Push(),
+                (GotItButton = PopupLook.PrimaryButton("Got it!", OnBoosterTutorialClick)),
+            },
+        });
     }
 
     private void OnLevelStarted()

@@ -16,7 +16,7 @@ public sealed class FeedbackPopup : MessagePopup
     protected override TextureData Picture => PopupIcons.Star;
     protected override string PrimaryText => "Rate us";
 
-    protected override void BuildButtons(UiElement body) => AddTwoButtons(body, "Later", Close);
+    protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Later", Close);
 
     public override void Initialize(PopupData? data) { }
 

@@ -28,9 +28,9 @@ public sealed class LetsConnectPopup : MessagePopup
     protected override TextureData Picture => PopupIcons.Heart;
     protected override string PrimaryText => "Games";
 
-    protected override void BuildButtons(UiElement body)
+    protected override void BuildButtons(UiElement column)
     {
-        AddTwoButtons(body, "Social", OnClickSocial);
+        AddTwoButtons(column, "Social", OnClickSocial);
         GoogleLoggedIn = PrimaryButton.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.PrimaryEdge), 48f, new Vector2(-10f, 10f), Anchors.TopRight));
         FaceBookLoggedIn = SecondaryButton!.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.SecondaryEdge), 48f, new Vector2(-10f, 10f), Anchors.TopRight));
     }

@@ -34,37 +34,49 @@ public sealed class SettingsPopup : BasePopup
     {
         var body = PopupLook.Panel(800f, "Settings", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        Music = Row(body, "Music", 110f, PopupIcons.Clock);
-        Sounds = Row(body, "Sounds", 210f, PopupIcons.Star);
-        Vibration = Row(body, "Vibration", 310f, PopupIcons.Heart);
+        body.Add(new PanelColumn
+        {
+            Top = 110f, Bottom = 36f, Spacing = 15f,
+            Children =
+            {
+                Row("Music", PopupIcons.Clock, Music = new Toggle()),
+                Row("Sounds", PopupIcons.Star, Sounds = new Toggle()),
+                Row("Vibration", PopupIcons.Heart, Vibration = new Toggle()),
+                new ButtonRow
+                {
+                    Children =
+                    {
+                        (SupportButton = PopupLook.SecondaryButton("Support", OnClickSupport, 230f).Pivoted(Anchors.Top)),
+                        (PrivacyButton = PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f).Pivoted(Anchors.Top)),
+                    },
+                },
+                Spacer.Push(),
+                (_gamerTag = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle)),
+                (_version = PopupLook.Line("", Palette.CaptionSize - 4f, 36f, PopupLook.Subtle)),
+                PopupLook.PrimaryButton("Back", Close, 300f),
+            },
+        });
         Music.OnValueChanged = OnMusicChanged;
         Sounds.OnValueChanged = OnSfxChanged;
         Vibration.OnValueChanged = OnVibrationChanged;
-        SupportButton = body.Add(PopupLook.SecondaryButton("Support", OnClickSupport, 230f));
-        SupportButton.Anchor = Anchors.Top;
-        SupportButton.Pivot = Anchors.Top;
-        SupportButton.AnchoredPosition = new Vector2(-125f, 420f);
-        PrivacyButton = body.Add(PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f));
-        PrivacyButton.Anchor = Anchors.Top;
-        PrivacyButton.Pivot = Anchors.Top;
-        PrivacyButton.AnchoredPosition = new Vector2(125f, 420f);
-        _gamerTag = body.Add(PopupLook.Line("", Palette.CaptionSize, 570f, 40f, PopupLook.Subtle));
-        _version = body.Add(PopupLook.Line("", Palette.CaptionSize - 4f, 612f, 36f, PopupLook.Subtle));
-        var back = body.Add(PopupLook.PrimaryButton("Back", Close, 300f));
-        back.AnchoredPosition = new Vector2(0f, -36f);
         return body;
     }
 
-    private static Toggle Row(UiElement body, string name, float top, TextureData icon)
+    /// <summary>A well with the setting's icon and name on the left and its toggle on the right.</summary>
+    private static Image Row(string name, TextureData icon, Toggle toggle)
     {
-        var row = body.Add(PopupLook.WellBox(new Vector2(460f, 84f), new Vector2(0f, top)));
+        var row = PopupLook.WellBox(new Vector2(460f, 84f));
         row.Name = name;
         row.Add(PopupLook.Icon(icon, 56f, new Vector2(18f, 0f), Anchors.Left, Anchors.Left));
         var label = row.Add(PopupLook.Label(name, Palette.BodySize));
         label.HorizontalAlign = HorizontalAlign.Left;
         label.SizeDelta = new Vector2(-100f, 0f);
         label.AnchoredPosition = new Vector2(40f, 0f);
-        return row.Add(new Toggle { Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-14f, 0f) });
+        toggle.Anchor = Anchors.Right;
+        toggle.Pivot = Anchors.Right;
+        toggle.AnchoredPosition = new Vector2(-14f, 0f);
+        row.Add(toggle);
+        return row;
     }
 
     public override void Initialize(PopupData? data)
