@@ -121,11 +121,15 @@ public sealed class IAPProductComponent : Image
             icon.Parent!.Visible = shown;
             if (!shown) continue;
             var item = _iapItem!.Value.Items(i)!.Value;
-            icon.Texture = PopupIcons.Item((RewardItem)item.ID);
+            icon.Texture = ItemIcon(item.ID);
             count.Content = GrantText(item.ID, item.Count);
         }
         OnComponentDataUpdated?.Invoke();
     }
+
+    /// <summary>The item's picture; ad removal shows a red cross.</summary>
+    public static Trivo.Engine.Rendering.TextureData ItemIcon(uint id) =>
+        id == (uint)RewardItem.NoAds ? PopupIcons.Cross.Tinted(Palette.Close) : PopupIcons.Item((RewardItem)id);
 
     /// <summary>How a slot shows an amount: coins as they are, timed boosts in whole hours, ad removal by name.</summary>
     public static string GrantText(uint id, uint count) => (RewardItem)id switch

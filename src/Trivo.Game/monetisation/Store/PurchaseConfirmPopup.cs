@@ -21,6 +21,7 @@ public sealed class PurchaseConfirmPopup : BasePopup
 
     private Text _name = null!;
     private Text _price = null!;
+    private Text _note = null!;
     private Action<bool>? _answer;
 
     public PurchaseConfirmPopup()
@@ -32,6 +33,7 @@ public sealed class PurchaseConfirmPopup : BasePopup
     public Button CancelButton { get; private set; } = null!;
     public string ProductName => _name.Content;
     public string Price => _price.Content;
+    public string Note => _note.Content;
 
     protected override UiElement BuildBody()
     {
@@ -41,7 +43,7 @@ public sealed class PurchaseConfirmPopup : BasePopup
         _name = body.Add(PopupLook.Line("", Palette.TitleSize * 0.8f, 220f, 60f));
         _price = body.Add(PopupLook.Line("", Palette.TitleSize, 284f, 64f, Palette.Primary));
         var well = body.Add(PopupLook.WellBox(new Vector2(480f, 84f), new Vector2(0f, 360f)));
-        var note = well.Add(PopupLook.Label(NothingChargedText, Palette.CaptionSize, PopupLook.Subtle));
+        var note = _note = well.Add(PopupLook.Label(NothingChargedText, Palette.CaptionSize, PopupLook.Subtle));
         note.BestFit = true;
         note.MinFontSize = 16f;
         note.SizeDelta = new Vector2(-30f, -10f);

@@ -1,6 +1,7 @@
 namespace Trivo.Game.Monetisation.Store;
 
 using Trivo.Engine.Rendering;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 public sealed class PurchaseFailedPopupData : PopupData
@@ -17,7 +18,7 @@ public sealed class PurchaseFailedPopup : MessagePopup
 
     protected override string Title => "Purchase Failed";
     protected override string MessageText => DefaultMessage;
-    protected override TextureData Picture => PopupIcons.Bang;
+    protected override TextureData Picture => PopupIcons.Bang.Tinted(Palette.Close);
     protected override string PrimaryText => "OK";
 
     public override void Initialize(PopupData? data) =>

@@ -33,7 +33,7 @@ public sealed class PurchaseSuccessPopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(640f, "Thank You!", out _);
+        var body = PopupLook.Panel(600f, "Thank You!", out _);
         body.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.Primary), 110f, new Vector2(0f, 120f)));
         _name = body.Add(PopupLook.Line("", Palette.BodySize, 186f, 50f));
         var grid = body.Add(new HorizontalLayoutGroup
@@ -41,15 +41,15 @@ public sealed class PurchaseSuccessPopup : BasePopup
             Name = "Items",
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 250f),
-            SizeDelta = new Vector2(520f, 150f),
+            AnchoredPosition = new Vector2(0f, 246f),
+            SizeDelta = new Vector2(520f, 130f),
             Spacing = 8f,
             ChildHorizontalAlign = HorizontalAlign.Center,
             ChildVerticalAlign = VerticalAlign.Middle,
         });
         for (int i = 0; i < Rows; i++)
         {
-            var tile = grid.Add(new Image { Name = "Row", SizeDelta = new Vector2(68f, 120f), Color = PopupLook.Well, CornerRadius = 18f, RaycastTarget = false });
+            var tile = grid.Add(new Image { Name = "Row", SizeDelta = new Vector2(66f, 120f), PreferredHeight = 120f, Color = PopupLook.Well, CornerRadius = 18f, RaycastTarget = false });
             var icon = tile.Add(PopupLook.Icon(PopupIcons.Coin, 56f, new Vector2(0f, 40f)));
             var count = tile.Add(PopupLook.Label("", Palette.CaptionSize - 2f));
             count.Anchor = Anchors.Bottom;
@@ -75,7 +75,6 @@ public sealed class PurchaseSuccessPopup : BasePopup
         string id = (data as PurchaseSuccessPopupData)?.IAPItemID ?? "";
         var grants = IAPManager.Instance?.Catalogue.Grants(id) ?? [];
         _name.Content = grants.Count > 0 ? ProductNames.Title(id) : "";
-        float width = 0f;
         for (int i = 0; i < _rows.Count; i++)
         {
             var row = _rows[i];
@@ -96,13 +95,8 @@ public sealed class PurchaseSuccessPopup : BasePopup
             row.InfiniteCountBg.Visible = badge;
             row.Count.Visible = !badge;
             if (badge) row.InfiniteCount.Content = shown.ToString(CultureInfo.InvariantCulture) + "H";
-            if (item == (uint)RewardItem.NoAds) row.Icon.Texture = PopupIcons.Cross.Tinted(Palette.Close);
-            width += 76f;
+            if (item == (uint)RewardItem.NoAds) row.Icon.Texture = IAPProductComponent.ItemIcon(item);
         }
-        // Wide products get narrower tiles so every item fits the panel.
-        float tileWidth = grants.Count > 6 ? 64f : 76f;
-        foreach (var row in _rows) row.Tile.SizeDelta = new Vector2(tileWidth - 8f, 120f);
-        _ = width;
     }
 
     public void OnClickCollect()
