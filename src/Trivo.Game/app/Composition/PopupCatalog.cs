@@ -39,5 +39,11 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.Purchase, static () => new PurchaseConfirmPopup());
         PopupTemplates.Register(PopupType.PuchaseFailed, static () => new PurchaseFailedPopup());
         PopupTemplates.Register(PopupType.PurchaseSuccess, static () => new PurchaseSuccessPopup());
+        PopupTemplates.Register(PopupType.StaterPack, static () => new StaterPackPopup());
+        PopupTemplates.Register(PopupType.TimerBundle, static () => new TimerBundlePopup());
+        PopupTemplates.Register(PopupType.CrazyBooster, static () => new CrazyBoosterPopup());
+        PopupTemplates.Register(PopupType.FreedomPackOffer1, static () => new FreedomPackPopup(PopupType.FreedomPackOffer1));
+        PopupTemplates.Register(PopupType.FreedomPackOffer2, static () => new FreedomPackPopup(PopupType.FreedomPackOffer2));
+        PopupTemplates.Register(PopupType.InitialAdRemoval, static () => new InitialAdRemovalPopup());
     }
 }

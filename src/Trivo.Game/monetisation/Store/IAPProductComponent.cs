@@ -18,7 +18,7 @@ public sealed class IAPProductComponent : Image
 {
     public const string WaitText = "Wait...";
     public const double PriceRetrySeconds = 3;
-    private const int SlotCount = 4;
+    public const int DefaultSlots = 4;
 
     private readonly List<(Image Icon, Text Count)> _grants = new();
     private readonly Text _title;
@@ -29,7 +29,7 @@ public sealed class IAPProductComponent : Image
     private bool _uiActive = true;
     private double _retryAt = -1;
 
-    public IAPProductComponent(string id, Vector2 size, Color? accent = null)
+    public IAPProductComponent(string id, Vector2 size, Color? accent = null, int slots = DefaultSlots, bool showTitle = true)
     {
         ID = id;
         Name = id;
@@ -42,21 +42,22 @@ public sealed class IAPProductComponent : Image
         RaycastTarget = true;
 
         _title = Add(PopupLook.Line(ProductNames.Title(id), Palette.CaptionSize + 2f, 12f, 36f));
+        _title.Visible = showTitle;
         var row = Add(new HorizontalLayoutGroup
         {
             Name = "Grants",
             Anchor = Anchors.Top,
             Pivot = Anchors.Top,
             AnchoredPosition = new Vector2(0f, 52f),
-            SizeDelta = new Vector2(size.X - 20f, 76f),
+            SizeDelta = new Vector2(size.X - 20f, 96f),
             Spacing = 6f,
             ChildHorizontalAlign = HorizontalAlign.Center,
             ChildVerticalAlign = VerticalAlign.Top,
         });
-        float slot = Math.Min(64f, (size.X - 40f) / SlotCount);
-        for (int i = 0; i < SlotCount; i++)
+        float slot = Math.Min(size.X > 400f ? 80f : 64f, (size.X - 40f) / slots);
+        for (int i = 0; i < slots; i++)
         {
-            var holder = row.Add(new UiElement { Name = "Slot", SizeDelta = new Vector2(slot, 76f) });
+            var holder = row.Add(new UiElement { Name = "Slot", SizeDelta = new Vector2(slot, slot + 12f) });
             var icon = holder.Add(PopupLook.Icon(PopupIcons.Coin, slot - 8f, new Vector2(0f, (slot - 8f) / 2f)));
             var count = holder.Add(PopupLook.Label("", Palette.CaptionSize - 4f));
             count.Anchor = Anchors.Bottom;
@@ -84,6 +85,10 @@ public sealed class IAPProductComponent : Image
     /// <summary>The count texts of the shown grant slots.</summary>
     public IEnumerable<string> GrantTexts => _grants.Where(g => g.Count.Parent!.Visible).Select(g => g.Count.Content);
     public Action? OnComponentDataUpdated { get; set; }
+    /// <summary>Runs when a press goes to the store.</summary>
+    public Action? OnPurchaseClicked { get; set; }
+    /// <summary>The row of grant slots, for cards that place it themselves.</summary>
+    public UiElement GrantRow => _grants[0].Icon.Parent!.Parent!;
 
     /// <summary>Back to the normal look and the latest price and grants.</summary>
     public void Activate()
@@ -149,6 +154,7 @@ public sealed class IAPProductComponent : Image
             return;
         }
         ShowBusy(true);
+        OnPurchaseClicked?.Invoke();
         store.Buy(ID, OnAnswer);
     }
 

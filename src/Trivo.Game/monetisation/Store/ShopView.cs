@@ -36,9 +36,14 @@ public sealed class ShopView : BasePopup
 
     public IAPProductComponent? Product(string id) => _products.FirstOrDefault(p => p.ID == id);
 
+    public SpecialOfferCard SpecialOffer { get; private set; } = null!;
+    public ScrollView Scroll { get; private set; } = null!;
+
+    private const float CardW = 268f, CardH = 206f, Gap = 14f;
+
     protected override UiElement BuildBody()
     {
-        const float width = 600f, cardW = 268f, cardH = 206f, gap = 14f;
+        const float width = 600f;
         var body = PopupLook.Panel(1040f, "Shop", out _, width);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         var coins = body.Add(PopupLook.WellBox(new Vector2(240f, 64f), new Vector2(0f, 68f)));
@@ -46,19 +51,36 @@ public sealed class ShopView : BasePopup
         _coins = coins.Add(PopupLook.Label("", Palette.BodySize));
         _coins.SizeDelta = new Vector2(-70f, 0f);
         _coins.AnchoredPosition = new Vector2(26f, 0f);
+        Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 10f, 146f, 10f, 24f));
+        var content = Scroll.Content;
+        SpecialOffer = content.Add(new SpecialOfferCard(2 * CardW + Gap) { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 4f) });
+        SpecialOffer.AreaChanged = LayoutContent;
         for (int i = 0; i < Products.Length; i++)
         {
-            int col = i % 2, row = i / 2;
             var accent = i < 4 ? Palette.Coin : i < 6 ? Palette.Secondary : i == 6 ? Palette.Heart : Palette.Close;
-            var card = body.Add(new IAPProductComponent(Products[i], new Vector2(cardW, cardH), accent)
-            {
-                Anchor = Anchors.Top,
-                Pivot = Anchors.Top,
-                AnchoredPosition = new Vector2((col == 0 ? -1f : 1f) * (cardW + gap) / 2f, 150f + row * (cardH + gap)),
-            });
+            var card = content.Add(new IAPProductComponent(Products[i], new Vector2(CardW, CardH), accent) { Anchor = Anchors.Top, Pivot = Anchors.Top });
             _products.Add(card);
         }
+        LayoutContent();
         return body;
+    }
+
+    /// <summary>The special offer on top while there is one, the products two by two under it.</summary>
+    private void LayoutContent()
+    {
+        float top = 4f + (SpecialOffer.Visible ? SpecialOfferCard.Height + Gap : 0f);
+        int shown = 0;
+        foreach (var card in _products)
+        {
+            if (!card.Visible) continue;
+            int col = shown % 2, row = shown / 2;
+            card.AnchoredPosition = new Vector2((col == 0 ? -1f : 1f) * (CardW + Gap) / 2f, top + row * (CardH + Gap));
+            shown++;
+        }
+        var content = Scroll.Content;
+        content.Anchor = Anchors.Top;
+        content.Pivot = Anchors.Top;
+        content.SizeDelta = new Vector2(2 * CardW + Gap, top + (shown + 1) / 2 * (CardH + Gap) + 10f);
     }
 
     public override void Initialize(PopupData? data)
@@ -67,13 +89,16 @@ public sealed class ShopView : BasePopup
         bool noAds = ActivePlayer.Profile?.HasNoAdPack ?? false;
         if (Product("trvo_removead") is { } removeAds) removeAds.Visible = !noAds;
         foreach (var p in _products) p.Activate();
+        SpecialOffer.Activate();
+        LayoutContent();
+        Scroll.Offset = Vector2.Zero;
     }
 
     protected override void OnActivated()
     {
         var bus = EventManager.Instance;
-        bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchase ??= _ => OnPurchaseComplete());
-        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in _products) p.UpdateComponentData(); });
+        bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchase ??= e => OnPurchaseComplete((e as EventDataString)?.value ?? ""));
+        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in _products.Concat(SpecialOffer.Cards)) p.UpdateComponentData(); });
         UpdateManager.Make().RegisterUpdate(_step);
     }
 
@@ -89,12 +114,14 @@ public sealed class ShopView : BasePopup
     private void Step()
     {
         foreach (var p in _products) p.Tick();
+        SpecialOffer.Tick();
     }
 
     private void ShowCoins() => _coins.Content = ActivePlayer.Profile?.GetFormattedCoins() ?? "0";
 
-    private void OnPurchaseComplete()
+    private void OnPurchaseComplete(string productId)
     {
+        SpecialOffer.OnPurchaseComplete(productId);
         ShowCoins();
         Close();
     }
