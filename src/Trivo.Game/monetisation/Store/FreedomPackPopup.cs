@@ -8,7 +8,7 @@ using Trivo.Game.Ui.Popups;
 /// <summary>An ad-removal pack with coins and lives, on a timer; the two packs rotate.</summary>
 public sealed class FreedomPackPopup : OfferPopup
 {
-    public static readonly string[] Packs = ["trvo_freedom_pack1", "trvo_freedom_pack2"];
+    public static readonly string[] Packs = ["trvo_removead_freedom1", "trvo_removead_freedom2"];
 
     public FreedomPackPopup(PopupType type) : base(type)
     {
