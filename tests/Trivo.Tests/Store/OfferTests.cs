@@ -89,3 +89,33 @@ public class OfferTests
         IAPManager.Destroy();
     }
 }
+
+[Collection("Engine")]
+public class AdRemovalOfferTests
+{
+    [Theory]
+    [InlineData(5UL, 2, 1UL, false, PopupType.FreedomPackOffer1)]
+    [InlineData(5UL, 1, 1UL, false, PopupType.None)]
+    [InlineData(3UL, 1, 1UL, false, PopupType.InitialAdRemoval)]
+    [InlineData(3UL, 2, 1UL, false, PopupType.None)]
+    [InlineData(3UL, 1, 0UL, false, PopupType.None)]
+    [InlineData(3UL, 1, 1UL, true, PopupType.None)]
+    public void After_the_menu_animations_ad_removal_is_offered_by_sessions_and_this_runs_interstitials(
+        ulong sessions, int inRun, ulong everWatched, bool noAds, PopupType expected)
+    {
+        using var f = new PopupFlowFixture();
+        _ = f.Popups;
+        Trivo.Game.Monetisation.Ads.AdManager.Make().Init(new Trivo.Game.Monetisation.Ads.HouseAdSettings());
+        var p = f.Profile;
+        p.SessionCount = sessions;
+        p.InterstitialAdsInSessionCount = inRun;
+        p.InterstitialAdsWatchedCount = everWatched;
+        p.HasNoAdPack = noAds;
+        p.InterstitialWatched = true;
+        AdRemovalOffers.CheckAfterMenuAnimations();
+        f.StepSeconds(0.5f);
+        Assert.Equal(expected, f.Popups.TopPopup?.Type ?? PopupType.None);
+        Assert.Equal(expected == PopupType.None, p.InterstitialWatched);
+        Trivo.Game.Monetisation.Ads.AdManager.Destroy();
+    }
+}

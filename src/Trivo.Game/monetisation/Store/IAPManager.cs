@@ -122,6 +122,8 @@ public sealed class IAPManager : Singleton<IAPManager>
         PendingPurchase.Delete();
         StepReached?.Invoke(PurchaseStep.RecordRemoved);
         if (!granted || !announce) return;
+        if (pending.ProductId.StartsWith(NoAdIconPrefix, StringComparison.Ordinal))
+            AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.NO_ADS_ICON_BUY, "count", "1");
         EventManager.Instance.Dispatch(Events.UIEvents.PurchaseComplete, new EventDataString(pending.ProductId));
         if (PopupTemplates.Exists(PopupType.PurchaseSuccess))
             PopupManager.Instance?.Open(PopupType.PurchaseSuccess, new PurchaseSuccessPopupData { IAPItemID = pending.ProductId });
