@@ -26,8 +26,12 @@ public static partial class Utils
         }
 
         /// <summary>Writes a slice (a finished builder's bytes, say) without copying it out first.</summary>
-        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath)
+        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath) => WriteToFile(data, filePath, out _);
+
+        /// <summary>Writes a slice, with the failure when it cannot be written.</summary>
+        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath, out Exception? error)
         {
+            error = null;
             try
             {
                 // A crash or power cut mid-write must not leave a torn save file behind.
@@ -36,6 +40,7 @@ public static partial class Utils
             }
             catch (Exception e) when (IsIoFailure(e))
             {
+                error = e;
                 ReportIoFailure("write_path", filePath, e.Message);
                 return false;
             }

@@ -1,6 +1,7 @@
 namespace Trivo.Tests.Level;
 
 using System.Numerics;
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
@@ -20,9 +21,9 @@ internal sealed class LevelScene : IDisposable
 {
     private readonly TestEngine _host;
 
-    public LevelScene(int seed = 1, int level = 1, LevelList? list = null, bool autoContinue = false)
+    public LevelScene(int seed = 1, int level = 1, LevelList? list = null, bool autoContinue = false, IAudioDevice? audio = null)
     {
-        _host = new TestEngine(seed);
+        _host = new TestEngine(seed, audio: audio);
         EventManager.Init();
         Utils.Platform.Reset();
         LevelPlace.Reset(level);

@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Popups;
 
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
@@ -16,9 +17,9 @@ internal sealed class PopupFlowFixture : IDisposable
 {
     private readonly TestEngine _host;
 
-    public PopupFlowFixture(int seed = 1, IClock? clock = null)
+    public PopupFlowFixture(int seed = 1, IClock? clock = null, IAudioDevice? audio = null)
     {
-        _host = new TestEngine(seed, clock);
+        _host = new TestEngine(seed, clock, audio);
         EventManager.Init();
         Utils.Platform.Reset();
         LevelPlace.Reset();

@@ -105,7 +105,11 @@ public class SaveFaultTests
                 }
                 else
                 {
+                    // Taken: damage that reads as a sound profile may change a value it hit, but the
+                    // player never loses the levels won, the level reached or the name.
                     Assert.False(p.IsNewProfile);
+                    Assert.True(p.CurrentLevel >= good.CurrentLevel && p.LevelProgressList.Count >= 22 && p.PlayerName.Length > 0,
+                        $"damage {i} loaded as level {p.CurrentLevel} with {p.LevelProgressList.Count} won levels, name '{p.PlayerName}'");
                 }
                 // Whatever happened, the game wrote a sound profile back.
                 Assert.True(BufferVerifier.IsValid(new ByteBuffer(File.ReadAllBytes(path)), BufferVerifier.PlayerProfile));

@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Support;
 
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Storage;
 using Trivo.Engine.Time;
@@ -8,7 +9,7 @@ using Trivo.Game.Profile;
 /// <summary>Starts a fresh headless engine for one test, in its own temporary data folder.</summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1, IClock? clock = null)
+    public TestEngine(int seed = 1, IClock? clock = null, IAudioDevice? audio = null)
     {
         // The game state root lives for the process; every test starts with none.
         GameState.Destroy();
@@ -19,6 +20,7 @@ public sealed class TestEngine : IDisposable
             DataDirectory = DataDirectory,
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             Clock = clock,
+            Audio = audio,
         });
     }
 

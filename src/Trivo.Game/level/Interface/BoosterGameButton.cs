@@ -5,10 +5,13 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 
 /// <summary>
@@ -174,6 +177,11 @@ public sealed class BoosterGameButton : Button
         if (GameManager.Instance is not { } game || !game.OnBoosterUse(type)) return;
         _count = BoosterInventory.Spend(type);
         UpdateUI();
+        // A level played on its own (a tool, the level lab) has no player to report for.
+        if (ActivePlayer.Profile == null) return;
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.GAME_BOOSTER,
+            [new GameEventParameter("gamebooster_id", TrivoAnalytics.Number((int)type)), TrivoAnalytics.GetUpdatedBoosterCount()]);
+        ServerEventsHelper.QueueGameBooster((int)type, -1);
     }
 
     /// <summary>A short shake of the "+" badge: there are none left to use.</summary>

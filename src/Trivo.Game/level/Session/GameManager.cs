@@ -247,6 +247,7 @@ public sealed partial class GameManager : Behaviour
         if (_gameOver || !_cart.Tap(item)) return;
         item.FreezeBody();
         Utils.Platform.Vibrate(40, 10);
+        SoundManager.i?.PlayOneShot(SoundName.ItemTap);
         item.ScaleSequence?.Kill();
         item.ScaleSequence = Tween.Sequence()
             .Append(item.Transform.ScaleTo(item.OriginalScale * 0.8f, 0.06f))
@@ -381,6 +382,7 @@ public sealed partial class GameManager : Behaviour
             effect.Node.SetParent(parent);
             effect.Transform.LocalPosition = Vector3.Zero;
         }
+        SoundManager.i?.PlayOneShot(SoundName.SpecialItem);
         Utils.Platform.Vibrate(40, 10);
         item.ScaleSequence?.Kill();
         item.ScaleSequence = Tween.Sequence()
@@ -431,6 +433,7 @@ public sealed partial class GameManager : Behaviour
             item.ScaleSequence?.Kill();
             item.MoveSequence = null;
         }
+        SoundManager.i?.PlayOneShot(SoundName.ItemMatch);
         var meeting = slotPosition + new Vector3(left.CartOffset.X, 0.05f, left.CartOffset.Y + 0.05f);
         int meshId = middle.MeshId;
         middle.ScaleSequence = Tween.Sequence()

@@ -68,11 +68,8 @@ public sealed class NoInternetPopup : MessagePopup
         App.Routines.Invoke(this, "Retry", RetryWaitSeconds, ShowRetryState);
     }
 
-    public override void Close()
-    {
-        if (IsWaiting) return;
-        base.Close();
-    }
+    /// <summary>While it waits for the connection, no close request is taken (the back key's neither).</summary>
+    public override bool RefusesClose => IsWaiting;
 
     public override void OnClickClose() => Close();
 }
