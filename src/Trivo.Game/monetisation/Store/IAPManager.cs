@@ -88,7 +88,7 @@ public sealed class IAPManager : Singleton<IAPManager>
             return false;
         }
         StepReached?.Invoke(PurchaseStep.RecordWritten);
-        Grant(pending, announce: true);
+        Grant(pending, showSuccess: true);
         return true;
     }
 
@@ -101,10 +101,11 @@ public sealed class IAPManager : Singleton<IAPManager>
             return;
         }
         TrivoLogger.Log(LogTags.General, "Finishing the purchase of {0} from the last run", pending.ProductId);
-        Grant(pending, announce: true);
+        // The success popup would not outlive the splash; the grant, its event and its upload do.
+        Grant(pending, showSuccess: false);
     }
 
-    private void Grant(PendingPurchase pending, bool announce)
+    private void Grant(PendingPurchase pending, bool showSuccess)
     {
         var p = _profile();
         if (p == null) return;
@@ -121,11 +122,11 @@ public sealed class IAPManager : Singleton<IAPManager>
         StepReached?.Invoke(PurchaseStep.Granted);
         PendingPurchase.Delete();
         StepReached?.Invoke(PurchaseStep.RecordRemoved);
-        if (!granted || !announce) return;
+        if (!granted) return;
         if (pending.ProductId.StartsWith(NoAdIconPrefix, StringComparison.Ordinal))
             AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.NO_ADS_ICON_BUY, "count", "1");
         EventManager.Instance.Dispatch(Events.UIEvents.PurchaseComplete, new EventDataString(pending.ProductId));
-        if (PopupTemplates.Exists(PopupType.PurchaseSuccess))
+        if (showSuccess && PopupTemplates.Exists(PopupType.PurchaseSuccess))
             PopupManager.Instance?.Open(PopupType.PurchaseSuccess, new PurchaseSuccessPopupData { IAPItemID = pending.ProductId });
         AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.IAP_BUY,
             [new GameEventParameter("ID", pending.ProductId), TrivoAnalytics.GetUpdatedCoinCount(), TrivoAnalytics.GetUpdatedBoosterCount()]);

@@ -107,6 +107,12 @@ public abstract class OfferPopup : BasePopup
 
     protected virtual void OnBuyClicked() { }
 
+    /// <summary>A tap beside an offer dismisses it, like its close button.</summary>
+    public override void OnClickOverlay()
+    {
+        if (!Animating && !IsBlocked && !Product.IsBusy) Close();
+    }
+
     protected abstract void OnPurchaseComplete(string productId);
 }
 

@@ -39,11 +39,11 @@ public sealed class ShopView : BasePopup
     public SpecialOfferCard SpecialOffer { get; private set; } = null!;
     public ScrollView Scroll { get; private set; } = null!;
 
-    private const float CardW = 268f, CardH = 206f, Gap = 14f;
+    private const float CardW = 250f, CardH = 206f, Gap = 12f;
 
     protected override UiElement BuildBody()
     {
-        const float width = 600f;
+        const float width = 540f;
         var body = PopupLook.Panel(1040f, "Shop", out _, width);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         var coins = body.Add(PopupLook.WellBox(new Vector2(240f, 64f), new Vector2(0f, 68f)));
@@ -51,7 +51,7 @@ public sealed class ShopView : BasePopup
         _coins = coins.Add(PopupLook.Label("", Palette.BodySize));
         _coins.SizeDelta = new Vector2(-70f, 0f);
         _coins.AnchoredPosition = new Vector2(26f, 0f);
-        Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 10f, 146f, 10f, 24f));
+        Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 8f, 146f, 8f, 24f));
         var content = Scroll.Content;
         SpecialOffer = content.Add(new SpecialOfferCard(2 * CardW + Gap) { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 4f) });
         SpecialOffer.AreaChanged = LayoutContent;

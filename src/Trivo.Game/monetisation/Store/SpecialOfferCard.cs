@@ -44,7 +44,9 @@ public sealed class SpecialOfferCard : UiElement
             _timeText[i].Anchor = Anchors.TopRight;
             _timeText[i].Pivot = Anchors.Left;
             _timeText[i].AnchoredPosition = new Vector2(-130f, 28f);
-            _timeText[i].SizeDelta = new Vector2(120f, 34f);
+            _timeText[i].SizeDelta = new Vector2(124f, 40f);
+            _timeText[i].BestFit = true;
+            _timeText[i].MinFontSize = 16f;
             _timeText[i].HorizontalAlign = HorizontalAlign.Left;
             _ = clock;
             card.GrantRow.AnchoredPosition = new Vector2(0f, 60f);
