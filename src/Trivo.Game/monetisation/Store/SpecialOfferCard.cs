@@ -28,17 +28,17 @@ public sealed class SpecialOfferCard : UiElement
         for (int i = 0; i < _specialOfferCards.Length; i++)
         {
             string id = IAPManager.SpecialOfferBundles[i];
-            var card = Add(new IAPProductComponent(id, new Vector2(width, Height - 10f), Palette.Ribbon, slots: 6)
+            var card = Add(new IAPProductComponent(id, new Vector2(width, Height - 10f), Palette.Ribbon, slots: 6, showTitle: false)
             {
                 Anchor = Anchors.Top,
                 Pivot = Anchors.Top,
                 Color = Color.Hex("#FFF4E0"),
                 Visible = false,
             });
-            var ribbon = card.Add(PopupLook.Badge("SPECIAL OFFER", new Vector2(200f, 40f), out _));
+            // The ribbon names the offer; the timer sits opposite it.
+            var ribbon = card.Add(PopupLook.Badge("Special: " + ProductNames.Title(id), new Vector2(290f, 40f), out _));
             ribbon.Anchor = Anchors.TopLeft;
-            ribbon.AnchoredPosition = new Vector2(80f, 24f);
-            ribbon.Rotation = -6f;
+            ribbon.AnchoredPosition = new Vector2(161f, 30f);
             var clock = card.Add(PopupLook.Icon(PopupIcons.Clock, 34f, new Vector2(-150f, 28f), Anchors.TopRight, Anchors.Center));
             _timeText[i] = card.Add(PopupLook.Label("", Palette.CaptionSize, Palette.Close));
             _timeText[i].Anchor = Anchors.TopRight;
