@@ -117,13 +117,16 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void Ad_removal_products_set_the_no_ads_flag_in_the_grant()
+    public void Ad_removal_products_set_the_no_ads_flag_in_the_grant_and_interstitials_stop()
     {
         using var f = new PopupFlowFixture();
         IAPManager.Make().Init(Shipped(), new ScriptedStore(PurchaseResult.Confirmed, "tok-noads"), () => f.Profile);
-        Assert.False(f.Profile.HasNoAdPack);
+        var ads = Trivo.Game.Monetisation.Ads.AdManager.Make();
+        Assert.True(ads.CanShowInterstitialAds(f.Profile, 60, 10));
         IAPManager.Instance!.Buy("trvo_noad");
         Assert.True(f.Profile.HasNoAdPack);
+        Assert.False(ads.CanShowInterstitialAds(f.Profile, 60, 10));
+        Trivo.Game.Monetisation.Ads.AdManager.Destroy();
         Assert.True(Restart(f).HasNoAdPack);
         IAPManager.Destroy();
     }
