@@ -16,7 +16,6 @@ using Trivo.Game.Ui.Sound;
 using Trivo.Tests.Sound;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
-[Collection("Engine")]
 public class LevelFlowTests
 {
     private static GameManager TimeOut(PopupFlowFixture f, int level = 2)

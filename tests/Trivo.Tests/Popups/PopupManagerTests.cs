@@ -6,7 +6,6 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The popup manager's rules: chained order, stacking, reuse, scene changes, the back key and the level's pause.</summary>
-[Collection("Engine")]
 public class PopupManagerTests
 {
     [Fact]

@@ -55,7 +55,7 @@ public sealed class GameFTUEManager : Behaviour
         _onItemsMerged = _ => OnItemsMerged();
     }
 
-    public static GameFTUEManager? Instance { get; private set; }
+    public static GameFTUEManager? Instance { get => App.Slot<GameFTUEManager>(); private set => App.Slot<GameFTUEManager>() = value; }
 
     /// <summary>The tutorial animation showing now ("LevelOneFTUE", "ObjectiveFTUE", "BoosterUnlock5"), or null.</summary>
     public string? CurrentStep { get; private set; }

@@ -48,7 +48,7 @@ public sealed partial class MainMenuScene : Behaviour
         _startFromElsewhere = _ => OnClickPlayButton();
     }
 
-    public static MainMenuScene? Instance { get; private set; }
+    public static MainMenuScene? Instance { get => App.Slot<MainMenuScene>(); private set => App.Slot<MainMenuScene>() = value; }
 
     public MainMenuView View { get; private set; } = null!;
     public AnimationQueue AnimationQueue { get; private set; } = null!;
