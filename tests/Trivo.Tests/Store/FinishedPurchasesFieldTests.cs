@@ -6,7 +6,6 @@ using Trivo.Tests.Popups;
 using Trivo.Tests.Support;
 using FB = GameData;
 
-[Collection("Engine")]
 public class FinishedPurchasesFieldTests
 {
     [Fact]

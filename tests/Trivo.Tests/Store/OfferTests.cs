@@ -7,7 +7,6 @@ using Trivo.Tests.Analytics;
 using Trivo.Tests.Popups;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class OfferTests
 {
     private sealed class ConfirmingStore : IPlatformStore
@@ -90,7 +89,6 @@ public class OfferTests
     }
 }
 
-[Collection("Engine")]
 public class AdRemovalOfferTests
 {
     [Theory]

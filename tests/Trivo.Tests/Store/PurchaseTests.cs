@@ -7,7 +7,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class PurchaseTests
 {
     private static ProductCatalogue Shipped() =>

@@ -5,7 +5,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class ShopFlowTests
 {
     private static ProductCatalogue Shipped() =>
