@@ -301,8 +301,8 @@ public class MainMenuTests
         Assert.Equal(MenuTab.Selected, menu.View.Tabs[MainMenuScene.HomeTab].State);
         Assert.Equal(MenuTab.Unselected, menu.View.Tabs[MainMenuScene.PlaceholderTab].State);
         Assert.True(menu.View.HomeView.Visible);
-        // Without a store there is no shop tab to go to.
-        Assert.False(menu.View.Tabs[MainMenuScene.ShopTab].Visible);
+        // The store is in the game: its tab is there.
+        Assert.True(menu.View.Tabs[MainMenuScene.ShopTab].Visible);
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public class LevelFlowTests
         Assert.Equal(continues ? 0UL : 99UL, f.Profile.Coins);
         var names = analytics.AnalyticsEvents.Select(e => e.Name).ToList();
         Assert.Equal(continues, names.Contains("coin_spend") && names.Contains("level_resume"));
-        // The store is not in the game yet: asking for it opens nothing and pays nothing.
-        Assert.False(f.Popups.IsOpen(PopupType.Store));
+        // Short of coins, the shop opens over the offer and nothing is paid.
+        Assert.Equal(!continues, f.Popups.IsOpen(PopupType.Store));
         Assert.Equal(!continues, f.Popups.IsOpen(PopupType.TimeOver));
         Assert.Equal(continues, game.LevelTimer.IsStarted());
         if (continues)

@@ -45,7 +45,7 @@ public class PopupManagerTests
         var again = f.Popups.Open(PopupType.LoginAlert, new LoginAlertPopupData { ErrorMessage = "second" });
         Assert.Same(alert, again);
         Assert.Equal("first", alert.MessageContent);
-        Assert.Null(f.Popups.Open(PopupType.Store));
+        Assert.Null(f.Popups.Open(PopupType.EditName));
         Assert.Equal(1, f.Popups.OpenCount);
     }
 
