@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
@@ -126,7 +127,9 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
+        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         GameState.Instance.Init();
+        GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
         NoInternetPopup.IsConnected = Netcode.IsConnected;
         NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
