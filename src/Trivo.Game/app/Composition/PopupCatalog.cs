@@ -5,6 +5,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.EcoDots;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Ui.Popups;
@@ -35,6 +36,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
         PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
         PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
+        PopupTemplates.Register(PopupType.EndLessSale, static () => new EndLessSalePopup());
         PopupTemplates.Register(PopupType.Store, static () => new ShopView());
         PopupTemplates.Register(PopupType.Purchase, static () => new PurchaseConfirmPopup());
         PopupTemplates.Register(PopupType.PuchaseFailed, static () => new PurchaseFailedPopup());

@@ -110,6 +110,8 @@ public sealed partial class MainMenuScene : Behaviour
     protected override void OnDestroy()
     {
         View.ChestRewardScreen.GrantIfWaiting();
+        View.EndlessSale.Release();
+        GameState.Instance.EndlessSale?.OnExitingMainMenu();
         var updates = UpdateManager.Instance;
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
@@ -122,7 +124,7 @@ public sealed partial class MainMenuScene : Behaviour
     {
         var state = GameState.Instance;
         var p = Profile;
-        // (The endless sale hears of the visit here once it exists.)
+        state.EndlessSale.OnEnteredMainMenu();
         View.InputBlocker.Visible = true;
 
         if (p.CheckAndReplenishLife() || p.AttributionChanged) p.Save(false);
@@ -153,7 +155,8 @@ public sealed partial class MainMenuScene : Behaviour
 
         UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
         UpdateDailyRewardTimer();
-        // (The endless sale icon and the ad-removal icons go here.)
+        View.EndlessSale.SetupUI();
+        // (The ad-removal icons go here.)
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);

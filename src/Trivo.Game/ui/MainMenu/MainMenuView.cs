@@ -4,6 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -53,6 +54,7 @@ public sealed class MainMenuView
     public UiElement DailyRewardArt { get; private set; } = null!;
     public Image DailyRewardDot { get; private set; } = null!;
     public DuckDashUI DuckDash { get; private set; } = null!;
+    public EndlessSaleUI EndlessSale { get; private set; } = null!;
     public LevelCard LevelCard { get; private set; } = null!;
     public ChestMainMenuUI LevelChest { get; private set; } = null!;
     public ChestMainMenuUI StarChest { get; private set; } = null!;
@@ -161,6 +163,7 @@ public sealed class MainMenuView
         DailyRewardTimer.SizeDelta = new Vector2(124f, 36f);
 
         DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
+        EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 330f), Visible = false });
     }
 
     private void BuildCentre(UiElement home)
