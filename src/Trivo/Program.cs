@@ -34,6 +34,9 @@ public static class Program
             return 3;
         }
 
+        // The one engine of this process; the window or the headless host starts it below.
+        App.UseForProcess(new EngineInstance());
+
         // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
         // in memory (the server events of the last seconds) is written before it goes.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);

@@ -7,11 +7,19 @@ public static partial class Utils
 {
     public static partial class Common
     {
+        /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+        private sealed class PerEngine
+        {
+            public IoFailureHandler? IoFailure;
+        }
+
+        private static PerEngine Held => App.State<PerEngine>();
+
         /// <summary>
         /// Raised on every failed read or write, with "read_path" or "write_path", the path and the
         /// failure message; the analytics facade reports it as "io_exception".
         /// </summary>
-        public static event IoFailureHandler? IoFailure;
+        public static event IoFailureHandler? IoFailure { add => Held.IoFailure += value; remove => Held.IoFailure -= value; }
 
         /// <summary>Writes the whole file, creating its folder; false (and an IO failure report) when it cannot.</summary>
         public static bool WriteToFile(byte[] data, string filePath)
@@ -146,7 +154,7 @@ public static partial class Utils
         private static void ReportIoFailure(string pathKey, string path, string error)
         {
             TrivoLogger.LogWarningUtils("IO failure {0}={1}: {2}", pathKey, path, error);
-            IoFailure?.Invoke(pathKey, path, error);
+            Held.IoFailure?.Invoke(pathKey, path, error);
         }
     }
 }

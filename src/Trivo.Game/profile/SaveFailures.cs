@@ -17,25 +17,33 @@ public static class SaveFailures
     public const float RetrySeconds = 5f;
     public const string MessagePrefix = "Progress can't be saved: ";
 
-    // The bytes to write again; null for a save withheld on purpose.
-    private static readonly Dictionary<string, byte[]?> _pending = new();
-    private static readonly Dictionary<string, string> _reasons = new();
-    private static object? _run;
-    private static bool _told;
-    private static Routine? _retry;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        // The bytes to write again; null for a save withheld on purpose.
+        public Dictionary<string, byte[]?> Pending = new();
+        public Dictionary<string, string> Reasons = new();
+        public object? Run;
+        public bool Told;
+        public Routine? Retry;
+        public Action<string>? TellPlayer;
+        public string? ToldMessage;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>Shows the player the message (the game puts up its toast); nothing while unset.</summary>
-    public static Action<string>? TellPlayer { get; set; }
+    public static Action<string>? TellPlayer { get => Held.TellPlayer; set => Held.TellPlayer = value; }
 
     /// <summary>What the player was told this run, or null.</summary>
-    public static string? ToldMessage { get; private set; }
+    public static string? ToldMessage { get => Held.ToldMessage; private set => Held.ToldMessage = value; }
 
     public static IReadOnlyCollection<string> PendingPaths
     {
         get
         {
             SameRun();
-            return _pending.Keys;
+            return Held.Pending.Keys;
         }
     }
 
@@ -48,7 +56,7 @@ public static class SaveFailures
         get
         {
             SameRun();
-            return _reasons.GetValueOrDefault(SaveFiles.DataPath(PlayerProfile.FileName));
+            return Held.Reasons.GetValueOrDefault(SaveFiles.DataPath(PlayerProfile.FileName));
         }
     }
 
@@ -56,13 +64,13 @@ public static class SaveFailures
     {
         SameRun();
         string reason = Reason(error);
-        if (!_pending.ContainsKey(path))
+        if (!Held.Pending.ContainsKey(path))
             TrivoLogger.LogWarning(LogTags.Core, "Could not save {0}: {1}; trying again every {2} s", path, error?.Message ?? reason, RetrySeconds);
-        _pending[path] = data.ToArray();
-        _reasons[path] = reason;
+        Held.Pending[path] = data.ToArray();
+        Held.Reasons[path] = reason;
         Tell(reason);
-        if (_retry is not { IsRunning: true } && App.IsInitialized)
-            _retry = App.Routines.Start(RetryLoop(), owner: typeof(SaveFailures));
+        if (Held.Retry is not { IsRunning: true } && App.IsInitialized)
+            Held.Retry = App.Routines.Start(RetryLoop(), owner: typeof(SaveFailures));
     }
 
     /// <summary>
@@ -72,17 +80,17 @@ public static class SaveFailures
     internal static void Withheld(string path, string reason)
     {
         SameRun();
-        if (!_pending.ContainsKey(path))
+        if (!Held.Pending.ContainsKey(path))
             TrivoLogger.LogWarning(LogTags.Core, "Not saving {0}: {1}", path, reason);
-        _pending[path] = null;
-        _reasons[path] = reason;
+        Held.Pending[path] = null;
+        Held.Reasons[path] = reason;
         Tell(reason);
     }
 
     private static void Tell(string reason)
     {
-        if (_told) return;
-        _told = true;
+        if (Held.Told) return;
+        Held.Told = true;
         ToldMessage = MessagePrefix + reason;
         TellPlayer?.Invoke(ToldMessage);
     }
@@ -90,9 +98,9 @@ public static class SaveFailures
     internal static void Succeeded(string path)
     {
         SameRun();
-        if (_pending.Remove(path))
+        if (Held.Pending.Remove(path))
         {
-            _reasons.Remove(path);
+            Held.Reasons.Remove(path);
             TrivoLogger.LogWarning(LogTags.Core, "Saved {0} again", path);
         }
     }
@@ -101,14 +109,14 @@ public static class SaveFailures
     public static bool RetryNow()
     {
         SameRun();
-        foreach (var (path, bytes) in _pending.ToArray())
+        foreach (var (path, bytes) in Held.Pending.ToArray())
             if (bytes != null) SaveFiles.Write(path, bytes);
-        return _pending.Count == 0;
+        return Held.Pending.Count == 0;
     }
 
     private static IEnumerator RetryLoop()
     {
-        while (_pending.Values.Any(b => b != null))
+        while (Held.Pending.Values.Any(b => b != null))
         {
             // Real time: a paused game still retries.
             yield return Wait.SecondsRealtime(RetrySeconds);
@@ -128,12 +136,12 @@ public static class SaveFailures
     private static void SameRun()
     {
         object? run = App.Paths;
-        if (ReferenceEquals(run, _run)) return;
-        _run = run;
-        _pending.Clear();
-        _reasons.Clear();
-        _told = false;
+        if (ReferenceEquals(run, Held.Run)) return;
+        Held.Run = run;
+        Held.Pending.Clear();
+        Held.Reasons.Clear();
+        Held.Told = false;
         ToldMessage = null;
-        _retry = null;
+        Held.Retry = null;
     }
 }

@@ -6,7 +6,6 @@ using Trivo.Engine.Storage;
 using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class AnalyticsFilesTests
 {
     [Fact]
@@ -41,7 +40,6 @@ public class AnalyticsFilesTests
         AnalyticsEvents.UseServices(analytics, attribution, social);
         Directory.CreateDirectory(w.DataDirectory);
         File.WriteAllText(App.Paths.Data(AttributionSettings.FileName), """{"app_token": "abcdef123456"}""");
-        TrivoAnalytics.Reset();
         Trivo.Game.Net.ServerEvents.Make();
         GameState.Instance.Init();
         TrivoAnalytics.Init();

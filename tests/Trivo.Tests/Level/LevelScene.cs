@@ -25,9 +25,7 @@ internal sealed class LevelScene : IDisposable
     {
         _host = new TestEngine(seed, audio: audio);
         EventManager.Init();
-        Utils.Platform.Reset();
         LevelPlace.Reset(level);
-        LevelManager.Reset();
         if (list != null) LevelManager.SetLevelList(list);
         else LevelManager.Init();
         LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
@@ -48,16 +46,7 @@ internal sealed class LevelScene : IDisposable
         return this;
     }
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            _host.Step();
-        }
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Lets every flight and merge finish.</summary>
     public void Settle(float seconds = 1.5f) => StepSeconds(seconds);

@@ -18,11 +18,9 @@ public class LevelSoundTests
     public void Taps_click_a_merge_of_three_sounds_and_a_pick_up_reaching_the_cart_sounds_its_own()
     {
         var device = new RecordingAudioDevice();
-        BoosterInventory.Reset();
-        BoosterInventory.SetDuckDashLevel(1); // a streak hides pick-ups in the pile
         var level = LevelScene.Level(300, [(1, 3)], [(2, 3)]);
         using var s = new LevelScene(level: 20, list: LevelScene.ListOf(Enumerable.Repeat(level, 30).ToArray()), audio: device);
-        using var reset = new BoostersReset();
+        BoosterInventory.SetDuckDashLevel(1); // a streak hides pick-ups in the pile
         SoundManager.Make();
         s.UntilStarted(8f);
         device.Clear();
@@ -60,11 +58,5 @@ public class LevelSoundTests
         foreach (var item in goalItems) item.State = FruitState.IDLE;
         Assert.True(s.Game.LighthouseBooster());
         Assert.Contains(SoundName.Searchlight, device.Heard());
-    }
-
-    /// <summary>The in-memory booster record is shared by every level scene: later tests start without the streak.</summary>
-    private sealed class BoostersReset : IDisposable
-    {
-        public void Dispose() => BoosterInventory.Reset();
     }
 }

@@ -16,7 +16,6 @@ using Trivo.Game.Ui.Sound;
 using Trivo.Tests.Sound;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
-[Collection("Engine")]
 public class LevelFlowTests
 {
     private static GameManager TimeOut(PopupFlowFixture f, int level = 2)
@@ -43,8 +42,8 @@ public class LevelFlowTests
         Assert.Equal(continues ? 0UL : 99UL, f.Profile.Coins);
         var names = analytics.AnalyticsEvents.Select(e => e.Name).ToList();
         Assert.Equal(continues, names.Contains("coin_spend") && names.Contains("level_resume"));
-        // The store is not in the game yet: asking for it opens nothing and pays nothing.
-        Assert.False(f.Popups.IsOpen(PopupType.Store));
+        // Short of coins, the shop opens over the offer and nothing is paid.
+        Assert.Equal(!continues, f.Popups.IsOpen(PopupType.Store));
         Assert.Equal(!continues, f.Popups.IsOpen(PopupType.TimeOver));
         Assert.Equal(continues, game.LevelTimer.IsStarted());
         if (continues)
@@ -214,6 +213,31 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_duck_dash_shows_beside_the_collectables_on_the_level_complete_popup_each_in_its_own_place()
+    {
+        using var f = new PopupFlowFixture();
+        f.Profile.BackupDuckDashLevel = 1;
+        f.Profile.CurrentLevel = 21;
+        var popup = f.Open<LevelCompletePopup>(PopupType.LevelComplete, new LevelCompletePopupData { Star = 3, TimeLeft = 60, Level = 20, Collectables = 3 });
+        Assert.True(popup.CollectablesPanel.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.EggShown);
+        f.StepSeconds(1.6f);
+        Assert.Equal(2f, popup.DuckDash.Value, 3);
+
+        popup.Panel.Canvas!.EnsureLayout();
+        var row = popup.CollectablesPanel.RectInCanvas;
+        var egg = popup.DuckDash.Egg.RectInCanvas;
+        var panel = popup.Panel.RectInCanvas;
+        Assert.True(egg.Y >= row.YMax, $"the egg {egg} reaches into the collectables {row}");
+        var button = popup.ContinueButton.RectInCanvas;
+        Assert.True(popup.DuckDash.RectInCanvas.YMax <= button.Y, $"the bar {popup.DuckDash.RectInCanvas} reaches into the continue button {button}");
+        Assert.True(row.Y >= panel.Y && button.YMax <= panel.YMax, $"the panel {panel} does not hold the collectables {row} and the continue button {button}");
+        var screen = popup.Root.RectInCanvas;
+        Assert.True(panel.Y - PopupLook.RibbonHeight / 2f >= screen.Y && panel.YMax <= screen.YMax, $"the panel {panel} with its ribbon leaves the screen {screen}");
+    }
+
+    [Fact]
     public void The_first_level_guides_with_the_clock_stopped_then_explains_the_goals_after_the_first_merge()
     {
         using var f = new PopupFlowFixture();
@@ -221,6 +245,7 @@ public class LevelFlowTests
         var ftue = GameFTUEManager.Instance!;
         Assert.Equal(GameFTUEManager.LevelOneFTUE, ftue.CurrentStep);
         Assert.True(game.IsPaused);
+        Assert.False(UI.Instance!.PauseButton.Visible);
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.Null(ftue.CurrentStep);
         Assert.False(game.IsPaused);
@@ -232,6 +257,11 @@ public class LevelFlowTests
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.False(game.IsPaused);
         Assert.Equal([GameFTUEManager.LevelOneFTUE, GameFTUEManager.ObjectiveFTUE], ftue.StepsShown);
+        Assert.False(UI.Instance!.PauseButton.Visible);
+
+        f.StartLevel(2);
+        f.StepUntil(() => GameManager.Instance != game && GameManager.Instance is { IsGameStarted: true }, 6f, "level 2");
+        Assert.True(UI.Instance!.PauseButton.Visible);
     }
 
     [Fact]

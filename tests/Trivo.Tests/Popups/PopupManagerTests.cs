@@ -6,7 +6,6 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The popup manager's rules: chained order, stacking, reuse, scene changes, the back key and the level's pause.</summary>
-[Collection("Engine")]
 public class PopupManagerTests
 {
     [Fact]
@@ -46,7 +45,7 @@ public class PopupManagerTests
         var again = f.Popups.Open(PopupType.LoginAlert, new LoginAlertPopupData { ErrorMessage = "second" });
         Assert.Same(alert, again);
         Assert.Equal("first", alert.MessageContent);
-        Assert.Null(f.Popups.Open(PopupType.Store));
+        Assert.Null(f.Popups.Open(PopupType.EditName));
         Assert.Equal(1, f.Popups.OpenCount);
     }
 

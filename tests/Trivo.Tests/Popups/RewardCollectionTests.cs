@@ -9,7 +9,6 @@ using Trivo.Game.Ui.Sound;
 using Trivo.Tests.Sound;
 
 /// <summary>The reward fly-to-counter: what it grants, what it announces, and the coin pile pictures.</summary>
-[Collection("Engine")]
 public class RewardCollectionTests
 {
     [Theory]

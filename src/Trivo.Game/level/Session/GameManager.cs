@@ -7,8 +7,8 @@ using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Field;
@@ -34,10 +34,18 @@ public sealed partial class GameManager : Behaviour
     public const float DUCK_DASH_INTRO_DURATION = 4.0f;
     public const float OverlayFadeSeconds = 0.5f;
 
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance { get => App.Slot<GameManager>(); private set => App.Slot<GameManager>() = value; }
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action<LevelOutcome>? LevelFinished;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>Raised once per attempt when the level is won, times out or stops on a full cart.</summary>
-    public static event Action<LevelOutcome>? LevelFinished;
+    public static event Action<LevelOutcome>? LevelFinished { add => Held.LevelFinished += value; remove => Held.LevelFinished -= value; }
 
     private LevelData _levelData = null!;
     public Timer LevelTimer { get; private set; } = null!;
@@ -530,7 +538,7 @@ public sealed partial class GameManager : Behaviour
     private void Finish(LevelOutcome outcome)
     {
         LastOutcome = outcome;
-        LevelFinished?.Invoke(outcome);
+        Held.LevelFinished?.Invoke(outcome);
     }
 
     // ---- popups pause the level ----

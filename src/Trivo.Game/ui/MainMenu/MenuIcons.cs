@@ -39,12 +39,17 @@ public static class MenuIcons
 
     /// <summary>Three friends side by side: the tab of what comes next.</summary>
     public static TextureData Friends => Get("menu_friends", p => p
-        .Fill(Circle(34, 50, 15), Color.White.WithAlpha(0.75f))
-        .Fill(Circle(94, 50, 15), Color.White.WithAlpha(0.75f))
-        .Fill(Capsule(34, 88, 34, 96, 22), Color.White.WithAlpha(0.75f))
-        .Fill(Capsule(94, 88, 34 + 60, 96, 22), Color.White.WithAlpha(0.75f))
+        .Fill(Circle(34, 50, 15), FriendBehind)
+        .Fill(Circle(94, 50, 15), FriendBehind)
+        .Fill(Capsule(34, 88, 34, 96, 22), FriendBehind)
+        .Fill(Capsule(94, 88, 34 + 60, 96, 22), FriendBehind)
+        // The friend in front stands out of the two behind by a gap in the bar's colour.
+        .Fill(Grow(Circle(64, 44, 19), 5f), Palette.CartBar)
+        .Fill(Grow(Capsule(64, 88, 64, 98, 27), 5f), Palette.CartBar)
         .Fill(Circle(64, 44, 19), Color.White)
         .Fill(Capsule(64, 88, 64, 98, 27), Color.White));
+
+    private static readonly Color FriendBehind = Color.Hex("#FFC928");
 
     /// <summary>The heart while infinite lives run: an endless loop across it.</summary>
     public static TextureData InfiniteHeart => Get("menu_heart_infinite", p => p

@@ -38,9 +38,9 @@ public sealed class SettingsPopup : BasePopup
             Top = 110f, Bottom = 36f, Spacing = 15f,
             Children =
             {
-                Row("Music", PopupIcons.Clock, Music = new Toggle()),
-                Row("Sounds", PopupIcons.Star, Sounds = new Toggle()),
-                Row("Vibration", PopupIcons.Heart, Vibration = new Toggle()),
+                Row("Music", PopupIcons.Note, Music = new Toggle()),
+                Row("Sounds", PopupIcons.Speaker, Sounds = new Toggle()),
+                Row("Vibration", PopupIcons.Phone, Vibration = new Toggle()),
                 new ButtonRow
                 {
                     Children =

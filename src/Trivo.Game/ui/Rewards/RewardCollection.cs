@@ -30,7 +30,7 @@ public sealed class RewardCollection : Behaviour
     private Canvas _canvas = null!;
     private Image _inputBlock = null!;
 
-    public static RewardCollection? Instance { get; private set; }
+    public static RewardCollection? Instance { get => App.Slot<RewardCollection>(); private set => App.Slot<RewardCollection>() = value; }
 
     public RewardItemAnimationPreset CoinPreset { get; } = new() { MaxCount = 100, ItemChunkSize = 4, HoldDelay = 0.005f };
     public RewardItemAnimationPreset LifePreset { get; } = new() { ItemChunkSize = 0 };
