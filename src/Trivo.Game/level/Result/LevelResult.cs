@@ -4,6 +4,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Sound;
 
@@ -42,6 +43,8 @@ public static class LevelResult
         profile.AddLives(1);
         GameState.Instance.LastPlayerProfileSoftCopy = profile.Clone(true);
         profile.DailyChallengeItemCollected = (ushort)Math.Min(ushort.MaxValue, profile.DailyChallengeItemCollected + data.DailyChallengeCollectable);
+        // Collectables count only for a level that started with the weekly event active.
+        if (GameState.Instance.IsWeeklyProgressionActive) profile.AddWeeklyProgressCollectable(game.CollectableCount);
         profile.UpdateSkillCategoryTime(game.GetElapsedTime());
         byte stars = (byte)Math.Clamp(data.Star, 0, GameRules.MaxStarsPerLevel);
         profile.AdvanceLevel(stars);
