@@ -84,18 +84,14 @@ internal static class WeeklyKinds
         var shape = new Shape();
         for (int i = 0; i < 6; i++)
         {
-            var arm = new Shape().Add(Solids.RoundedBox(new Vector3(0.5f, 0.08f, 0.08f), 0.03f, ice, 1).Move(0.25f, 0, 0));
-            foreach (float t in new[] { 0.25f, 0.38f })
-            {
-                float len = t < 0.3f ? 0.14f : 0.1f;
-                arm.Add(Solids.RoundedBox(new Vector3(len, 0.06f, 0.05f), 0.02f, ice, 1).Move(len / 2f, 0, 0).TurnY(45).Move(t, 0, 0));
-                arm.Add(Solids.RoundedBox(new Vector3(len, 0.06f, 0.05f), 0.02f, ice, 1).Move(len / 2f, 0, 0).TurnY(-45).Move(t, 0, 0));
-            }
+            var arm = new Shape().Add(Solids.Cylinder(0.05f, 0.5f, ice, 6).TurnZ(-90));
+            foreach (float side in new[] { -50f, 50f })
+                arm.Add(Solids.Cylinder(0.035f, 0.17f, ice, 6).TurnZ(-90).TurnY(side).Move(0.28f, 0, 0));
             shape.Add(arm.TurnY(i * 60f));
         }
-        shape.Add(Solids.Cylinder(0.1f, 0.09f, White, 6).Move(0, -0.045f, 0));
+        shape.Add(Solids.Cylinder(0.12f, 0.1f, White, 6).Move(0, -0.05f, 0));
         shape.Paint((p, n, c) => Tone.Mix(c, White, Tone.Smooth(0.4f, 1f, n.Y) * 0.6f));
-        return shape.Move(0, 0.05f, 0);
+        return shape;
     }
 
     private static Shape Crown()

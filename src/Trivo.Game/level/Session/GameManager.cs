@@ -159,7 +159,7 @@ public sealed partial class GameManager : Behaviour
         LevelTimer.OnTimeOut = OnTimeOut;
         UI.Instance?.TimerUI.SetTimer(LevelTimer);
         var profile = ActivePlayer.Profile;
-        _cart.CollectableIncrement = profile != null && profile.IsCollectableTwiceTime() ? (byte)2 : (byte)1;
+        _cart.CollectableIncrement = profile?.CollectableIncrement() ?? 1;
         bool weekly = GameState.Instance.IsWeeklyProgressionActive && WeeklyCollectableKind() != null;
         if (UI.Instance is { CollectableUI.Length: > 0 } ui) ui.CollectableUI[0].EnableUI(weekly, weekly ? WeeklyAssetLoader.WeeklyCollectableIcon : null);
         _isBoosterBusy = true;

@@ -31,6 +31,9 @@ public static class WeeklyProfileRules
     public static bool IsWeeklyProgressionActive(this PlayerProfile p) =>
         p.IsWeeklyProgressionRunning() && !p.IsWeeklyProgressionCompleted() && IsConnected();
 
+    /// <summary>What one collectable tapped in a level adds: 2 while the double-collectables spell runs, else 1.</summary>
+    public static byte CollectableIncrement(this PlayerProfile p) => p.IsCollectableTwiceTime() ? (byte)2 : (byte)1;
+
     /// <summary>
     /// Adds a won level's collectables. When they reach the current milestone its reward is granted
     /// (one milestone per call, however many totals the count crosses) and reported. Returns the
