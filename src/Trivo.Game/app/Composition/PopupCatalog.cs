@@ -5,6 +5,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The templates of every popup the game has so far; a kind missing here cannot open yet.</summary>
@@ -31,5 +32,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
         PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
         PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
+        PopupTemplates.Register(PopupType.WeeklyOnBoarding, static () => new WeeklyOnBoardingPopup());
+        PopupTemplates.Register(PopupType.WeeklyReward, static () => new WeeklyRewardPopup());
     }
 }

@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Layout;
 using Trivo.Game.Ui.Popups;
@@ -33,6 +34,8 @@ public sealed partial class MainMenuScene : Behaviour
     private readonly Action<EventData> _refresh;
     private readonly Action<EventData> _rewardFollowUp;
     private readonly Action<EventData> _startFromElsewhere;
+    private readonly Action<EventData> _weeklyAssetsLoaded;
+    private ushort _weeklyProgressTarget;
     private bool _entered;
 
     public MainMenuScene()
@@ -43,6 +46,7 @@ public sealed partial class MainMenuScene : Behaviour
         _refresh = _ => RefreshCounters();
         _rewardFollowUp = _ => OnRewardCollected();
         _startFromElsewhere = _ => OnClickPlayButton();
+        _weeklyAssetsLoaded = _ => OnWeeklyAssetsLoaded();
     }
 
     public static MainMenuScene? Instance { get; private set; }
@@ -79,6 +83,7 @@ public sealed partial class MainMenuScene : Behaviour
         foreach (int id in RefreshEvents) bus.Listen(id, _refresh);
         bus.Listen(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.Listen(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+        bus.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
     }
 
     protected override void OnDisable()
@@ -87,6 +92,7 @@ public sealed partial class MainMenuScene : Behaviour
         foreach (int id in RefreshEvents) bus.RemoveListener(id, _refresh);
         bus.RemoveListener(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.RemoveListener(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+        bus.RemoveListener(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
     }
 
     private static readonly int[] RefreshEvents =
@@ -106,6 +112,7 @@ public sealed partial class MainMenuScene : Behaviour
     protected override void OnDestroy()
     {
         View.ChestRewardScreen.GrantIfWaiting();
+        View.Weekly.Release();
         var updates = UpdateManager.Instance;
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
@@ -129,7 +136,8 @@ public sealed partial class MainMenuScene : Behaviour
         // Players who come from an older version of the game have levels but no stars yet.
         if (p.CurrentLevel > 1 && p.Stars == 0) p.Stars = (uint)(p.CurrentLevel * GameRules.MaxStarsPerLevel);
         // The level card shows the level when the counters are refreshed below.
-        // (A new week of the weekly progression is taken up here.)
+        // A new week: progress starts again and the week's theme loads (its arrival queues the onboarding).
+        if (p.TakeUpNewWeek()) WeeklyAssetLoader.Load();
 
         p.UpdateSpecialOffer();
         if (!p.IsPendingDailyReward && p.SessionCount > 1 && !p.SpecialOfferPopupShownInSession && p.ShowSpecialOffer)
@@ -138,7 +146,11 @@ public sealed partial class MainMenuScene : Behaviour
 
         var soft = state.LastPlayerProfileSoftCopy;
         if (soft != null) EnterAfterWin(p, soft);
-        else SetChests(p);
+        else
+        {
+            SetChests(p);
+            ShowWeeklyBar(p);
+        }
         // (The daily challenge icon joins the jumping icons here.)
 
         View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
@@ -180,8 +192,32 @@ public sealed partial class MainMenuScene : Behaviour
         if (p.CurrentLevel > soft.CurrentLevel)
             View.LevelChest.AnimateCount(p.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal, ChestCountDelay);
 
-        // Without a running weekly event nothing else counts up from the copy.
+        // The weekly bar counts up from the copy; without a gain (or a running event) the copy is done with.
+        if (p.IsWeeklyProgressionRunning() && soft.WeeklyProgressionProgress < p.WeeklyProgressionProgress)
+        {
+            View.Weekly.EnableProgression(soft.WeeklyProgressionProgress, false);
+            _weeklyProgressTarget = p.WeeklyProgressionProgress;
+            AnimationQueue.AddToQueue(WeeklyStep);
+            return;
+        }
         GameState.Instance.LastPlayerProfileSoftCopy = null;
+        ShowWeeklyBar(p);
+    }
+
+    private void ShowWeeklyBar(PlayerProfile p)
+    {
+        bool running = p.IsWeeklyProgressionRunning();
+        View.Weekly.EnableProgression(running ? p.WeeklyProgressionProgress : (ushort)0, !running);
+    }
+
+    private float WeeklyStep() => View.Weekly.UpdateProgression(_weeklyProgressTarget);
+
+    /// <summary>The week's theme arrived during the visit: the bar takes its art and the onboarding waits for the animations.</summary>
+    private void OnWeeklyAssetsLoaded()
+    {
+        AnimationQueue.AddAfterAnimationCallBack(() =>
+            PopupManager.Make().Open(PopupType.WeeklyOnBoarding, new WeeklyOnBoardingPopupData { OnBoarding = true }, PopupPriority.WeeklyProgression));
+        View.Weekly.OnWeeklyAssetsLoaded();
     }
 
     private void SetChests(PlayerProfile from)
