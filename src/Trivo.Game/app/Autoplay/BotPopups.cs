@@ -10,6 +10,7 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -71,6 +72,8 @@ public sealed class BotPopups
             QuitLevelPopup quit => Ready(quit.CloseButton),
             BuyBoosterPopup buy => Ready(buy.CloseButton),
             DuckDashInfoPopup duck => Ready(duck.ContinueButton),
+            WeeklyOnBoardingPopup weekly => Ready(weekly.ContinueButton),
+            WeeklyRewardPopup rewards => Ready(rewards.CloseButton),
             DailyRewardScreenPopup daily => DailyReward(daily),
             ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),

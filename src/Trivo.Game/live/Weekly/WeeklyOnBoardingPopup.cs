@@ -38,7 +38,7 @@ public sealed class WeeklyOnBoardingPopup : BasePopup
 
         _onBoardingPanel = _well.Add(UiLook.Stretch(new UiElement { Name = "OnBoarding" }, 0f, 0f, 0f, 0f));
         _collectable = _onBoardingPanel.Add(PopupLook.Icon(PopupIcons.Star, 220f, new Vector2(0f, 30f), Anchors.Top, Anchors.Top));
-        _info = _onBoardingPanel.Add(PopupLook.Line("", Palette.BodySize, 280f, 150f, Palette.Ink));
+        _info = _onBoardingPanel.Add(PopupLook.Line("", Palette.BodySize + 2f, 280f, 150f, Color.White).OnColour(3f));
         _info.RichText = true;
         _info.WordWrap = true;
         _info.SizeDelta = new Vector2(-40f, 150f);

@@ -36,6 +36,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private readonly Text _rewardText;
     private readonly Image _badge;
     private readonly Text _badgeLabel;
+    private readonly Image _badgeGlyph;
     private readonly Image _timerObject;
     private readonly Text _timerText;
     private readonly Text _nextTimerText;
@@ -77,6 +78,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _badge = _rewardIcon.Add(new Image { Name = "Unlimited", Anchor = Anchors.TopRight, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-4f, 6f), SizeDelta = new Vector2(36f, 24f), CornerRadius = 12f, Color = Palette.Close, RaycastTarget = false, Visible = false });
         _badgeLabel = _badge.Add(UiLook.Label("", 16f).OnColour(1f));
         _badgeLabel.SizeDelta = new Vector2(36f, 24f);
+        _badgeGlyph = _badge.Add(InfinityImage(new Vector2(28f, 14f)));
 
         _timerObject = Add(new Image { Name = "Timer", Anchor = Anchors.Bottom, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-6f, 2f), SizeDelta = new Vector2(150f, 34f), CornerRadius = 17f, Color = Palette.Ink.WithAlpha(0.7f), RaycastTarget = false });
         _timerText = _timerObject.Add(UiLook.Label("", Palette.CaptionSize - 6f).OnColour(1f));
@@ -172,6 +174,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         ushort count = WeeklyProgression.GetRewardCount(progression);
         _rewardIcon.Texture = RewardIcon(type);
         (_badge.Visible, _badgeLabel.Content, _rewardText.Content) = RewardLabels(type, count);
+        ShowBadgeText(_badgeLabel, _badgeGlyph);
         ApplyTheme();
     }
 
@@ -186,6 +189,26 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
             RewardItem.InfiniteLife => (false, "", n + "m"),
             _ => (false, "", n),
         };
+    }
+
+    public const string Infinity = "∞";
+    private static Trivo.Engine.Rendering.TextureData? s_infinity;
+
+    /// <summary>The "∞" of the infinite boosters, drawn: the game's font has no such letter.</summary>
+    public static Image InfinityImage(Vector2 size)
+    {
+        s_infinity ??= new IconPainter(64, 32)
+            .Fill(IconPainter.Union(IconPainter.Ring(18f, 16f, 10f, 5f), IconPainter.Ring(46f, 16f, 10f, 5f)), Color.White)
+            .ToTexture("weekly/infinity");
+        return new Image { Name = "Infinity", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = size, Texture = s_infinity, RaycastTarget = false, Visible = false };
+    }
+
+    /// <summary>A badge's text, with the drawn "∞" in its place.</summary>
+    public static void ShowBadgeText(Text label, Image glyph)
+    {
+        bool infinity = label.Content == Infinity;
+        glyph.Visible = infinity;
+        label.Alpha = infinity ? 0f : 1f;
     }
 
     /// <summary>The picture of a reward: the week's collectable for double collectables, else the item's.</summary>

@@ -33,12 +33,13 @@ public sealed class WeeklyRewardPopup : BasePopup
     }
 
     public WeeklyProgressionUI Bar { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
     public DynamicScrollView List => _list;
 
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(PanelHeight, "Weekly Rewards", out _);
-        body.Add(PopupLook.CloseButton(Close));
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
         Bar = body.Add(new WeeklyProgressionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 78f) });
         _well = body.Add(PopupLook.WellBox(new Vector2(520f, 740f), new Vector2(0f, 220f)));
         _well.CornerRadius = 28f;
@@ -105,6 +106,7 @@ public sealed class WeeklyRewardPanel : ScrollElement
         InifinityText = RewardIcon.Add(PopupLook.Badge("", new Vector2(44f, 28f), out _infinityLabel));
         InifinityText.Anchor = Anchors.TopRight;
         InifinityText.AnchoredPosition = new Vector2(-4f, 8f);
+        _infinityGlyph = InifinityText.Add(WeeklyProgressionUI.InfinityImage(new Vector2(30f, 15f)));
         RewardText = Add(UiLook.Label("", Palette.BodySize + 2f));
         RewardText.Anchor = Anchors.Left;
         RewardText.Pivot = Anchors.Left;
@@ -116,6 +118,7 @@ public sealed class WeeklyRewardPanel : ScrollElement
     }
 
     private readonly Text _infinityLabel;
+    private readonly Image _infinityGlyph;
     public Text NumberText { get; }
     public Image RewardIcon { get; }
     public Text RewardText { get; }
@@ -152,6 +155,7 @@ public sealed class WeeklyRewardPanel : ScrollElement
             _ => "x" + n,
         };
         InifinityText.Visible = type is RewardItem.InfiniteWand or RewardItem.InfiniteHour or RewardItem.Collectable;
-        _infinityLabel.Content = type == RewardItem.Collectable ? "x2" : "∞";
+        _infinityLabel.Content = type == RewardItem.Collectable ? "x2" : WeeklyProgressionUI.Infinity;
+        WeeklyProgressionUI.ShowBadgeText(_infinityLabel, _infinityGlyph);
     }
 }
