@@ -102,12 +102,11 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _twiceLabel = _twiceObject.Add(UiLook.Label("", 16f).OnColour(1f));
         _twiceLabel.SizeDelta = new Vector2(96f, 26f);
 
-        _noInternet = Add(UiLook.Stretch(new Image { Name = "NoInternet", CornerRadius = 28f, Color = Palette.Ink.WithAlpha(0.55f), RaycastTarget = false, Visible = false }, 0f, 0f, 0f, 0f));
+        _noInternet = Add(UiLook.Stretch(new Image { Name = "NoInternet", CornerRadius = 28f, Color = Palette.Ink.WithAlpha(0.8f), RaycastTarget = false, Visible = false }, 0f, 0f, 0f, 0f));
+        _noInternet.Add(PopupLook.Icon(PopupIcons.Bang.Tinted(Palette.Close), 44f, new Vector2(-78f, 0f), Anchors.Center, Anchors.Center));
         var offline = _noInternet.Add(UiLook.Label("Offline", Palette.CaptionSize).OnColour(2f));
-        offline.SizeDelta = new Vector2(Width, 40f);
-        offline.Anchor = Anchors.Right;
-        offline.Pivot = Anchors.Right;
-        offline.AnchoredPosition = new Vector2(-20f, 0f);
+        offline.SizeDelta = new Vector2(140f, 40f);
+        offline.AnchoredPosition = new Vector2(10f, 0f);
 
         for (int i = 0; i < _flying.Length; i++)
             _flying[i] = Add(new Image { Name = "Flying", Anchor = Anchors.Left, Pivot = Anchors.Center, SizeDelta = new Vector2(70f, 70f), RaycastTarget = false, Visible = false });
@@ -313,7 +312,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _sequence?.Kill();
         _animating = true;
         ushort c = _currentProgressionValue;
-        int shown = Math.Clamp(progress - c, 1, MaxFlyingCollectables);
+        int shown = FlyingCount(progress - c);
         var seq = Tween.Sequence().SetTarget(this);
         seq.AppendInterval(2f);
         seq.AppendCallback(() =>
@@ -374,6 +373,9 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _sequence = seq;
         return seq.Duration;
     }
+
+    /// <summary>How many collectables fly into the bar for a gain: at most five.</summary>
+    public static int FlyingCount(int gained) => Math.Clamp(gained, 1, MaxFlyingCollectables);
 
     private Tween FillTo(float value, float seconds)
     {
