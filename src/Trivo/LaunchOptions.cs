@@ -15,10 +15,16 @@ public sealed class LaunchOptions
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
     public int? StopAtLevel { get; private set; }
+    /// <summary>Another game server, "HOST:PORT"; null: the one in the settings, else the embedded one.</summary>
+    public ServerAddress? Server { get; private set; }
+    public bool Offline { get; private set; }
+    /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
+    public string? NotificationIntent { get; private set; }
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]";
+        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
+        "             [--server HOST:PORT | --offline] [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -61,6 +67,13 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) || stop < 1) { error = "--stop-at-level needs a level number"; return null; }
                     o.StopAtLevel = stop;
                     break;
+                case "--server":
+                    if (!ServerAddress.TryParse(Next(), out var server)) { error = "--server needs HOST:PORT"; return null; }
+                    o.Server = server;
+                    break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "--frame-report":
                     o.FrameReport = true;
                     break;
@@ -71,6 +84,11 @@ public sealed class LaunchOptions
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--notification":
+                    o.NotificationIntent = Next();
+                    if (string.IsNullOrWhiteSpace(o.NotificationIntent) || !o.NotificationIntent.All(char.IsAsciiLetterOrDigit))
+                    { error = "--notification needs the notification's intent, letters and digits (dailyReward, duckDash)"; return null; }
+                    break;
                 case "-h":
                 case "--help":
                     error = "";
@@ -80,6 +98,7 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.Offline && o.Server != null) { error = "--offline and --server exclude each other"; return null; }
         if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o;

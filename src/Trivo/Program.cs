@@ -1,5 +1,6 @@
 namespace Trivo;
 
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
@@ -8,6 +9,7 @@ using Trivo.Engine.Raylib;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Notifications;
 
 public static class Program
 {
@@ -43,11 +45,29 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         App.Init(engineOptions);
-        int exitCode = StartGame(options);
-        var report = HeadlessHost.Run(options.Frames);
-        if (options.FrameReport) Console.WriteLine(report);
-        App.Shutdown();
-        return exitCode != 0 ? exitCode : _botExitCode;
+        var server = GameServerSetup.Start(options, headless: true);
+        try
+        {
+            int exitCode = StartGame(options);
+            var pace = Stopwatch.StartNew();
+            // Online, game time may not run away from the server's real-time heartbeats.
+            Action? afterFrame = server.Online ? () => Pace(pace) : null;
+            var report = HeadlessHost.Run(options.Frames, afterFrame: afterFrame);
+            if (options.FrameReport) Console.WriteLine(report);
+            server.Drain();
+            App.Shutdown();
+            return exitCode != 0 ? exitCode : _botExitCode;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Pace(Stopwatch wall)
+    {
+        double ahead = App.Time.UnscaledTime / GameServerSetup.HeadlessOnlineSpeed - wall.Elapsed.TotalSeconds;
+        if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static int RunWindow(LaunchOptions options, EngineOptions engineOptions)
@@ -70,6 +90,7 @@ public static class Program
             Console.Error.WriteLine("trivo: " + e.Message + " (try --headless)");
             return 1;
         }
+        GameServerSetup? server = null;
         try
         {
             App.Init(new EngineOptions
@@ -82,20 +103,28 @@ public static class Program
                 ScreenHeight = engineOptions.ScreenHeight,
                 Audio = audio,
             });
+            server = GameServerSetup.Start(options, headless: false);
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
+            server.Drain();
             return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
         }
         finally
         {
             App.Shutdown();
             RaylibHost.CloseWindow();
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
     private static int StartGame(LaunchOptions options)
     {
+        // The desktop's notification service only for a real window; a headless run keeps them inside.
+        var notifications = App.Headless ? new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), null)
+            : LocalNotifications.OpenDesktop();
+        if (options.NotificationIntent is { } intent) notifications.SetLaunch(intent, NotificationsHelper.ChannelForIntent(intent));
+        LocalNotifications.Use(notifications);
         GameScenes.Register();
         if (options.Autoplay)
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });

@@ -7,7 +7,10 @@ public static class ContentBuild
     [
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
+        new InAppPurchaseItemsBuilder(),
         new LevelsBuilder(),
+        new NotificationsConfigBuilder(),
+        new NotificationsBuilder(),
         new WeeklyProgressionBuilder(),
         .. WeeklyThemeBuilder.Numbers.Select(n => new WeeklyThemeBuilder(n)),
     ];

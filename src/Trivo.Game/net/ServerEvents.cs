@@ -188,7 +188,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (result.Damaged) SaveFiles.MoveAside(_filePath);
 
         _events = result.Events;
-        _lastEventId = _events.Count > 0 ? _events[^1].ID : 0;
+        // New events continue the sequence the server last confirmed, so their numbers stay its numbers.
+        _lastEventId = Math.Max(_events.Count > 0 ? _events[^1].ID : 0, StoredLastSyncedId);
         foreach (var e in _eventsAddedDuringLoad)
         {
             e.ID = ++_lastEventId;
@@ -235,6 +236,15 @@ public sealed class ServerEvents : Singleton<ServerEvents>
 
     public ulong LastSavedId => _lastSavedId;
 
+    /// <summary>The last identifier the server confirmed, kept across runs (preference <see cref="LastSyncedIdKey"/>).</summary>
+    public const string LastSyncedIdKey = "TRVO_SERVER_EVENTS_SYNCED_ID";
+
+    private static ulong StoredLastSyncedId
+    {
+        get => ulong.TryParse(App.Prefs.GetString(LastSyncedIdKey, "0"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+        set => App.Prefs.SetString(LastSyncedIdKey, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     // ---- Synchronisation ----
 
     private void OnConnectionAcked(EventData data)
@@ -267,6 +277,16 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events == null) return;
         _lastSyncedId = lastSyncedEventId;
         _lastSyncedKnown = true;
+        StoredLastSyncedId = lastSyncedEventId;
+        // An identifier inside the queue's range means the server stored part of it (a batch whose
+        // answer was lost to a disconnect): those are dropped, not numbered anew, or the server would
+        // store them a second time under their new numbers.
+        if (_events.Count > 0 && _events[0].ID <= lastSyncedEventId && lastSyncedEventId <= _events[^1].ID)
+        {
+            int held = 0;
+            while (held < _events.Count && _events[held].ID <= lastSyncedEventId) held++;
+            _events.RemoveRange(0, held);
+        }
         ulong id = _lastSyncedId;
         foreach (var e in _events) e.ID = ++id;
         _dirty = true;
@@ -322,6 +342,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     {
         if (!_syncing || _events == null || !_lastSyncedKnown) return;
         _lastSyncedId = lastSyncedEventId;
+        StoredLastSyncedId = lastSyncedEventId;
         int p = FindIndex(lastSyncedEventId);
         if (p >= 0)
         {

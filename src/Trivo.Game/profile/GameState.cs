@@ -22,12 +22,20 @@ public sealed class GameState
     public ProgressManager ProgressManager { get; private set; } = null!;
     /// <summary>The analytics counters that outlive a run ("analytics.bin").</summary>
     public AnalyticsData AnalyticsData { get; private set; } = null!;
+    /// <summary>The eco-dots partner campaign's state ("EcoDots.bin").</summary>
+    public EcoDotsData EcoDotsData { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
     public bool IsPlayerConfigured { get; private set; }
     public bool WasConnectedOnGameStart { get; set; }
     public bool IsInitialized { get; private set; }
+
+    /// <summary>The user service session: identification and profile sync with the server.</summary>
+    public UserManager UserManager { get; private set; } = null!;
+    /// <summary>The router asked for a newer build; the app update check shows its screen from this.</summary>
+    public bool ForceUpdateRequested { get; private set; }
+    public event Action? ForceUpdateRequestedEvent;
 
     /// <summary>Set by the user service: sends the server-configuration request.</summary>
     public Action? RequestServerConfiguration { get; set; }
@@ -45,11 +53,15 @@ public sealed class GameState
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
+        UserManager = new UserManager(() => ActivePlayerProfile);
+        EcoDotsData = new EcoDotsData();
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
+        EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();
+        UserManager.Init();
         ServerEventsHelper.QueueSessionStart();
 
         EventManager.Instance.Listen(Events.GameEvents.UserConfigured, OnUserConfigured);
@@ -99,6 +111,13 @@ public sealed class GameState
         }
     }
 
+    /// <summary>The router refuses this build: the mandatory update screen is asked for.</summary>
+    public void ForceUpdate()
+    {
+        ForceUpdateRequested = true;
+        ForceUpdateRequestedEvent?.Invoke();
+    }
+
     /// <summary>An interstitial was closed: count it and save.</summary>
     public void OnInterstitialAdClosed(EventData data)
     {
@@ -138,6 +157,7 @@ public sealed class GameState
         {
             EventManager.Instance.RemoveListener(Events.GameEvents.UserConfigured, gs.OnUserConfigured);
             EventManager.Instance.RemoveListener(Events.AdEvents.InterstitialAdClosed, gs.OnInterstitialAdClosed);
+            gs.UserManager?.Destroy();
             gs.ActivePlayerProfile.Destroy();
         }
         _instance = null;

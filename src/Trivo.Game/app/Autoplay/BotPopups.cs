@@ -11,6 +11,7 @@ using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -33,6 +34,8 @@ public sealed class BotPopups
     /// <summary>Continue offers are paid for when the coins allow; off makes the bot give up every time.</summary>
     public bool PayForContinues { get; set; } = true;
     public int Presses { get; private set; }
+    /// <summary>Continue offers the coins cannot pay for are taken with an ad when one is offered.</summary>
+    public bool WatchAds { get; set; } = true;
 
     /// <summary>One frame of popup handling; true while a popup (or a tutorial card) has the screen, so the pile must wait.</summary>
     public bool Step()
@@ -43,7 +46,8 @@ public sealed class BotPopups
             if (_releaseIn-- == 0) input.FeedPointerUp(_pressed);
             return true;
         }
-        bool busy = PopupManager.Instance?.IsAnyPopupOpen() == true || GameFTUEManager.Instance is { IsBoosterTutorialShowing: true };
+        bool busy = PopupManager.Instance?.IsAnyPopupOpen() == true || GameFTUEManager.Instance is { IsBoosterTutorialShowing: true }
+            || HouseAdView.Current != null;
         var button = Choose();
         if (button == null || App.Time.Time < _nextPress) return busy;
         _pressed = button.ScreenRect.Center;
@@ -56,6 +60,8 @@ public sealed class BotPopups
 
     private UiElement? Choose()
     {
+        // An ad on screen: watch it to its end, then close it.
+        if (HouseAdView.Current is { } ad) return Ready(ad.CloseButton);
         if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready((Button?)ftue.TutorialButton ?? ftue.GotItButton);
         var popup = PopupManager.Instance?.TopPopup;
         if (popup == null) return MenuButton();
@@ -64,8 +70,7 @@ public sealed class BotPopups
         return popup switch
         {
             LevelCompletePopup complete => Ready(complete.ContinueButton),
-            ContinueOfferPopup offer => Ready(PayForContinues && offer.Step == GiveUpStep.Initial && ActivePlayer.Coins >= offer.Reward.Cost
-                ? offer.CoinButton : offer.CloseButton),
+            ContinueOfferPopup offer => ContinueOffer(offer),
             LevelFailedPopup failed => Ready(ActivePlayer.CanPlay || ActivePlayer.Coins >= GameRules.LifeCost ? failed.TryAgainButton : failed.CloseButton),
             LifeReplenishPopup lives => Ready(ActivePlayer.Coins >= GameRules.LifeCost && profile is { Lives: < GameRules.MaxLives } ? lives.BuyButton : lives.CloseButton),
             PauseMenu pause => Ready(pause.ContinueButton),
@@ -80,6 +85,18 @@ public sealed class BotPopups
             MessagePopup message => Ready(message.CloseButton ?? message.PrimaryButton),
             _ => null,
         };
+    }
+
+    /// <summary>Pay with coins when they allow, else watch an ad when one is offered, else give up.</summary>
+    private UiElement? ContinueOffer(ContinueOfferPopup offer)
+    {
+        if (offer.AdRequested) return null;
+        if (PayForContinues && offer.Step == GiveUpStep.Initial)
+        {
+            if (ActivePlayer.Coins >= offer.Reward.Cost) return Ready(offer.CoinButton);
+            if (WatchAds && Ready(offer.AdButton) is { } ad) return ad;
+        }
+        return Ready(offer.CloseButton);
     }
 
     /// <summary>

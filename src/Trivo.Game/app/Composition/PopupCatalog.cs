@@ -4,6 +4,7 @@ using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Ui.Popups;
@@ -34,5 +35,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
         PopupTemplates.Register(PopupType.WeeklyOnBoarding, static () => new WeeklyOnBoardingPopup());
         PopupTemplates.Register(PopupType.WeeklyReward, static () => new WeeklyRewardPopup());
+        PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
+        PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
     }
 }

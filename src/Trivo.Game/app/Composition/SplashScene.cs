@@ -5,7 +5,9 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
@@ -136,6 +138,12 @@ public sealed class SplashScene : Behaviour
         ServerEvents.Make();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
+        NoInternetPopup.IsConnected = Netcode.IsConnected;
+        NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
+        NetPopups.OpenLoginAlert = static (message, load, cancel) => PopupManager.Instance?.Open(PopupType.LoginAlert,
+            new LoginAlertPopupData { ErrorMessage = message, LoadCallBack = load, CancelCallBack = cancel }, PopupPriority.None);
+        NetPopups.CloseLoginAlert = static () => PopupManager.Instance?.Close(PopupType.LoginAlert);
+        Netcode.Connect();
     }
 
     private static void LoadEssentials()
@@ -145,6 +153,7 @@ public sealed class SplashScene : Behaviour
         AnalyticsContext.LevelListVersionCode = () => LevelManager.CurrentLevelListVersionCode;
         SoundManager.Make();
         Utils.Platform.Init();
+        AdManager.Make().Init();
         PopupManager.Make();
     }
 
@@ -167,12 +176,14 @@ public sealed class SplashScene : Behaviour
         LevelManager.UpdateCurrentLevel();
         WeeklyProgression.Init();
         TrivoAnalytics.Init();
+        NotificationsManager.Make();
+        NotificationsHelper.Make();
         TrivoAnalytics.SetGlobalEventParameters();
         TrivoAnalytics.SetDynamicGlobalParameters();
-        // Local notifications arrive later; until then no start comes from one.
         EventManager.Instance.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _onWeeklyAssetsLoaded);
         WeeklyAssetLoader.Load();
-        TrivoAnalytics.StartOutsideServices(launchChannel: null, launchIntentData: null);
+        var launch = NotificationsManager.Instance?.LastIntentData;
+        TrivoAnalytics.StartOutsideServices(launch?.Channel, launch?.IntentData);
         _systemsReady = true;
     }
 

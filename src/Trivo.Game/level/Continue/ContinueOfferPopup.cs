@@ -9,6 +9,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -38,6 +39,8 @@ public abstract class ContinueOfferPopup : BasePopup
     protected int _collectable;
     protected int _dailyChallengeCollectable;
     protected int _currentDuckDashLevel;
+    private RewardedAdRequest? _adRequest;
+    private FrameCallback? _step;
 
     public GiveUpStep Step { get; private set; }
     public UiElement OfferView { get; private set; } = null!;
@@ -119,10 +122,8 @@ public abstract class ContinueOfferPopup : BasePopup
         _levelTag.Show(GameManager.Instance?.CurrentLevel?.LevelTag ?? LevelTag.VeryEasy);
 
         AdButton.Label.Content = AdText ?? "Free";
-        int? limit = AdOffers.ResumeAdLimit;
-        _adsLeft.Visible = limit.HasValue;
-        if (limit is { } l)
-            _adsLeft.Content = Math.Max(0, l - (ActivePlayer.Profile?.LevelResumeAdsWatched ?? 0)).ToString(CultureInfo.InvariantCulture) + " left";
+        ShowAdLoading(false);
+        ShowAdButton();
 
         bool any = collectable > 0 || daily > 0;
         _offerRow.Visible = any && reward.Wands == 0;
@@ -169,10 +170,71 @@ public abstract class ContinueOfferPopup : BasePopup
         ServerEventsHelper.QueueLevelResume(cost, 0, PopupId);
     }
 
+    protected override void OnActivated()
+    {
+        _step ??= ReplenishStep;
+        UpdateManager.Make().RegisterUpdate(_step);
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_step != null) UpdateManager.Instance?.UnregisterUpdate(_step);
+        _adRequest?.Cancel();
+    }
+
+    /// <summary>A new day's resume advertisements once the window has ended.</summary>
+    private void ReplenishStep()
+    {
+        var p = ActivePlayer.Profile;
+        if (p != null && AdOffers.ReplenishResumeAds(p)) ShowAdButton();
+    }
+
+    /// <summary>The advertisement button when this player may resume with one, with the advertisements left today.</summary>
+    private void ShowAdButton()
+    {
+        var p = ActivePlayer.Profile;
+        AdButton.Visible = p != null && AdOffers.CanShowLevelResumeAd(p);
+        _adsLeft.Visible = AdButton.Visible;
+        if (p != null) _adsLeft.Content = AdOffers.ResumeAdsLeft(p).ToString(CultureInfo.InvariantCulture) + " left";
+    }
+
+    private void ShowAdLoading(bool loading)
+    {
+        AdButton.Interactable = !loading;
+        AdButton.Label.Content = loading ? "Loading..." : AdText ?? "Free";
+    }
+
+    /// <summary>Whether an advertisement was asked for and has not answered yet.</summary>
+    public bool AdRequested => _adRequest?.Requested ?? false;
+
     public void OnClickAdBtn()
     {
-        if (Animating) return;
-        AdOffers.RequestRewarded(AdPlacement);
+        if (Animating || Step != GiveUpStep.Initial || AdRequested) return;
+        if (!AdOffers.CheckConnection()) return;
+        _adRequest ??= AdOffers.Request(AdPlacement, OnAdReward, ShowAdLoading);
+        _adRequest.Start();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.LEVEL_RESUME,
+        [
+            new GameEventParameter("popup_id", PopupId.ToString(CultureInfo.InvariantCulture)),
+            new GameEventParameter("resumemethod", "1"),
+        ]);
+    }
+
+    /// <summary>The advertisement ran to its end: count it, continue the level.</summary>
+    private void OnAdReward()
+    {
+        _uiBlocked = true;
+        var p = ActivePlayer.Profile;
+        if (p != null)
+        {
+            AdOffers.CountResumeAd(p);
+            ShowAdButton();
+            ServerEventsHelper.QueueLevelResume(0, 1, PopupId);
+            p.Save(false);
+        }
+        ToastUI.ShowSuccess(SuccessToast);
+        EventManager.Instance.Dispatch(AdEvent);
+        Close();
     }
 
     /// <summary>The close button: one step further into giving up.</summary>

@@ -10,6 +10,8 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
+using Trivo.Game.Monetisation.Ads;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -87,6 +89,7 @@ public sealed class LevelFailedPopup : BasePopup
             // The streaks end with a lost level.
             profile.CurrentDuckDashLevel = 0;
             profile.BackupDuckDashLevel = 0;
+            NotificationsHelper.Instance?.SetLocalNotifications();
             if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent) profile.StarRallyWinStreak = 0;
             LevelEvents.LogLevelFailed();
         }
@@ -138,7 +141,7 @@ public sealed class LevelFailedPopup : BasePopup
         if (!AcceptClick()) return;
         if (ActivePlayer.Profile != null)
             LevelEvents.LogLevelFailedClosed((int)Math.Max(0, GameManager.Instance?.LevelTimer.TimeLeft ?? 0));
-        LevelExit.ToMainMenu();
+        AfterInterstitial(LevelExit.ToMainMenu);
     }
 
     public void OnClickTryAgain()
@@ -174,6 +177,16 @@ public sealed class LevelFailedPopup : BasePopup
             profile.Save(false);
             ServerEventsHelper.QueueLevelStart(true);
         }
-        LevelExit.RestartLevel();
+        AfterInterstitial(LevelExit.RestartLevel);
+    }
+
+    public const string Placement = "level_failed";
+
+    /// <summary>Goes on at once, or after the interstitial when one is due.</summary>
+    private static void AfterInterstitial(Action then)
+    {
+        var p = ActivePlayer.Profile;
+        if (p != null && AdOffers.InterstitialDueAfterLoss(p)) InterstitialWait.Show(Placement, p.CurrentLevel, p.TryAgainCount, then);
+        else then();
     }
 }

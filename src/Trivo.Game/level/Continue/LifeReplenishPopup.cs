@@ -5,6 +5,7 @@ using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -18,6 +19,7 @@ public sealed class LifeReplenishPopup : BasePopup
     private Text _timerLabel = null!;
     private readonly FrameCallback _step;
     private int _shownLives = -1;
+    private RewardedAdRequest? _adRequest;
 
     public LifeReplenishPopup()
     {
@@ -47,7 +49,11 @@ public sealed class LifeReplenishPopup : BasePopup
     }
 
     protected override void OnActivated() => UpdateManager.Make().RegisterUpdate(_step);
-    protected override void OnDeactivated() => UpdateManager.Instance?.UnregisterUpdate(_step);
+    protected override void OnDeactivated()
+    {
+        UpdateManager.Instance?.UnregisterUpdate(_step);
+        _adRequest?.Cancel();
+    }
 
     public override void Initialize(PopupData? data)
     {
@@ -56,6 +62,7 @@ public sealed class LifeReplenishPopup : BasePopup
         var p = ActivePlayer.Profile;
         ShowLives(p?.Lives ?? 0);
         AdButton.Visible = (p?.Lives ?? 0) == 0;
+        ShowAdLoading(false);
         UpdateTimer();
     }
 
@@ -119,9 +126,43 @@ public sealed class LifeReplenishPopup : BasePopup
         ServerEventsHelper.QueueCoinsSpendEvent("5", GameRules.LifeCost, 0, 0);
     }
 
+    public const string AdPlacement = "outoflives";
+
+    public bool AdRequested => _adRequest?.Requested ?? false;
+
+    private void ShowAdLoading(bool loading)
+    {
+        AdButton.Interactable = !loading;
+        AdButton.Label.Content = loading ? "Loading..." : "+1 life";
+    }
+
     public void OnClickAdBtn()
     {
-        if (Animating) return;
-        AdOffers.RequestRewarded("outoflives");
+        if (Animating || AdRequested) return;
+        if (!AdOffers.CheckConnection()) return;
+        _adRequest ??= AdOffers.Request(AdPlacement, OnAdReward, ShowAdLoading);
+        _adRequest.Start();
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.OUT_OF_LIVES_AD_CLICK);
+    }
+
+    /// <summary>The advertisement ran to its end: one life, through the reward animation when there is one.</summary>
+    private void OnAdReward()
+    {
+        _uiBlocked = true;
+        var p = ActivePlayer.Profile;
+        if (p == null || p.Lives >= GameRules.MaxLives) return;
+        Close();
+        var rewards = RewardCollection.Instance;
+        if (rewards != null && !rewards.IsDestroyed)
+        {
+            rewards.PushReward(RewardCollection.Pack(RewardItem.OneLife, 1));
+            rewards.SetTrigger(TriggerEvent.AdReward);
+            rewards.Play(AdButton, saveToProfile: true);
+        }
+        else
+        {
+            p.AddLives(1);
+            p.Save(false);
+        }
     }
 }

@@ -8,6 +8,9 @@ using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.Ads;
+using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -119,6 +122,7 @@ public sealed class LevelCompletePopup : BasePopup
         {
             profile.GamesPlayedInSessionCount++;
             profile.Save(false);
+            NotificationsHelper.Instance?.SetLocalNotifications();
         }
         WhenShown(PlayStars);
     }
@@ -170,9 +174,20 @@ public sealed class LevelCompletePopup : BasePopup
     public void OnClickContinue()
     {
         if (!AcceptClick()) return;
-        // An interstitial would show here when one is due; the game has no advertisements yet.
+        var p = ActivePlayer.Profile;
+        if (p != null && AdOffers.InterstitialDueAfterWin(p))
+        {
+            InterstitialWait.Show(Placement, p.CurrentLevel, p.TryAgainCount, () =>
+            {
+                ServerEventsHelper.QueueInterstitialAd();
+                App.Routines.Invoke(this, nameof(Leave), 0.1f, Leave);
+            });
+            return;
+        }
         Leave();
     }
+
+    public const string Placement = "level_complete";
 
     private static void Leave()
     {

@@ -3,8 +3,10 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Layout;
 using Trivo.Game.Ui.Popups;
@@ -70,6 +72,7 @@ public sealed partial class MainMenuScene : Behaviour
         AnimationQueue = Node.AddBehaviour<AnimationQueue>();
         JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
         WireButtons();
+        EcoDotComponent.Create(View.HomeView, new System.Numerics.Vector2(0f, 176f));
         var rewards = new Node("RewardCollection").AddBehaviour<RewardCollection>();
         rewards.CoinTarget = View.Coins.Icon;
         rewards.CoinLabel = View.Coins.Value;
@@ -161,14 +164,15 @@ public sealed partial class MainMenuScene : Behaviour
 
         UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
         UpdateDailyRewardTimer();
-        // (The endless sale icon, the ad-removal icons and a reward opened from a notification go here.)
+        // (The endless sale icon and the ad-removal icons go here.)
+        OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);
         // (The daily challenge popups, "Let's connect" and the ad-removal offer follow the animations here.)
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AddJumpingIcons();
         AnimationQueue.Play();
-        // (The local notifications are rescheduled here.)
+        NotificationsHelper.Instance?.SetLocalNotifications();
         EventManager.Instance.Dispatch(Events.UIEvents.MainMenuLoaded);
     }
 
@@ -243,6 +247,20 @@ public sealed partial class MainMenuScene : Behaviour
         if (JumpSequence.Animators.Count > 0) return;
         JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyRewardButton, HomeScreenAnimator.JumpRig(View.DailyRewardArt), order: 1));
         JumpSequence.AddIcon(new HomeScreenAnimator(View.PlayButton, HomeScreenAnimator.JumpRig(View.PlayButton.Label), order: 2));
+    }
+
+    /// <summary>A start from a rewards notification opens what waits: the daily reward, else a full chest.</summary>
+    private void OpenRewardFromNotification(PlayerProfile p)
+    {
+        var notifications = NotificationsManager.Instance;
+        if (notifications?.LastIntentData is not { } launch) return;
+        if (launch.Channel == NotificationsHelper.CHANNEL_REWARDS)
+        {
+            if (p.IsPendingDailyReward) PopupManager.Make().Open(PopupType.DailyRewardScreen, null, PopupPriority.None);
+            else if (p.IsRemainingLevelChest()) OnClickLevelChest();
+            else if (p.IsRemainingStarChest()) OnClickStarChest();
+        }
+        notifications.LastIntentData = null;
     }
 
     /// <summary>The special offer of the current period, once per run of the game; only when the store can show it.</summary>

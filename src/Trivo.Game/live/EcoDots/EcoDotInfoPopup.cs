@@ -1,0 +1,63 @@
+namespace Trivo.Game.Live.EcoDots;
+
+using System.Numerics;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+
+/// <summary>Introduces eco dots: reach level 40 and choose a good deed for the planet. Its go button starts the next level.</summary>
+public sealed class EcoDotInfoPopup : BasePopup
+{
+    private const float PanelHeight = 760f;
+    private bool _goClicked;
+
+    public EcoDotInfoPopup()
+    {
+        Type = PopupType.EcoDotInfo;
+        Animation = AnimationStyle.ExpandFromCenter;
+    }
+
+    public Button GoButton { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+
+    protected override UiElement BuildBody()
+    {
+        var body = PopupLook.Panel(PanelHeight, "Eco Dots", out _);
+        CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
+        body.Add(PopupLook.Line("Play for the planet!", Palette.BodySize + 4f, 80f, 60f));
+        var well = body.Add(PopupLook.WellBox(new Vector2(500f, 220f), new Vector2(0f, 150f)));
+        var pictures = new[] { EcoIcons.Tree, EcoIcons.Turtle, EcoIcons.Ocean };
+        for (int i = 0; i < pictures.Length; i++)
+            well.Add(PopupLook.Icon(pictures[i], 150f, new Vector2((i - 1) * 160f, 0f), Anchors.Center));
+        body.Add(PopupLook.Line("Reach level 40 and choose your impact: we plant a tree, protect a turtle or clean up the ocean in your name.",
+            Palette.CaptionSize + 2f, 400f, 150f, PopupLook.Subtle)).WordWrap = true;
+        GoButton = body.Add(PopupLook.PrimaryButton("Let's go!", OnClickGo));
+        GoButton.AnchoredPosition = new Vector2(0f, -36f);
+        return body;
+    }
+
+    public override void Initialize(PopupData? data) => _goClicked = false;
+
+    public void OnClickClose()
+    {
+        if (!AcceptClick()) return;
+        Close();
+    }
+
+    public void OnClickGo()
+    {
+        if (!AcceptClick()) return;
+        _goClicked = true;
+        Close();
+    }
+
+    /// <summary>The level starts once the popup has gone.</summary>
+    public override void OnHideDone()
+    {
+        base.OnHideDone();
+        if (!_goClicked) return;
+        _goClicked = false;
+        EventManager.Instance.Dispatch(Events.UIEvents.StartGameFromNonMenu);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Trivo.Game.Monetisation.Ads;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,54 @@
+namespace Trivo.Game.Net;
+
+using Google.FlatBuffers;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
+
+/// <summary>Request builders of the user service. <c>Send...</c> builds and sends at once.</summary>
+public static class PacketHelper
+{
+    public static void SendSavePlayerData(ByteBuffer data)
+    {
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.SyncPlayerData, data, 0);
+        GameState.Instance.ActivePlayerProfile?.SetAttributionChanged(false);
+    }
+
+    public static void SendGetServerConfig() =>
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.ServerConfig, null, 0);
+
+    public static void GetPlayerProfileData() =>
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.GetPlayerData, null, 0);
+
+    public static void SendUserGet(AuthProvider authenticateId, string UserIdentifier, bool forceLogin)
+    {
+        var b = FlatBuffersBuilderPool.RequestOrNew();
+        try
+        {
+            TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.UserGet, BuildUserGet(b, authenticateId, UserIdentifier, forceLogin), 0);
+        }
+        finally
+        {
+            FlatBuffersBuilderPool.Offer(b);
+        }
+    }
+
+    /// <summary>The identification body in <paramref name="b"/>: platform, app version, device, provider and its id.</summary>
+    public static ByteBuffer BuildUserGet(FlatBufferBuilder b, AuthProvider provider, string identifier, bool forceLogout)
+    {
+        var (major, minor, patch) = Utils.Platform.GetVersions();
+        var device = b.CreateString(Utils.Platform.GetDeviceID());
+        var id = b.CreateString(identifier ?? "");
+        var offset = GameData.UserGet.CreateUserGet(b,
+            OS: (sbyte)Utils.Platform.GetPlatform(),
+            BuildVersionMajor: (sbyte)major,
+            BuildVersionMinor: (sbyte)minor,
+            BuildVersionPatch: (sbyte)patch,
+            DeviceIDOffset: device,
+            AuthProviderID: (sbyte)provider,
+            UserIdentifierOffset: id,
+            ForceLogout: forceLogout);
+        b.Finish(offset.Value);
+        return b.DataBuffer;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Trivo.Server.Storage;
+
+/// <summary>
+/// Tells the other server instances on the same database that a user started a session, so an
+/// older connection of that user elsewhere is logged out.
+/// </summary>
+public interface ISessionBus : IAsyncDisposable
+{
+    /// <summary>Raised for sessions started on other instances: user id and session number.</summary>
+    event Action<string, long>? SessionStarted;
+
+    Task StartAsync(CancellationToken ct);
+
+    Task PublishAsync(string userId, long epoch, CancellationToken ct);
+}
+
+/// <summary>One instance alone (SQLite): there is nobody else to tell.</summary>
+public sealed class LocalSessionBus : ISessionBus
+{
+    public event Action<string, long>? SessionStarted { add { } remove { } }
+
+    public Task StartAsync(CancellationToken ct) => Task.CompletedTask;
+
+    public Task PublishAsync(string userId, long epoch, CancellationToken ct) => Task.CompletedTask;
+
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}

@@ -1,0 +1,126 @@
+namespace Trivo.Tests.Net;
+
+using Trivo.Game.App;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
+
+[Collection("Engine")]
+public sealed class UserServiceTests
+{
+    [Fact]
+    public void New_install_is_identified_and_uploads_a_returning_one_keeps_its_user_and_uploads_level_changes()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        string user = Netcode.UserID;
+        Assert.False(string.IsNullOrEmpty(user));
+        Assert.Equal(user, g.User.AccountSystem.UserID);
+        Assert.False(string.IsNullOrEmpty(g.Profile.GamerTag));
+        var (first, v1) = g.ServerProfile();
+        Assert.Equal(g.Profile.SyncVersion, (ulong)v1);
+        Assert.Equal(g.Profile.CurrentLevel, first.CurrentLevel);
+
+        // A level won: the profile is saved with an upload, the server holds the new level.
+        WinUpTo(g.Profile, 7);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 7));
+        Assert.True(g.ServerProfile().Version > v1);
+
+        g.RestartGame();
+        Assert.True(g.Until(g.Synced), g.Describe());
+        Assert.Equal(user, Netcode.UserID);
+        Assert.Equal(7, g.ServerProfile().Profile.CurrentLevel);
+        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+    }
+
+    [Fact]
+    public void A_stale_upload_retries_once_with_the_next_version_and_a_second_conflict_downloads_the_servers_copy()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        var (_, version) = g.ServerProfile();
+
+        // Another device of the user stored a copy in between: one conflict, the blind retry wins.
+        StoreCopy(g, version, level: 20);
+        WinUpTo(g.Profile, 9);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 9));
+        Assert.False(g.User.IsStatusFlag(UserManagerStatus.InValidSyncVersion));
+
+        // Two copies in between: the retry conflicts too, and the server's copy replaces the local profile.
+        (_, version) = g.ServerProfile();
+        StoreCopy(g, version, level: 30);
+        StoreCopy(g, version + 1, level: 31);
+        WinUpTo(g.Profile, 10);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Profile.CurrentLevel == 31 && g.Synced()),
+            $"level {g.Profile.CurrentLevel}, status {g.User.Status}, unsynced {g.User.HasUnsyncedChanges}, server {g.ServerProfile().Profile.CurrentLevel}");
+        Assert.Equal(31, g.ServerProfile().Profile.CurrentLevel);
+        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+    }
+
+    private static System.Net.WebSockets.ClientWebSocket SecondGame(int port)
+    {
+        var other = new System.Net.WebSockets.ClientWebSocket();
+        other.ConnectAsync(new Uri("ws://127.0.0.1:" + port), default).GetAwaiter().GetResult();
+        void Send(byte[] bytes) => other.SendAsync(bytes, System.Net.WebSockets.WebSocketMessageType.Binary, true, default).GetAwaiter().GetResult();
+        Send(WebsocketManager.BuildJoin());
+        var body = PacketHelper.BuildUserGet(new Google.FlatBuffers.FlatBufferBuilder(128), AuthProvider.None, "", false).ToSizedArray();
+        Thread.Sleep(200);
+        Send(PacketCodec.Create(Networking.Services.User, (int)Networking.UserServiceEndpoints.UserGet, body));
+        return other;
+    }
+
+    /// <summary>Wins levels until the profile stands at <paramref name="level"/>, as play records them.</summary>
+    private static void WinUpTo(PlayerProfile p, int level)
+    {
+        while (p.CurrentLevel < level) p.AdvanceLevel(3);
+    }
+
+    private static void StoreCopy(GameOnServer g, long expected, ushort level)
+    {
+        var copy = new PlayerProfile(GameState.Instance.ItemsDatabase);
+        copy.InitWithDefaults();
+        WinUpTo(copy, level);
+        copy.SyncVersion = (ulong)expected; // as the other device uploads it
+        var b = copy.Serialize();
+        var bytes = FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
+        FlatBuffersBuilderPool.Offer(b);
+        g.Store.SaveProfileAsync(Netcode.UserID, expected, bytes, default).GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void Events_queued_while_the_server_was_down_reach_it_once_after_the_reconnection()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        int before = g.ServerEventsStored().Count;
+
+        g.StopServer();
+        Assert.True(g.Until(() => !Netcode.IsConnected()));
+        for (int i = 0; i < 14; i++) ServerEventsHelper.QueueLevelFailed();
+        g.Until(() => false, seconds: 0.3);
+        g.StartServer();
+        Assert.True(g.Until(g.Synced, seconds: 40));
+
+        var stored = g.ServerEventsStored();
+        Assert.Equal(before + 14, stored.Count);
+        Assert.Equal(stored.Count, stored.Select(e => e.Id).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_second_game_of_the_same_user_logs_the_older_one_out()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        bool shown = false;
+        NetPopups.OpenMultipleConnections = () => shown = true;
+
+        // The second game: the same device identity, from another connection.
+        using var other = SecondGame(Netcode.Port);
+
+        Assert.True(g.Until(() => shown, seconds: 10));
+        NetPopups.OpenMultipleConnections = null;
+    }
+}
