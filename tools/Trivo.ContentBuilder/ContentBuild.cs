@@ -13,6 +13,7 @@ public static class ContentBuild
         new NotificationsBuilder(),
         new WeeklyProgressionBuilder(),
         .. WeeklyThemeBuilder.Numbers.Select(n => new WeeklyThemeBuilder(n)),
+        new DailyChallengesBuilder(),
     ];
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>

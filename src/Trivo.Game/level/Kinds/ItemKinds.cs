@@ -20,6 +20,9 @@ public static class ItemKinds
     public const int SeashellId = 113;
     public const int SnowflakeId = 114;
     public const int CrownId = 115;
+    // The daily challenges' items.
+    public const int ChallengeCoinId = 121;
+    public const int ChallengeGemId = 122;
     /// <summary>Edge of a preview picture in pixels.</summary>
     public const int PreviewSize = 128;
 
@@ -73,7 +76,7 @@ public static class ItemKinds
         public Catalogue()
         {
             var recipes = FruitKinds.Recipes.Concat(SweetKinds.Recipes).Concat(ToyKinds.Recipes)
-                .Concat(ToolKinds.Recipes).Concat(HouseholdKinds.Recipes).Concat(SpecialKinds.Recipes).Concat(WeeklyKinds.Recipes)
+                .Concat(ToolKinds.Recipes).Concat(HouseholdKinds.Recipes).Concat(SpecialKinds.Recipes).Concat(WeeklyKinds.Recipes).Concat(DailyChallengeKinds.Recipes)
                 .OrderBy(r => r.MeshId).ToList();
             var built = new ItemKind[recipes.Count];
             Parallel.For(0, recipes.Count, i => built[i] = KindFactory.Build(recipes[i]));
