@@ -90,6 +90,16 @@ public static partial class TrivoAnalytics
             GetUpdatedCoinCount(),
         ]);
 
+    /// <summary>A daily challenge milestone paid: its number, how many challenges of its kind the player started, and the counts after it.</summary>
+    public static void LogDailyChallengeReward(string key, int milestone, string countName, int challengeCount) =>
+        AnalyticsEvents.LogAnalyticsEvent(key,
+        [
+            new("milestonenumber", Number(milestone)),
+            new(countName, Number(challengeCount)),
+            GetUpdatedBoosterCount(),
+            GetUpdatedCoinCount(),
+        ]);
+
     /// <summary>The attribution milestone of a won level, for the levels that are milestones.</summary>
     public static void LogLevelCompleteEvent(int level)
     {

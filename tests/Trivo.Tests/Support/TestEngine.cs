@@ -3,6 +3,8 @@ namespace Trivo.Tests.Support;
 using Trivo.Engine.Core;
 using Trivo.Engine.Storage;
 using Trivo.Engine.Time;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 
 /// <summary>Starts a fresh headless engine for one test, in its own temporary data folder.</summary>
@@ -12,6 +14,8 @@ public sealed class TestEngine : IDisposable
     {
         // The game state root lives for the process; every test starts with none.
         GameState.Destroy();
+        DailyChallengeManager.Destroy();
+        WeeklyAssetLoader.Reset();
         DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
         App.Init(new EngineOptions
         {
@@ -36,6 +40,8 @@ public sealed class TestEngine : IDisposable
     public void Dispose()
     {
         GameState.Destroy();
+        DailyChallengeManager.Destroy();
+        WeeklyAssetLoader.Reset();
         App.Shutdown();
         try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
     }

@@ -37,8 +37,9 @@ internal static class WeeklyScenarios
 
     private static IEnumerator Profile(Action<PlayerProfile> setUp, bool online, bool running = true)
     {
-        NoInternetPopup.IsConnected = () => online;
         yield return Wait.Until(() => GameState.Instance.IsInitialized && App.Scenes.ActiveScene.BuildIndex != (int)SceneNames.Splash);
+        // After the splash, which points the connection test at the server session.
+        NoInternetPopup.IsConnected = () => online;
         var p = GameState.Instance.ActivePlayerProfile;
         if (running)
         {

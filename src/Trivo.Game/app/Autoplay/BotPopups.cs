@@ -8,6 +8,7 @@ using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
@@ -79,6 +80,8 @@ public sealed class BotPopups
             DuckDashInfoPopup duck => Ready(duck.ContinueButton),
             WeeklyOnBoardingPopup weekly => Ready(weekly.ContinueButton),
             WeeklyRewardPopup rewards => Ready(rewards.CloseButton),
+            DailyChallengeInfoPopup challenge => Ready(challenge.ContinueButton),
+            DailyChallengeRewardPopup reward => reward.BackFade,
             DailyRewardScreenPopup daily => DailyReward(daily),
             ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),

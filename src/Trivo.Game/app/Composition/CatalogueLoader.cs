@@ -2,6 +2,7 @@ namespace Trivo.Game.App.Composition;
 
 using System.Runtime.CompilerServices;
 using Trivo.Game.Level.Kinds;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
 
 /// <summary>
@@ -18,6 +19,7 @@ internal static class CatalogueLoader
         PopupCatalog.RegisterAll();
         // The weekly theme names its collectable by item kind; its picture is that kind's preview.
         WeeklyAssetLoader.CollectablePicture = static name => ItemKinds.FromPath("items/" + name) is { } kind ? ItemKinds.Preview(kind) : null;
+        DailyChallengeArt.ItemPicture = WeeklyAssetLoader.CollectablePicture;
     }
 #pragma warning restore CA2255
 }

@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Net;
@@ -137,6 +138,7 @@ public sealed class SplashScene : Behaviour
         UpdateManager.Make();
         ServerEvents.Make();
         GameState.Instance.Init();
+        DailyChallengeManager.Make();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
         NoInternetPopup.IsConnected = Netcode.IsConnected;
         NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);

@@ -17,6 +17,7 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Vfx;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
@@ -161,7 +162,12 @@ public sealed partial class GameManager : Behaviour
         var profile = ActivePlayer.Profile;
         _cart.CollectableIncrement = profile?.CollectableIncrement() ?? 1;
         bool weekly = GameState.Instance.IsWeeklyProgressionActive && WeeklyCollectableKind() != null;
-        if (UI.Instance is { CollectableUI.Length: > 0 } ui) ui.CollectableUI[0].EnableUI(weekly, weekly ? WeeklyAssetLoader.WeeklyCollectableIcon : null);
+        if (UI.Instance is { CollectableUI.Length: > 1 } ui)
+        {
+            ui.CollectableUI[0].EnableUI(weekly, weekly ? WeeklyAssetLoader.WeeklyCollectableIcon : null);
+            var daily = DailyChallengeKind();
+            ui.CollectableUI[1].EnableUI(daily != null, daily != null ? ItemKinds.Preview(daily) : null);
+        }
         _isBoosterBusy = true;
         App.Routines.Start(SetupSequence(), this);
     }
@@ -182,6 +188,7 @@ public sealed partial class GameManager : Behaviour
         _currentLevelTotalTime = level.Duration;
         World.Instance?.SpawnObjects(level, EasingIndex);
         SpawnWeeklyCollectables();
+        SpawnDailyChallengeItems();
         UI.Instance?.DuckDash.SpawnObjects();
 
         // The timer holds the full duration but waits for the intro to end.
@@ -214,6 +221,18 @@ public sealed partial class GameManager : Behaviour
         if (!GameState.Instance.IsWeeklyProgressionActive || world?.SpawnHandler is not { } spawner || WeeklyCollectableKind() is not { } kind) return;
         spawner.WeeklyCollectable = (kind, WeeklyAssetLoader.GetName());
         spawner.SpawnWeeklyObjects(world.BoxRect, ftue: ActivePlayer.Profile is { FTUEWPDone: false });
+    }
+
+    /// <summary>The item of today's challenge while it runs and is not complete.</summary>
+    private static ItemKind? DailyChallengeKind() =>
+        DailyChallengeManager.Instance is { IsActiveForLevels: true, CurrentChallenge: { } c } ? ItemKinds.FromPath("items/" + c.InGameObject) : null;
+
+    private void SpawnDailyChallengeItems()
+    {
+        var world = World.Instance;
+        if (world?.SpawnHandler is not { } spawner || DailyChallengeKind() is not { } kind) return;
+        int count = DailyChallengeManager.Instance!.GetSpawnCount(App.Random);
+        spawner.SpawnSpecialObjects<DailyChallengeObject>(world.BoxRect, ItemKinds.DescriptorOf(kind), count, spawnHidden: false);
     }
 
     private IEnumerator PlayIntro()

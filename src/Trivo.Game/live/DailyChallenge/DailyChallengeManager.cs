@@ -138,6 +138,8 @@ public sealed class DailyChallengeManager
 
     public int GetProgressInCurrentLevel(PlayerProfile? profile = null) => (profile ?? Profile).DailyChallengeItemCollected;
 
+    public int GetTotalItemGoalOfCurrent() => CurrentChallenge is { } c ? GetTotalItemGoal(c) : 0;
+
     public static int GetTotalItemGoal(DailyChallengeDescriptor challenge) => challenge.Milestones.Sum(m => m.Goal);
 
     /// <summary>The goals of the milestones before <paramref name="level"/> and the items toward it.</summary>

@@ -3,6 +3,7 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
@@ -38,6 +39,7 @@ public sealed partial class MainMenuScene : Behaviour
     private readonly Action<EventData> _startFromElsewhere;
     private readonly Action<EventData> _weeklyAssetsLoaded;
     private ushort _weeklyProgressTarget;
+    private DailyChallengeIconLoader _dailyChallenge = null!;
     private bool _entered;
 
     public MainMenuScene()
@@ -72,6 +74,7 @@ public sealed partial class MainMenuScene : Behaviour
         AnimationQueue = Node.AddBehaviour<AnimationQueue>();
         JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
         WireButtons();
+        _dailyChallenge = new DailyChallengeIconLoader(View.DailyChallenge);
         EcoDotComponent.Create(View.HomeView, new System.Numerics.Vector2(0f, 176f));
         var rewards = new Node("RewardCollection").AddBehaviour<RewardCollection>();
         rewards.CoinTarget = View.Coins.Icon;
@@ -116,6 +119,7 @@ public sealed partial class MainMenuScene : Behaviour
     {
         View.ChestRewardScreen.GrantIfWaiting();
         View.Weekly.Release();
+        _dailyChallenge.Release();
         var updates = UpdateManager.Instance;
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
@@ -148,13 +152,15 @@ public sealed partial class MainMenuScene : Behaviour
         // (The Star Rally icon is set up here.)
 
         var soft = state.LastPlayerProfileSoftCopy;
+        // The daily challenge icon counts up from the copy of the last won level, unless a challenge has just begun.
+        bool challenge = _dailyChallenge.Create();
+        if (challenge) _dailyChallenge.Setup(soft != null && DailyChallengeManager.Instance is { IsNewChallengeJustStarted: false } ? soft : p);
         if (soft != null) EnterAfterWin(p, soft);
         else
         {
             SetChests(p);
             ShowWeeklyBar(p);
         }
-        // (The daily challenge icon joins the jumping icons here.)
 
         View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
         RefreshCounters();
@@ -168,7 +174,8 @@ public sealed partial class MainMenuScene : Behaviour
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);
-        // (The daily challenge popups, "Let's connect" and the ad-removal offer follow the animations here.)
+        AnimationQueue.AddAfterAnimationCallBack(OpenDailyChallengePopups);
+        // ("Let's connect" and the ad-removal offer follow the animations here.)
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AddJumpingIcons();
         AnimationQueue.Play();
@@ -214,6 +221,38 @@ public sealed partial class MainMenuScene : Behaviour
         View.Weekly.EnableProgression(running ? p.WeeklyProgressionProgress : (ushort)0, !running);
     }
 
+    /// <summary>
+    /// After the animations: a reward the previous challenge reached but did not pay, else the current
+    /// milestone's reward; then, online, the explanation of a challenge that has just begun.
+    /// </summary>
+    private static void OpenDailyChallengePopups()
+    {
+        if (DailyChallengeManager.Instance is not { } m) return;
+        var popups = PopupManager.Make();
+        if (m is { IsPreviousChallengeDataAvailable: true, PreviousChallengeData: { HasPendingRewards: true } previous })
+        {
+            popups.Open(previous.Challenge.RewardScreenPopupType, new DailyChallengeRewardPopupData
+            {
+                Rewards = previous.PendingRewards,
+                Milestone = previous.Level,
+                IsPreviousChallengePopup = true,
+            }, PopupPriority.DailyChallenge);
+            m.IsPreviousChallengeDataAvailable = false;
+        }
+        else if (m is { IsDailyChallengeComplete: false, IsDailyChallengeOngoing: true, CurrentChallenge: { } current } && m.IsRewardAvailable())
+        {
+            int level = m.GetCurrentLevel();
+            var rewards = m.ClaimRewardAndProgress();
+            popups.Open(current.RewardScreenPopupType, new DailyChallengeRewardPopupData { Rewards = rewards, Milestone = level }, PopupPriority.DailyChallenge);
+            NotificationsHelper.Instance?.SetLocalNotifications();
+        }
+        if (m is { IsNewChallengeJustStarted: true, CurrentChallenge: { } fresh } && WeeklyProfileRules.IsConnected())
+        {
+            popups.Open(fresh.PopupType, null, PopupPriority.DailyChallenge);
+            m.IsNewChallengeJustStarted = false;
+        }
+    }
+
     private float WeeklyStep() => View.Weekly.UpdateProgression(_weeklyProgressTarget);
 
     /// <summary>The week's theme arrived during the visit: the bar takes its art and the onboarding waits for the animations.</summary>
@@ -247,6 +286,8 @@ public sealed partial class MainMenuScene : Behaviour
         if (JumpSequence.Animators.Count > 0) return;
         JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyRewardButton, HomeScreenAnimator.JumpRig(View.DailyRewardArt), order: 1));
         JumpSequence.AddIcon(new HomeScreenAnimator(View.PlayButton, HomeScreenAnimator.JumpRig(View.PlayButton.Label), order: 2));
+        if (View.DailyChallenge.Visible)
+            JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyChallenge, HomeScreenAnimator.JumpRig(View.DailyChallenge), order: 3));
     }
 
     /// <summary>A start from a rewards notification opens what waits: the daily reward, else a full chest.</summary>
