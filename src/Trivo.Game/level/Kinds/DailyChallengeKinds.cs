@@ -17,21 +17,46 @@ internal static class DailyChallengeKinds
 
     private static Shape Coin()
     {
-        var shape = new Shape();
-        var rim = Solids.Cylinder(0.45f, 0.12f, GoldDark, 28);
-        rim.Paint((p, n, c) => MathF.Abs(n.Y) > 0.9f ? Gold : Tone.Shade(GoldDark, 0.95f));
-        shape.Add(rim);
-        var star = Extrude.Make(LatheProfile.Star(5, 0.27f, 0.12f), 0.05f, 0.02f, Color.Hex("#FFE887"), bevelSteps: 1);
-        shape.Add(star.Move(0, 0.12f, 0));
-        return shape;
+        // An old cash coin: a wide square hole through the middle, characters round it.
+        var outer = LatheProfile.Circle(0.45f, 36);
+        var inner = new List<Vector2> { new(-0.17f, -0.17f), new(0.17f, -0.17f), new(0.17f, 0.17f), new(-0.17f, 0.17f) };
+        var ring = Band.Make(outer, Subdivide(inner, 9), 0.12f, Gold, closed: true, bulge: 0.02f);
+        ring.Paint((p, n, c) =>
+        {
+            float r = new Vector2(p.X, p.Z).Length();
+            bool rim = r > 0.38f;
+            bool mark = !rim && r > 0.26f && (int)((MathF.Atan2(p.Z, p.X) + MathF.PI) / (MathF.PI / 2f) + 0.5f) % 1 == 0
+                && MathF.Abs(MathF.Sin(MathF.Atan2(p.Z, p.X) * 2f)) < 0.25f;
+            if (MathF.Abs(n.Y) < 0.6f) return GoldDark;
+            return mark ? Color.Hex("#C97E00") : rim ? Color.Hex("#FFE06B") : Gold;
+        });
+        return ring;
     }
 
     private static Shape Gem()
     {
-        // Eight facets round a flat table, coming to a point below.
-        var profile = new List<Vector2> { new(0f, 0f), new(0.42f, 0.34f), new(0.3f, 0.5f), new(0f, 0.5f) };
-        var gem = Lathe.Make(profile, 8, Color.Hex("#29C6F2"));
-        gem.Paint((p, n, c) => Tone.Mix(Color.Hex("#1468C9"), Color.Hex("#9FF0FF"), Tone.Smooth(-0.4f, 0.9f, n.Y + n.X * 0.3f)));
-        return gem;
+        // A long cut gem: a diamond outline, faceted top.
+        var outline = Subdivide(new List<Vector2> { new(0f, -0.5f), new(0.3f, 0f), new(0f, 0.5f), new(-0.3f, 0f) }, 8);
+        var gem = Solids.Puffy(outline, 0.26f, 0.12f, Color.Hex("#29C6F2"), 0.05f);
+        gem.Paint((p, n, c) =>
+        {
+            int facet = (int)((MathF.Atan2(n.Z, n.X) + MathF.PI) / (MathF.PI / 4f)) % 8;
+            var light = facet % 2 == 0 ? Color.Hex("#9FF0FF") : Color.Hex("#45D6FF");
+            return Tone.Mix(Color.Hex("#1468C9"), light, Tone.Smooth(-0.3f, 0.9f, n.Y));
+        });
+        return gem.TurnY(30);
+    }
+
+    /// <summary>The outline with each edge cut into <paramref name="steps"/> pieces, for smooth shading and enough points.</summary>
+    private static List<Vector2> Subdivide(List<Vector2> corners, int steps)
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            for (int k = 0; k < steps; k++) points.Add(Vector2.Lerp(a, b, k / (float)steps));
+        }
+        return points;
     }
 }

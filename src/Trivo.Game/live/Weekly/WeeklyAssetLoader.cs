@@ -32,10 +32,7 @@ public static class WeeklyAssetLoader
     /// <summary>The collectable's name on screen.</summary>
     public static string GetName() => WeeklyCollectableName;
 
-    /// <summary>
-    /// Loads the week's theme in the background; raises <c>WeeklyAssetBundleLoaded</c> when it is ready
-    /// (at once when it already is). A second request while one reads is the same request.
-    /// </summary>
+    /// <summary>Loads the week's theme (a small file, read at once); raises <c>WeeklyAssetBundleLoaded</c> when it is ready, at once when it already is.</summary>
     public static void Load() => Load(WeeklyProgression.GetWeeklyAssetIndex());
 
     public static void Load(int number)
@@ -45,27 +42,11 @@ public static class WeeklyAssetLoader
             Raise();
             return;
         }
-        if (s_loading == number) return;
-        s_loading = number;
         string file = string.Format(System.Globalization.CultureInfo.InvariantCulture, BundleFormat, number);
-        App.Routines.Start(Read(number, Utils.Common.LoadFileFromStreamingAssetsPathAsync(file)), s_owner);
-    }
-
-    /// <summary>True while a theme is being read.</summary>
-    public static bool IsLoading => s_loading != 0;
-
-    private static readonly object s_owner = new();
-    private static int s_loading;
-
-    private static System.Collections.IEnumerator Read(int number, FileReadRequest request)
-    {
-        while (!request.IsDone) yield return null;
-        if (s_loading != number) yield break;
-        s_loading = 0;
-        if (request.Data is not { } bytes || !Apply(number, bytes))
+        if (!Utils.Common.LoadFileFromStreamingAssetsPath(file, out var bytes) || bytes == null || !Apply(number, bytes))
         {
-            TrivoLogger.LogWarning(LogTags.Core, "weekly theme {0} could not be loaded ({1}); the previous theme stays", number, request.Error ?? "not a theme");
-            yield break;
+            TrivoLogger.LogWarning(LogTags.Core, "weekly theme {0} could not be loaded; the previous theme stays", number);
+            return;
         }
         Raise();
     }
@@ -104,7 +85,6 @@ public static class WeeklyAssetLoader
     /// <summary>Forgets the loaded theme (a fresh start in tests).</summary>
     public static void Reset()
     {
-        s_loading = 0;
         WeeklyCollectableIndex = 0;
         WeeklyCollectableKind = "";
         WeeklyCollectableName = "";
