@@ -123,7 +123,7 @@ public sealed class LevelTable
     private static int WeeklyLadder()
     {
         string path = Path.Combine(Trivo.Engine.Storage.AppPaths.FindAssetsDirectory(), WeeklyProgression.FileName);
-        if (!File.Exists(path) || !WeeklyProgression.Load(File.ReadAllBytes(path)) || WeeklyProgression.GetProgressMetersLength() == 0) return 0;
-        return WeeklyProgression.ProgressMeters[^1];
+        if (!File.Exists(path) || WeeklyProgression.Read(File.ReadAllBytes(path)) is not { Count: > 0 } ladder) return 0;
+        return ladder[^1].Total;
     }
 }

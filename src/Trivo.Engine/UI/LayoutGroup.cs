@@ -4,9 +4,12 @@ using Trivo.Engine.Core;
 
 /// <summary>
 /// Arranges its visible children one after another along an axis, inside <see cref="Padding"/> with
-/// <see cref="Spacing"/> between them; children it does not size keep their own size. Spare room goes to
+/// <see cref="Spacing"/> between them; children it does not size keep their own size, and across the axis a
+/// child whose anchors span part of the parent spans that part of the inner rect (a label anchored to both
+/// sides of a column fills the column's width less its own <see cref="UiElement.SizeDelta"/>). Spare room goes to
 /// children with a flexible size, or to every slot when <see cref="ForceExpand"/> is set, else the row is
-/// placed by the alignment. Its preferred size is the children's, so <see cref="UiElement.FitContentWidth"/>
+/// placed by the alignment. A child the group does not size that fits its content (a nested group) gets its
+/// preferred size. Its preferred size is the children's, so <see cref="UiElement.FitContentWidth"/>
 /// and <see cref="UiElement.FitContentHeight"/> make it hug its content.
 /// </summary>
 public abstract class LayoutGroup : UiElement
@@ -30,7 +33,7 @@ public abstract class LayoutGroup : UiElement
     /// <summary>True for a column, false for a row.</summary>
     protected abstract bool Vertical { get; }
 
-    private static bool InLayout(UiElement c) => c.Visible && !c.IgnoreLayout;
+    private static bool InLayout(UiElement c) => (c.Visible || c.HoldsPlaceWhenHidden) && !c.IgnoreLayout;
 
     protected override float ContentPreferredWidth()
     {
@@ -66,12 +69,27 @@ public abstract class LayoutGroup : UiElement
     /// <summary>A child's width: its own unless controlled; across a column a controlled child may fill <paramref name="innerWidth"/>.</summary>
     private float ChildWidth(UiElement c, float innerWidth)
     {
-        if (!_controlWidth) return c.SizeDelta.X;
+        if (!_controlWidth && c.FitContentWidth) return c.GetPreferredWidth();
+        if (!_controlWidth) return Vertical ? Across(c.SizeDelta.X, c.AnchorMax.X - c.AnchorMin.X, innerWidth) : c.SizeDelta.X;
         if (Vertical && !float.IsNaN(innerWidth) && (_forceExpand || c.FlexibleWidth > 0f)) return innerWidth;
         return c.GetPreferredWidth();
     }
 
-    private float ChildHeight(UiElement c, float width) => _controlHeight ? c.GetPreferredHeight(width) : c.SizeDelta.Y;
+    /// <summary>
+    /// An uncontrolled child's size across the axis: its own, plus its anchors' span of the inner rect. While the
+    /// group measures itself (<paramref name="inner"/> not known) a spanning child asks for no room beyond its own.
+    /// </summary>
+    private static float Across(float own, float span, float inner)
+    {
+        if (span == 0f) return own;
+        return float.IsNaN(inner) ? MathF.Max(0f, own) : MathF.Max(0f, own + span * inner);
+    }
+
+    private float ChildHeight(UiElement c, float width)
+    {
+        if (_controlHeight || c.FitContentHeight) return c.GetPreferredHeight(width);
+        return Vertical ? c.SizeDelta.Y : Across(c.SizeDelta.Y, c.AnchorMax.Y - c.AnchorMin.Y, float.NaN);
+    }
 
     protected override void OnLayout()
     {
@@ -128,7 +146,8 @@ public abstract class LayoutGroup : UiElement
 
     private float CrossHeight(UiElement c, float width, float inner)
     {
-        if (!_controlHeight) return c.SizeDelta.Y;
+        if (!_controlHeight && c.FitContentHeight) return c.GetPreferredHeight(width);
+        if (!_controlHeight) return Across(c.SizeDelta.Y, c.AnchorMax.Y - c.AnchorMin.Y, inner);
         return _forceExpand || c.FlexibleHeight > 0f ? inner : c.GetPreferredHeight(width);
     }
 }

@@ -25,7 +25,7 @@ public class UiElement : ITweenTarget
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f), _localScale = Vector2.One;
     private float _rotation, _alpha = 1f;
     private bool _visible = true, _clipChildren, _blocksRaycasts = true, _interactable = true;
-    private bool _fitWidth, _fitHeight, _ignoreLayout;
+    private bool _fitWidth, _fitHeight, _ignoreLayout, _holdsPlace;
     private float _preferredWidth = -1f, _preferredHeight = -1f, _flexibleWidth, _flexibleHeight;
 
     internal RectF LayoutRect;
@@ -67,6 +67,8 @@ public class UiElement : ITweenTarget
     public bool FitContentHeight { get => _fitHeight; set => Set(ref _fitHeight, value); }
     /// <summary>Layout groups leave this child alone.</summary>
     public bool IgnoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
+    /// <summary>While hidden, layout groups still keep this child's room, so what follows does not move when it shows.</summary>
+    public bool HoldsPlaceWhenHidden { get => _holdsPlace; set => Set(ref _holdsPlace, value); }
     /// <summary>Overrides of the preferred size that layout groups and fitting use; negative means "from the content".</summary>
     public float PreferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
     public float PreferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }

@@ -157,6 +157,7 @@ public sealed partial class PlayerProfile
     public void Save(bool saveToServer)
     {
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
+        else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
         if (saveToServer) ServerSaveRequested?.Invoke(this);
     }
 

@@ -13,18 +13,18 @@ public class DailyChallengeMenuTests
     // Thursday 12:00 UTC: Wednesday's challenge day, a booster bonanza.
     private static readonly DateTime Thursday = new(2025, 1, 23, 12, 0, 0, DateTimeKind.Utc);
 
-    private static void Online(Action test)
+    /// <summary>The menu's engine on Thursday, online.</summary>
+    private static MenuFixture Online()
     {
-        var connected = NoInternetPopup.IsConnected;
+        var f = new MenuFixture(new FakeClock(Thursday));
         NoInternetPopup.IsConnected = static () => true;
-        try { test(); }
-        finally { NoInternetPopup.IsConnected = connected; }
+        return f;
     }
 
     [Fact]
-    public void Winning_level_31_starts_the_first_challenge_and_the_menu_explains_it() => Online(() =>
+    public void Winning_level_31_starts_the_first_challenge_and_the_menu_explains_it()
     {
-        using var f = new MenuFixture(new FakeClock(Thursday));
+        using var f = Online();
         var p = f.Profile;
         p.CurrentLevel = 31;
         p.PreviousLoginTime = UnixTime.Now();
@@ -38,12 +38,12 @@ public class DailyChallengeMenuTests
         Assert.Equal("0/" + m.GetCurrentLevelGoal(), menu.View.DailyChallenge.BarText);
         Assert.True(f.Popups.IsOpen(PopupType.BoosterBonanzaInfo));
         Assert.False(m.IsNewChallengeJustStarted);
-    });
+    }
 
     [Fact]
-    public void A_milestone_reached_last_challenge_is_paid_on_the_menu_without_its_explanation() => Online(() =>
+    public void A_milestone_reached_last_challenge_is_paid_on_the_menu_without_its_explanation()
     {
-        using var f = new MenuFixture(new FakeClock(Thursday));
+        using var f = Online();
         var p = f.Profile;
         p.CurrentLevel = 40;
         p.DailyChallengeItemCollected = 6; // the coin challenge's first milestone reached on Monday
@@ -64,12 +64,12 @@ public class DailyChallengeMenuTests
         f.StepSeconds(1f);
         Assert.False(f.Popups.IsOpen(PopupType.CoinChallengeInfo));
         Assert.Equal(coins + 50, p.Coins);
-    });
+    }
 
     [Fact]
-    public void A_current_milestone_is_claimed_by_the_menu_and_followed_by_the_challenge_explanation() => Online(() =>
+    public void A_current_milestone_is_claimed_by_the_menu_and_followed_by_the_challenge_explanation()
     {
-        using var f = new MenuFixture(new FakeClock(Thursday));
+        using var f = Online();
         var p = f.Profile;
         p.CurrentLevel = 40;
         p.PreviousLoginTime = UnixTime.Now();
@@ -87,5 +87,5 @@ public class DailyChallengeMenuTests
         var info = f.Popups.GetOpen<BoosterBonanzaInfoPopup>(PopupType.BoosterBonanzaInfo)!;
         Assert.Equal("5/24", info.BarText);
         Assert.Equal([true, false, false], info.TickMarks.Select(t => t.Visible));
-    });
+    }
 }

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Ui.Popups;
 
-[Collection("Engine")]
 public class PopupLayoutAuditTests
 {
     public static TheoryData<int, int> PortraitWindows => new()

@@ -14,7 +14,6 @@ using Trivo.Game.Ui.Rewards;
 using Trivo.Tests.Profile;
 
 /// <summary>The main menu's own rules: what its entry does, the play button, the counters, the tabs and the chests.</summary>
-[Collection("Engine")]
 public class MainMenuTests
 {
     [Theory]

@@ -12,9 +12,10 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
+using Trivo.Tests.Sound;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
-[Collection("Engine")]
 public class LevelFlowTests
 {
     private static GameManager TimeOut(PopupFlowFixture f, int level = 2)
@@ -264,19 +265,44 @@ public class LevelFlowTests
         Assert.False(again.IsPaused);
     }
 
+    /// <summary>
+    /// A fresh install plays at the default 0.6; opening the settings applies and stores everything on
+    /// without a switch sound; switching music off silences the music that is playing at once, and
+    /// each switch clicks on or off at the effects volume.
+    /// </summary>
     [Fact]
-    public void Settings_on_a_fresh_install_store_everything_on_without_a_switch_sound()
+    public void Settings_switches_change_what_the_player_hears_at_once()
     {
-        using var f = new PopupFlowFixture();
+        var device = new RecordingAudioDevice();
+        using var f = new PopupFlowFixture(audio: device);
+        var sound = SoundManager.Make();
+        sound.Play(SoundName.GameBGM, playAsSFX: false, isLooping: true, cache: false);
+        var music = device.Sounding(SoundName.GameBGM).Single();
+        Assert.Equal(0.6f, music.Volume, 3);
+
         var settings = f.Open<SettingsPopup>(PopupType.Settings);
         Assert.Equal(1f, App.Prefs.GetFloat(SettingsPopup.MusicKey));
         Assert.Equal(1f, App.Prefs.GetFloat(SettingsPopup.SfxKey));
         Assert.Equal(1, App.Prefs.GetInt(SettingsPopup.VibrationKey));
-        Assert.Equal(0, settings.ToggleSoundCount);
+        Assert.Equal(1f, music.Volume, 3);
+        Assert.DoesNotContain(SoundName.ButtonChest, device.Heard());
+
+        device.Clear();
+        settings.Music.Click();
+        Assert.Equal(0f, music.Volume);
+        Assert.Empty(device.Sounding(SoundName.GameBGM));
+        Assert.Equal([SoundName.ButtonClose], device.Heard());
+
+        device.Clear();
+        settings.Sounds.Click();
         settings.Vibration.Click();
-        Assert.Equal(0, App.Prefs.GetInt(SettingsPopup.VibrationKey));
+        Assert.Empty(device.Heard()); // effects are off now: the switches click silently
         Assert.True(Utils.Platform.VibrationDisabled);
-        Assert.Equal(1, settings.ToggleSoundCount);
+
+        settings.Sounds.Click();
+        settings.Music.Click();
+        Assert.Equal([SoundName.ButtonChest, SoundName.ButtonChest], device.Heard());
+        Assert.Equal(1f, music.Volume, 3);
     }
 
     [Fact]

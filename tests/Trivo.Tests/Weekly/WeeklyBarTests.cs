@@ -40,8 +40,6 @@ public class WeeklyBarTests
     public void After_a_win_the_bar_counts_up_through_a_milestone_and_shows_the_next_one()
     {
         using var f = new MenuFixture();
-        var online = NoInternetPopup.IsConnected;
-        try
         {
             NoInternetPopup.IsConnected = static () => true;
             WeeklyProgression.Init();
@@ -59,10 +57,6 @@ public class WeeklyBarTests
             f.StepUntil(() => !bar.IsAnimating && menu.IsEntering == false, 15f, "the weekly count-up");
             Assert.Equal(("2/5", (ushort)9), (bar.SliderText, bar.CurrentProgressionValue));
             Assert.Equal("15m", bar.RewardText); // the third milestone: 15 minutes of infinite lives
-        }
-        finally
-        {
-            NoInternetPopup.IsConnected = online;
         }
     }
 }

@@ -16,7 +16,6 @@ internal sealed class WeeklyFixture : IDisposable
     public static readonly DateTime StartTime = new(2025, 1, 22, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly TestEngine _host;
-    private readonly Func<bool> _connected;
 
     public WeeklyFixture(ushort level = 12)
     {
@@ -26,7 +25,6 @@ internal sealed class WeeklyFixture : IDisposable
         ServerEvents.Make();
         GameState.Instance.Init();
         Trivo.Tests.Profile.ProfileWorld.ReachLevel(Profile, level);
-        _connected = NoInternetPopup.IsConnected;
         NoInternetPopup.IsConnected = () => Online;
         WeeklyProgression.Init();
         WeeklyAssetLoader.Reset();
@@ -49,9 +47,6 @@ internal sealed class WeeklyFixture : IDisposable
 
     public void Dispose()
     {
-        NoInternetPopup.IsConnected = _connected;
-        WeeklyAssetLoader.Reset();
-        WeeklyProgression.Init();
         ServerEvents.Destroy();
         _host.Dispose();
     }

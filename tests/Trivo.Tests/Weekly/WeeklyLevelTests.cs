@@ -20,8 +20,6 @@ public class WeeklyLevelTests
     public void Collectables_are_scattered_online_counted_on_merge_and_added_for_a_won_level(bool online, bool twice, int increment)
     {
         using var f = new PopupFlowFixture();
-        var connected = NoInternetPopup.IsConnected;
-        try
         {
             NoInternetPopup.IsConnected = () => online;
             WeeklyProgression.Init();
@@ -55,11 +53,6 @@ public class WeeklyLevelTests
             LevelResult.OnWin(game, 3, 60);
             Assert.Equal(expected, p.WeeklyProgressionProgress);
             Assert.Equal(0, GameState.Instance.LastPlayerProfileSoftCopy!.WeeklyProgressionProgress);
-        }
-        finally
-        {
-            NoInternetPopup.IsConnected = connected;
-            WeeklyAssetLoader.Reset();
         }
     }
 }

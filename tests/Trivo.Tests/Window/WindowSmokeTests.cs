@@ -7,6 +7,7 @@ using Trivo.Tests.Support;
 /// Plays the real window the way a person does: the pointer moves into the window, presses and
 /// releases with a short pause in between, and the screenshot at the end shows the result.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class WindowSmokeTests
 {
     [SkippableFact]

@@ -20,6 +20,7 @@ internal static class EcoDotsScenarios
     internal static void Register()
     {
         Scenarios.Register(new("eco-dots-bar", "a partner-campaign player on level 12: the eco-dots bar towards level 40", _ => Menu(12, showed: true)));
+        Scenarios.Register(new("eco-dots-info", "a partner-campaign player's first visit: the eco dots explained", _ => Menu(12, showed: false)));
         Scenarios.Register(new("eco-dots-choice", "level 41: the impact choice with the tree picked", Choice));
         Scenarios.Register(new("eco-dots-certificate", "the partner's certificate shown in the popup", Certificate));
         Scenarios.Register(new("notification-in-game", "a reminder that came due while playing, shown inside the game", InGame));

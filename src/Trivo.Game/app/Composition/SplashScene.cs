@@ -76,6 +76,8 @@ public sealed class SplashScene : Behaviour
 
     protected override void Start()
     {
+        // The wait below and the menu after it leave the CPU idle: prepare the level meanwhile.
+        LevelWarmUp.Start();
         var updates = UpdateManager.Make();
         if (HasExperimentGroup())
         {

@@ -19,13 +19,13 @@ public sealed class BoosterSelectionPopup : BasePopup
 {
     private const float PanelHeight = 760f;
     private const float DuckRushY = 120f;
-    private const float ChooseY = 262f;
-    private const float CardsY = 330f;
+    private const float Spacing = 15f;
     private const float EggRoom = 190f;
     private const float DuckRushHeight = 140f;
     private const float BubbleRoom = 90f;
 
     private Image _panel = null!;
+    private Spacer _eggRoom = null!, _bubbleRoom = null!;
     private Text _chooseLine = null!;
     private Text _levelHeaderText = null!;
     private BoosterSelectionUI _boosterSelectionUI = null!;
@@ -55,13 +55,22 @@ public sealed class BoosterSelectionPopup : BasePopup
         _panel = body;
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         _levelTagUI = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 92f) });
-        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, DuckRushY), SizeDelta = new Vector2(460f, 130f) });
+        body.Add(new PanelColumn
+        {
+            Top = DuckRushY, Bottom = 44f, Spacing = Spacing,
+            Children =
+            {
+                (_eggRoom = new Spacer(EggRoom - Spacing)),
+                (_duckRush = new UiElement { Name = "DuckRush", Pivot = Anchors.Top, SizeDelta = new Vector2(460f, 130f) }),
+                (_chooseLine = PopupLook.Line("Choose your boosters", Palette.BodySize, 50f)),
+                (_bubbleRoom = new Spacer(BubbleRoom - Spacing)),
+                (_boosterSelectionUI = new BoosterSelectionUI { Pivot = Anchors.Top }),
+                Spacer.Push(),
+                (PlayButton = PopupLook.PrimaryButton("Play", OnClickPlay)),
+            },
+        });
         _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         _infoTextDuckDash = _duckRush.Add(PopupLook.Label("Win levels in a row to hatch the duck dash eggs!", Palette.CaptionSize));
-        _chooseLine = body.Add(PopupLook.Line("Choose your boosters", Palette.BodySize, ChooseY, 50f));
-        _boosterSelectionUI = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, CardsY) });
-        PlayButton = body.Add(PopupLook.PrimaryButton("Play", OnClickPlay));
-        PlayButton.AnchoredPosition = new Vector2(0f, -44f);
         return body;
     }
 
@@ -92,9 +101,8 @@ public sealed class BoosterSelectionPopup : BasePopup
         float room = _duckRush.Visible ? d > 0 ? EggRoom : 0f : -DuckRushHeight;
         float bubbles = _duckRush.Visible ? 0f : BubbleRoom;
         _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, PanelHeight + room + bubbles);
-        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + room);
-        _chooseLine.AnchoredPosition = new Vector2(0f, ChooseY + room);
-        _boosterSelectionUI.AnchoredPosition = new Vector2(0f, CardsY + room + bubbles);
+        _eggRoom.Visible = _duckRush.Visible && d > 0;
+        _bubbleRoom.Visible = !_duckRush.Visible;
         _selectedBoosterFlags = 0;
         _levelHeaderText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture);
         _levelTagUI.Show(LevelManager.GetCurrentLevelDescriptor()?.LevelTag ?? LevelTag.VeryEasy);

@@ -34,13 +34,21 @@ public sealed class BuyBoosterPopup : BasePopup
     {
         var body = PopupLook.Panel(640f, "", out _title);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        var well = body.Add(PopupLook.WellBox(new Vector2(260f, 230f), new Vector2(0f, 80f)));
+        Image well;
+        body.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 50f, Spacing = 20f,
+            Children =
+            {
+                (well = PopupLook.WellBox(new Vector2(260f, 230f))),
+                (_description = PopupLook.Line("", Palette.CaptionSize + 2f, 100f)),
+                Spacer.Push(),
+                (BuyButton = PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 360f)),
+            },
+        });
         _boosterIcon = well.Add(PopupLook.Icon(PopupIcons.Wand, 170f, new Vector2(0f, -6f), Anchors.Center));
         var badge = well.Add(PopupLook.Badge("", new Vector2(86f, 50f), out _quantity));
         badge.AnchoredPosition = new Vector2(-20f, -20f);
-        _description = body.Add(PopupLook.Line("", Palette.CaptionSize + 2f, 330f, 100f));
-        BuyButton = body.Add(PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 360f));
-        BuyButton.AnchoredPosition = new Vector2(0f, -50f);
         return body;
     }
 

@@ -70,22 +70,36 @@ public abstract class ContinueOfferPopup : BasePopup
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
         _views = body.Add(UiLook.Stretch(new UiElement { Name = "Views" }, 0f, 60f, 0f, 0f));
 
-        OfferView = _views.Add(UiLook.Stretch(new UiElement { Name = "Offer" }, 0f, 0f, 0f, 0f));
-        _levelTag = OfferView.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 20f) });
-        var icon = OfferView.Add(PopupLook.Icon(OfferIcon, 170f, new Vector2(0f, 140f)));
+        Image icon;
+        UiElement bonus;
+        OfferView = _views.Add(new PanelColumn
+        {
+            Name = "Offer", Bottom = 40f, Spacing = 5f,
+            Children =
+            {
+                (_levelTag = new LevelTagBadge().HoldingPlace()),
+                (icon = PopupLook.Icon(OfferIcon, 170f)),
+                (_caption = PopupLook.Line(OfferText, Palette.BodySize, 90f)),
+                // The magic wands of the offer, or in their place the collected items it keeps.
+                (bonus = new UiElement { Name = "Bonus", SizeDelta = new Vector2(PopupLook.PanelWidth, 76f) }),
+                Spacer.Push(),
+                new ButtonStack
+                {
+                    Children =
+                    {
+                        (CoinButton = PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 400f)),
+                        (AdButton = PopupLook.IconButton(AdText ?? "Free", PopupIcons.Clock, OnClickAdBtn, 400f, secondary: true)),
+                    },
+                },
+            },
+        });
         _rewardBadge = icon.Add(PopupLook.Badge("", new Vector2(110f, 54f), out _rewardBadgeLabel));
         _rewardBadge.AnchoredPosition = new Vector2(-6f, -18f);
-        _caption = OfferView.Add(PopupLook.Line(OfferText, Palette.BodySize, 236f, 90f));
-        _wandTag = OfferView.Add(PopupLook.WellBox(new Vector2(200f, 76f), new Vector2(0f, 330f)));
+        _wandTag = bonus.Add(PopupLook.WellBox(new Vector2(200f, 76f)));
         _wandTag.Add(PopupLook.Icon(PopupIcons.Wand, 60f, new Vector2(20f, 0f), Anchors.Left, Anchors.Left));
         _wandTagLabel = _wandTag.Add(PopupLook.Label("", Palette.CounterSize));
         _wandTagLabel.AnchoredPosition = new Vector2(34f, 0f);
-        _offerRow = OfferView.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 370f), LocalScale = new Vector2(0.7f) });
-
-        CoinButton = OfferView.Add(PopupLook.IconButton("", PopupIcons.Coin, OnClickBuy, 400f));
-        CoinButton.AnchoredPosition = new Vector2(0f, -170f);
-        AdButton = OfferView.Add(PopupLook.IconButton(AdText ?? "Free", PopupIcons.Clock, OnClickAdBtn, 400f, secondary: true));
-        AdButton.AnchoredPosition = new Vector2(0f, -40f);
+        _offerRow = bonus.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center, LocalScale = new Vector2(0.7f) });
         _adsLeft = AdButton.Add(PopupLook.Label("", 22f, Color.White));
         _adsLeft.AnchorMin = new Vector2(0f, 1f);
         _adsLeft.AnchorMax = new Vector2(1f, 1f);

@@ -52,15 +52,22 @@ public sealed class LevelFailedPopup : BasePopup
     {
         var body = PopupLook.Panel(860f, "Level failed", out _title);
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
-        _levelTag = body.Add(new LevelTagBadge { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 88f) });
-        _heart = body.Add(PopupLook.Icon(PopupIcons.Heart, 150f, new Vector2(0f, 190f)));
+        body.Add(new PanelColumn
+        {
+            Top = 58f, Bottom = 44f, Spacing = 8f,
+            Children =
+            {
+                (_levelTag = new LevelTagBadge { HoldsPlaceWhenHidden = true }),
+                (_heart = PopupLook.Icon(PopupIcons.Heart, 150f)),
+                (_infiniteLabel = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle).HoldingPlace()),
+                PopupLook.Line("Try again with a boost:", Palette.BodySize, 50f),
+                (_boosters = new BoosterSelectionUI { Pivot = Anchors.Top }),
+                Spacer.Push(),
+                (TryAgainButton = PopupLook.PrimaryButton("Try again", OnClickTryAgain, 400f)),
+            },
+        });
         _livesLabel = _heart.Add(PopupLook.Label("", Palette.TitleSize * 0.8f).OnColour(4f));
         _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
-        _infiniteLabel = body.Add(PopupLook.Line("", Palette.CaptionSize, 272f, 40f, PopupLook.Subtle));
-        body.Add(PopupLook.Line("Try again with a boost:", Palette.BodySize, 320f, 50f));
-        _boosters = body.Add(new BoosterSelectionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 384f) });
-        TryAgainButton = body.Add(PopupLook.PrimaryButton("Try again", OnClickTryAgain, 400f));
-        TryAgainButton.AnchoredPosition = new Vector2(0f, -44f);
         return body;
     }
 

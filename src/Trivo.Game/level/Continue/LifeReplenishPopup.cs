@@ -36,15 +36,28 @@ public sealed class LifeReplenishPopup : BasePopup
     {
         var body = PopupLook.Panel(700f, "More lives", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        var heart = body.Add(PopupLook.Icon(PopupIcons.Heart, 180f, new Vector2(0f, 170f)));
+        Image heart;
+        body.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 40f, Spacing = 6f,
+            Children =
+            {
+                (heart = PopupLook.Icon(PopupIcons.Heart, 180f)),
+                (_timerLabel = PopupLook.Line("", Palette.BodySize, 56f)),
+                PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 44f, PopupLook.Subtle),
+                Spacer.Push(),
+                new ButtonStack
+                {
+                    Children =
+                    {
+                        (BuyButton = PopupLook.IconButton(GameRules.LifeCost.ToString(CultureInfo.InvariantCulture), PopupIcons.Coin, OnClickBuy, 380f)),
+                        (AdButton = PopupLook.IconButton("+1 life", PopupIcons.Heart, OnClickAdBtn, 380f, secondary: true)),
+                    },
+                },
+            },
+        });
         _livesLabel = heart.Add(PopupLook.Label("", Palette.TitleSize).OnColour(4f));
         _livesLabel.AnchoredPosition = new Vector2(0f, -4f);
-        _timerLabel = body.Add(PopupLook.Line("", Palette.BodySize, 272f, 56f));
-        body.Add(PopupLook.Line("Refill all your lives now:", Palette.CaptionSize + 2f, 330f, 44f, PopupLook.Subtle));
-        BuyButton = body.Add(PopupLook.IconButton(GameRules.LifeCost.ToString(CultureInfo.InvariantCulture), PopupIcons.Coin, OnClickBuy, 380f));
-        BuyButton.AnchoredPosition = new Vector2(0f, -170f);
-        AdButton = body.Add(PopupLook.IconButton("+1 life", PopupIcons.Heart, OnClickAdBtn, 380f, secondary: true));
-        AdButton.AnchoredPosition = new Vector2(0f, -40f);
         return body;
     }
 

@@ -18,19 +18,15 @@ public sealed class LoseViews
 {
     public LoseViews(UiElement parent, Action onGiveUp, string confirm = "Give up")
     {
-        Duck = View(parent, "DuckDash", "Your duck dash streak will be lost!", onGiveUp, confirm);
         // The egg stands above the bar, so the bar and the message sit lower on this screen.
-        Slider = Duck.Add(new DuckDashSliderUI { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 300f) });
-        Duck.FindChild("Title")!.AnchoredPosition = new Vector2(0f, 390f);
-
-        Star = View(parent, "StarStreak", "Your win streak will be reset!", onGiveUp, confirm);
-        StreakPanel = Star.Add(new WinStreakPanelUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 40f) });
-
-        Items = View(parent, "Items", "The items you collected will be lost!", onGiveUp, confirm);
-        Row = Items.Add(new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 130f) });
-
-        Life = View(parent, "Life", "You will lose a life!", onGiveUp, confirm);
-        Heart = Life.Add(PopupLook.Icon(PopupIcons.Heart, 170f, new Vector2(0f, 125f)));
+        Duck = View(parent, "DuckDash", 330f, Slider = new DuckDashSliderUI { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 260f) },
+            "Your duck dash streak will be lost!", onGiveUp, confirm);
+        Star = View(parent, "StarStreak", 190f, StreakPanel = new WinStreakPanelUI { Anchor = Anchors.Top, Pivot = Anchors.Top },
+            "Your win streak will be reset!", onGiveUp, confirm);
+        Items = View(parent, "Items", 190f, Row = new CollectablesRow { Anchor = Anchors.Top, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, 90f) },
+            "The items you collected will be lost!", onGiveUp, confirm);
+        Life = View(parent, "Life", 190f, Heart = PopupLook.Icon(PopupIcons.Heart, 170f, new Vector2(0f, 85f)),
+            "You will lose a life!", onGiveUp, confirm);
         HeartLabel = Heart.Add(PopupLook.Label("-1", Palette.TitleSize * 0.8f).OnColour(4f));
         HeartLabel.AnchoredPosition = new Vector2(0f, -4f);
     }
@@ -82,7 +78,7 @@ public sealed class LoseViews
     public void SetInfiniteLife(bool infinite)
     {
         HeartLabel.Content = infinite ? "" : "-1";
-        var title = (Text)Life.FindChild("Title")!;
+        var title = (Text)Life.FindChild("Content")!.FindChild("Title")!;
         title.Content = infinite ? "Unlimited lives are on: no life lost!" : "You will lose a life!";
     }
 
@@ -93,31 +89,29 @@ public sealed class LoseViews
         Tween.DelayedCall(0.5f, () => StreakPanel.ResetStreak(streak)).SetTarget(StreakPanel);
     }
 
-    private UiElement View(UiElement parent, string name, string title, Action onGiveUp, string confirm)
+    /// <summary>
+    /// One screen: what is lost, drawn in a room <paramref name="pictureHeight"/> tall under the ribbon, the
+    /// message below it and the confirm button at the foot.
+    /// </summary>
+    private UiElement View(UiElement parent, string name, float pictureHeight, UiElement picture, string title, Action onGiveUp, string confirm)
     {
         var view = parent.Add(UiLook.Stretch(new UiElement { Name = name, Visible = false }, 0f, 0f, 0f, 0f));
-        var label = view.Add(PopupLook.Line(title, Palette.BodySize, 250f, 100f));
-        label.Name = "Title";
-        var button = view.Add(new Button
+        UiElement room;
+        view.Add(new PanelColumn
         {
-            Name = "GiveUp",
-            Anchor = Anchors.Bottom,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -36f),
-            SizeDelta = new Vector2(340f, PopupLook.ButtonHeight),
-            Color = Palette.Close,
-            EdgeColor = Color.Hex("#C23B38"),
-            EdgeHeight = 10f,
-            CornerRadius = 32f,
-            OnClick = onGiveUp,
+            Top = 40f, Bottom = 36f, Spacing = 20f,
+            Children =
+            {
+                (room = new UiElement { Name = "Picture", SizeDelta = new Vector2(PopupLook.PanelWidth, pictureHeight) }),
+                PopupLook.Line(title, Palette.BodySize, 100f).Named("Title"),
+                Spacer.Push(),
+                (Confirm = PopupLook.DangerButton(confirm, onGiveUp, 340f).Named("GiveUp")),
+            },
         });
-        button.Label.Content = confirm;
-        button.Label.FontSize = 44f;
-        button.Label.OnColour(3f);
-        Confirm = button;
+        room.Add(picture);
         return view;
     }
 
     /// <summary>The confirm button of a view.</summary>
-    public static Button ConfirmOf(UiElement view) => (Button)view.FindChild("GiveUp")!;
+    public static Button ConfirmOf(UiElement view) => (Button)view.FindChild("Content")!.FindChild("GiveUp")!;
 }

@@ -26,27 +26,24 @@ public sealed class PauseMenu : BasePopup
     {
         var body = PopupLook.Panel(600f, "Paused", out _);
         CloseButton = body.Add(PopupLook.CloseButton(OnClickContinue));
-        body.Add(PopupLook.Line("Take a breath, the clock is stopped.", Palette.CaptionSize + 2f, 80f, 60f, PopupLook.Subtle));
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -300f);
-        SettingsButton = body.Add(PopupLook.SecondaryButton("Settings", OnClickSettings));
-        SettingsButton.AnchoredPosition = new Vector2(0f, -170f);
-        QuitButton = body.Add(new Button
+        body.Add(new PanelColumn
         {
-            Name = "Quit",
-            Anchor = Anchors.Bottom,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -40f),
-            SizeDelta = new Vector2(380f, PopupLook.ButtonHeight),
-            Color = Palette.Close,
-            EdgeColor = Color.Hex("#C23B38"),
-            EdgeHeight = 10f,
-            CornerRadius = 32f,
-            OnClick = OnClickQuit,
+            Top = 80f, Bottom = 40f,
+            Children =
+            {
+                PopupLook.Line("Take a breath, the clock is stopped.", Palette.CaptionSize + 2f, 60f, PopupLook.Subtle),
+                Spacer.Push(),
+                new ButtonStack
+                {
+                    Children =
+                    {
+                        (ContinueButton = PopupLook.PrimaryButton("Continue", OnClickContinue)),
+                        (SettingsButton = PopupLook.SecondaryButton("Settings", OnClickSettings)),
+                        (QuitButton = PopupLook.DangerButton("Quit level", OnClickQuit, 380f).Named("Quit")),
+                    },
+                },
+            },
         });
-        QuitButton.Label.Content = "Quit level";
-        QuitButton.Label.FontSize = 44f;
-        QuitButton.Label.OnColour(3f);
         return body;
     }
 

@@ -31,13 +31,21 @@ public sealed class UI : Behaviour
     /// <summary>The order of the booster buttons under the cart.</summary>
     public static readonly BoosterType[] ButtonBoosters = [BoosterType.Flashlight, BoosterType.Undo, BoosterType.Hairdrier, BoosterType.Freeze];
 
-    public static UI? Instance { get; private set; }
+    public static UI? Instance { get => App.Slot<UI>(); private set => App.Slot<UI>() = value; }
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action? PauseRequested;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>
     /// The pause button was pressed while the level runs. With a listener (the pause menu) the
     /// listener decides; without one the level pauses under its own shade.
     /// </summary>
-    public static event Action? PauseRequested;
+    public static event Action? PauseRequested { add => Held.PauseRequested += value; remove => Held.PauseRequested -= value; }
 
     public Canvas? Canvas { get; private set; }
     public VerticalLayoutGroup LayoutGroup { get; private set; } = null!;
@@ -97,17 +105,24 @@ public sealed class UI : Behaviour
         });
         BoosterButtons = Array.ConvertAll(ButtonBoosters, t => ButtonBarLayoutGroup.Add(new BoosterGameButton(t)));
 
+        // The weekly and the daily challenge collectables, one under the other; each keeps its place while hidden.
         CollectableUI = new CollectableUI[2];
-        for (int i = 0; i < CollectableUI.Length; i++)
+        canvas.Add(new VerticalLayoutGroup
         {
-            CollectableUI[i] = canvas.Add(new CollectableUI
+            Name = "Collectables",
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.TopLeft,
+            AnchoredPosition = new Vector2(10f, TopBarHeight + 12f),
+            Spacing = 12f,
+            ChildHorizontalAlign = HorizontalAlign.Left,
+            FitContentWidth = true,
+            FitContentHeight = true,
+            Children =
             {
-                Name = i == 0 ? "WeeklyCollectable" : "DailyChallengeCollectable",
-                Anchor = Anchors.TopLeft,
-                Pivot = Anchors.Left,
-                AnchoredPosition = new Vector2(10f, TopBarHeight + 44f + i * 76f),
-            });
-        }
+                (CollectableUI[0] = new CollectableUI { Name = "WeeklyCollectable", Pivot = Anchors.Left }.HoldingPlace()),
+                (CollectableUI[1] = new CollectableUI { Name = "DailyChallengeCollectable", Pivot = Anchors.Left }.HoldingPlace()),
+            },
+        });
         OutOfSpaceDialog = canvas.Add(new OutOfSpaceUI
         {
             Anchor = Anchors.Bottom,
@@ -134,19 +149,23 @@ public sealed class UI : Behaviour
 
     private void BuildTopBar(UiElement bar)
     {
-        PauseButton = bar.Add(new PauseButton
+        UiElement levelPanel;
+        bar.Add(new HorizontalLayoutGroup
         {
+            Name = "PauseAndLevel",
             Anchor = Anchors.TopLeft,
             Pivot = Anchors.TopLeft,
             AnchoredPosition = new Vector2(24f, TopRowY),
+            Spacing = 14f,
+            ChildVerticalAlign = VerticalAlign.Top,
+            FitContentWidth = true,
+            FitContentHeight = true,
+            Children =
+            {
+                (PauseButton = new PauseButton { Pivot = Anchors.TopLeft, OnClick = OnClickPause }),
+                (levelPanel = UiLook.RoundedPanel(new Vector2(176f, 76f), radius: 38f).Named("LevelPanel").Pivoted(Anchors.TopLeft)),
+            },
         });
-        PauseButton.OnClick = OnClickPause;
-
-        var levelPanel = bar.Add(UiLook.RoundedPanel(new Vector2(176f, 76f), radius: 38f));
-        levelPanel.Name = "LevelPanel";
-        levelPanel.Anchor = Anchors.TopLeft;
-        levelPanel.Pivot = Anchors.TopLeft;
-        levelPanel.AnchoredPosition = new Vector2(24f + PauseButton.Size + 14f, TopRowY);
         LevelLabel = levelPanel.Add(UiLook.Label("Lvl. 1", UiLook.Body));
         LevelLabel.Name = "LevelLabel";
 
@@ -197,7 +216,7 @@ public sealed class UI : Behaviour
     public void OnClickPause()
     {
         if (GameManager.Instance is not { } game || !game.LevelTimer.IsStarted()) return;
-        if (PauseRequested != null) PauseRequested();
+        if (Held.PauseRequested != null) Held.PauseRequested();
         else PauseShade.Show();
     }
 

@@ -56,7 +56,7 @@ public sealed class GameFTUEManager : Behaviour
         _onItemsMerged = _ => OnItemsMerged();
     }
 
-    public static GameFTUEManager? Instance { get; private set; }
+    public static GameFTUEManager? Instance { get => App.Slot<GameFTUEManager>(); private set => App.Slot<GameFTUEManager>() = value; }
 
     /// <summary>The tutorial animation showing now ("LevelOneFTUE", "ObjectiveFTUE", "BoosterUnlock5"), or null.</summary>
     public string? CurrentStep { get; private set; }
@@ -108,10 +108,17 @@ public sealed class GameFTUEManager : Behaviour
 
         _boosterCard = _canvas.Add(PopupLook.Panel(560f, "New booster!", out _boosterTitle));
         _boosterCard.Visible = false;
-        _boosterIcon = _boosterCard.Add(PopupLook.Icon(PopupIcons.Wand, 180f, new Vector2(0f, 170f)));
-        _boosterText = _boosterCard.Add(PopupLook.Line("", Palette.BodySize, 280f, 110f));
-        GotItButton = _boosterCard.Add(PopupLook.PrimaryButton("Got it!", OnBoosterTutorialClick));
-        GotItButton.AnchoredPosition = new Vector2(0f, -40f);
+        _boosterCard.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 40f, Spacing = 20f,
+            Children =
+            {
+                (_boosterIcon = PopupLook.Icon(PopupIcons.Wand, 180f)),
+                (_boosterText = PopupLook.Line("", Palette.BodySize, 110f)),
+                Spacer.Push(),
+                (GotItButton = PopupLook.PrimaryButton("Got it!", OnBoosterTutorialClick)),
+            },
+        });
     }
 
     private void OnLevelStarted()

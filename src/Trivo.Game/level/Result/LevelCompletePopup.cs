@@ -48,33 +48,46 @@ public sealed class LevelCompletePopup : BasePopup
 
     private const float FullHeight = 780f;
     private const float ShortHeight = 665f;
-    private const float EggRoom = 190f;
-    private const float DuckRushY = 476f;
+    /// <summary>How much taller the panel is with a duck dash bar.</summary>
+    private const float DuckDashRoom = 190f;
+    /// <summary>Room between the clock and the duck dash bar less the column's spacing: the egg stands above its bar.</summary>
+    private const float EggRoom = 166f;
+    private Spacer _eggRoom = null!;
     private Image _panel = null!;
 
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(FullHeight, "Level complete!", out _title);
         _panel = body;
-        _levelLabel = body.Add(PopupLook.Line("", Palette.CaptionSize + 4f, 70f, 44f, PopupLook.Subtle));
+        UiElement stars, clock;
+        body.Add(new PanelColumn
+        {
+            Top = 70f, Bottom = 44f, Spacing = 20f,
+            Children =
+            {
+                (_levelLabel = PopupLook.Line("", Palette.CaptionSize + 4f, 44f, PopupLook.Subtle)),
+                (stars = new UiElement { Name = "Stars", SizeDelta = new Vector2(460f, 146f) }),
+                (_foregroundText = PopupLook.Line("", Palette.TitleSize, 70f).OnColour(4f)),
+                (clock = PopupLook.WellBox(new Vector2(320f, 70f))),
+                (_rewardPanel = new UiElement { Name = "RewardPanel", Pivot = Anchors.Top, SizeDelta = new Vector2(460f, 120f) }),
+                (_eggRoom = new Spacer(EggRoom)),
+                (_duckRush = new UiElement { Name = "DuckRush", Pivot = Anchors.Top, SizeDelta = new Vector2(460f, 110f) }),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton("Continue", OnClickContinue)),
+            },
+        });
         for (int i = 0; i < 3; i++)
         {
-            body.Add(StarImage(i, new Color(0.82f, 0.85f, 0.92f)));
-            _stars[i] = body.Add(StarImage(i, Color.White));
+            stars.Add(StarImage(i, new Color(0.82f, 0.85f, 0.92f)));
+            _stars[i] = stars.Add(StarImage(i, Color.White));
         }
-        _foregroundText = body.Add(PopupLook.Line("", Palette.TitleSize, 300f, 70f).OnColour(4f));
         _foregroundText.Color = Palette.Star;
         _foregroundText.OutlineColor = Palette.CoinRim;
-        var clock = body.Add(PopupLook.WellBox(new Vector2(320f, 70f), new Vector2(0f, 390f)));
         clock.Add(PopupLook.Icon(PopupIcons.Clock, 50f, new Vector2(16f, 0f), Anchors.Left, Anchors.Left));
         _timeLeftLabel = clock.Add(PopupLook.Label("", Palette.CaptionSize + 4f));
         _timeLeftLabel.AnchoredPosition = new Vector2(28f, 0f);
-        _rewardPanel = body.Add(new UiElement { Name = "RewardPanel", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 470f), SizeDelta = new Vector2(460f, 120f) });
         _collectables = _rewardPanel.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center });
-        _duckRush = body.Add(new UiElement { Name = "DuckRush", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, DuckRushY), SizeDelta = new Vector2(460f, 110f) });
         _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -44f);
         return body;
     }
 
@@ -83,7 +96,7 @@ public sealed class LevelCompletePopup : BasePopup
         Name = "Star" + i,
         Anchor = Anchors.Top,
         Pivot = Anchors.Center,
-        AnchoredPosition = new Vector2((i - 1) * 150f, i == 1 ? 190f : 214f),
+        AnchoredPosition = new Vector2((i - 1) * 150f, i == 1 ? 56f : 80f),
         SizeDelta = i == 1 ? new Vector2(170f, 170f) : new Vector2(136f, 136f),
         Rotation = (i - 1) * 14f,
         Texture = PopupIcons.Star,
@@ -114,9 +127,9 @@ public sealed class LevelCompletePopup : BasePopup
         _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
         // Without collectables or a duck dash the panel closes up under the clock; a duck dash's egg
         // stands above its bar, so the panel grows for it.
-        float height = _duckRush.Visible ? FullHeight + EggRoom : any ? FullHeight : ShortHeight;
+        float height = _duckRush.Visible ? FullHeight + DuckDashRoom : any ? FullHeight : ShortHeight;
         _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, height);
-        _duckRush.AnchoredPosition = new Vector2(0f, DuckRushY + (_duckRush.Visible ? EggRoom : 0f));
+        _eggRoom.Visible = _duckRush.Visible;
         if (_duckRush.Visible) ShowDuckDash(profile!.BackupDuckDashLevel);
         if (profile != null)
         {

@@ -34,7 +34,7 @@ public sealed class DailyChallengeManager
     }
 
     /// <summary>The one manager of the running game; made once the profile is loaded.</summary>
-    public static DailyChallengeManager? Instance { get; private set; }
+    public static DailyChallengeManager? Instance { get => App.Slot<DailyChallengeManager>(); private set => App.Slot<DailyChallengeManager>() = value; }
 
     /// <summary>Loads the shipped challenges for the active profile and makes the manager.</summary>
     public static DailyChallengeManager Make()

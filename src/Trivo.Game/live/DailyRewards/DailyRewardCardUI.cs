@@ -70,14 +70,14 @@ public sealed class DailyRewardCardUI : UiElement
         });
         _dayLabel = _header.Add(PopupLook.Label("Day " + (dayIndex + 1).ToString(CultureInfo.InvariantCulture), Palette.CaptionSize - 4f));
 
+        // The rewards share the card below its header, each centred in an equal slot.
         _views = new RewardCountView[rewards.Length];
+        var row = Add(UiLook.Stretch(new HorizontalLayoutGroup { Name = "Rewards", ForceExpand = true }, 0f, 50f, 0f, 0f));
         float slot = width / Math.Max(1, rewards.Length);
         float icon = rewards.Length == 1 ? 76f : Math.Min(64f, slot - 14f);
         for (int i = 0; i < rewards.Length; i++)
         {
-            var view = Add(new RewardCountView(icon, rewards.Length == 1 ? 30f : 24f, onColour: false));
-            view.Anchor = Anchors.TopLeft;
-            view.AnchoredPosition = new Vector2(slot * (i + 0.5f), 50f + (Height - 50f) / 2f);
+            var view = row.Add(new RewardCountView(icon, rewards.Length == 1 ? 30f : 24f, onColour: false));
             view.Setup(rewards[i].Item, rewards[i].Count);
             _views[i] = view;
         }

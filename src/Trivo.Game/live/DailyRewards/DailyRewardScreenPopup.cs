@@ -72,34 +72,41 @@ public sealed class DailyRewardScreenPopup : BasePopup
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(PanelHeight, "Daily Rewards", out _);
-        _subtitle = body.Add(PopupLook.Line("", Palette.CaptionSize + 2f, 64f, 44f, PopupLook.Subtle));
-        var cards = body.Add(new UiElement
+        HorizontalLayoutGroup firstRow, secondRow;
+        body.Add(new PanelColumn
         {
-            Name = "Cards",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 118f),
-            SizeDelta = new Vector2(4 * CardWidth + 3 * CardGap, 2 * DailyRewardCardUI.Height + 14f),
+            Top = 62f, Bottom = 34f, Spacing = 12f,
+            Children =
+            {
+                (_subtitle = PopupLook.Line("", Palette.CaptionSize + 2f, 44f, PopupLook.Subtle)),
+                // The week in two rows: four days, then two and the wide seventh.
+                new VerticalLayoutGroup
+                {
+                    Name = "Cards", Spacing = 14f, FitContentWidth = true, FitContentHeight = true,
+                    Children = { (firstRow = CardRow()), (secondRow = CardRow()) },
+                },
+                (_giftScreenUI = new GiftRewardScreenUI()),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton(CollectText, OnContinue, 400f)),
+            },
         });
         for (int i = 0; i < _rewardCards.Length; i++)
         {
             bool week = i == DailyRewardTable.BonusDayIndex;
-            var card = cards.Add(new DailyRewardCardUI(i, DailyRewardTable.Streak(i), week ? 2 * CardWidth + CardGap : CardWidth));
-            int row = i < 4 ? 0 : 1, column = i < 4 ? i : i - 4;
-            card.Anchor = Anchors.TopLeft;
-            card.Pivot = Anchors.TopLeft;
-            card.AnchoredPosition = new Vector2(column * (CardWidth + CardGap), row * (DailyRewardCardUI.Height + 14f));
-            _rewardCards[i] = card;
+            var row = i < 4 ? firstRow : secondRow;
+            _rewardCards[i] = row.Add(new DailyRewardCardUI(i, DailyRewardTable.Streak(i), week ? 2 * CardWidth + CardGap : CardWidth) { Pivot = Anchors.TopLeft });
         }
-        _giftScreenUI = body.Add(new GiftRewardScreenUI { AnchoredPosition = new Vector2(0f, 508f) });
-        ContinueButton = body.Add(PopupLook.PrimaryButton(CollectText, OnContinue, 400f));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -34f);
         _tapToContinueLabel = ContinueButton.Label;
         // Both openings cover the whole screen; they come to the front when they show.
         Root.Add(_giftScreenUI.Overlay);
         _day7Bonus = Root.Add(new Day7BonusUI(OnClickContinueDay7Reward));
         return body;
     }
+
+    private static HorizontalLayoutGroup CardRow() => new()
+    {
+        Spacing = CardGap, ChildVerticalAlign = VerticalAlign.Top, FitContentWidth = true, FitContentHeight = true,
+    };
 
     protected override void OnDeactivated()
     {

@@ -40,20 +40,29 @@ public sealed class Day7BonusUI : UiElement
         });
         Card = stage.Add(PopupLook.Panel(520f, "Day 7 bonus!", out _, 540f));
         Card.AnchoredPosition = new Vector2(0f, -20f);
-        Card.Add(PopupLook.Line("A whole week in a row!", Palette.BodySize - 4f, 74f, 48f));
-        var well = Card.Add(PopupLook.WellBox(new Vector2(470f, 190f), new Vector2(0f, 132f)));
+        Image well;
+        Card.Add(new PanelColumn
+        {
+            Top = 74f, Bottom = 40f, Spacing = 10f,
+            Children =
+            {
+                PopupLook.Line("A whole week in a row!", Palette.BodySize - 4f, 48f),
+                (well = PopupLook.WellBox(new Vector2(470f, 190f))),
+                Spacer.Push(),
+                (CollectButton = PopupLook.PrimaryButton("Collect", onCollect, 320f)),
+            },
+        });
         _views = new RewardCountView[DailyRewardTable.Day7Bonus.Length];
+        var rewards = well.Add(new HorizontalLayoutGroup { Name = "Rewards", FitContentWidth = true, FitContentHeight = true });
         for (int i = 0; i < _views.Length; i++)
         {
             var reward = DailyRewardTable.Day7Bonus[i];
-            var view = well.Add(new RewardCountView(96f, 32f, onColour: false));
-            view.Anchor = Anchors.Center;
-            view.AnchoredPosition = new Vector2((i - 1) * 150f, 0f);
+            var view = rewards.Add(new RewardCountView(96f, 32f, onColour: false));
+            // The rewards stand 150 units apart, centre to centre.
+            rewards.Spacing = 150f - view.SizeDelta.X;
             view.Setup(reward.Item, reward.Count);
             _views[i] = view;
         }
-        CollectButton = Card.Add(PopupLook.PrimaryButton("Collect", onCollect, 320f));
-        CollectButton.AnchoredPosition = new Vector2(0f, -40f);
         Card.LocalScale = Vector2.Zero;
         rays.Alpha = 0f;
 

@@ -1,6 +1,7 @@
 namespace Trivo.Game.Live.EcoDots;
 
 using System.Numerics;
+using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Ui;
@@ -25,15 +26,26 @@ public sealed class EcoDotInfoPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, "Eco Dots", out _);
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
-        body.Add(PopupLook.Line("Play for the planet!", Palette.BodySize + 4f, 80f, 60f));
-        var well = body.Add(PopupLook.WellBox(new Vector2(500f, 220f), new Vector2(0f, 150f)));
-        var pictures = new[] { EcoIcons.Tree, EcoIcons.Turtle, EcoIcons.Ocean };
-        for (int i = 0; i < pictures.Length; i++)
-            well.Add(PopupLook.Icon(pictures[i], 150f, new Vector2((i - 1) * 160f, 0f), Anchors.Center));
-        body.Add(PopupLook.Line("Reach level 40 and choose your impact: we plant a tree, protect a turtle or clean up the ocean in your name.",
-            Palette.CaptionSize + 2f, 400f, 150f, PopupLook.Subtle)).WordWrap = true;
-        GoButton = body.Add(PopupLook.PrimaryButton("Let's go!", OnClickGo));
-        GoButton.AnchoredPosition = new Vector2(0f, -36f);
+        Image well;
+        Text note;
+        body.Add(new PanelColumn
+        {
+            Top = 70f, Bottom = 36f, Spacing = 20f,
+            Children =
+            {
+                PopupLook.Line("Play for the planet!", Palette.BodySize + 4f, 60f),
+                (well = PopupLook.WellBox(new Vector2(500f, 220f))),
+                (note = PopupLook.Line("Reach level 40 and choose your impact: we plant a tree, protect a turtle or clean up the ocean in your name.",
+                    Palette.CaptionSize + 2f, 150f, PopupLook.Subtle)),
+                Spacer.Push(),
+                (GoButton = PopupLook.PrimaryButton("Let's go!", OnClickGo)),
+            },
+        });
+        note.WordWrap = true;
+        // The three impacts side by side.
+        var impacts = well.Add(new HorizontalLayoutGroup { Name = "Impacts", Spacing = 10f, FitContentWidth = true, FitContentHeight = true });
+        foreach (var picture in (ReadOnlySpan<TextureData>)[EcoIcons.Tree, EcoIcons.Turtle, EcoIcons.Ocean])
+            impacts.Add(PopupLook.Icon(picture, 150f));
         return body;
     }
 

@@ -79,17 +79,22 @@ public sealed class EcoDotPopup : BasePopup
         _message = body.Add(PopupLook.Line("You reached level 40! Choose the good deed we do in your name.", Palette.BodySize, 80f, 110f));
         _message.WordWrap = true;
 
-        _choiceArea = body.Add(new UiElement { Name = "Choices", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 220f), SizeDelta = new Vector2(540f, 420f) });
+        // The three impacts side by side, and under them what happens with the choice.
+        var tabs = new HorizontalLayoutGroup { Name = "Tabs", Spacing = 12f, ChildVerticalAlign = VerticalAlign.Top, FitContentWidth = true, FitContentHeight = true };
+        _choiceArea = body.Add(new VerticalLayoutGroup
+        {
+            Name = "Choices", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 220f), SizeDelta = new Vector2(540f, 420f),
+            Spacing = 30f, ChildVerticalAlign = VerticalAlign.Top,
+            Children = { tabs },
+        });
         var pictures = new[] { EcoIcons.Tree, EcoIcons.Turtle, EcoIcons.Ocean };
         for (int i = 0; i < Choices.Length; i++)
         {
             var type = Choices[i].Type;
-            var tab = _choiceArea.Add(new Button
+            var tab = tabs.Add(new Button
             {
                 Name = type.ToString(),
-                Anchor = Anchors.Top,
                 Pivot = Anchors.Top,
-                AnchoredPosition = new Vector2((i - 1) * 180f, 0f),
                 SizeDelta = new Vector2(168f, 260f),
                 Color = PopupLook.Well,
                 CornerRadius = 26f,
@@ -110,8 +115,6 @@ public sealed class EcoDotPopup : BasePopup
 
         var note = _choiceArea.Add(PopupLook.Label("Our partner registers it and sends you a certificate.", Palette.CaptionSize, PopupLook.Subtle));
         note.Anchor = Anchors.Top;
-        note.Pivot = Anchors.Top;
-        note.AnchoredPosition = new Vector2(0f, 290f);
         note.SizeDelta = new Vector2(520f, 90f);
         note.WordWrap = true;
 

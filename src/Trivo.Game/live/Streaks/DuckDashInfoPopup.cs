@@ -36,32 +36,48 @@ public sealed class DuckDashInfoPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, "Duck Dash", out _);
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
-        body.Add(PopupLook.Line("Win levels in a row to hatch the eggs!", Palette.BodySize, 78f, 92f));
-
-        var well = body.Add(PopupLook.WellBox(new Vector2(500f, 330f), new Vector2(0f, 184f)));
+        Image well;
+        Text note;
+        body.Add(new PanelColumn
+        {
+            Top = 78f, Bottom = 36f, Spacing = 15f,
+            Children =
+            {
+                PopupLook.Line("Win levels in a row to hatch the eggs!", Palette.BodySize, 92f),
+                (well = PopupLook.WellBox(new Vector2(500f, 330f))),
+                (note = PopupLook.Line("Each egg hatches more magic wands and hourglasses at the start of your next level.",
+                    Palette.CaptionSize + 2f, 110f, PopupLook.Subtle)),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton("Continue", OnClickContinue)),
+            },
+        });
+        note.WordWrap = true;
+        // The three eggs side by side, each over its number of wins.
+        var eggs = well.Add(new HorizontalLayoutGroup
+        {
+            Name = "Eggs", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 70f),
+            Spacing = 10f, ChildVerticalAlign = VerticalAlign.Top, FitContentWidth = true, FitContentHeight = true,
+        });
         for (int i = 0; i < _eggs.Length; i++)
         {
             int level = i + 1;
-            float x = (i - 1) * 160f;
-            var egg = well.Add(new DuckEggView(new Vector2(150f, 200f), Prize(level))
-            {
-                Anchor = Anchors.Top,
-                Pivot = Anchors.Top,
-                AnchoredPosition = new Vector2(x, 70f),
-            });
-            egg.SetLevel(level);
-            _eggs[i] = egg;
-            var wins = well.Add(PopupLook.Label(level == 1 ? "1 win" : level.ToString(CultureInfo.InvariantCulture) + " wins", Palette.CaptionSize));
+            DuckEggView egg;
+            var wins = PopupLook.Label(level == 1 ? "1 win" : level.ToString(CultureInfo.InvariantCulture) + " wins", Palette.CaptionSize);
             wins.Anchor = Anchors.Top;
             wins.Pivot = Anchors.Top;
             wins.SizeDelta = new Vector2(150f, 40f);
-            wins.AnchoredPosition = new Vector2(x, 276f);
+            eggs.Add(new VerticalLayoutGroup
+            {
+                Spacing = 6f, FitContentWidth = true, FitContentHeight = true,
+                Children =
+                {
+                    (egg = new DuckEggView(new Vector2(150f, 200f), Prize(level)) { Pivot = Anchors.Top }),
+                    wins,
+                },
+            });
+            egg.SetLevel(level);
+            _eggs[i] = egg;
         }
-
-        body.Add(PopupLook.Line("Each egg hatches more magic wands and hourglasses at the start of your next level.",
-            Palette.CaptionSize + 2f, 530f, 110f, PopupLook.Subtle)).WordWrap = true;
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -36f);
         return body;
     }
 

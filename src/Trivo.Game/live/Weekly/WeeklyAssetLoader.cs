@@ -15,16 +15,29 @@ public static class WeeklyAssetLoader
 {
     public const string BundleFormat = "weekly/bundle_weekly_event_{0}.bin";
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public int Index;
+        public string Kind = "";
+        public string Name = "";
+        public TextureData? Icon;
+        public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
+        public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>The theme bundle loaded now; 0 before the first.</summary>
-    public static int WeeklyCollectableIndex { get; private set; }
+    public static int WeeklyCollectableIndex => Held.Index;
     /// <summary>The item kind the week's collectables are made of ("sunflower"); empty before the first theme.</summary>
-    public static string WeeklyCollectableKind { get; private set; } = "";
-    public static string WeeklyCollectableName { get; private set; } = "";
-    public static TextureData? WeeklyCollectableIcon { get; private set; }
+    public static string WeeklyCollectableKind => Held.Kind;
+    public static string WeeklyCollectableName => Held.Name;
+    public static TextureData? WeeklyCollectableIcon => Held.Icon;
     /// <summary>The popup background, top to bottom.</summary>
-    public static (Color Top, Color Bottom) WeeklyBG { get; private set; } = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
+    public static (Color Top, Color Bottom) WeeklyBG => Held.Background;
     /// <summary>The progress bar's back and fill.</summary>
-    public static (Color Back, Color Fill) WeeklySliderBG { get; private set; } = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
+    public static (Color Back, Color Fill) WeeklySliderBG => Held.Slider;
 
     /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures.</summary>
     public static Func<string, TextureData?> CollectablePicture { get; set; } = static _ => null;
@@ -58,12 +71,13 @@ public static class WeeklyAssetLoader
         var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
         if (theme.Number != number || string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName)) return false;
         var icon = CollectablePicture(theme.Kind);
-        WeeklyCollectableIndex = number;
-        WeeklyCollectableKind = theme.Kind;
-        WeeklyCollectableName = theme.DisplayName;
-        WeeklyCollectableIcon = icon;
-        WeeklyBG = (Rgba(theme.BackgroundTop), Rgba(theme.BackgroundBottom));
-        WeeklySliderBG = (Rgba(theme.BarBack), Rgba(theme.BarFill));
+        var held = Held;
+        held.Index = number;
+        held.Kind = theme.Kind;
+        held.Name = theme.DisplayName;
+        held.Icon = icon;
+        held.Background = (Rgba(theme.BackgroundTop), Rgba(theme.BackgroundBottom));
+        held.Slider = (Rgba(theme.BarBack), Rgba(theme.BarFill));
         return true;
     }
 
@@ -82,12 +96,13 @@ public static class WeeklyAssetLoader
         && v.VerifyField(t, 16, 4, 4, false)
         && v.VerifyTableEnd(t);
 
-    /// <summary>Forgets the loaded theme (a fresh start in tests).</summary>
+    /// <summary>Forgets the loaded theme.</summary>
     public static void Reset()
     {
-        WeeklyCollectableIndex = 0;
-        WeeklyCollectableKind = "";
-        WeeklyCollectableName = "";
-        WeeklyCollectableIcon = null;
+        var held = Held;
+        held.Index = 0;
+        held.Kind = "";
+        held.Name = "";
+        held.Icon = null;
     }
 }

@@ -19,8 +19,15 @@ public static class WeeklyProgression
     public const ushort SpecialWeekIndex = 8;
     public const int ThemeCount = 4;
 
-    private static readonly List<ushort> s_meters = new();
-    private static readonly List<(byte Type, ushort Count)> s_rewards = new();
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public readonly List<ushort> Meters = new();
+        public readonly List<(byte Type, ushort Count)> Rewards = new();
+    }
+
+    private static List<ushort> s_meters => App.State<PerEngine>().Meters;
+    private static List<(byte Type, ushort Count)> s_rewards => App.State<PerEngine>().Rewards;
 
     /// <summary>Cumulative thresholds: T(k) = the collectables of milestones 0..k.</summary>
     public static IReadOnlyList<ushort> ProgressMeters => s_meters;
@@ -37,9 +44,22 @@ public static class WeeklyProgression
     {
         s_meters.Clear();
         s_rewards.Clear();
+        if (Read(bytes) is not { } ladder) return false;
+        foreach (var (total, type, count) in ladder)
+        {
+            s_meters.Add(total);
+            s_rewards.Add((type, count));
+        }
+        return true;
+    }
+
+    /// <summary>The milestones of a buffer as running totals with their rewards; null when it is not a sound milestone table.</summary>
+    public static List<(ushort Total, byte Type, ushort Count)>? Read(byte[] bytes)
+    {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyRoot)) return false;
+        if (!BufferVerifier.IsValid(bb, VerifyRoot)) return null;
         var table = GameData.WeeklyProgression.GetRootAsWeeklyProgression(bb);
+        var ladder = new List<(ushort, byte, ushort)>(table.ProgressionLength);
         int sum = 0;
         for (int i = 0; i < table.ProgressionLength; i++)
         {
@@ -47,10 +67,9 @@ public static class WeeklyProgression
             // Running totals past 65535 cannot be counted by the profile; the ladder stops there.
             if (sum + r.ProgressionCount > ushort.MaxValue) break;
             sum += r.ProgressionCount;
-            s_meters.Add((ushort)sum);
-            s_rewards.Add((r.RewardType, r.RewardCount));
+            ladder.Add(((ushort)sum, r.RewardType, r.RewardCount));
         }
-        return true;
+        return ladder;
     }
 
     private static bool VerifyRoot(Verifier v, uint t) =>

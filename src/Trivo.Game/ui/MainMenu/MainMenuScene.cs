@@ -53,7 +53,7 @@ public sealed partial class MainMenuScene : Behaviour
         _weeklyAssetsLoaded = _ => OnWeeklyAssetsLoaded();
     }
 
-    public static MainMenuScene? Instance { get; private set; }
+    public static MainMenuScene? Instance { get => App.Slot<MainMenuScene>(); private set => App.Slot<MainMenuScene>() = value; }
 
     public MainMenuView View { get; private set; } = null!;
     public AnimationQueue AnimationQueue { get; private set; } = null!;

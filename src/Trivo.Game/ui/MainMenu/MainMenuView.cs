@@ -130,7 +130,7 @@ public sealed class MainMenuView
             Visible = false,
         });
         DailyRewardButton.Label.Content = "";
-        DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f, Vector2.Zero));
+        DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f));
         DailyRewardArt.Pivot = Anchors.Top;
         DailyRewardDot = DailyRewardArt.Add(new Image
         {
@@ -174,24 +174,45 @@ public sealed class MainMenuView
         // The card floats in the space between the side icons and the chests.
         LevelCard = home.Add(new LevelCard { Anchor = Anchors.Center, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -94f) });
 
-        float chestsY = -(TabBarHeight + 20f + PlayButtonHeight + 26f);
-        LevelChest = home.Add(new ChestMainMenuUI(RewardType.LevelChest) { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(-ChestMainMenuUI.Width / 2f - 10f, chestsY) });
-        StarChest = home.Add(new ChestMainMenuUI(RewardType.StarChest) { Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(ChestMainMenuUI.Width / 2f + 10f, chestsY) });
-
-        PlayButton = home.Add(new Button
+        // Over the tab bar: the two chests side by side, and the play button under them.
+        home.Add(new VerticalLayoutGroup
         {
-            Name = "Play",
+            Name = "PlayArea",
             Anchor = Anchors.Bottom,
             Pivot = Anchors.Bottom,
             AnchoredPosition = new Vector2(0f, -(TabBarHeight + 20f)),
-            SizeDelta = new Vector2(420f, PlayButtonHeight),
-            Color = Palette.Primary,
-            EdgeColor = Palette.PrimaryEdge,
-            EdgeHeight = 12f,
-            CornerRadius = 40f,
-            BorderWidth = 4f,
-            BorderColor = Color.White.WithAlpha(0.55f),
-            Shadow = new UiShadow(new Vector2(0f, 8f), 16f, new Color(0f, 0f, 0f, 0.3f)),
+            Spacing = 26f,
+            FitContentWidth = true,
+            FitContentHeight = true,
+            Children =
+            {
+                new HorizontalLayoutGroup
+                {
+                    Name = "Chests",
+                    Spacing = 20f,
+                    ChildVerticalAlign = VerticalAlign.Bottom,
+                    FitContentWidth = true,
+                    FitContentHeight = true,
+                    Children =
+                    {
+                        (LevelChest = new ChestMainMenuUI(RewardType.LevelChest) { Pivot = Anchors.Bottom }),
+                        (StarChest = new ChestMainMenuUI(RewardType.StarChest) { Pivot = Anchors.Bottom }),
+                    },
+                },
+                (PlayButton = new Button
+                {
+                    Name = "Play",
+                    Pivot = Anchors.Bottom,
+                    SizeDelta = new Vector2(420f, PlayButtonHeight),
+                    Color = Palette.Primary,
+                    EdgeColor = Palette.PrimaryEdge,
+                    EdgeHeight = 12f,
+                    CornerRadius = 40f,
+                    BorderWidth = 4f,
+                    BorderColor = Color.White.WithAlpha(0.55f),
+                    Shadow = new UiShadow(new Vector2(0f, 8f), 16f, new Color(0f, 0f, 0f, 0.3f)),
+                }),
+            },
         });
         PlayButton.Label.Content = "Play";
         PlayButton.Label.FontSize = Palette.TitleSize + 6f;

@@ -10,7 +10,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class MenuIcons
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly PictureCache _cache = new();
     private static readonly Color Ink = Palette.Ink;
 
     public static TextureData Gear => Get("menu_gear", p => p
@@ -64,11 +64,6 @@ public static class MenuIcons
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - 3f;
     };
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
-    {
-        if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new IconPainter(Size)).ToTexture(name);
-        _cache[name] = tex;
-        return tex;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw) =>
+        _cache.Get(name, () => draw(new IconPainter(Size)).ToTexture(name));
 }

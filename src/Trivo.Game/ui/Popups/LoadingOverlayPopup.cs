@@ -18,9 +18,16 @@ public sealed class LoadingOverlayPopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        var body = new UiElement { Name = "Body", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(300f, 260f) };
-        _spinner = body.Add(PopupLook.Icon(PopupIcons.Star, 120f, new Vector2(0f, 60f)));
-        body.Add(PopupLook.Line("Loading...", Palette.BodySize, 170f, 60f).OnColour(3f));
+        var body = new VerticalLayoutGroup
+        {
+            Name = "Body", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(300f, 260f),
+            Spacing = 50f, ChildVerticalAlign = VerticalAlign.Top,
+            Children =
+            {
+                (_spinner = PopupLook.Icon(PopupIcons.Star, 120f)),
+                PopupLook.Line("Loading...", Palette.BodySize, 60f).OnColour(3f),
+            },
+        };
         return body;
     }
 

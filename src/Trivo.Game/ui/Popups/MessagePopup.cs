@@ -25,25 +25,32 @@ public abstract class MessagePopup : BasePopup
     {
         var body = PopupLook.Panel(620f, Title, out _titleLabel);
         if (HasCloseButton) CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
-        _picture = body.Add(PopupLook.Icon(Picture, 150f, new Vector2(0f, 150f)));
-        _message = body.Add(PopupLook.Line(MessageText, Palette.BodySize, 240f, 130f));
-        BuildButtons(body);
+        var column = body.Add(new PanelColumn
+        {
+            Top = 75f, Bottom = 40f, Spacing = 15f,
+            Children =
+            {
+                (_picture = PopupLook.Icon(Picture, 150f)),
+                (_message = PopupLook.Line(MessageText, Palette.BodySize, 130f)),
+                Spacer.Push(),
+            },
+        });
+        BuildButtons(column);
         return body;
     }
 
-    protected virtual void BuildButtons(UiElement body)
-    {
-        PrimaryButton = body.Add(PopupLook.PrimaryButton(PrimaryText, OnClickPrimary));
-        PrimaryButton.AnchoredPosition = new Vector2(0f, -40f);
-    }
+    /// <summary>Adds the buttons at the foot of the panel's column.</summary>
+    protected virtual void BuildButtons(UiElement column) => PrimaryButton = column.Add(PopupLook.PrimaryButton(PrimaryText, OnClickPrimary));
 
-    protected void AddTwoButtons(UiElement body, string secondaryText, Action onSecondary)
+    /// <summary>A row of two: the secondary choice on the left, the primary on the right.</summary>
+    protected void AddTwoButtons(UiElement column, string secondaryText, Action onSecondary) => column.Add(new ButtonRow
     {
-        PrimaryButton = body.Add(PopupLook.PrimaryButton(PrimaryText, OnClickPrimary, 240f));
-        PrimaryButton.AnchoredPosition = new Vector2(130f, -40f);
-        SecondaryButton = body.Add(PopupLook.SecondaryButton(secondaryText, onSecondary, 240f));
-        SecondaryButton.AnchoredPosition = new Vector2(-130f, -40f);
-    }
+        Children =
+        {
+            (SecondaryButton = PopupLook.SecondaryButton(secondaryText, onSecondary, 240f)),
+            (PrimaryButton = PopupLook.PrimaryButton(PrimaryText, OnClickPrimary, 240f)),
+        },
+    });
 
     protected abstract string PrimaryText { get; }
     public abstract void OnClickPrimary();

@@ -11,7 +11,7 @@ public static class PopupIcons
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly PictureCache _cache = new();
 
     private static readonly Color Ink = Palette.Ink;
     private static readonly Color Wood = Color.Hex("#8A5A2B");
@@ -153,11 +153,6 @@ public static class PopupIcons
         return bottom;
     }
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
-    {
-        if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new IconPainter(Size)).ToTexture(name);
-        _cache[name] = tex;
-        return tex;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw) =>
+        _cache.Get(name, () => draw(new IconPainter(Size)).ToTexture(name));
 }

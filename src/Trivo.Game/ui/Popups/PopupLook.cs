@@ -88,7 +88,11 @@ public static class PopupLook
 
     public static Button SecondaryButton(string text, Action onClick, float width = 380f) => StyledButton(text, onClick, width, Palette.Secondary, Palette.SecondaryEdge);
 
-    private static Button StyledButton(string text, Action onClick, float width, Color face, Color edge)
+    /// <summary>The red button of a choice that costs the player something (quitting, giving up); it plays no click of its own.</summary>
+    public static Button DangerButton(string text, Action onClick, float width) =>
+        StyledButton(text, onClick, width, Palette.Close, Color.Hex("#C23B38"), clickSound: false);
+
+    private static Button StyledButton(string text, Action onClick, float width, Color face, Color edge, bool clickSound = true)
     {
         var button = new Button
         {
@@ -100,7 +104,7 @@ public static class PopupLook
             EdgeColor = edge,
             EdgeHeight = 10f,
             CornerRadius = 32f,
-            OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); },
+            OnClick = clickSound ? () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); } : onClick,
         };
         button.Label.Content = text;
         button.Label.FontSize = 44f;
@@ -119,21 +123,28 @@ public static class PopupLook
 
     public static Text Label(string text, float size, Color? color = null) => UiLook.Label(text, size, color ?? Palette.Ink);
 
-    /// <summary>A label in a band across its parent: top and bottom in canvas units from the parent's top.</summary>
+    /// <summary>A label in a band across its parent: <paramref name="top"/> canvas units below the parent's top, <paramref name="height"/> tall.</summary>
     public static Text Line(string text, float size, float top, float height, Color? color = null)
+    {
+        var label = Line(text, size, height, color);
+        label.AnchoredPosition = new Vector2(0f, top);
+        return label;
+    }
+
+    /// <summary>A label <paramref name="height"/> tall across a column (a <see cref="PanelColumn"/>), 30 units in from either side.</summary>
+    public static Text Line(string text, float size, float height, Color? color = null)
     {
         var label = Label(text, size, color);
         label.AnchorMin = new Vector2(0f, 0f);
         label.AnchorMax = new Vector2(1f, 0f);
         label.Pivot = Anchors.Top;
-        label.AnchoredPosition = new Vector2(0f, top);
         label.SizeDelta = new Vector2(-60f, height);
         label.BestFit = true;
         label.MinFontSize = 20f;
         return label;
     }
 
-    public static Image Icon(TextureData texture, float size, Vector2 position, Vector2? anchor = null, Vector2? pivot = null) => new()
+    public static Image Icon(TextureData texture, float size, Vector2 position = default, Vector2? anchor = null, Vector2? pivot = null) => new()
     {
         Name = "Icon",
         Anchor = anchor ?? Anchors.Top,
@@ -145,13 +156,20 @@ public static class PopupLook
         RaycastTarget = false,
     };
 
-    /// <summary>A soft rounded well behind grouped content.</summary>
-    public static Image WellBox(Vector2 size, Vector2 position) => new()
+    /// <summary>A soft rounded well placed <paramref name="position"/> from its parent's top centre.</summary>
+    public static Image WellBox(Vector2 size, Vector2 position)
+    {
+        var well = WellBox(size);
+        well.AnchoredPosition = position;
+        return well;
+    }
+
+    /// <summary>A soft rounded well behind grouped content (placed by its column).</summary>
+    public static Image WellBox(Vector2 size) => new()
     {
         Name = "Well",
         Anchor = Anchors.Top,
         Pivot = Anchors.Top,
-        AnchoredPosition = position,
         SizeDelta = size,
         Color = Well,
         CornerRadius = 26f,

@@ -6,6 +6,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
 public sealed class SettingsPopup : BasePopup
@@ -26,45 +27,55 @@ public sealed class SettingsPopup : BasePopup
     public Button SupportButton { get; private set; } = null!;
     public Button PrivacyButton { get; private set; } = null!;
     public bool IsInitialized { get; private set; }
-    /// <summary>Toggle changes made by the player since the popup opened (each plays its switch sound).</summary>
-    public int ToggleSoundCount { get; private set; }
     public string VersionText => _version.Content;
 
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(800f, "Settings", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        Music = Row(body, "Music", 110f, PopupIcons.Clock);
-        Sounds = Row(body, "Sounds", 210f, PopupIcons.Star);
-        Vibration = Row(body, "Vibration", 310f, PopupIcons.Heart);
+        body.Add(new PanelColumn
+        {
+            Top = 110f, Bottom = 36f, Spacing = 15f,
+            Children =
+            {
+                Row("Music", PopupIcons.Clock, Music = new Toggle()),
+                Row("Sounds", PopupIcons.Star, Sounds = new Toggle()),
+                Row("Vibration", PopupIcons.Heart, Vibration = new Toggle()),
+                new ButtonRow
+                {
+                    Children =
+                    {
+                        (SupportButton = PopupLook.SecondaryButton("Support", OnClickSupport, 230f).Pivoted(Anchors.Top)),
+                        (PrivacyButton = PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f).Pivoted(Anchors.Top)),
+                    },
+                },
+                Spacer.Push(),
+                (_gamerTag = PopupLook.Line("", Palette.CaptionSize, 40f, PopupLook.Subtle)),
+                (_version = PopupLook.Line("", Palette.CaptionSize - 4f, 36f, PopupLook.Subtle)),
+                PopupLook.PrimaryButton("Back", Close, 300f),
+            },
+        });
         Music.OnValueChanged = OnMusicChanged;
         Sounds.OnValueChanged = OnSfxChanged;
         Vibration.OnValueChanged = OnVibrationChanged;
-        SupportButton = body.Add(PopupLook.SecondaryButton("Support", OnClickSupport, 230f));
-        SupportButton.Anchor = Anchors.Top;
-        SupportButton.Pivot = Anchors.Top;
-        SupportButton.AnchoredPosition = new Vector2(-125f, 420f);
-        PrivacyButton = body.Add(PopupLook.SecondaryButton("Privacy", OnClickPrivacy, 230f));
-        PrivacyButton.Anchor = Anchors.Top;
-        PrivacyButton.Pivot = Anchors.Top;
-        PrivacyButton.AnchoredPosition = new Vector2(125f, 420f);
-        _gamerTag = body.Add(PopupLook.Line("", Palette.CaptionSize, 570f, 40f, PopupLook.Subtle));
-        _version = body.Add(PopupLook.Line("", Palette.CaptionSize - 4f, 612f, 36f, PopupLook.Subtle));
-        var back = body.Add(PopupLook.PrimaryButton("Back", Close, 300f));
-        back.AnchoredPosition = new Vector2(0f, -36f);
         return body;
     }
 
-    private static Toggle Row(UiElement body, string name, float top, TextureData icon)
+    /// <summary>A well with the setting's icon and name on the left and its toggle on the right.</summary>
+    private static Image Row(string name, TextureData icon, Toggle toggle)
     {
-        var row = body.Add(PopupLook.WellBox(new Vector2(460f, 84f), new Vector2(0f, top)));
+        var row = PopupLook.WellBox(new Vector2(460f, 84f));
         row.Name = name;
         row.Add(PopupLook.Icon(icon, 56f, new Vector2(18f, 0f), Anchors.Left, Anchors.Left));
         var label = row.Add(PopupLook.Label(name, Palette.BodySize));
         label.HorizontalAlign = HorizontalAlign.Left;
         label.SizeDelta = new Vector2(-100f, 0f);
         label.AnchoredPosition = new Vector2(40f, 0f);
-        return row.Add(new Toggle { Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-14f, 0f) });
+        toggle.Anchor = Anchors.Right;
+        toggle.Pivot = Anchors.Right;
+        toggle.AnchoredPosition = new Vector2(-14f, 0f);
+        row.Add(toggle);
+        return row;
     }
 
     public override void Initialize(PopupData? data)
@@ -74,7 +85,6 @@ public sealed class SettingsPopup : BasePopup
         float sfx = prefs.GetFloat(SfxKey, 1f);
         int vibration = prefs.GetInt(VibrationKey, 1);
         IsInitialized = false;
-        ToggleSoundCount = 0;
         // Applying the stored values also stores them: a fresh install writes its defaults.
         Music.SetIsOn(music > 0f, notify: true);
         Sounds.SetIsOn(sfx > 0f, notify: true);
@@ -89,13 +99,15 @@ public sealed class SettingsPopup : BasePopup
     private void OnMusicChanged(bool on)
     {
         App.Prefs.SetFloat(MusicKey, on ? 1f : 0f);
-        Switched();
+        SoundManager.i?.UpdateMusicVolume(on ? 1f : 0f);
+        Switched(on);
     }
 
     private void OnSfxChanged(bool on)
     {
         App.Prefs.SetFloat(SfxKey, on ? 1f : 0f);
-        Switched();
+        SoundManager.i?.UpdateSFXVolume(on ? 1f : 0f);
+        Switched(on);
     }
 
     private void OnVibrationChanged(bool on)
@@ -103,12 +115,14 @@ public sealed class SettingsPopup : BasePopup
         App.Prefs.SetInt(VibrationKey, on ? 1 : 0);
         Utils.Platform.VibrationDisabled = !on;
         if (on && IsInitialized) Utils.Platform.Vibrate(50, 15);
-        Switched();
+        Switched(on);
     }
 
-    private void Switched()
+    /// <summary>The player's switch (not the popup applying stored values) clicks on or off.</summary>
+    private void Switched(bool on)
     {
-        if (IsInitialized) ToggleSoundCount++;
+        if (!IsInitialized) return;
+        SoundManager.i?.PlayOneShot(on ? SoundName.ButtonChest : SoundName.ButtonClose);
     }
 
     public void OnClickSupport()

@@ -6,7 +6,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class LayoutGroupTests
 {
     [Fact]
@@ -81,5 +80,95 @@ public class LayoutGroupTests
         // 12 + 60 + 8 + two lines of 20 × 1.25 + 12.
         Assert.Equal(12 + 60 + 8 + 50 + 12, hug.RectInCanvas.Height, 2);
         Assert.Equal(2, label.LineCount);
+    }
+
+    [Fact]
+    public void Spanning_children_fill_across_the_axis_hidden_places_hold_and_a_push_keeps_the_last_child_at_the_end()
+    {
+        UiHost.Start();
+        var canvas = UiHost.NewCanvas();
+        Text line;
+        Image top, held, after, bottom;
+        canvas.Add(new VerticalLayoutGroup
+        {
+            Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, SizeDelta = new Vector2(400, 600),
+            Padding = new UiPadding(20, 50, 20, 40), Spacing = 10, ChildVerticalAlign = VerticalAlign.Top,
+            Children =
+            {
+                (top = new Image { SizeDelta = new Vector2(100, 60) }),
+                (line = new Text { Content = "a", AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0), SizeDelta = new Vector2(-60, 40) }),
+                (held = new Image { SizeDelta = new Vector2(80, 30), Visible = false, HoldsPlaceWhenHidden = true }),
+                new Spacer(25),
+                (after = new Image { SizeDelta = new Vector2(50, 20) }),
+                Spacer.Push(),
+                (bottom = new Image { SizeDelta = new Vector2(200, 100) }),
+            },
+        });
+        Image tall;
+        canvas.Add(new HorizontalLayoutGroup
+        {
+            Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, AnchoredPosition = new Vector2(0, 700), SizeDelta = new Vector2(400, 120),
+            Padding = new UiPadding(0, 10, 0, 10),
+            Children = { new Image { SizeDelta = new Vector2(50, 50) }, (tall = new Image { SizeDelta = new Vector2(50, -20), AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.BottomLeft }) },
+        });
+        UiHost.Step();
+
+        AssertRect(new RectF(150, 50, 100, 60), top.RectInCanvas);
+        // Anchored to both sides: the inner width of 360 less 60, centred.
+        AssertRect(new RectF(50, 120, 300, 40), line.RectInCanvas);
+        // The hidden child keeps its 30 units; the spacer adds 25 more.
+        AssertRect(new RectF(175, 200 + 10 + 25 + 10, 50, 20), after.RectInCanvas);
+        // The push takes all the spare room, so the last child sits on the bottom padding.
+        AssertRect(new RectF(100, 600 - 40 - 100, 200, 100), bottom.RectInCanvas);
+        // Across a row, a child anchored top to bottom spans the inner height (100) plus its own −20.
+        AssertRect(new RectF(200, 700 + 10 + 10, 50, 80), tall.RectInCanvas);
+
+        held.Visible = true;
+        UiHost.Step();
+        AssertRect(new RectF(160, 170, 80, 30), held.RectInCanvas);
+        AssertRect(new RectF(175, 245, 50, 20), after.RectInCanvas);
+    }
+
+    [Fact]
+    public void Nested_groups_that_fit_their_content_take_their_preferred_size_in_the_outer_group()
+    {
+        UiHost.Start();
+        var canvas = UiHost.NewCanvas();
+        Image a, b, c, below;
+        HorizontalLayoutGroup row;
+        VerticalLayoutGroup stack;
+        var outer = canvas.Add(new VerticalLayoutGroup
+        {
+            Anchor = Anchors.TopLeft, Pivot = Anchors.TopLeft, SizeDelta = new Vector2(10, 10),
+            Spacing = 10, FitContentWidth = true, FitContentHeight = true,
+            Children =
+            {
+                (row = new HorizontalLayoutGroup
+                {
+                    Spacing = 20, Padding = new UiPadding(5), ChildVerticalAlign = VerticalAlign.Bottom,
+                    FitContentWidth = true, FitContentHeight = true,
+                    Children =
+                    {
+                        (a = new Image { SizeDelta = new Vector2(100, 40) }),
+                        (stack = new VerticalLayoutGroup
+                        {
+                            Spacing = 6, FitContentWidth = true, FitContentHeight = true,
+                            Children = { (b = new Image { SizeDelta = new Vector2(60, 50) }), (c = new Image { SizeDelta = new Vector2(80, 30) }) },
+                        }),
+                    },
+                }),
+                (below = new Image { SizeDelta = new Vector2(50, 20) }),
+            },
+        });
+        UiHost.Step();
+
+        // The stack is 80 × 86; the row 5 + 100 + 20 + 80 + 5 wide and 5 + 86 + 5 tall; the outer column hugs both.
+        AssertRect(new RectF(0, 0, 210, 96 + 10 + 20), outer.RectInCanvas);
+        AssertRect(new RectF(0, 0, 210, 96), row.RectInCanvas);
+        AssertRect(new RectF(5, 91 - 40, 100, 40), a.RectInCanvas);
+        AssertRect(new RectF(125, 5, 80, 86), stack.RectInCanvas);
+        AssertRect(new RectF(135, 5, 60, 50), b.RectInCanvas);
+        AssertRect(new RectF(125, 61, 80, 30), c.RectInCanvas);
+        AssertRect(new RectF(80, 106, 50, 20), below.RectInCanvas);
     }
 }
