@@ -18,10 +18,10 @@ internal sealed class PileScene : IDisposable
     public readonly List<Rigidbody> Items = new();
     public float Sink;
 
-    public PileScene(int items = 150)
+    public PileScene(int items = 150, string? assetsDirectory = null)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "trivo-bench", Guid.NewGuid().ToString("N"));
-        App.Init(new EngineOptions { Seed = 1, DataDirectory = _dataDir });
+        App.Init(new EngineOptions { Seed = 1, DataDirectory = _dataDir, AssetsDirectory = assetsDirectory });
         BuildTray();
         SpawnPile(items);
         foreach (var rb in Items)
@@ -41,6 +41,8 @@ internal sealed class PileScene : IDisposable
     {
         for (int i = 0; i < count; i++) App.Frame(1f / 60f);
     }
+
+    public string DataDirectory => _dataDir;
 
     public void Dispose()
     {

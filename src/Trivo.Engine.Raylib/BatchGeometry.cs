@@ -6,7 +6,7 @@ using Trivo.Engine.Rendering;
 
 /// <summary>
 /// The CPU side of a <see cref="MeshBatch"/>: meshes placed in world space with their colours already
-/// tinted and greyed, indices offset to the merged vertex list.
+/// tinted and greyed, normals of unit length, indices offset to the merged vertex list.
 /// </summary>
 internal sealed class BatchGeometry
 {
@@ -36,7 +36,10 @@ internal sealed class BatchGeometry
         {
             int o = baseVertex + v;
             Positions[o] = Vector3.Transform(src[v], world);
-            Normals[o] = Vector3.TransformNormal(srcN[v], normalMatrix);
+            // Unit length here, so the shader need not normalize every vertex of every frame.
+            var n = Vector3.TransformNormal(srcN[v], normalMatrix);
+            float len = n.Length();
+            Normals[o] = len > 1e-12f ? n / len : n;
             var c = srcC[v];
             float r = c.R * tint.R, gr = c.G * tint.G, b = c.B * tint.B;
             if (g > 0f)

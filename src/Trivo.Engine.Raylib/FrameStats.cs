@@ -1,18 +1,62 @@
 namespace Trivo.Engine.Raylib;
-/// <summary>Frame times of a run, for the report printed at exit.</summary>
+
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// Frame times of a run, for the report printed at exit: the distribution, the longest frame (and the
+/// longest before a milestone, such as the first tap of a level), and for the slowest frames what the
+/// runtime did in them (methods compiled, bytes allocated, collections), which is where a hitch comes from.
+/// </summary>
 internal sealed class FrameStats
 {
+    public const int SlowestKept = 5;
+
     private float[] _times = new float[4096];
+    private readonly List<FrameCost> _slowest = new();
+    private int _milestoneFrame = -1;
+    private float _longestBeforeMilestone;
+    private int _longestBeforeMilestoneFrame = -1;
 
     public int Count { get; private set; }
     public double TotalSeconds { get; private set; }
 
-    public void Add(float seconds)
+    /// <summary>What one frame cost the runtime beside its time.</summary>
+    public readonly record struct FrameCost(int Frame, float Seconds, int MethodsCompiled, long BytesAllocated, int Collections);
+
+    public void Add(float seconds) => Add(seconds, 0, 0, 0);
+
+    public void Add(float seconds, int methodsCompiled, long bytesAllocated, int collections)
     {
         if (Count == _times.Length) Array.Resize(ref _times, _times.Length * 2);
+        int frame = Count;
         _times[Count++] = seconds;
         TotalSeconds += seconds;
+        if (_milestoneFrame < 0 && seconds > _longestBeforeMilestone)
+        {
+            _longestBeforeMilestone = seconds;
+            _longestBeforeMilestoneFrame = frame;
+        }
+        if (_slowest.Count < SlowestKept || seconds > _slowest[^1].Seconds)
+        {
+            if (_slowest.Count == SlowestKept) _slowest.RemoveAt(SlowestKept - 1);
+            int at = _slowest.FindIndex(c => c.Seconds < seconds);
+            _slowest.Insert(at < 0 ? _slowest.Count : at, new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections));
+        }
     }
+
+    /// <summary>Marks the milestone as reached with the frames added so far; later calls change nothing.</summary>
+    public void MarkMilestone()
+    {
+        if (_milestoneFrame < 0) _milestoneFrame = Count;
+    }
+
+    public bool MilestoneReached => _milestoneFrame >= 0;
+
+    /// <summary>The longest frame (ms) before the milestone, or over the whole run when it was never reached.</summary>
+    public double LongestBeforeMilestoneMs => _longestBeforeMilestone * 1000.0;
+
+    public IReadOnlyList<FrameCost> Slowest => _slowest;
 
     public double Fps => TotalSeconds > 0 ? Count / TotalSeconds : 0;
 
@@ -26,6 +70,25 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, Count - 1)] * 1000.0;
     }
 
-    public string Report() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"frames {Count}, fps {Fps:0.0}, frame ms median {PercentileMs(0.5):0.00} p95 {PercentileMs(0.95):0.00}");
+
+    /// <summary>
+    /// The report with the longest frames: "longest 1043.2 ms at frame 310; before the first tap 1043.2 ms
+    /// at frame 310" and one line per slow frame with what the runtime did in it.
+    /// </summary>
+    public string DetailedReport(string milestoneName)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(Report());
+        sb.Append(inv, $", p99 {PercentileMs(0.99):0.00} max {PercentileMs(1):0.00}");
+        sb.AppendLine();
+        if (MilestoneReached)
+            sb.Append(inv, $"longest frame before {milestoneName}: {LongestBeforeMilestoneMs:0.0} ms at frame {_longestBeforeMilestoneFrame} (reached at frame {_milestoneFrame})");
+        else
+            sb.Append(inv, $"{milestoneName} not reached; longest frame {PercentileMs(1):0.0} ms");
+        foreach (var c in _slowest)
+            sb.AppendLine().Append(inv, $"  frame {c.Frame}: {c.Seconds * 1000:0.0} ms, {c.MethodsCompiled} methods compiled, {c.BytesAllocated / 1048576.0:0.0} MB allocated, {c.Collections} collections");
+        return sb.ToString();
+    }
 }

@@ -12,13 +12,11 @@ using Trivo.Engine.Input;
 internal sealed class InputPump
 {
     private static readonly string[] Latin1 = BuildLatin1();
+    private System.Numerics.Vector2? _lastMouse;
 
     public void Feed(InputState input)
     {
-        var pos = RL.GetMousePosition();
-        input.FeedPointerMove(pos);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.FeedPointerDown(pos);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.FeedPointerUp(pos);
+        FeedMouse(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
 
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.FeedBack();
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.FeedBackspace();
@@ -29,6 +27,19 @@ internal sealed class InputPump
             if (cp < 32 || cp == 127) continue;
             input.FeedText(cp < Latin1.Length ? Latin1[cp] : char.ConvertFromUtf32(cp));
         }
+    }
+
+    /// <summary>
+    /// One frame of the mouse: where it is and whether its button went down or up since the last frame.
+    /// A resting mouse feeds nothing, so a pointer fed from elsewhere (the autoplay bot taps through the
+    /// same input) keeps the place it was fed; the first move or click of the mouse takes the pointer back.
+    /// </summary>
+    internal void FeedMouse(InputState input, System.Numerics.Vector2 position, bool pressed, bool released)
+    {
+        if (_lastMouse != position) input.FeedPointerMove(position);
+        _lastMouse = position;
+        if (pressed) input.FeedPointerDown(position);
+        if (released) input.FeedPointerUp(position);
     }
 
     // Typing allocates nothing for the characters the font has.

@@ -9,7 +9,8 @@ using Color = Trivo.Engine.Core.Color;
 /// <summary>
 /// The one shader every mesh draws with: soft Lambert with a little Blinn-Phong and rim light, vertex
 /// colour times tint, grayscale and dissolve, and an inverted-hull outline pass. Uniform writes are
-/// skipped when the value did not change since the last draw.
+/// skipped when the value did not change since the last draw. Merged items use a lean build of it: under
+/// a software GL the vertex stage runs on the drawing thread, so every instruction there counts per frame.
 /// </summary>
 internal sealed class LitShader
 {
@@ -39,8 +40,19 @@ internal sealed class LitShader
         #ifdef DISSOLVE
         out vec3 fragObjectPos;
         #endif
+        uniform mat4 mvp;
         void main()
         {
+        #ifdef BATCHED
+            // Merged items arrive in world space with unit normals and their tint and grey already in the
+            // colours: only the light is left to do.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 N = vertexNormal;
+            gl_Position = mvp * world;
+            vec4 base = vertexColor;
+            vec3 col = base.rgb;
+            {
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 N = normalize(mat3(matNormal) * vertexNormal);
             // The outline hull is the mesh pushed out along its normals, in world units.
@@ -58,6 +70,7 @@ internal sealed class LitShader
             vec3 col = base.rgb;
             if (unlit == 0)
             {
+        #endif
                 vec3 L = normalize(-lightDir);
                 vec3 V = orthographic == 1 ? normalize(-viewDir) : normalize(viewPos - world.xyz);
                 float ndl = dot(N, L);
@@ -72,8 +85,10 @@ internal sealed class LitShader
                 float rim = r1 * r1 * r1 * 0.16;
                 col = col * (ambientColor * 0.75 + lightColor * diff * 0.62) + lightColor * spec + vec3(rim);
             }
+        #ifndef BATCHED
             // Luminance is linear, so greying per vertex interpolates to the same picture.
             col = mix(col, vec3(dot(col, vec3(0.299, 0.587, 0.114))), clamp(_GrayscaleEffect, 0.0, 1.0));
+        #endif
             fragColor = vec4(col, base.a);
         }
         """;
@@ -126,10 +141,13 @@ internal sealed class LitShader
     private float _outlineWidth = float.NaN, _gray = float.NaN, _dissolve = float.NaN;
     private int _unlit = -1, _outlinePass = -1;
 
-    public LitShader(bool dissolve)
+    /// <param name="dissolve">Built with the dissolve's noise and discard.</param>
+    /// <param name="batched">For merged items (<see cref="MeshBatch"/>): world-space vertices and unit normals, colours already tinted and greyed, no outline.</param>
+    public LitShader(bool dissolve, bool batched = false)
     {
+        if (dissolve && batched) throw new ArgumentException("Merged items never dissolve.");
         Dissolves = dissolve;
-        var header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
+        var header = dissolve ? "#version 330\n#define DISSOLVE\n" : batched ? "#version 330\n#define BATCHED\n" : "#version 330\n";
         Shader = RL.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         Valid = RL.IsShaderValid(Shader);
         _locOutlineWidth = RL.GetShaderLocation(Shader, "outlineWidth");

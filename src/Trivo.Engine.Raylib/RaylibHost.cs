@@ -80,6 +80,8 @@ public static class RaylibHost
         var stats = new FrameStats();
         var pause = new PauseTracker();
         var pacer = new FramePacer();
+        var costs = new RuntimeCosts();
+        TimeSpan cpuStart = default;
         RL.SetTargetFPS(0);
         int frames = 0;
         int exitCode = 0;
@@ -96,7 +98,14 @@ public static class RaylibHost
             App.Screen.Dpi = _dpi;
             if (pause.Update(RL.IsWindowFocused(), RL.IsWindowMinimized()) is { } paused) App.RaiseApplicationPause(paused);
 
-            if (frames > 0) stats.Add(dt);
+            if (frames > 0)
+            {
+                var cost = costs.Take();
+                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections);
+                if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
+            }
+            else costs.Take();
+            if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
             App.Frame(dt);
             options.AfterFrame?.Invoke();
             frames++;
@@ -131,7 +140,15 @@ public static class RaylibHost
         }
 
         App.QuitRequested -= _onQuit;
-        if (options.FrameReport) Console.WriteLine(stats.Report());
+        if (options.FrameReport)
+        {
+            Console.WriteLine(stats.DetailedReport(options.MilestoneName));
+            // Wall time depends on what else the machine runs; the CPU time the frames took (every thread of
+            // the process, the software GL's included) much less so.
+            if (frames > 1)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"cpu ms per frame {(Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds / (frames - 1):0.00} (all threads)"));
+        }
         return exitCode;
     }
 
@@ -145,15 +162,18 @@ public static class RaylibHost
     {
         var cameras = App.Render.Cameras;
         if (cameras.Count > 0 && cameras[0].Background.A > 0f)
+        {
             RL.ClearBackground(SceneRenderer.ToRl(cameras[0].Background));
+            _scene!.Draw(App.Render, App.Screen);
+        }
         else
         {
+            // The gradient goes in behind the 3D view's opaque meshes, over only what they leave.
             RL.ClearBackground(SceneRenderer.ToRl(options.BackgroundBottom));
-            RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(),
-                SceneRenderer.ToRl(options.BackgroundTop), SceneRenderer.ToRl(options.BackgroundBottom));
+            if (!_scene!.Draw(App.Render, App.Screen, (options.BackgroundTop, options.BackgroundBottom)))
+                RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(),
+                    SceneRenderer.ToRl(options.BackgroundTop), SceneRenderer.ToRl(options.BackgroundBottom));
         }
-
-        _scene!.Draw(App.Render, App.Screen);
 
         App.Canvases.BuildDrawList(_drawList, App.Screen);
         extraUi?.Invoke(_drawList);

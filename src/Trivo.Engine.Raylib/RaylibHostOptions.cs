@@ -18,6 +18,10 @@ public sealed class RaylibHostOptions
     public Action? AfterFrame { get; init; }
     /// <summary>Print "frames N, fps X, frame ms median Y p95 Z" at exit.</summary>
     public bool FrameReport { get; init; }
+    /// <summary>Asked after every frame until it first says true; the frame report names the longest frame before that.</summary>
+    public Func<bool>? Milestone { get; init; }
+    /// <summary>How the frame report names the milestone ("the first tap").</summary>
+    public string MilestoneName { get; init; } = "the milestone";
     /// <summary>Filled behind the 3D view when the first camera has no background colour of its own.</summary>
     public Color BackgroundTop { get; init; } = Color.Hex("#6EC6FF");
     public Color BackgroundBottom { get; init; } = Color.Hex("#3A8DDE");

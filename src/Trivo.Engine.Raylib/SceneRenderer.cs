@@ -21,8 +21,8 @@ internal sealed unsafe class SceneRenderer
     private const float OutlinePixelsAtDefaultHeight = 3.5f;
     private const float DefaultHeight = 855f;
 
-    private readonly LitShader _solid, _dissolving;
-    private Material _solidMaterial, _dissolveMaterial;
+    private readonly LitShader _solid, _dissolving, _batched;
+    private Material _solidMaterial, _dissolveMaterial, _batchMaterial;
     private MeshRenderer[] _opaque = new MeshRenderer[256];
     private long[] _opaqueKeys = new long[256];
     private readonly List<MeshBatch> _batches = new();
@@ -38,30 +38,77 @@ internal sealed unsafe class SceneRenderer
         _solidMaterial.Shader = _solid.Shader;
         _dissolveMaterial = RL.LoadMaterialDefault();
         _dissolveMaterial.Shader = _dissolving.Shader;
+        _batched = new LitShader(dissolve: false, batched: true);
+        _batchMaterial = RL.LoadMaterialDefault();
+        _batchMaterial.Shader = _batched.Shader;
     }
 
-    public bool ShaderValid => _solid.Valid && _dissolving.Valid;
+    public bool ShaderValid => _solid.Valid && _dissolving.Valid && _batched.Valid;
 
     /// <summary>Number of meshes drawn in the last frame (outline hulls not counted).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(RenderRegistry registry, Screen screen)
+    /// <summary>
+    /// Draws the cameras' views. <paramref name="backdrop"/> (a vertical gradient, top and bottom colour)
+    /// goes behind the first camera's view: drawn after its opaque meshes at the far end of the depth
+    /// range, it fills only the pixels they left, so the picture is the same as painting it first without
+    /// paying for the whole window under a software GL. Returns false when nothing was drawn, backdrop included.
+    /// </summary>
+    public bool Draw(RenderRegistry registry, Screen screen, (Color Top, Color Bottom)? backdrop = null)
     {
         DrawnLastFrame = 0;
         _batchIndex = 0;
         var cameras = registry.Cameras;
-        if (cameras.Count == 0 || registry.Renderers.Count == 0) return;
+        if (cameras.Count == 0 || registry.Renderers.Count == 0) return false;
 
         Rlgl.DrawRenderBatchActive();
         _solid.SetLight(registry.LightDirection, registry.LightColor, registry.AmbientColor);
         _dissolving.SetLight(registry.LightDirection, registry.LightColor, registry.AmbientColor);
+        _batched.SetLight(registry.LightDirection, registry.LightColor, registry.AmbientColor);
         float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
             if (c > 0) ClearDepthOnly();
-            DrawCamera(cam, registry.Renderers, aspect, screen);
+            DrawCamera(cam, registry.Renderers, aspect, screen, c == 0 ? backdrop : null);
         }
+        return true;
+    }
+
+    /// <summary>Window depth of the backdrop: the far end of the range, just inside it so that no clipping tolerance drops it.</summary>
+    internal const float BackdropDepth = 1f - 1f / (1 << 20);
+
+    /// <summary>The gradient over the whole window at <see cref="BackdropDepth"/>; the caller sets its camera's matrices again after.</summary>
+    private static void DrawBackdrop((Color Top, Color Bottom) colors, Screen screen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screen.Width, screen.Height, 0, 0, 1);
+        // The model-view matrix itself, not rlgl's pushed transform, which would still apply the camera's view.
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // The 2D projection maps eye depth −z in [0, 1] to window depth z.
+        float z = -BackdropDepth;
+        var top = ToRl(colors.Top);
+        var bottom = ToRl(colors.Bottom);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(0, 0, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(0, screen.Height, z);
+        Rlgl.Vertex3f(screen.Width, screen.Height, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(screen.Width, 0, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private static void ClearDepthOnly()
@@ -72,7 +119,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawCamera(Camera cam, List<MeshRenderer> renderers, float aspect, Screen screen)
+    private void DrawCamera(Camera cam, List<MeshRenderer> renderers, float aspect, Screen screen, (Color Top, Color Bottom)? backdrop)
     {
         var view = cam.ViewMatrix;
         var camPos = cam.Transform.Position;
@@ -102,7 +149,11 @@ internal sealed unsafe class SceneRenderer
                 _transparentKeys[nTransparent++] = ((long)r.SortOrder << 32) | ((uint)int.MaxValue - farness);
             }
         }
-        if (nOpaque + nTransparent == 0) return;
+        if (nOpaque + nTransparent == 0)
+        {
+            if (backdrop is { } only) DrawBackdrop(only, screen);
+            return;
+        }
         Array.Sort(_opaqueKeys, _opaque, 0, nOpaque);
         Array.Sort(_transparentKeys, _transparent, 0, nTransparent);
 
@@ -114,6 +165,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         _solid.SetView(camPos, forward, ortho);
         _dissolving.SetView(camPos, forward, ortho);
+        _batched.SetView(camPos, forward, ortho);
 
         float outlinePixels = OutlinePixelsAtDefaultHeight * screen.Height / DefaultHeight;
         float worldPerPixel = ortho ? 2f * cam.OrthographicSize / MathF.Max(1, screen.Height) : 0f;
@@ -145,6 +197,13 @@ internal sealed unsafe class SceneRenderer
         }
         FlushBatch();
         Array.Clear(_opaque, 0, nOpaque);
+
+        if (backdrop is { } colors)
+        {
+            DrawBackdrop(colors, screen);
+            Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.GlProjection(cam.ProjectionMatrix(aspect))));
+            Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+        }
 
         if (nTransparent > 0)
         {
@@ -202,10 +261,7 @@ internal sealed unsafe class SceneRenderer
     private void FlushBatch()
     {
         if (_batchIndex >= _batches.Count || _batches[_batchIndex].IsEmpty) return;
-        _solid.SetSurface(0f, 0f, false);
-        _solid.SetOutline(false, 0f);
-        _solidMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
-        _batches[_batchIndex].Flush(_solidMaterial);
+        _batches[_batchIndex].Flush(_batchMaterial);
         _batchIndex++;
     }
 
@@ -225,5 +281,6 @@ internal sealed unsafe class SceneRenderer
         _batches.Clear();
         _solid.Unload();
         _dissolving.Unload();
+        _batched.Unload();
     }
 }

@@ -82,6 +82,13 @@ internal sealed unsafe class UiRenderer
         else Rlgl.SetTexture(RL.GetShapesTexture().Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.TexCoord2f(uv.X, uv.Y);
+        // rlgl gives every vertex the colour set last, so a flat rectangle sets it once.
+        _flat = _top == _bottom;
+        if (_flat)
+        {
+            var flat = SceneRenderer.ToRl(_top);
+            Rlgl.Color4ub(flat.R, flat.G, flat.B, flat.A);
+        }
         if (seg == 0)
         {
             Quad(r.X, r.Y, r.XMax, r.YMax);
@@ -114,7 +121,7 @@ internal sealed unsafe class UiRenderer
     private RectF _rect;
     private Color _top, _bottom;
     private Vector2 _pivot;
-    private bool _rotate;
+    private bool _rotate, _flat;
     private float _cos, _sin;
 
     private void Quad(float x0, float y0, float x1, float y1)
@@ -137,14 +144,17 @@ internal sealed unsafe class UiRenderer
 
     private void Vertex(Vector2 p)
     {
-        float t = _rect.Height > 0 ? Math.Clamp((p.Y - _rect.Y) / _rect.Height, 0f, 1f) : 0f;
-        var col = SceneRenderer.ToRl(Color.Lerp(_top, _bottom, t));
+        if (!_flat)
+        {
+            float t = _rect.Height > 0 ? Math.Clamp((p.Y - _rect.Y) / _rect.Height, 0f, 1f) : 0f;
+            var col = SceneRenderer.ToRl(Color.Lerp(_top, _bottom, t));
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        }
         if (_rotate)
         {
             var d = p - _pivot;
             p = _pivot + new Vector2(d.X * _cos - d.Y * _sin, d.X * _sin + d.Y * _cos);
         }
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

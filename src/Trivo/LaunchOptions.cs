@@ -21,6 +21,11 @@ public sealed class LaunchOptions
     /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
     public string? NotificationIntent { get; private set; }
 
+    /// <summary>The highest level a profile can hold (levels are counted in 16 bits).</summary>
+    public const int MaxLevel = ushort.MaxValue;
+    /// <summary>Window sides the display server and the graphics driver take (bigger ones abort the X server's request).</summary>
+    public const int MinSide = 100, MaxSide = 8192;
+
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
         "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
@@ -64,7 +69,8 @@ public sealed class LaunchOptions
                     o.Autoplay = true;
                     break;
                 case "--stop-at-level":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) || stop < 1) { error = "--stop-at-level needs a level number"; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) || stop < 1 || stop > MaxLevel)
+                    { error = $"--stop-at-level needs a level number from 1 to {MaxLevel}"; return null; }
                     o.StopAtLevel = stop;
                     break;
                 case "--server":
@@ -79,8 +85,10 @@ public sealed class LaunchOptions
                     break;
                 case "--size":
                     var parts = (Next() ?? "").Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
-                    { error = "--size needs WIDTHxHEIGHT in pixels, at least 100x100"; return null; }
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                    { error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide}"; return null; }
                     o.Width = w;
                     o.Height = h;
                     break;

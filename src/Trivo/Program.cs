@@ -6,10 +6,13 @@ using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Level.Session;
 using Trivo.Game.Notifications;
+using Trivo.Game.Profile;
 
 public static class Program
 {
@@ -23,6 +26,17 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        string assets = AppPaths.FindAssetsDirectory();
+        // Damaged or missing game data stops the game here, before any saved file is touched.
+        if (ShippedData.FindProblem(assets) is { } broken)
+        {
+            Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
+            return 3;
+        }
+
+        // The one engine of this process; the window or the headless host starts it below.
+        App.UseForProcess(new EngineInstance());
+
         // A polite kill (SIGTERM, Ctrl+C) closes the game the way its window does, so what it holds
         // in memory (the server events of the last seconds) is written before it goes.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -34,6 +48,7 @@ public static class Program
         {
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
+            AssetsDirectory = assets,
             AppVersion = version,
             Headless = options.Headless,
             ScreenWidth = options.Width ?? 482,
@@ -56,7 +71,7 @@ public static class Program
             if (options.FrameReport) Console.WriteLine(report);
             server.Drain();
             App.Shutdown();
-            return exitCode != 0 ? exitCode : _botExitCode;
+            return SavedOrFailed(exitCode != 0 ? exitCode : _botExitCode);
         }
         finally
         {
@@ -79,6 +94,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            Milestone = FirstTapOfALevel,
+            MilestoneName = "the first tap of a level",
         };
         IAudioDevice audio;
         try
@@ -97,6 +114,7 @@ public static class Program
             {
                 Seed = engineOptions.Seed,
                 DataDirectory = engineOptions.DataDirectory,
+                AssetsDirectory = engineOptions.AssetsDirectory,
                 AppVersion = engineOptions.AppVersion,
                 Headless = false,
                 ScreenWidth = engineOptions.ScreenWidth,
@@ -107,7 +125,8 @@ public static class Program
             int exitCode = StartGame(options);
             int hostCode = RaylibHost.Run(hostOptions);
             server.Drain();
-            return hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode;
+            App.Shutdown();
+            return SavedOrFailed(hostCode != 0 ? hostCode : exitCode != 0 ? exitCode : _botExitCode);
         }
         finally
         {
@@ -115,6 +134,15 @@ public static class Program
             RaylibHost.CloseWindow();
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>The run's exit code, or 4 when the player's progress is still unsaved after a last try.</summary>
+    private static int SavedOrFailed(int exitCode)
+    {
+        SaveFailures.RetryNow();
+        if (!SaveFailures.ProgressUnsaved) return exitCode;
+        Console.Error.WriteLine("trivo: " + SaveFailures.MessagePrefix + SaveFailures.ProgressReason);
+        return exitCode != 0 ? exitCode : 4;
     }
 
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
@@ -133,6 +161,10 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
+    private static bool FirstTapOfALevel() =>
+        GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
 
     private static void OnStopSignal(PosixSignalContext context)
     {

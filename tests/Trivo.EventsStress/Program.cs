@@ -18,9 +18,23 @@ App.Init(new EngineOptions { DataDirectory = args[0], Seed = 1 });
 EventManager.Init();
 UpdateManager.Make();
 var queue = ServerEvents.Make();
-queue.Saved += last => Console.WriteLine("saved " + last);
-
 int seq = 0;
+bool reported = false;
+// The first save can come in the frame that finishes the load (a slow disk or a busy machine): the
+// load is reported before it either way.
+void ReportLoad()
+{
+    if (reported || !queue.IsLoaded) return;
+    reported = true;
+    // Everything this run queued so far waited for the load and now follows the loaded events.
+    Console.WriteLine("loaded " + (queue.QueuedEvents.Count - seq));
+}
+queue.Saved += last =>
+{
+    ReportLoad();
+    Console.WriteLine("saved " + last);
+};
+
 void QueueOne() => queue.QueueServerEvent(new ServerEvent(ServerEventsTables.GameActions, 1, 0)
 {
     Phylum = run.ToString(),
@@ -28,16 +42,10 @@ void QueueOne() => queue.QueueServerEvent(new ServerEvent(ServerEventsTables.Gam
 });
 
 for (int i = 0; i < 3; i++) QueueOne();
-bool reported = false;
 for (long frame = 0; ; frame++)
 {
     App.Frame(0.1f);
-    if (!reported && queue.IsLoaded)
-    {
-        reported = true;
-        // Everything this run queued so far waited for the load and now follows the loaded events.
-        Console.WriteLine("loaded " + (queue.QueuedEvents.Count - seq));
-    }
+    ReportLoad();
     if (frame % 3 == 0) QueueOne();
     Thread.Sleep(1);
 }

@@ -10,7 +10,7 @@ using Trivo.Screens;
 //   dotnet run --project tools/Trivo.Screens -- <scenario> <out.png> [--size WxH] [--seed N]
 //   dotnet run --project tools/Trivo.Screens -- --list
 // The renderer's measurement scene: 150 lit items in a tray with the interface over it, with a frame report.
-//   dotnet run --project tools/Trivo.Screens -- --pile [frames] [--uncapped] [--no-msaa]
+//   dotnet run --project tools/Trivo.Screens -- --pile [frames] [--uncapped] [--no-msaa] [--no-interface] [--items N] [--screenshot FILE]
 if (args.Length > 0 && args[0] == "--pile")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600;
@@ -19,6 +19,9 @@ if (args.Length > 0 && args[0] == "--pile")
         Frames = frames,
         Uncapped = args.Contains("--uncapped"),
         Msaa = !args.Contains("--no-msaa"),
+        Interface = !args.Contains("--no-interface"),
+        Items = Array.IndexOf(args, "--items") is int n and >= 0 && n + 1 < args.Length ? int.Parse(args[n + 1]) : 150,
+        ScreenshotPath = Array.IndexOf(args, "--screenshot") is int at and >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null,
     });
 }
 if (args.Length == 0 || args[0] == "--list")

@@ -12,174 +12,79 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 
 /// <summary>
-/// The engine's services and its frame loop. A host (window or headless) calls <see cref="Frame"/>
-/// once per frame; the order inside a frame is: physics steps (with their hooks and tweens), pointer
-/// events, frame hooks, routines, frame tweens, after-frame hooks, layout, end-of-frame routines,
-/// deferred destroys, pending scene loads.
+/// The current engine's services, for code that does not carry the engine around. The host's engine
+/// is current for the whole process; a test makes its own engine current for its own flow of control
+/// (<see cref="Use"/>), so tests with separate engines can run side by side.
 /// </summary>
 public static class App
 {
-    private const int MaxPhysicsStepsPerFrame = 8;
-    private static readonly List<Node> _destroyNodes = new();
-    private static readonly List<Behaviour> _destroyBehaviours = new();
+    private static EngineInstance _process = new();
+    private static readonly AsyncLocal<EngineInstance?> _local = new();
+    // Set once anything uses a local engine; until then the process engine is read without the lookup.
+    private static volatile bool _anyLocal;
 
-    public static GameTime Time { get; private set; } = new();
-    public static SceneManager Scenes { get; private set; } = new();
-    public static PhysicsWorld Physics { get; private set; } = null!;
-    public static TweenManager Tweens { get; private set; } = new();
-    public static RoutineRunner Routines { get; private set; } = new();
-    public static InputState Input { get; private set; } = new();
-    public static Screen Screen { get; private set; } = new();
-    public static PointerRouter Pointer { get; private set; } = new();
-    public static CanvasSystem Canvases { get; private set; } = new();
-    public static Preferences Prefs { get; private set; } = null!;
-    public static AppPaths Paths { get; private set; } = null!;
-    public static IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
-    public static Random Random { get; private set; } = new();
-    public static RenderRegistry Render { get; private set; } = new();
-    public static DeviceInfo Device { get; private set; } = new();
-    public static bool Headless { get; private set; } = true;
-    public static bool IsInitialized { get; private set; }
+    public static EngineInstance Current => _anyLocal ? _local.Value ?? _process : _process;
+
+    /// <summary>Makes <paramref name="engine"/> current for the calling flow (and the tasks and threads it starts).</summary>
+    public static void Use(EngineInstance engine)
+    {
+        _anyLocal = true;
+        _local.Value = engine;
+    }
+
+    /// <summary>Makes <paramref name="engine"/> the process's engine, for every flow without one of its own.</summary>
+    public static void UseForProcess(EngineInstance engine) => _process = engine;
+
+    public static GameTime Time => Current.Time;
+    public static SceneManager Scenes => Current.Scenes;
+    public static PhysicsWorld Physics => Current.Physics;
+    public static TweenManager Tweens => Current.Tweens;
+    public static RoutineRunner Routines => Current.Routines;
+    public static InputState Input => Current.Input;
+    public static Screen Screen => Current.Screen;
+    public static PointerRouter Pointer => Current.Pointer;
+    public static CanvasSystem Canvases => Current.Canvases;
+    public static Preferences Prefs => Current.Prefs;
+    public static AppPaths Paths => Current.Paths;
+    public static IAudioDevice Audio => Current.Audio;
+    public static Random Random => Current.Random;
+    public static RenderRegistry Render => Current.Render;
+    public static DeviceInfo Device => Current.Device;
+    public static bool Headless => Current.Headless;
+    public static bool IsInitialized => Current.IsInitialized;
 
     /// <summary>Frame hooks for the game's update dispatcher: once per frame, per physics step, after the frame.</summary>
-    public static event Action? OnUpdate;
-    public static event Action? OnFixedUpdate;
-    public static event Action? OnLateUpdate;
+    public static event Action? OnUpdate { add => Current.OnUpdate += value; remove => Current.OnUpdate -= value; }
+    public static event Action? OnFixedUpdate { add => Current.OnFixedUpdate += value; remove => Current.OnFixedUpdate -= value; }
+    public static event Action? OnLateUpdate { add => Current.OnLateUpdate += value; remove => Current.OnLateUpdate -= value; }
     /// <summary>Raised when the app is paused or resumed (window focus, minimise).</summary>
-    public static event Action<bool>? ApplicationPause;
-    public static event Action? QuitRequested;
+    public static event Action<bool>? ApplicationPause { add => Current.ApplicationPause += value; remove => Current.ApplicationPause -= value; }
+    public static event Action? QuitRequested { add => Current.QuitRequested += value; remove => Current.QuitRequested -= value; }
 
-    /// <summary>Starts (or restarts) the engine: every service fresh, no scene, no hooks.</summary>
-    public static void Init(EngineOptions options)
-    {
-        if (IsInitialized) Shutdown();
-        OnUpdate = null;
-        OnFixedUpdate = null;
-        OnLateUpdate = null;
-        ApplicationPause = null;
-        QuitRequested = null;
-        _destroyNodes.Clear();
-        _destroyBehaviours.Clear();
-        Time = new GameTime { Clock = options.Clock ?? new SystemClock() };
-        Random = options.Seed is { } s ? new Random(s) : new Random();
-        Scenes = new SceneManager();
-        Render = new RenderRegistry();
-        Device = new DeviceInfo { AppVersion = options.AppVersion };
-        Physics = new PhysicsWorld(options.Seed.HasValue);
-        Tweens = new TweenManager();
-        Routines = new RoutineRunner();
-        Input = new InputState();
-        Screen = new Screen { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.ScreenDpi };
-        Pointer = new PointerRouter();
-        Canvases = new CanvasSystem();
-        Paths = new AppPaths(options.DataDirectory, options.AssetsDirectory);
-        Prefs = new Preferences(Path.Combine(Paths.DataDirectory, "prefs.json"));
-        Audio = options.Audio ?? new SilentAudioDevice();
-        Headless = options.Headless;
-        IsInitialized = true;
-    }
+    /// <summary>Starts (or restarts) the current engine: every service fresh, no scene, no hooks; its game state stays.</summary>
+    public static void Init(EngineOptions options) => Current.Init(options);
 
     /// <summary>Destroys every node, survivors included, and flushes preferences.</summary>
-    public static void Shutdown()
-    {
-        if (!IsInitialized) return;
-        DestroyAll(Scenes.ActiveScene);
-        DestroyAll(Scenes.Survivors);
-        Physics.Dispose();
-        Tweens.KillAll();
-        Routines.StopAll();
-        Prefs.Flush();
-        IsInitialized = false;
-    }
-
-    private static void DestroyAll(Scene scene)
-    {
-        var roots = scene.RootList;
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (i < roots.Count) roots[i].DestroyNow();
-    }
+    public static void Shutdown() => Current.Shutdown();
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
-    public static void Frame(float unscaledDelta)
-    {
-        Time.BeginFrame(unscaledDelta);
-        Input.BeginFrame();
-        Scenes.RunStarts();
+    public static void Frame(float unscaledDelta) => Current.Frame(unscaledDelta);
 
-        Time.FixedAccumulator += Time.DeltaTime;
-        float step = Time.FixedDeltaTime;
-        int steps = 0;
-        while (Time.FixedAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
-        {
-            FixedStep(step);
-            Time.FixedAccumulator -= step;
-            steps++;
-        }
-        if (steps == MaxPhysicsStepsPerFrame) Time.FixedAccumulator = 0f;
-
-        Canvases.Layout(Screen);
-        Pointer.Process(Input, Screen);
-        Scenes.RunStarts();
-        OnUpdate?.Invoke();
-        Routines.Update(Time.DeltaTime);
-        Tweens.Update(TweenUpdate.Frame, Time.DeltaTime, Time.UnscaledDeltaTime);
-        OnLateUpdate?.Invoke();
-        Scenes.RunStarts();
-        Canvases.Layout(Screen);
-        Routines.RunEndOfFrame();
-        FlushDestroys();
-        Scenes.ProcessPendingLoad();
-        Audio.Update();
-        Prefs.FlushIfDirty();
-        Input.EndFrame();
-    }
-
-    private static void FixedStep(float step)
-    {
-        Time.InFixedStep = true;
-        OnFixedUpdate?.Invoke();
-        Tweens.Update(TweenUpdate.Physics, step, step);
-        if (Physics.AutoSimulation) Physics.Step(step);
-        Time.InFixedStep = false;
-    }
-
-    public static void Destroy(Node node)
-    {
-        if (node.IsDestroyed || node.DestroyRequested) return;
-        node.DestroyRequested = true;
-        _destroyNodes.Add(node);
-    }
-
-    public static void Destroy(Behaviour behaviour)
-    {
-        if (behaviour.IsDestroyed || behaviour.DestroyRequested) return;
-        behaviour.DestroyRequested = true;
-        _destroyBehaviours.Add(behaviour);
-    }
+    public static void Destroy(Node node) => Current.Destroy(node);
+    public static void Destroy(Behaviour behaviour) => Current.Destroy(behaviour);
 
     /// <summary>Destroys at once (tools and tests; the game defers).</summary>
     public static void DestroyImmediate(Node node) => node.DestroyNow();
 
-    internal static void FlushDestroys()
-    {
-        for (int i = 0; i < _destroyBehaviours.Count; i++)
-        {
-            var b = _destroyBehaviours[i];
-            Node.DestroyBehaviourNow(b);
-            b.Node.RemoveDestroyedBehaviour(b);
-        }
-        _destroyBehaviours.Clear();
-        // Hooks may destroy more nodes; those go in the same flush.
-        for (int i = 0; i < _destroyNodes.Count; i++) _destroyNodes[i].DestroyNow();
-        _destroyNodes.Clear();
-    }
+    /// <summary>The current engine's piece of game state of type <typeparamref name="T"/>.</summary>
+    public static T State<T>() where T : class, new() => Current.State<T>();
 
-    internal static void AfterSceneUnloaded(Scene old)
-    {
-        Routines.StopOwnersIn(old);
-        Tweens.KillTargetsIn(old);
-    }
+    /// <summary>The current engine's one object of type <typeparamref name="T"/> (null until set).</summary>
+    public static ref T? Slot<T>() where T : class => ref Current.State<InstanceSlot<T>>().Value;
 
-    public static void RaiseApplicationPause(bool paused) => ApplicationPause?.Invoke(paused);
-    public static void RequestQuit() => QuitRequested?.Invoke();
+    internal static void FlushDestroys() => Current.FlushDestroys();
+    internal static void AfterSceneUnloaded(Scene old) => Current.AfterSceneUnloaded(old);
+
+    public static void RaiseApplicationPause(bool paused) => Current.RaiseApplicationPause(paused);
+    public static void RequestQuit() => Current.RequestQuit();
 }

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     private List<RaycastHit>? _rayAllResults;
     private float _dampingDt = -1f;
     private bool _stepping;
+    private static readonly object WorkerPool = new();
 
     public PhysicsWorld(bool deterministic)
     {
@@ -99,7 +100,12 @@ public sealed class PhysicsWorld : IDisposable
         try
         {
             SyncBeforeStep(dt);
-            _world.Step(dt, Multithreaded);
+            if (Multithreaded)
+            {
+                // Jitter2 has one worker pool per process: worlds of engines running side by side take turns.
+                lock (WorkerPool) _world.Step(dt, true);
+            }
+            else _world.Step(dt, false);
             SyncAfterStep();
         }
         finally

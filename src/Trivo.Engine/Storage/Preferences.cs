@@ -5,7 +5,7 @@ using System.Text.Json;
 
 /// <summary>
 /// Integer, float and text preferences, persisted as one JSON file in the data folder. Changes are
-/// written at the end of the frame they happen in; a missing or unreadable file starts empty.
+/// written at the end of the frame they happen in; a missing or damaged file starts empty.
 /// </summary>
 public sealed class Preferences
 {
@@ -62,6 +62,7 @@ public sealed class Preferences
     public bool Flush()
     {
         _dirty = false;
+        if (KeepFileInPlace) return false;
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
@@ -74,19 +75,64 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>
+    /// True when the file could not be read (no permission): it stays as it is and this run writes
+    /// nothing over it, the values living in memory only.
+    /// </summary>
+    public bool KeepFileInPlace { get; private set; }
+
+    /// <summary>Where a damaged file was kept aside at load, or null.</summary>
+    public string? KeptAsidePath { get; private set; }
+
+    /// <summary>
+    /// Reads the file. One that is not a JSON object of valid UTF-8, or whose read fails midway, is
+    /// kept aside ("prefs.json.corrupt") and the preferences start empty; never throws.
+    /// </summary>
     private void Load()
     {
+        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(_path)) return;
-            var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
-            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            bytes = File.ReadAllBytes(_path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (UnauthorizedAccessException)
+        {
+            KeepFileInPlace = true;
+            return;
+        }
+        catch (IOException)
+        {
+            KeepAside();
+            return;
+        }
+        if (!TryParse(bytes)) KeepAside();
+    }
+
+    private bool TryParse(byte[] bytes)
+    {
+        // The parser leaves strings unchecked until they are read, so a bad byte would throw later, in any caller.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            return true;
+        }
+        catch (JsonException)
         {
             _values.Clear();
+            return false;
         }
+    }
+
+    private void KeepAside()
+    {
+        _values.Clear();
+        KeptAsidePath = AtomicFile.KeepAside(_path, out _);
+        // A damaged file that cannot be moved is still the only copy: nothing is written over it.
+        if (KeptAsidePath == null && File.Exists(_path)) KeepFileInPlace = true;
     }
 
     public override string ToString() => string.Join(", ", _values.Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key}={kv.Value}")));

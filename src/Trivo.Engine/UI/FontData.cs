@@ -18,6 +18,9 @@ public sealed partial class FontData
     private readonly float[] _asciiAdvance = new float[128];
     private int[]? _codepoints;
 
+    // A font is only ever built from its file, so its glyphs are placed by the file's own metrics.
+    private FontData() { }
+
     public string Name { get; init; } = "";
     public byte[] FileBytes { get; init; } = [];
     public object? GpuHandle { get; set; }

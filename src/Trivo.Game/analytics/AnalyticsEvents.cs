@@ -1,5 +1,6 @@
 namespace Trivo.Game.Analytics;
 
+using Trivo.Engine.Core;
 using Trivo.Game.App;
 
 /// <summary>
@@ -9,22 +10,35 @@ using Trivo.Game.App;
 /// </summary>
 public static class AnalyticsEvents
 {
-    private static Dictionary<string, string> _attributionEventTokens = new();
-    private static bool _ioHooked;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Dictionary<string, string> AttributionEventTokens = new();
+        public bool IoHooked;
+        public GameEventParameter[] GlobalEventParameter = [];
+        public GameEventParameter[] DynamicGlobalEventParameter = [];
+        public string Prefix = "";
+        public string Suffix = "";
+        public IAnalyticsService Analytics = new DesktopAnalyticsService();
+        public IAttributionService Attribution = new DesktopAttributionService();
+        public ISocialAppEvents Social = new DesktopSocialAppEvents();
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>Sent with every analytics event, after the event's own parameters.</summary>
-    public static GameEventParameter[] GlobalEventParameter { get; private set; } = [];
+    public static GameEventParameter[] GlobalEventParameter { get => Held.GlobalEventParameter; private set => Held.GlobalEventParameter = value; }
 
     /// <summary>Sent with every analytics event after the global ones; values change in place.</summary>
-    public static GameEventParameter[] DynamicGlobalEventParameter { get; private set; } = [];
+    public static GameEventParameter[] DynamicGlobalEventParameter { get => Held.DynamicGlobalEventParameter; private set => Held.DynamicGlobalEventParameter = value; }
 
     /// <summary>Wrapped around the names of <see cref="LogAnalyticsEvent(string, IReadOnlyList{GameEventParameter})"/>.</summary>
-    public static string Prefix { get; set; } = "";
-    public static string Suffix { get; set; } = "";
+    public static string Prefix { get => Held.Prefix; set => Held.Prefix = value; }
+    public static string Suffix { get => Held.Suffix; set => Held.Suffix = value; }
 
-    public static IAnalyticsService Analytics { get; private set; } = new DesktopAnalyticsService();
-    public static IAttributionService Attribution { get; private set; } = new DesktopAttributionService();
-    public static ISocialAppEvents Social { get; private set; } = new DesktopSocialAppEvents();
+    public static IAnalyticsService Analytics { get => Held.Analytics; private set => Held.Analytics = value; }
+    public static IAttributionService Attribution { get => Held.Attribution; private set => Held.Attribution = value; }
+    public static ISocialAppEvents Social { get => Held.Social; private set => Held.Social = value; }
 
     /// <summary>Replaces the outside services (the program's choice of implementation, or a test's recorders).</summary>
     public static void UseServices(IAnalyticsService analytics, IAttributionService attribution, ISocialAppEvents social)
@@ -55,7 +69,7 @@ public static class AnalyticsEvents
 
     public static void LogAttributionEvent(string key)
     {
-        if (_attributionEventTokens.TryGetValue(key, out var token)) Attribution.TrackEvent(token);
+        if (Held.AttributionEventTokens.TryGetValue(key, out var token)) Attribution.TrackEvent(token);
         // Every milestone the game raises has a token; one without (the map not yet filled) is skipped, not a crash.
         else TrivoLogger.LogWarning(LogTags.General, "No attribution token for {0}", key);
     }
@@ -67,9 +81,9 @@ public static class AnalyticsEvents
 
     public static void SetDynamicGlobalEventParameter(GameEventParameter[] parameters) => DynamicGlobalEventParameter = parameters ?? [];
 
-    public static void SetAttributionTokens(Dictionary<string, string> tokens) => _attributionEventTokens = tokens ?? new();
+    public static void SetAttributionTokens(Dictionary<string, string> tokens) => Held.AttributionEventTokens = tokens ?? new();
 
-    public static bool HasAttributionToken(string key) => _attributionEventTokens.ContainsKey(key);
+    public static bool HasAttributionToken(string key) => Held.AttributionEventTokens.ContainsKey(key);
 
     /// <summary>Sets the value of the first dynamic parameter with that key; nothing when there is none.</summary>
     public static void SetDynamicGlobalEventValue(string key, string value)
@@ -86,23 +100,13 @@ public static class AnalyticsEvents
     /// <summary>Reports every failed file read or write as "io_exception". Once per process; later calls do nothing.</summary>
     public static void HookIoFailures()
     {
-        if (_ioHooked) return;
-        _ioHooked = true;
+        if (Held.IoHooked) return;
+        Held.IoHooked = true;
         Utils.Common.IoFailure += OnIoFailure;
     }
 
     private static void OnIoFailure(string pathKey, string path, string error) =>
         LogAnalyticsEvent(TrivoAnalytics.IO_EXCEPTION, [new GameEventParameter(pathKey, path), new GameEventParameter("error", error)]);
-
-    /// <summary>Back to the start-of-process state with desktop services (a fresh start in tests).</summary>
-    public static void Reset()
-    {
-        GlobalEventParameter = [];
-        DynamicGlobalEventParameter = [];
-        Prefix = Suffix = "";
-        _attributionEventTokens = new();
-        UseServices(new DesktopAnalyticsService(), new DesktopAttributionService(), new DesktopSocialAppEvents());
-    }
 
     private static GameEventParameter[] Combine(IReadOnlyList<GameEventParameter> a, GameEventParameter[] b, GameEventParameter[] c)
     {

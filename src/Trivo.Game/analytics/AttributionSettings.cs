@@ -2,6 +2,7 @@ namespace Trivo.Game.Analytics;
 
 using System.Text.Json;
 using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 
 /// <summary>
@@ -45,22 +46,54 @@ public sealed class AttributionSettings
 
     public static string FilePath => App.Paths.Data(FileName);
 
-    /// <summary>The defaults with whatever the settings file overrides; never throws.</summary>
+    /// <summary>
+    /// The defaults with whatever the settings file overrides; never throws. A file that is not JSON
+    /// of valid UTF-8, or whose read fails midway, is kept aside ("attribution_settings.json.corrupt")
+    /// so the broken copy can be looked at and mended; one the game may not read stays where it is.
+    /// </summary>
     public static AttributionSettings Load()
     {
         var settings = new AttributionSettings();
         string path = FilePath;
         if (!File.Exists(path)) return settings;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            TrivoLogger.LogWarning(LogTags.General, "Attribution settings cannot be read (no permission), using the defaults");
+            return settings;
+        }
+        catch (IOException e)
+        {
+            KeepAside(path, e.GetType().Name);
+            return settings;
+        }
+        // The parser leaves strings unchecked until they are read: check the bytes before.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            KeepAside(path, "not UTF-8");
+            return settings;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             settings.Apply(doc.RootElement);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            TrivoLogger.LogWarning(LogTags.General, "Attribution settings unreadable, using the defaults: {0}", e.GetType().Name);
+            KeepAside(path, e.GetType().Name);
         }
         return settings;
+    }
+
+    private static void KeepAside(string path, string reason)
+    {
+        string? kept = AtomicFile.KeepAside(path, out _);
+        TrivoLogger.LogWarning(LogTags.General, "Attribution settings damaged ({0}), using the defaults{1}", reason,
+            kept != null ? "; the file is kept as " + kept : "");
     }
 
     private void Apply(JsonElement root)

@@ -4,18 +4,24 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 
 /// <summary>
 /// Appends one JSON object per line to a log in the data folder: the desktop stand-in for an outside
 /// service, readable with any JSON-lines tool. Parameters are written as [key, value] pairs, because
-/// an event may carry the same key twice ("level" as its own parameter and as a dynamic one).
+/// an event may carry the same key twice ("level" as its own parameter and as a dynamic one). A log
+/// never grows past its cap (the older part kept as "name.1"), is never written through a link in
+/// its place, and a line torn by a crash is followed by a fresh one.
 /// </summary>
 public sealed class JsonLinesLog
 {
     private readonly string _fileName;
 
     public JsonLinesLog(string fileName) => _fileName = fileName;
+
+    /// <summary>The size past which the log moves to "name.1" and starts again.</summary>
+    public long Cap { get; init; } = AppendOnlyFile.DefaultCap;
 
     public string FilePath => App.Paths.Data(_fileName);
 
@@ -33,11 +39,7 @@ public sealed class JsonLinesLog
         buffer.WriteByte((byte)'\n');
         try
         {
-            string path = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(file);
+            AppendOnlyFile.AppendLine(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), Cap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 namespace Trivo.Game.Analytics;
 
 using System.Globalization;
+using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
@@ -16,15 +17,21 @@ public static partial class TrivoAnalytics
     public const string RewardsChannel = "RewardsUpdates";
     public const string DuckDashIntent = "duckDash";
 
-    private static AttributionSettings? _settings;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public AttributionSettings? Settings;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     private static PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
 
     /// <summary>Fills the attribution token map from the settings. Before the global parameters at start-up.</summary>
     public static void Init()
     {
-        _settings = AttributionSettings.Load();
-        AnalyticsEvents.SetAttributionTokens(new Dictionary<string, string>(_settings.EventTokens));
+        Held.Settings = AttributionSettings.Load();
+        AnalyticsEvents.SetAttributionTokens(new Dictionary<string, string>(Held.Settings.EventTokens));
     }
 
     /// <summary>The seven global parameters from the active profile, in their fixed order.</summary>
@@ -162,7 +169,7 @@ public static partial class TrivoAnalytics
                 LogAppOpenDay(p.GetDaySinceFirstLogin());
             });
         }
-        var settings = _settings ??= AttributionSettings.Load();
+        var settings = Held.Settings ??= AttributionSettings.Load();
         AnalyticsEvents.Attribution.Start(settings.AppToken, production: true, GameState.AttributionChangedDelegate);
         if (p.IsNewProfile) AnalyticsEvents.LogEvent(FIRST_OPEN);
         if (launchChannel != null || launchIntentData != null)
@@ -201,7 +208,4 @@ public static partial class TrivoAnalytics
 
     internal static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
     internal static string Number(ulong value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Forgets the loaded settings (a fresh start in tests).</summary>
-    internal static void Reset() => _settings = null;
 }

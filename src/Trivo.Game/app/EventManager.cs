@@ -1,6 +1,7 @@
 namespace Trivo.Game.App;
 
 using System.Numerics;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// The process-wide event bus: integer identifiers, synchronous delivery on the main thread.
@@ -12,7 +13,7 @@ public sealed class EventManager
     private readonly Dictionary<int, GameEvent> _events = new();
 
     /// <summary>The bus; <see cref="Init"/> replaces it with an empty one.</summary>
-    public static EventManager Instance { get; private set; } = new();
+    public static EventManager Instance { get => App.Slot<EventManager>() ??= new(); private set => App.Slot<EventManager>() = value; }
     public static EventManager i => Instance;
 
     /// <summary>Creates a fresh bus, dropping every listener. The first step of start-up.</summary>

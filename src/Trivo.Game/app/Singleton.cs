@@ -10,7 +10,7 @@ using Trivo.Engine.Core;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? _instance;
+    private static ref T? _instance => ref App.Slot<T>();
     private bool _isInstance;
 
     public static T? Instance => _instance;

@@ -2,6 +2,7 @@ namespace Trivo.Game.App;
 
 using System.Diagnostics;
 using System.Globalization;
+using Trivo.Engine.Core;
 
 /// <summary>
 /// Tagged log lines "[Tag]: message". Subsystems log through the per-tag shortcuts, which are
@@ -9,9 +10,18 @@ using System.Globalization;
 /// </summary>
 public static class TrivoLogger
 {
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public TextWriter Output = Console.Error;
+        public TextWriter WarningOutput = Console.Error;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Where log lines go; standard error unless a host or a test redirects it.</summary>
-    public static TextWriter Output { get; set; } = Console.Error;
-    public static TextWriter WarningOutput { get; set; } = Console.Error;
+    public static TextWriter Output { get => Held.Output; set => Held.Output = value; }
+    public static TextWriter WarningOutput { get => Held.WarningOutput; set => Held.WarningOutput = value; }
 
     public static void Log(LogTags tag, string logFormat, params object?[] args) =>
         Output.WriteLine(Line(tag, logFormat, args));

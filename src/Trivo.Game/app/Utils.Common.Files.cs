@@ -7,11 +7,19 @@ public static partial class Utils
 {
     public static partial class Common
     {
+        /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+        private sealed class PerEngine
+        {
+            public IoFailureHandler? IoFailure;
+        }
+
+        private static PerEngine Held => App.State<PerEngine>();
+
         /// <summary>
         /// Raised on every failed read or write, with "read_path" or "write_path", the path and the
         /// failure message; the analytics facade reports it as "io_exception".
         /// </summary>
-        public static event IoFailureHandler? IoFailure;
+        public static event IoFailureHandler? IoFailure { add => Held.IoFailure += value; remove => Held.IoFailure -= value; }
 
         /// <summary>Writes the whole file, creating its folder; false (and an IO failure report) when it cannot.</summary>
         public static bool WriteToFile(byte[] data, string filePath)
@@ -26,8 +34,12 @@ public static partial class Utils
         }
 
         /// <summary>Writes a slice (a finished builder's bytes, say) without copying it out first.</summary>
-        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath)
+        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath) => WriteToFile(data, filePath, out _);
+
+        /// <summary>Writes a slice, with the failure when it cannot be written.</summary>
+        public static bool WriteToFile(ReadOnlySpan<byte> data, string filePath, out Exception? error)
         {
+            error = null;
             try
             {
                 // A crash or power cut mid-write must not leave a torn save file behind.
@@ -36,6 +48,7 @@ public static partial class Utils
             }
             catch (Exception e) when (IsIoFailure(e))
             {
+                error = e;
                 ReportIoFailure("write_path", filePath, e.Message);
                 return false;
             }
@@ -141,7 +154,7 @@ public static partial class Utils
         private static void ReportIoFailure(string pathKey, string path, string error)
         {
             TrivoLogger.LogWarningUtils("IO failure {0}={1}: {2}", pathKey, path, error);
-            IoFailure?.Invoke(pathKey, path, error);
+            Held.IoFailure?.Invoke(pathKey, path, error);
         }
     }
 }

@@ -13,27 +13,38 @@ public static partial class Utils
         public const string DeviceIdKey = "TRVO_DEVICE_ID";
         private const int EffectApiLevel = 26;
 
-        // One-shot effects by duration, then amplitude: the game asks for the same few over and over.
-        private static readonly Dictionary<long, Dictionary<int, VibrationEffect>> _effects = new();
-        private static int _apiLevel;
+        /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+        private sealed class PerEngine
+        {
+            // One-shot effects by duration, then amplitude: the game asks for the same few over and over.
+            public Dictionary<long, Dictionary<int, VibrationEffect>> Effects = new();
+            public int ApiLevel;
+            public bool VibrationDisabled;
+            public bool HasVibrationHardware;
+            public string DeviceID = "";
+            public IVibrationService VibrationService = new DesktopVibrationService();
+            public string AppVersion = "1.0.0";
+        }
+
+        private static PerEngine Held => App.State<PerEngine>();
 
         /// <summary>Set from the vibration setting at start-up; when true nothing vibrates.</summary>
-        public static bool VibrationDisabled { get; set; }
-        public static bool HasVibrationHardware { get; private set; }
-        public static string DeviceID { get; private set; } = "";
+        public static bool VibrationDisabled { get => Held.VibrationDisabled; set => Held.VibrationDisabled = value; }
+        public static bool HasVibrationHardware { get => Held.HasVibrationHardware; private set => Held.HasVibrationHardware = value; }
+        public static string DeviceID { get => Held.DeviceID; private set => Held.DeviceID = value; }
 
         /// <summary>The device's vibrator; a desktop has none.</summary>
-        public static IVibrationService VibrationService { get; set; } = new DesktopVibrationService();
+        public static IVibrationService VibrationService { get => Held.VibrationService; set => Held.VibrationService = value; }
 
         /// <summary>The running version "a.b.c"; the program sets it from its own assembly.</summary>
-        public static string AppVersion { get; set; } = "1.0.0";
+        public static string AppVersion { get => Held.AppVersion; set => Held.AppVersion = value; }
 
         /// <summary>Probes the vibration hardware.</summary>
         public static void Init()
         {
-            _effects.Clear();
+            Held.Effects.Clear();
             HasVibrationHardware = VibrationService.HasVibrator;
-            _apiLevel = VibrationService.ApiLevel;
+            Held.ApiLevel = VibrationService.ApiLevel;
         }
 
         /// <summary>The Android API level, or 0 anywhere else.</summary>
@@ -57,15 +68,15 @@ public static partial class Utils
             else if (amplitude >= 256) amplitude = 255;
             if (milliseconds <= 0) milliseconds = 1;
 
-            if (_apiLevel < EffectApiLevel)
+            if (Held.ApiLevel < EffectApiLevel)
             {
                 VibrationService.Vibrate(milliseconds);
                 return;
             }
-            if (!_effects.TryGetValue(milliseconds, out var byAmplitude))
+            if (!Held.Effects.TryGetValue(milliseconds, out var byAmplitude))
             {
                 byAmplitude = new Dictionary<int, VibrationEffect>();
-                _effects[milliseconds] = byAmplitude;
+                Held.Effects[milliseconds] = byAmplitude;
             }
             if (!byAmplitude.TryGetValue(amplitude, out var effect))
             {
@@ -79,7 +90,7 @@ public static partial class Utils
         public static void Vibrate(long[] pattern, int repeat)
         {
             if (VibrationDisabled || !HasVibrationHardware || pattern is not { Length: > 0 }) return;
-            if (_apiLevel >= EffectApiLevel) VibrationService.Vibrate(VibrationService.CreateWaveform(pattern, repeat));
+            if (Held.ApiLevel >= EffectApiLevel) VibrationService.Vibrate(VibrationService.CreateWaveform(pattern, repeat));
             else VibrationService.Vibrate(pattern, repeat);
         }
 
@@ -121,16 +132,5 @@ public static partial class Utils
 
         private static int Part(string[] parts, int index) =>
             index < parts.Length && int.TryParse(parts[index], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0;
-
-        /// <summary>Forgets the probe, the cached identifier and the effects (a fresh engine in tests).</summary>
-        internal static void Reset()
-        {
-            VibrationDisabled = false;
-            HasVibrationHardware = false;
-            DeviceID = "";
-            VibrationService = new DesktopVibrationService();
-            _effects.Clear();
-            _apiLevel = 0;
-        }
     }
 }

@@ -5,11 +5,21 @@ namespace Trivo.Game.Net;
 /// </summary>
 public static class NetPopups
 {
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action? OpenMultipleConnections;
+        public Action<string, Action, Action>? OpenLoginAlert;
+        public Action? CloseLoginAlert;
+    }
+
+    private static PerEngine Held => Trivo.Engine.Core.App.State<PerEngine>();
+
     /// <summary>The account was opened on another device: the <c>MultipleConnections</c> popup, no data, priority none.</summary>
-    public static Action? OpenMultipleConnections { get; set; }
+    public static Action? OpenMultipleConnections { get => Held.OpenMultipleConnections; set => Held.OpenMultipleConnections = value; }
 
     /// <summary>The account conflict: the <c>LoginAlert</c> popup with the server's message and the two answers (load, cancel).</summary>
-    public static Action<string, Action, Action>? OpenLoginAlert { get; set; }
+    public static Action<string, Action, Action>? OpenLoginAlert { get => Held.OpenLoginAlert; set => Held.OpenLoginAlert = value; }
 
-    public static Action? CloseLoginAlert { get; set; }
+    public static Action? CloseLoginAlert { get => Held.CloseLoginAlert; set => Held.CloseLoginAlert = value; }
 }

@@ -2,6 +2,7 @@ namespace Trivo.Game.Net;
 
 using Google.FlatBuffers;
 using Packets;
+using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Protocol;
@@ -15,59 +16,72 @@ public static class Netcode
 {
     public const int DefaultPort = 80;
 
-    private static WebsocketManager? _manager;
-    private static bool _disconnectSent;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public WebsocketManager? Manager;
+        public bool DisconnectSent;
+        public string HostName = "127.0.0.1";
+        public int Port = DefaultPort;
+        public string Path = "";
+        public bool Secure;
+        public bool Offline = true;
+        public string UserID = "";
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     private static readonly Action<Uri> _onOpen = OnOpen;
     private static readonly Action _onClose = OnClose;
     private static readonly Action<Packet> _onMessage = OnMessage;
     private static readonly Action _onDisconnect = OnDisconnect;
 
     /// <summary>The game server's host (a setting).</summary>
-    public static string HostName { get; set; } = "127.0.0.1";
-    public static int Port { get; set; } = DefaultPort;
-    public static string Path { get; set; } = "";
+    public static string HostName { get => Held.HostName; set => Held.HostName = value; }
+    public static int Port { get => Held.Port; set => Held.Port = value; }
+    public static string Path { get => Held.Path; set => Held.Path = value; }
     /// <summary>TLS: the host program sets it for every server that is not on this machine.</summary>
-    public static bool Secure { get; set; }
+    public static bool Secure { get => Held.Secure; set => Held.Secure = value; }
     /// <summary>
     /// No server at all: nothing connects and the game plays as if the network were down. Set until the
     /// host program says where the server is, so a game built into a tool or a test never dials out.
     /// </summary>
-    public static bool Offline { get; set; } = true;
-    public static string UserID { get; set; } = "";
+    public static bool Offline { get => Held.Offline; set => Held.Offline = value; }
+    public static string UserID { get => Held.UserID; set => Held.UserID = value; }
 
-    public static WebsocketManager? Manager => _manager;
+    public static WebsocketManager? Manager => Held.Manager;
 
     /// <summary>Creates the session once and asks it to connect.</summary>
     public static void Connect()
     {
         if (Offline) return;
-        if (_manager == null || _manager.IsDestroyed) _manager = WebsocketManager.Make();
-        _manager.OnOpen -= _onOpen;
-        _manager.OnClose -= _onClose;
-        _manager.OnMessage -= _onMessage;
-        _manager.OnDisconnect -= _onDisconnect;
-        _manager.OnOpen += _onOpen;
-        _manager.OnClose += _onClose;
-        _manager.OnMessage += _onMessage;
-        _manager.OnDisconnect += _onDisconnect;
-        _manager.Connect(HostName, Port, Path, Secure);
+        if (Held.Manager == null || Held.Manager.IsDestroyed) Held.Manager = WebsocketManager.Make();
+        Held.Manager.OnOpen -= _onOpen;
+        Held.Manager.OnClose -= _onClose;
+        Held.Manager.OnMessage -= _onMessage;
+        Held.Manager.OnDisconnect -= _onDisconnect;
+        Held.Manager.OnOpen += _onOpen;
+        Held.Manager.OnClose += _onClose;
+        Held.Manager.OnMessage += _onMessage;
+        Held.Manager.OnDisconnect += _onDisconnect;
+        Held.Manager.Connect(HostName, Port, Path, Secure);
     }
 
     public static void Disconnect()
     {
-        if (IsConnected()) _manager!.Reload();
+        if (IsConnected()) Held.Manager!.Reload();
     }
 
-    public static void Reload() => _manager?.Reload();
+    public static void Reload() => Held.Manager?.Reload();
 
-    public static bool IsConnected() => _manager is { IsDestroyed: false } m && m.IsConnected();
+    public static bool IsConnected() => Held.Manager is { IsDestroyed: false } m && m.IsConnected();
 
     /// <summary>Drops the request when the session is not acknowledged: there is no queue.</summary>
     public static void Send(int service, int endpoint, ByteBuffer? buffer, int sequenceID)
     {
         if (!IsConnected()) return;
         var packet = CreatePacket(service, endpoint, buffer, sequenceID, UserID);
-        _manager!.SendMessageToRouter(packet.ToSizedArray());
+        Held.Manager!.SendMessageToRouter(packet.ToSizedArray());
     }
 
     /// <summary>An envelope around the bytes of <paramref name="buffer"/> from its position to its end.</summary>
@@ -117,13 +131,13 @@ public static class Netcode
     private static void OnOpen(Uri uri)
     {
         EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
-        _disconnectSent = false;
+        Held.DisconnectSent = false;
     }
 
     private static void OnDisconnect()
     {
-        if (_disconnectSent) return;
-        _disconnectSent = true;
+        if (Held.DisconnectSent) return;
+        Held.DisconnectSent = true;
         EventManager.Instance.Dispatch(Events.NetworkEvents.Disconnected);
     }
 
@@ -135,8 +149,8 @@ public static class Netcode
     /// <summary>Forgets the session and the user (a fresh start of the game in one process).</summary>
     public static void Reset()
     {
-        _manager = null;
-        _disconnectSent = false;
+        Held.Manager = null;
+        Held.DisconnectSent = false;
         UserID = "";
         Offline = true;
         HostName = "127.0.0.1";

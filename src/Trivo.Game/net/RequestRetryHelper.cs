@@ -8,11 +8,18 @@ using Trivo.Protocol;
 /// <summary>The pool of request retriers: a free one is reused, otherwise a new one is made and kept.</summary>
 public static class RequestRetryHelper
 {
-    private static readonly List<RequestRetrier> _retriers = new();
-    private static readonly List<bool> _busy = new();
-    private static readonly Action<int> _onHandled = id => { if (id < _busy.Count) _busy[id] = false; };
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public List<RequestRetrier> Retriers = new();
+        public List<bool> Busy = new();
+    }
 
-    public static int Count => _retriers.Count;
+    private static PerEngine Held => App.State<PerEngine>();
+
+    private static readonly Action<int> _onHandled = id => { if (id < Held.Busy.Count) Held.Busy[id] = false; };
+
+    public static int Count => Held.Retriers.Count;
 
     public static void Send(ByteBuffer? data, Networking.UserServiceEndpoints endpoint, int receiverEndpoint,
         Action<Packet>? onDone, Action? onFailed)
@@ -23,25 +30,25 @@ public static class RequestRetryHelper
 
     private static RequestRetrier Take()
     {
-        for (int i = 0; i < _retriers.Count; i++)
+        for (int i = 0; i < Held.Retriers.Count; i++)
         {
-            if (_busy[i] || _retriers[i].IsDestroyed) continue;
-            _busy[i] = true;
-            return _retriers[i];
+            if (Held.Busy[i] || Held.Retriers[i].IsDestroyed) continue;
+            Held.Busy[i] = true;
+            return Held.Retriers[i];
         }
         // Retriers of an engine that was shut down (a fresh start in one process) are gone.
-        if (_retriers.Count > 0 && _retriers.TrueForAll(r => r.IsDestroyed)) Reset();
-        var node = new Node("Retrier " + _retriers.Count) { DontDestroyOnLoad = true };
+        if (Held.Retriers.Count > 0 && Held.Retriers.TrueForAll(r => r.IsDestroyed)) Reset();
+        var node = new Node("Retrier " + Held.Retriers.Count) { DontDestroyOnLoad = true };
         var retrier = node.AddBehaviour<RequestRetrier>();
-        retrier.ID = _retriers.Count;
-        _retriers.Add(retrier);
-        _busy.Add(true);
+        retrier.ID = Held.Retriers.Count;
+        Held.Retriers.Add(retrier);
+        Held.Busy.Add(true);
         return retrier;
     }
 
     public static void Reset()
     {
-        _retriers.Clear();
-        _busy.Clear();
+        Held.Retriers.Clear();
+        Held.Busy.Clear();
     }
 }

@@ -40,6 +40,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     private bool _saving;
     private bool _syncing;
     private bool _dirty;
+    private bool _keepFileInPlace;
     private Routine? _uploadLoop;
     private Routine? _saveLoop;
     private FrameCallback? _postLoad;
@@ -103,6 +104,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         public List<ServerEvent> Events = new();
         public string? ReadError;
         public bool Damaged;
+        public bool Denied;
     }
 
     private void StartLoading()
@@ -134,9 +136,17 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             if (events != null) result.Events = events;
             else result.Damaged = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
+            // Intact as far as anyone knows: it stays, and nothing is written over it.
             result.ReadError = e.Message;
+            result.Denied = true;
+        }
+        catch (IOException e)
+        {
+            // A read that fails midway: the file is kept aside like a damaged one.
+            result.ReadError = e.Message;
+            result.Damaged = true;
         }
         _loadResult = result;
         Volatile.Write(ref _loadDone, true);
@@ -185,7 +195,10 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (result.ReadError != null)
             AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.IO_EXCEPTION,
                 [new GameEventParameter("read_path", _filePath), new GameEventParameter("error", result.ReadError)]);
-        if (result.Damaged) SaveFiles.MoveAside(_filePath);
+        if (result.Denied) _keepFileInPlace = true;
+        else if (result.Damaged) _keepFileInPlace = SaveFiles.MoveAside(_filePath) == null;
+        if (_keepFileInPlace)
+            TrivoLogger.LogWarning(LogTags.Core, "{0} is left as it is; this run writes no server events over it", _filePath);
 
         _events = result.Events;
         // New events continue the sequence the server last confirmed, so their numbers stay its numbers.
@@ -217,7 +230,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     /// </summary>
     public bool Save()
     {
-        if (_saving || _events == null || !_dirty) return false;
+        if (_saving || _events == null || !_dirty || _keepFileInPlace) return false;
         _saving = true;
         try
         {

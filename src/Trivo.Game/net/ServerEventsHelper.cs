@@ -2,6 +2,7 @@ namespace Trivo.Game.Net;
 
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
@@ -17,8 +18,16 @@ public static class ServerEventsHelper
     public const string TimeOverReason = "time_over";
     public const string OutOfSpaceReason = "out_of_space";
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public string SessionString = "";
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>The profile's session count in decimal, once the session start event is built.</summary>
-    public static string SessionString { get; private set; } = "";
+    public static string SessionString { get => Held.SessionString; private set => Held.SessionString = value; }
 
     private static PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
 
@@ -293,7 +302,4 @@ public static class ServerEventsHelper
     private static string Flag(bool value) => value ? "1" : "0";
     private static string N(long value) => value.ToString(CultureInfo.InvariantCulture);
     private static string N(ulong value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Forgets the session (a fresh start in tests).</summary>
-    internal static void Reset() => SessionString = "";
 }

@@ -10,18 +10,24 @@ using Trivo.Game.Profile;
 /// </summary>
 public static class LocalNotifications
 {
-    private static ILocalNotificationService? _service;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public ILocalNotificationService? Service;
+    }
 
-    public static ILocalNotificationService Service => _service ??= new DesktopNotificationService(
+    private static PerEngine Held => App.State<PerEngine>();
+
+    public static ILocalNotificationService Service => Held.Service ??= new DesktopNotificationService(
         SaveFiles.DataPath(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), launch: null);
 
-    public static void Use(ILocalNotificationService service) => _service = service;
+    public static void Use(ILocalNotificationService service) => Held.Service = service;
 
     /// <summary>Forgets the service (a fresh start in tests); a desktop service lets go of its bus connection.</summary>
     public static void Reset()
     {
-        (_service as IDisposable)?.Dispose();
-        _service = null;
+        (Held.Service as IDisposable)?.Dispose();
+        Held.Service = null;
     }
 
     /// <summary>The desktop service for a real run: freedesktop notifications when a session bus answers, else in-game ones.</summary>

@@ -27,7 +27,7 @@ public sealed class NotificationBanner : Behaviour
     private Text _body = null!;
     private Sequence? _sequence;
 
-    public static NotificationBanner? Instance { get; private set; }
+    public static NotificationBanner? Instance { get => App.Slot<NotificationBanner>(); private set => App.Slot<NotificationBanner>() = value; }
 
     public static NotificationBanner Make()
     {

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Profile;
 
+using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Net;
@@ -10,7 +11,7 @@ using Trivo.Game.Net;
 /// </summary>
 public sealed class GameState
 {
-    private static GameState? _instance;
+    private static ref GameState? _instance => ref App.Slot<GameState>();
 
     public static GameState Instance => _instance ??= new GameState();
 

@@ -42,6 +42,25 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>
+    /// Lives below the maximum with no regeneration running (a profile saved in that state) start it
+    /// now, as taking a life does, so that a life does come back; true when it started. The caller saves.
+    /// </summary>
+    public bool EnsureLifeRegeneration()
+    {
+        if (Lives >= MaxLives || LifeReplenishTimestamp != IdleReplenishTimestamp) return false;
+        LifeReplenishTimestamp = UnixTime.Now() + LifeInterval;
+        return true;
+    }
+
+    /// <summary>Whole seconds until the next life is due, 0 when it is due now or no regeneration runs.</summary>
+    public long SecondsToNextLife()
+    {
+        ulong now = UnixTime.Now();
+        if (LifeReplenishTimestamp == IdleReplenishTimestamp || LifeReplenishTimestamp <= now) return 0;
+        return (long)Math.Min(LifeReplenishTimestamp - now, (ulong)long.MaxValue);
+    }
+
     private static ushort ClampLives(ushort lives) => Math.Clamp(lives, (ushort)1, MaxLives);
 
     // Timed boosts: running when now is strictly before the end time.

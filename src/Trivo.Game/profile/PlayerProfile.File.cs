@@ -73,6 +73,8 @@ public sealed partial class PlayerProfile
             adId = b.CreateString(AdId);
         }
 
+        var finished = FinishedPurchasesVector(b);
+
         FB.PlayerProfile.StartPlayerProfile(b);
         FB.PlayerProfile.AddVersionCode(b, _versionCode);
         FB.PlayerProfile.AddPlayerName(b, name);
@@ -142,8 +144,20 @@ public sealed partial class PlayerProfile
             FB.PlayerProfile.AddAdId(b, adId);
         }
         FB.PlayerProfile.AddMin5NotificationsDone(b, Min5NotificationsDone);
+        if (_finishedPurchases.Count > 0) FB.PlayerProfile.AddFinishedPurchases(b, finished);
         b.Finish(FB.PlayerProfile.EndPlayerProfile(b).Value);
         return b;
+    }
+
+    private VectorOffset FinishedPurchasesVector(FlatBufferBuilder b)
+    {
+        int n = _finishedPurchases.Count;
+        if (n == 0) return default;
+        Span<int> offsets = stackalloc int[MaxFinishedPurchases];
+        for (int i = 0; i < n; i++) offsets[i] = b.CreateString(_finishedPurchases[i]).Value;
+        b.StartVector(4, n, 4);
+        for (int i = n - 1; i >= 0; i--) b.AddOffset(offsets[i]);
+        return b.EndVector();
     }
 
     private static VectorOffset OffsetVector<T>(FlatBufferBuilder b, Offset<T>[] offsets, int count) where T : struct
@@ -157,6 +171,7 @@ public sealed partial class PlayerProfile
     public void Save(bool saveToServer)
     {
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
+        else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
         if (saveToServer) ServerSaveRequested?.Invoke(this);
     }
 
@@ -231,7 +246,7 @@ public sealed partial class PlayerProfile
             if (i < catalogueItems && item.ID != _catalogue.ItemAt(i + 1)!.Value.ID) return false;
             last = item.ID;
         }
-        return true;
+        return FinishedPurchasesArePlausible(p);
     }
 
     /// <summary>Fills the profile from a parsed table: the local file (<paramref name="loadFile"/> true) or a profile from the server.</summary>
@@ -313,6 +328,7 @@ public sealed partial class PlayerProfile
         LastAppUpdateTime = p.LastAppUpdateTime;
         AdGroup = p.AdGroup ?? "";
         AdId = p.AdId ?? "";
+        LoadFinishedPurchases(p);
 
         UpdateStreak();
         _targetVersionCode = BuildInfo.BuildNumber();

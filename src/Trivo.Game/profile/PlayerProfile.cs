@@ -200,6 +200,7 @@ public sealed partial class PlayerProfile : IAdDataStore
         LastAppUpdateTime = now;
         AdGroup = "";
         AdId = "";
+        _finishedPurchases = new List<string>();
     }
 
     // Category values stored in the profile (the full tables belong to the remote configuration).

@@ -5,13 +5,13 @@ using System.Buffers.Binary;
 /// <summary>
 /// Bounds checks of a stored "PlayerProfile" buffer before it is read, walking every table the reader
 /// touches (the profile, its progression and level entries, the nested inventory buffer and its
-/// items, the device data) with 64-bit arithmetic. The library's verifier is not used for profiles:
+/// items, the device data, the finished purchase tokens) with 64-bit arithmetic. The library's verifier is not used for profiles:
 /// it keeps vtable positions in 16 bits, so on a profile past 32 KB (a long-time player's) it throws
 /// and stops checking the deeper tables.
 /// </summary>
 public readonly ref struct ProfileBufferCheck
 {
-    private enum Kind : byte { U8 = 1, U16 = 2, U32 = 4, U64 = 8, Text, Table, TableVector, Nested }
+    private enum Kind : byte { U8 = 1, U16 = 2, U32 = 4, U64 = 8, Text, Table, TableVector, Nested, TextVector }
 
     private sealed record Schema(Kind[] Fields, Schema?[] Children);
 
@@ -30,7 +30,7 @@ public readonly ref struct ProfileBufferCheck
             L, S, H, H, I, L, L, I, I, Kind.Table, Kind.Nested, L, H, L, H, H, L, H, B, B, // 0-19
             L, B, L, L, H, H, L, H, L, B, Kind.Table, L, L, H, H, L, B, B, L, B, // 20-39
             B, B, B, B, H, B, H, S, H, S, S, B, S, H, B, H, H, I, L, L, // 40-59
-            S, S, B, // 60-62
+            S, S, B, Kind.TextVector, // 60-63
         ];
         var children = new Schema?[fields.Length];
         children[9] = Progression;
@@ -80,6 +80,7 @@ public readonly ref struct ProfileBufferCheck
                 Kind.Text => Text(at),
                 Kind.Table => Target(at, out long child) && Table(child, schema.Children[slot]!),
                 Kind.TableVector => TableVector(at, schema.Children[slot]!),
+                Kind.TextVector => TextVector(at),
                 _ => Nested(at, schema.Children[slot]!),
             };
             if (!ok) return false;
@@ -103,6 +104,14 @@ public readonly ref struct ProfileBufferCheck
         if (!Vector(at, 4, out long data, out long count)) return false;
         for (long k = 0; k < count; k++)
             if (!Target(data + 4 * k, out long table) || !Table(table, schema)) return false;
+        return true;
+    }
+
+    private bool TextVector(long at)
+    {
+        if (!Vector(at, 4, out long data, out long count)) return false;
+        for (long k = 0; k < count; k++)
+            if (!Text(data + 4 * k)) return false;
         return true;
     }
 

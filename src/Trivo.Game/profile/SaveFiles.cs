@@ -1,6 +1,7 @@
 namespace Trivo.Game.Profile;
 
 using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
 using Trivo.Game.App;
 
 /// <summary>
@@ -10,11 +11,21 @@ using Trivo.Game.App;
 /// </summary>
 public static class SaveFiles
 {
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = AtomicFile.CorruptSuffix;
 
     public static string DataPath(string fileName) => App.Paths.Data(fileName);
 
-    public static bool Write(string path, ReadOnlySpan<byte> data) => Utils.Common.WriteToFile(data, path);
+    /// <summary>Writes the whole file; a failure is logged, told to the player once and retried (see <see cref="SaveFailures"/>).</summary>
+    public static bool Write(string path, ReadOnlySpan<byte> data)
+    {
+        if (Utils.Common.WriteToFile(data, path, out var error))
+        {
+            SaveFailures.Succeeded(path);
+            return true;
+        }
+        SaveFailures.Failed(path, data, error);
+        return false;
+    }
 
     public static byte[]? Read(string path) => Utils.Common.ReadFromFile(path);
 
@@ -41,19 +52,9 @@ public static class SaveFiles
     /// </summary>
     public static string? MoveAside(string path)
     {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            string kept = path + CorruptSuffix;
-            for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = path + CorruptSuffix + "." + n;
-            File.Move(path, kept, overwrite: false);
-            TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", kept);
-            return kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            TrivoLogger.LogWarning(LogTags.Core, "Could not keep damaged {0}: {1}", path, e.Message);
-            return null;
-        }
+        string? kept = AtomicFile.KeepAside(path, out var error);
+        if (kept != null) TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", kept);
+        else if (error != null) TrivoLogger.LogWarning(LogTags.Core, "Could not keep damaged {0}: {1}", path, error.Message);
+        return kept;
     }
 }

@@ -7,9 +7,9 @@ using Trivo.Engine.Rendering;
 public static class StarPicture
 {
     private const int Size = 128;
-    private static TextureData? _texture;
+    private static readonly Lazy<TextureData> _texture = new(Draw, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static TextureData Get() => _texture ??= Draw();
+    public static TextureData Get() => _texture.Value;
 
     private static TextureData Draw()
     {

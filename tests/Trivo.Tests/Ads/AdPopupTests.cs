@@ -10,7 +10,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 
 /// <summary>The level popups with the house ads behind their ad buttons.</summary>
-[Collection("Engine")]
 public class AdPopupTests
 {
     private static PopupFlowFixture Fixture(FakeClock clock, HouseAdSettings? settings = null)

@@ -3,7 +3,6 @@ namespace Trivo.Tests.Ads;
 using Trivo.Game.App;
 using Trivo.Game.Monetisation.Ads;
 
-[Collection("Engine")]
 public class AdRuleTests
 {
     private static readonly InterstitialAdsConfig Rules = new()

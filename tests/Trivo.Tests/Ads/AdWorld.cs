@@ -44,12 +44,7 @@ internal sealed class AdWorld : IDisposable
     public void Step(int frames = 1) => _host.Step(frames);
     public void StepSeconds(float seconds) => _host.StepSeconds(seconds);
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames && !condition(); i++) _host.Step();
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Waits for the ad on screen to run out and presses its close button.</summary>
     public void WatchToTheEnd()

@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Tests.Analytics;
 
-[Collection("Engine")]
 public class RewardedAdTests
 {
     public static readonly TheoryData<string> Placements = new() { "free_coins", "outoflives", "level_resume_timeover", "level_resume_outofspace" };

@@ -2,10 +2,10 @@ namespace Trivo.Tests.Analytics;
 
 using System.Text.Json;
 using Trivo.Engine.Core;
+using Trivo.Engine.Storage;
 using Trivo.Game.Analytics;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class AnalyticsFilesTests
 {
     [Fact]
@@ -40,7 +40,6 @@ public class AnalyticsFilesTests
         AnalyticsEvents.UseServices(analytics, attribution, social);
         Directory.CreateDirectory(w.DataDirectory);
         File.WriteAllText(App.Paths.Data(AttributionSettings.FileName), """{"app_token": "abcdef123456"}""");
-        TrivoAnalytics.Reset();
         Trivo.Game.Net.ServerEvents.Make();
         GameState.Instance.Init();
         TrivoAnalytics.Init();
@@ -65,6 +64,25 @@ public class AnalyticsFilesTests
         Assert.Contains("\"placement\":\"level_failed\"", attributionLog);
         Assert.DoesNotContain("abcdef123456", attributionLog); // the app token is never logged
         Assert.Contains(TrivoAnalytics.APP_OPEN_D0, File.ReadAllText(social.Log.FilePath));
+    }
+
+    /// <summary>A settings file with bytes that are not UTF-8, in a key or a value, or not JSON at all: the defaults, no crash, and the file kept aside.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x70, 0x70, 0x5F, 0x74, 0x6F, 0x6B, 0x65, 0x6E, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D })] // {"app_token":"\xC3("}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x65, 0x76, 0x65, 0x6E, 0x74, 0x5F, 0x74, 0x6F, 0x6B, 0x65, 0x6E, 0x73, 0x22, 0x3A, 0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D, 0x7D })] // {"event_tokens":{"\xFF":1}}
+    [InlineData(new byte[] { 0x7B, 0x6E, 0x6F })] // {no
+    public void Damaged_attribution_settings_give_the_defaults_and_are_kept_aside(byte[] bytes)
+    {
+        using var w = new AnalyticsWorld();
+        string path = App.Paths.Data(AttributionSettings.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+
+        var s = AttributionSettings.Load();
+        Assert.Equal(AttributionSettings.DefaultAppToken, s.AppToken);
+        Assert.Equal(AttributionSettings.DefaultEventTokens, s.EventTokens);
+        Assert.False(File.Exists(path));
+        Assert.Equal(bytes, File.ReadAllBytes(path + AtomicFile.CorruptSuffix));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 
-[Collection("Engine")]
 public class AnalyticsParametersTests
 {
     private static readonly string[] GlobalKeys =

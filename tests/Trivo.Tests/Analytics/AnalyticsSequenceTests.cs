@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class AnalyticsSequenceTests
 {
     [Fact]

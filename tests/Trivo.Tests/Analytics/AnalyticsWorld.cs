@@ -8,6 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
+using Trivo.Tests.Support;
 
 /// <summary>
 /// A fresh engine on a fake clock with the start-up services the reports need: the bus, the update
@@ -23,7 +24,7 @@ public sealed class AnalyticsWorld : IDisposable
     {
         Clock = new FakeClock(StartTime);
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "trivo-analytics", Guid.NewGuid().ToString("N"));
-        GameState.Destroy();
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions
         {
             Seed = 1,
@@ -31,7 +32,6 @@ public sealed class AnalyticsWorld : IDisposable
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             Clock = Clock,
         });
-        ResetStatics();
         Services.Install();
         EventManager.Init();
         UpdateManager.Make();
@@ -67,16 +67,12 @@ public sealed class AnalyticsWorld : IDisposable
         ServerEvents.Destroy();
         Frames(1);
         if (later is { } by) Clock.Advance(by);
-        ResetStatics();
         Services.Install();
         EventManager.Init();
         UpdateManager.Make();
     }
 
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int k = 0; k < count; k++) App.Frame(dt);
-    }
+    public void Frames(int count, float dt = Steps.FrameDelta) => Steps.Step(count, dt);
 
     /// <summary>Runs frames of game time (whole frames of at most a third of a second).</summary>
     public void Seconds(float seconds)
@@ -90,30 +86,12 @@ public sealed class AnalyticsWorld : IDisposable
     }
 
     /// <summary>Waits (in frames) until the queue has taken the file the worker read.</summary>
-    public void UntilLoaded()
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!Queue.IsLoaded)
-        {
-            Assert.True(DateTime.UtcNow < until, "the server events file did not load");
-            Thread.Sleep(1);
-            App.Frame(1f / 60f);
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        AnalyticsEvents.Reset();
-        AnalyticsContext.Reset();
-        TrivoAnalytics.Reset();
-        ServerEventsHelper.Reset();
-    }
+    public void UntilLoaded() => Steps.StepUntilDone("the server events file to load", () => Queue.IsLoaded);
 
     public void Dispose()
     {
         GameState.Destroy();
         App.Shutdown();
-        ResetStatics();
         try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
     }
 }

@@ -3,7 +3,6 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public sealed class AnimationQueueTests : IDisposable
 {
     private readonly AppTestHost _host = new();

@@ -3,6 +3,7 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
+using Trivo.Tests.Support;
 
 /// <summary>A fresh engine per test: temporary data and assets folders, a fake clock, seed 1, an empty bus.</summary>
 internal sealed class AppTestHost : IDisposable
@@ -10,6 +11,7 @@ internal sealed class AppTestHost : IDisposable
     public static readonly DateTime Start = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly string _root;
+    private readonly EngineInstance _engine = new();
 
     public AppTestHost(int screenWidth = 482, int screenHeight = 855, float dpi = 160f)
     {
@@ -18,6 +20,7 @@ internal sealed class AppTestHost : IDisposable
         AssetsDir = Path.Combine(_root, "assets");
         Directory.CreateDirectory(AssetsDir);
         Clock = new FakeClock(Start);
+        App.Use(_engine);
         App.Init(new EngineOptions
         {
             DataDirectory = DataDir,
@@ -31,22 +34,17 @@ internal sealed class AppTestHost : IDisposable
         // Whole-second frames for wall-clock countdowns.
         App.Time.MaximumDeltaTime = 2f;
         EventManager.Init();
-        Utils.Platform.Reset();
     }
 
     public FakeClock Clock { get; }
     public string DataDir { get; }
     public string AssetsDir { get; }
 
-    public void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int k = 0; k < count; k++) App.Frame(dt);
-    }
+    public void Frames(int count, float dt = Steps.FrameDelta) => Steps.Step(count, dt);
 
     public void Dispose()
     {
-        App.Shutdown();
-        Utils.Platform.Reset();
+        _engine.Shutdown();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

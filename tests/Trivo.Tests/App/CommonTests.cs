@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public sealed class CommonTests : IDisposable
 {
     private readonly AppTestHost _host = new();

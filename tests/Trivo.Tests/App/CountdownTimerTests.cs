@@ -2,8 +2,8 @@ namespace Trivo.Tests.App;
 
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public sealed class CountdownTimerTests : IDisposable
 {
     private readonly AppTestHost _host = new();
@@ -35,8 +35,8 @@ public sealed class CountdownTimerTests : IDisposable
         Assert.Equal("1d 01h", _countdown.Text);
         Assert.Equal(90000, _countdown.TimeLeftInSeconds); // 61 s trimmed first
 
-        int frames = 0;
-        while (_expired == 0 && frames++ < 100_000) App.Frame(1f);
+        // A day of one-second ticks of the countdown's routine (no physics, layout or pointer work).
+        Steps.TickRoutinesUntil("expiry", () => _expired > 0, 100_000, 1f);
 
         Assert.Equal(1, _expired);
         Assert.Equal("Finished", _countdown.Text);

@@ -1,15 +1,19 @@
 namespace Trivo.Tests.App;
 
 using System.Numerics;
+using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public class EventManagerTests
 {
     private const int Id = Events.GameEvents.LevelStarted;
     private readonly List<string> _calls = new();
 
-    public EventManagerTests() => EventManager.Init();
+    public EventManagerTests()
+    {
+        App.Use(new EngineInstance());
+        EventManager.Init();
+    }
 
     private static EventManager Bus => EventManager.Instance;
 

@@ -3,7 +3,6 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public sealed class PlatformTests : IDisposable
 {
     private readonly AppTestHost _host = new();
@@ -91,8 +90,8 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(id, Utils.Platform.GetDeviceID());
         Assert.Equal(id, Utils.Platform.DeviceID);
 
-        // Same data folder, fresh process state.
-        Utils.Platform.Reset();
+        // Same data folder, a new process.
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions { DataDirectory = _host.DataDir, AssetsDirectory = _host.AssetsDir, Seed = 1, Clock = _host.Clock });
         Assert.Equal(id, Utils.Platform.GetDeviceID());
         Assert.Equal(id, App.Prefs.GetString(Utils.Platform.DeviceIdKey));

@@ -3,7 +3,6 @@ namespace Trivo.Tests.App;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public sealed class SingletonTests : IDisposable
 {
     private readonly AppTestHost _host = new();
@@ -49,8 +48,14 @@ public sealed class SingletonTests : IDisposable
         var second = UpdateManager.Make();
         Assert.NotSame(first, second);
 
-        using var restarted = new AppTestHost();
+        App.Init(new EngineOptions { DataDirectory = _host.DataDir, AssetsDirectory = _host.AssetsDir, Seed = 1, Clock = _host.Clock });
         Assert.True(second.IsDestroyed);
         Assert.Null(UpdateManager.Instance);
+
+        // A new engine has none of the old one's.
+        var third = UpdateManager.Make();
+        using var other = new AppTestHost();
+        Assert.Null(UpdateManager.Instance);
+        Assert.False(third.IsDestroyed);
     }
 }

@@ -1,23 +1,18 @@
 namespace Trivo.Tests.App;
 
+using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-[Collection("Engine")]
-public sealed class TrivoLoggerTests : IDisposable
+public sealed class TrivoLoggerTests
 {
-    private readonly TextWriter _out = TrivoLogger.Output, _warn = TrivoLogger.WarningOutput;
     private readonly StringWriter _log = new(), _warnings = new();
 
     public TrivoLoggerTests()
     {
+        // The outputs belong to the engine: this test's own engine keeps them away from other tests.
+        App.Use(new EngineInstance());
         TrivoLogger.Output = _log;
         TrivoLogger.WarningOutput = _warnings;
-    }
-
-    public void Dispose()
-    {
-        TrivoLogger.Output = _out;
-        TrivoLogger.WarningOutput = _warn;
     }
 
     private static string[] Lines(StringWriter w) => w.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);

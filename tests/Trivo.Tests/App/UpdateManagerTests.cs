@@ -4,7 +4,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 
-[Collection("Engine")]
 public sealed class UpdateManagerTests : IDisposable
 {
     private readonly AppTestHost _host = new();

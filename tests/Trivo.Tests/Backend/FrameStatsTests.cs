@@ -25,4 +25,38 @@ public class FrameStatsTests
     {
         Assert.Equal("frames 0, fps 0.0, frame ms median 0.00 p95 0.00", new FrameStats().Report());
     }
+
+    [Fact]
+    public void LongestBeforeTheMilestoneIgnoresLaterHitchesAndKeepsTheSlowestFrames()
+    {
+        var stats = new FrameStats();
+        stats.Add(0.016f, 0, 0, 0);
+        stats.Add(0.040f, 120, 3 << 20, 1);
+        stats.Add(0.016f, 0, 0, 0);
+        stats.MarkMilestone();
+        stats.Add(0.300f, 7, 1 << 20, 0);
+        stats.MarkMilestone(); // the first mark counts
+        for (int i = 0; i < 10; i++) stats.Add(0.010f + i / 1000f);
+
+        Assert.True(stats.MilestoneReached);
+        Assert.Equal(40.0, stats.LongestBeforeMilestoneMs, 3);
+        Assert.Equal([3, 1, 13, 12, 11], stats.Slowest.Select(c => c.Frame));
+        Assert.Equal(120, stats.Slowest[1].MethodsCompiled);
+
+        string report = stats.DetailedReport("the first tap");
+        Assert.StartsWith(stats.Report() + ", p99 ", report);
+        Assert.Contains("longest frame before the first tap: 40.0 ms at frame 1 (reached at frame 3)", report);
+        Assert.Contains("frame 1: 40.0 ms, 120 methods compiled, 3.0 MB allocated, 1 collections", report);
+    }
+
+    [Fact]
+    public void UnreachedMilestoneSaysSoAndGivesTheLongestFrame()
+    {
+        var stats = new FrameStats();
+        stats.Add(0.020f);
+        stats.Add(0.060f);
+        Assert.False(stats.MilestoneReached);
+        Assert.Equal(60.0, stats.LongestBeforeMilestoneMs, 3);
+        Assert.Contains("the first tap not reached; longest frame 60.0 ms", stats.DetailedReport("the first tap"));
+    }
 }

@@ -7,14 +7,13 @@ using Trivo.Game.Level.Items;
 using Trivo.Tests.Level;
 
 /// <summary>The booster buttons: locked below their level, the "+" state when empty, and payment only for a use.</summary>
-[Collection("Engine")]
 public class BoosterButtonTests
 {
     private static LevelScene Scene(int level, uint stock)
     {
-        BoosterInventory.Reset();
+        var scene = new LevelScene(level: level, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, [(1, 3)]), 40).ToArray()));
         foreach (var t in UI.ButtonBoosters) BoosterInventory.SetCount(t, stock);
-        return new LevelScene(level: level, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, [(1, 3)]), 40).ToArray())).UntilStarted();
+        return scene.UntilStarted();
     }
 
     private static BoosterGameButton Button(BoosterType type) => UI.Instance!.BoosterButtons.First(b => b.type == type);

@@ -9,7 +9,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Tests.Level;
 
 /// <summary>The boosters as the level applies them, and what the buttons charge for them.</summary>
-[Collection("Engine")]
 public class BoosterTests
 {
     private const int A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7;
@@ -17,9 +16,9 @@ public class BoosterTests
     /// <summary>A level past every unlock, with a few of each booster.</summary>
     private static LevelScene Scene((int kind, int count)[] goals, (int kind, int count)[]? fillers = null, uint stock = 3)
     {
-        BoosterInventory.Reset();
+        var scene = new LevelScene(level: 30, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, goals, fillers), 40).ToArray()));
         foreach (var t in UI.ButtonBoosters) BoosterInventory.SetCount(t, stock);
-        return new LevelScene(level: 30, list: LevelScene.ListOf(Enumerable.Repeat(LevelScene.Level(300, goals, fillers), 40).ToArray())).UntilStarted();
+        return scene.UntilStarted();
     }
 
     private static BoosterGameButton Button(BoosterType type) => UI.Instance!.BoosterButtons.First(b => b.type == type);

@@ -8,7 +8,6 @@ using Trivo.Game.Ui.Rewards;
 using Trivo.Tests.Popups;
 
 /// <summary>The main-menu chests: counting up, filling, and a claim paid out through the chest opening.</summary>
-[Collection("Engine")]
 public class ChestTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The claim-rewards gift box: which box and layout open, and when a tap claims.</summary>
-[Collection("Engine")]
 public class ClaimRewardsPopupTests
 {
     private static readonly RewardItem[] Items = [RewardItem.Coins, RewardItem.Searchlight, RewardItem.InfiniteLife, RewardItem.Undo];
@@ -42,55 +41,39 @@ public class ClaimRewardsPopupTests
     [Fact]
     public void A_claim_that_needs_a_connection_ignores_taps_while_offline()
     {
-        var online = NoInternetPopup.IsConnected;
-        try
-        {
-            bool connected = false;
-            NoInternetPopup.IsConnected = () => connected;
-            using var f = new DailyRewardFixture();
-            int claims = 0;
-            var popup = (ClaimRewardsPopup)f.Popups.Open(PopupType.ClaimRewards, Prize(GiftBoxType.RankedEvent2, 3, () => claims++))!;
+        using var f = new DailyRewardFixture();
+        bool connected = false;
+        NoInternetPopup.IsConnected = () => connected;
+        int claims = 0;
+        var popup = (ClaimRewardsPopup)f.Popups.Open(PopupType.ClaimRewards, Prize(GiftBoxType.RankedEvent2, 3, () => claims++))!;
 
-            // Not before the rewards are out.
-            f.StepSeconds(0.6f);
-            popup.OnClickOverlay();
-            Assert.Equal(0, claims);
-            f.StepUntil(() => popup.IsOverlayInteractable, 4f, "rewards out");
+        // Not before the rewards are out.
+        f.StepSeconds(0.6f);
+        popup.OnClickOverlay();
+        Assert.Equal(0, claims);
+        f.StepUntil(() => popup.IsOverlayInteractable, 4f, "rewards out");
 
-            popup.OnClickOverlay();
-            Assert.Equal(0, claims);
-            Assert.True(f.Popups.IsOpen(PopupType.ClaimRewards));
-            Assert.Equal(ClaimRewardsPopup.OfflineText, popup.HintText);
+        popup.OnClickOverlay();
+        Assert.Equal(0, claims);
+        Assert.True(f.Popups.IsOpen(PopupType.ClaimRewards));
+        Assert.Equal(ClaimRewardsPopup.OfflineText, popup.HintText);
 
-            connected = true;
-            popup.OnClickOverlay();
-            popup.OnClickOverlay();
-            Assert.Equal(1, claims);
-            f.StepUntil(() => !f.Popups.IsOpen(PopupType.ClaimRewards), 2f, "closed");
-        }
-        finally
-        {
-            NoInternetPopup.IsConnected = online;
-        }
+        connected = true;
+        popup.OnClickOverlay();
+        popup.OnClickOverlay();
+        Assert.Equal(1, claims);
+        f.StepUntil(() => !f.Popups.IsOpen(PopupType.ClaimRewards), 2f, "closed");
     }
 
     [Fact]
     public void A_claim_without_the_server_is_taken_offline()
     {
-        var online = NoInternetPopup.IsConnected;
-        try
-        {
-            NoInternetPopup.IsConnected = static () => false;
-            using var f = new DailyRewardFixture();
-            int claims = 0;
-            var popup = (ClaimRewardsPopup)f.Popups.Open(PopupType.ClaimRewards, Prize(GiftBoxType.RankedEventBasic, 2, () => claims++, needsConnection: false))!;
-            f.StepUntil(() => popup.IsOverlayInteractable, 4f, "rewards out");
-            popup.OnClickOverlay();
-            Assert.Equal(1, claims);
-        }
-        finally
-        {
-            NoInternetPopup.IsConnected = online;
-        }
+        using var f = new DailyRewardFixture();
+        NoInternetPopup.IsConnected = static () => false;
+        int claims = 0;
+        var popup = (ClaimRewardsPopup)f.Popups.Open(PopupType.ClaimRewards, Prize(GiftBoxType.RankedEventBasic, 2, () => claims++, needsConnection: false))!;
+        f.StepUntil(() => popup.IsOverlayInteractable, 4f, "rewards out");
+        popup.OnClickOverlay();
+        Assert.Equal(1, claims);
     }
 }

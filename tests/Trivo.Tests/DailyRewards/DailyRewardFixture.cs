@@ -3,7 +3,6 @@ namespace Trivo.Tests.DailyRewards;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
-using Trivo.Game.Level.Session;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
@@ -26,15 +25,13 @@ internal sealed class DailyRewardFixture : IDisposable
         Clock = new FakeClock(StartTime);
         _host = new TestEngine(1, Clock);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
         ServerEvents.Make();
         GameState.Instance.Init();
         PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
         PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
         Rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
         ProfileWorld.ReachLevel(Profile, 12);
-        StepUntil(() => ServerEvents.Instance!.IsLoaded, 3f, "server events loaded");
+        Steps.StepUntilDone("server events loaded", () => ServerEvents.Instance!.IsLoaded);
     }
 
     public FakeClock Clock { get; }
@@ -48,12 +45,7 @@ internal sealed class DailyRewardFixture : IDisposable
     public void Step(int frames = 1) => _host.Step(frames);
     public void StepSeconds(float seconds) => _host.StepSeconds(seconds);
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames && !condition(); i++) _host.Step();
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Opens the daily reward screen on a streak and calendar position and lets its show finish.</summary>
     public DailyRewardScreenPopup OpenDaily(int streak, int dayCount, bool pending)

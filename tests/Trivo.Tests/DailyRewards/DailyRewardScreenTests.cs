@@ -6,7 +6,6 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The daily reward screen: which day it shows after a login, what it pays, and that it pays once.</summary>
-[Collection("Engine")]
 public class DailyRewardScreenTests
 {
     /// <summary>What the profile holds of everything the screen can pay.</summary>

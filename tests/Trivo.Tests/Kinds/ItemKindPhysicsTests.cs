@@ -6,7 +6,6 @@ using Trivo.Engine.Physics;
 using Trivo.Game.Level.Kinds;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class ItemKindPhysicsTests
 {
     private const float Step = 1f / 60f;

@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Game.Ui.Layout;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class DynamicScrollViewTests
 {
     private sealed class NumberRow : ScrollElement

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.UI;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class LayoutAuditTests
 {
     private static readonly Vector2 Window = new(642f, 1140f);

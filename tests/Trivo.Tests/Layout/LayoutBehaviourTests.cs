@@ -7,7 +7,6 @@ using Trivo.Game.Ui;
 using Trivo.Game.Ui.Layout;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class LayoutBehaviourTests
 {
     private const float Eps = 0.02f;

@@ -6,7 +6,6 @@ using Trivo.Engine.UI;
 using Trivo.Game.Ui.Layout;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class SpinnerTests
 {
     private static UISpinner NewSpinner(Canvas canvas)

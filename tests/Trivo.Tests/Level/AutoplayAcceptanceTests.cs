@@ -5,11 +5,9 @@ using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Content;
-using Trivo.Game.Level.Session;
 using Trivo.Tests.Support;
 
 /// <summary>What `--headless --autoplay --seed 1 --stop-at-level 5` does, run in-process.</summary>
-[Collection("Engine")]
 public class AutoplayAcceptanceTests
 {
     [Fact]
@@ -17,9 +15,6 @@ public class AutoplayAcceptanceTests
     {
         using var host = new TestEngine(seed: 1);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
-        LevelManager.Reset();
         LevelManager.Init();
         GameScenes.Register();
         var output = new StringWriter();

@@ -4,7 +4,6 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 
 /// <summary>The cart: where tapped items go, when triples merge, how full it counts, the queue.</summary>
-[Collection("Engine")]
 public class CartTests
 {
     private const int A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7, H = 8;

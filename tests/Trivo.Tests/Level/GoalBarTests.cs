@@ -4,13 +4,13 @@ using Trivo.Engine.Core;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.Level.Interface;
 
-[Collection("Engine")]
 public class GoalBarTests
 {
     [Fact]
     public void Goal_indicators_stay_side_by_side_after_the_intro_pins_them()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        App.Use(new EngineInstance());
         LevelRunner.Boot(20, 1, dir); // a level with three goal kinds
         try
         {

@@ -11,7 +11,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Game.Level.Vfx;
 
 /// <summary>Items under the finger, items thrown back into the pile, and the effect pool.</summary>
-[Collection("Engine")]
 public class ItemTests
 {
     private const int A = 1, B = 2, C = 3;

@@ -7,7 +7,6 @@ using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>How a level ends: the win with its stars, the time-out, the full cart, and what comes next.</summary>
-[Collection("Engine")]
 public class LevelEndTests
 {
     private const int A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7;

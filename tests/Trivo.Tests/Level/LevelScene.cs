@@ -1,6 +1,7 @@
 namespace Trivo.Tests.Level;
 
 using System.Numerics;
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
@@ -20,13 +21,11 @@ internal sealed class LevelScene : IDisposable
 {
     private readonly TestEngine _host;
 
-    public LevelScene(int seed = 1, int level = 1, LevelList? list = null, bool autoContinue = false)
+    public LevelScene(int seed = 1, int level = 1, LevelList? list = null, bool autoContinue = false, IAudioDevice? audio = null)
     {
-        _host = new TestEngine(seed);
+        _host = new TestEngine(seed, audio: audio);
         EventManager.Init();
-        Utils.Platform.Reset();
         LevelPlace.Reset(level);
-        LevelManager.Reset();
         if (list != null) LevelManager.SetLevelList(list);
         else LevelManager.Init();
         LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
@@ -47,16 +46,7 @@ internal sealed class LevelScene : IDisposable
         return this;
     }
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            _host.Step();
-        }
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Lets every flight and merge finish.</summary>
     public void Settle(float seconds = 1.5f) => StepSeconds(seconds);

@@ -6,7 +6,6 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 
 /// <summary>How many items a level gets and how they are dropped into the box.</summary>
-[Collection("Engine")]
 public class SpawnTests
 {
     private static VariableItemCount[] Obstacles(params int[] counts) =>

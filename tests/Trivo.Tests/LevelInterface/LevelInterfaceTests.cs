@@ -9,16 +9,15 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Level;
 
 /// <summary>The level screen's clock, messages, duck dash egg and difficulty tag.</summary>
-[Collection("Engine")]
 public class LevelInterfaceTests
 {
     private static LevelScene Scene(ushort duckDash = 0)
     {
-        BoosterInventory.Reset();
+        var level = LevelScene.Level(300, [(1, 3)], [(2, 3)]);
+        var scene = new LevelScene(level: 20, list: LevelScene.ListOf(Enumerable.Repeat(level, 30).ToArray()));
         BoosterInventory.SetDuckDashLevel(duckDash);
         foreach (var t in UI.ButtonBoosters) BoosterInventory.SetCount(t, 2);
-        var level = LevelScene.Level(300, [(1, 3)], [(2, 3)]);
-        return new LevelScene(level: 20, list: LevelScene.ListOf(Enumerable.Repeat(level, 30).ToArray()));
+        return scene;
     }
 
     [Theory]

@@ -5,12 +5,9 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
-public sealed class LevelManagerTests : IDisposable
+public sealed class LevelManagerTests
 {
-    public LevelManagerTests() => LevelManager.Reset();
-
-    public void Dispose() => LevelManager.Reset();
+    public LevelManagerTests() => App.Use(new EngineInstance());
 
     public static TheoryData<int, int, int> Repetition => new()
     {

@@ -6,7 +6,6 @@ using Trivo.Game.Ui.MainMenu;
 using Trivo.Tests.Support;
 
 /// <summary>The home-screen icons hop one after another in their order, skipping icons that are hidden or busy.</summary>
-[Collection("Engine")]
 public class HomeScreenAnimationSequenceTests
 {
     [Fact]

@@ -4,8 +4,11 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Continue;
+using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
@@ -14,7 +17,6 @@ using Trivo.Game.Ui.Rewards;
 using Trivo.Tests.Profile;
 
 /// <summary>The main menu's own rules: what its entry does, the play button, the counters, the tabs and the chests.</summary>
-[Collection("Engine")]
 public class MainMenuTests
 {
     [Theory]
@@ -111,6 +113,53 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_chest_bars_stay_inside_their_cards_while_they_swell_to_count()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 6;
+        f.Profile.Stars = 15;
+        var menu = f.OpenAfterWin(3, settle: false);
+        foreach (var chest in new[] { menu.View.StarChest, menu.View.LevelChest })
+        {
+            f.StepUntil(() => chest.Slider.LocalScale.X >= 1.19f, 8f, "the bar swelling");
+            var bar = chest.Slider.RectInCanvas;
+            var half = bar.Size * chest.Slider.LocalScale / 2f;
+            var card = chest.RectInCanvas;
+            // Clear of the card's rounded corners too.
+            Assert.True(bar.Center.X - half.X >= card.X + 6f && bar.Center.X + half.X <= card.XMax - 6f, $"the bar {bar} at {chest.Slider.LocalScale.X:0.00}x leaves its card {card}");
+        }
+    }
+
+    [Theory]
+    [InlineData(482, 855)]
+    [InlineData(600, 800)]
+    [InlineData(400, 933)]
+    public void The_daily_reward_screen_leaves_the_lives_and_coins_in_view(int width, int height)
+    {
+        using var f = new Trivo.Tests.Layout.LayoutAuditFixture(new System.Numerics.Vector2(width, height));
+        f.Profile.CurrentLevel = 9;
+        f.Profile.IsPendingDailyReward = true;
+        App.Scenes.LoadScene((int)SceneNames.MainMenu);
+        f.StepUntil(() => f.Popups.GetOpen<DailyRewardScreenPopup>(PopupType.DailyRewardScreen) is { Animating: false }, 10f, "the daily reward screen");
+        var popup = f.Popups.GetOpen<DailyRewardScreenPopup>(PopupType.DailyRewardScreen)!;
+        popup.Root.Canvas!.EnsureLayout();
+        var ribbon = Find(popup.Root, "Ribbon")!.ScreenRect;
+        var view = MainMenuScene.Instance!.View;
+        foreach (var counter in new Trivo.Engine.UI.UiElement[] { view.Lives, view.Coins })
+            Assert.True(ribbon.Y >= counter.ScreenRect.YMax, $"{width}x{height}: the ribbon {ribbon} covers {counter.ScreenRect}");
+    }
+
+    private static Trivo.Engine.UI.UiElement? Find(Trivo.Engine.UI.UiElement e, string name)
+    {
+        foreach (var c in e.Children)
+        {
+            if (c.Name == name && c.VisibleInHierarchy) return c;
+            if (Find(c, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    [Fact]
     public void Play_without_lives_opens_the_life_popup_and_starts_nothing()
     {
         using var f = new MenuFixture();
@@ -151,6 +200,33 @@ public class MainMenuTests
         Assert.False(f.Popups.IsOpen(PopupType.DuckDashInfo));
     }
 
+    [Fact]
+    public void Before_a_streak_the_booster_choice_shows_the_empty_duck_dash_bar_and_its_info_button_explains_it()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 18;
+        f.Profile.UpdateItemCount((uint)BoosterType.MagicWand, 3);
+        var menu = f.Open();
+        menu.OnClickPlayButton();
+        var selection = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        f.StepUntil(() => selection.PlayButton.Interactable && !selection.Animating, 3f, "the booster choice");
+        Assert.True(selection.DuckDash.VisibleInHierarchy);
+        Assert.Equal(0f, selection.DuckDash.Value);
+        Assert.False(selection.DuckDash.EggShown);
+        Assert.True(selection.DuckDashExplained);
+
+        selection.DuckDashInfoButton.Click();
+        var info = f.Popups.GetOpen<DuckDashInfoPopup>(PopupType.DuckDashInfo)!;
+        Assert.NotNull(info);
+        f.StepUntil(() => !info.Animating, 3f, "the duck dash explanation");
+        info.OnClickContinue();
+        f.StepUntil(() => !f.Popups.IsOpen(PopupType.DuckDashInfo), 3f, "the explanation closing");
+        f.StepSeconds(0.5f);
+        Assert.True(f.Popups.IsOpen(PopupType.BoosterSelection));
+        Assert.Same(selection, f.Popups.TopPopup);
+        Assert.Null(GameManager.Instance);
+    }
+
     [Theory]
     [InlineData(false, 4)]
     [InlineData(true, 5)]
@@ -170,6 +246,37 @@ public class MainMenuTests
         Assert.Equal(0, f.Profile.CurrentDuckDashLevel);
         f.StepUntil(() => GameManager.Instance is { IsGameStarted: true }, 6f, "the level");
         Assert.Equal(20, Trivo.Game.Level.Session.LevelPlace.CurrentLevel);
+    }
+
+    [Fact]
+    public void After_the_magic_wand_introduction_the_choice_on_the_cards_is_kept_for_the_next_level()
+    {
+        using var f = new MenuFixture();
+        f.Profile.CurrentLevel = 10;
+        f.Profile.UpdateItemCount((uint)BoosterType.MagicWand, 3);
+        var menu = f.Open();
+        menu.OnClickPlayButton();
+        var selection = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        f.StepUntil(() => !selection.Animating, 3f, "the booster choice");
+        Assert.False(selection.PlayButton.Interactable);
+        selection.Cards.MagicWandCard.Button.OnClick!();
+        Assert.True(selection.PlayButton.Interactable);
+        Assert.Equal(-1, GameState.Instance.ProgressManager.IsBoosterFTUE());
+        f.Popups.Close(PopupType.BoosterSelection);
+        f.StepUntil(() => !f.Popups.IsAnyPopupOpen(), 3f, "the popups closing");
+
+        // The same popup comes back: now a tap equips the wand for good.
+        menu.OnClickPlayButton();
+        var again = f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection)!;
+        Assert.Same(selection, again);
+        f.StepUntil(() => again.PlayButton.Interactable && !again.Animating, 3f, "the booster choice");
+        Assert.Equal(BoosterSelectionButtonState.NORMAL, again.Cards.MagicWandState);
+        again.Cards.MagicWandCard.Button.OnClick!();
+        Assert.Equal(1, App.Prefs.GetInt(BoosterSelectionUI.PLAYER_PREF_MAGICWAND));
+        f.Popups.Close(PopupType.BoosterSelection);
+        f.StepUntil(() => !f.Popups.IsAnyPopupOpen(), 3f, "the popups closing");
+        menu.OnClickPlayButton();
+        Assert.Equal(BoosterSelectionButtonState.SELECTED, again.Cards.MagicWandState);
     }
 
     [Fact]
@@ -194,8 +301,8 @@ public class MainMenuTests
         Assert.Equal(MenuTab.Selected, menu.View.Tabs[MainMenuScene.HomeTab].State);
         Assert.Equal(MenuTab.Unselected, menu.View.Tabs[MainMenuScene.PlaceholderTab].State);
         Assert.True(menu.View.HomeView.Visible);
-        // Without a store there is no shop tab to go to.
-        Assert.False(menu.View.Tabs[MainMenuScene.ShopTab].Visible);
+        // The store is in the game: its tab is there.
+        Assert.True(menu.View.Tabs[MainMenuScene.ShopTab].Visible);
     }
 
     [Fact]
@@ -229,6 +336,28 @@ public class MainMenuTests
         f.Step(2);
         Assert.Same(PopupIcons.Heart, menu.View.Lives.Icon.Texture);
         Assert.Equal(MainMenuScene.FullText, menu.View.Lives.Caption.Content);
+    }
+
+    [Fact]
+    public void Lives_below_full_with_no_regeneration_running_count_down_and_a_life_comes_back()
+    {
+        var clock = new FakeClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+        using var f = new MenuFixture(clock);
+        f.Profile.CurrentLevel = 8;
+        f.Profile.Lives = 3;
+        Assert.Equal(PlayerProfile.IdleReplenishTimestamp, f.Profile.LifeReplenishTimestamp);
+        var menu = f.Open();
+        Assert.Equal("30:00", menu.View.Lives.Caption!.Content);
+        clock.Advance(TimeSpan.FromSeconds(1800));
+        f.Step(2);
+        Assert.Equal(4, f.Profile.Lives);
+        Assert.Equal("30:00", menu.View.Lives.Caption.Content);
+
+        f.Profile.Lives = 1;
+        f.Profile.LifeReplenishTimestamp = PlayerProfile.IdleReplenishTimestamp;
+        var popup = (LifeReplenishPopup)f.Popups.Open(PopupType.LifeReplenish)!;
+        f.Step(2);
+        Assert.Equal("Next life in 30m 00s", popup.TimerText);
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Trivo.Engine.UI;
 using Trivo.Game.Ui.MainMenu;
 
 /// <summary>The main menu at rest runs its timers, idle animations and drawing without allocating per frame.</summary>
-[Collection("Engine")]
 public class MenuFrameAllocationTests
 {
     [Fact]

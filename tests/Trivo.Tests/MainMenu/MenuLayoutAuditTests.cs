@@ -10,7 +10,6 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Layout;
 
 /// <summary>The main menu on every portrait shape from 3:4 to 9:21, with its longest counters and every side icon shown.</summary>
-[Collection("Engine")]
 public class MenuLayoutAuditTests
 {
     [Theory]

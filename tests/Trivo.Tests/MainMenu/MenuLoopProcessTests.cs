@@ -7,6 +7,7 @@ using Trivo.Tests.Window;
 /// restart the game opens on the main menu and the bot plays thirty levels through it; a second
 /// restart carries on where the profile stopped.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class MenuLoopProcessTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "trivo-tests", "loop-" + Guid.NewGuid().ToString("N"));

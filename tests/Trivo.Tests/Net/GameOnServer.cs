@@ -50,11 +50,10 @@ internal sealed class GameOnServer : IDisposable
     public void StartGame()
     {
         GameState.Destroy();
-        Netcode.Reset();
-        RequestRetryHelper.Reset();
+        // A new process: a new engine, with none of the last run's state.
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions { Seed = 1, DataDirectory = GameData, AssetsDirectory = AppPaths.FindAssetsDirectory() });
         EventManager.Init();
-        Utils.Platform.Reset();
         UpdateManager.Make();
         ServerEvents.Make();
         GameState.Instance.Init();

@@ -5,7 +5,6 @@ using Trivo.Game.Notifications;
 using Trivo.Tests.MainMenu;
 
 /// <summary>Starting the game from a notification: the main menu opens what waits and forgets the notification.</summary>
-[Collection("Engine")]
 public class NotificationLaunchTests
 {
     [Theory]

@@ -3,7 +3,6 @@ namespace Trivo.Tests.Notifications;
 using Trivo.Game.Notifications;
 
 /// <summary>Which reminders the schedule holds for a player, with the shipped texts and rules (night 22:00-08:00, three a day).</summary>
-[Collection("Engine")]
 public class NotificationsHelperTests
 {
     // A Tuesday morning, local time.

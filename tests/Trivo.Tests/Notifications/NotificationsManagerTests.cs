@@ -3,7 +3,6 @@ namespace Trivo.Tests.Notifications;
 using Trivo.Game.Notifications;
 
 /// <summary>The rules every request passes: the night pause, prime times, priorities and the day limit.</summary>
-[Collection("Engine")]
 public class NotificationsManagerTests
 {
     private static readonly DateTime Day = new(2026, 3, 10);

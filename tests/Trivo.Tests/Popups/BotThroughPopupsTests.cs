@@ -8,7 +8,7 @@ using Trivo.Game.Level.Session;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The bot plays the first twenty levels with a real profile, through every popup and main-menu visit between them.</summary>
-[Collection("Engine")]
+[Trait("Speed", "Slow")]
 public class BotThroughPopupsTests
 {
     [Fact]

@@ -12,9 +12,10 @@ using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
+using Trivo.Tests.Sound;
 
 /// <summary>The coins and lives each popup takes, giving up screen by screen, and the first-time tutorial.</summary>
-[Collection("Engine")]
 public class LevelFlowTests
 {
     private static GameManager TimeOut(PopupFlowFixture f, int level = 2)
@@ -41,8 +42,8 @@ public class LevelFlowTests
         Assert.Equal(continues ? 0UL : 99UL, f.Profile.Coins);
         var names = analytics.AnalyticsEvents.Select(e => e.Name).ToList();
         Assert.Equal(continues, names.Contains("coin_spend") && names.Contains("level_resume"));
-        // The store is not in the game yet: asking for it opens nothing and pays nothing.
-        Assert.False(f.Popups.IsOpen(PopupType.Store));
+        // Short of coins, the shop opens over the offer and nothing is paid.
+        Assert.Equal(!continues, f.Popups.IsOpen(PopupType.Store));
         Assert.Equal(!continues, f.Popups.IsOpen(PopupType.TimeOver));
         Assert.Equal(continues, game.LevelTimer.IsStarted());
         if (continues)
@@ -212,6 +213,31 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_duck_dash_shows_beside_the_collectables_on_the_level_complete_popup_each_in_its_own_place()
+    {
+        using var f = new PopupFlowFixture();
+        f.Profile.BackupDuckDashLevel = 1;
+        f.Profile.CurrentLevel = 21;
+        var popup = f.Open<LevelCompletePopup>(PopupType.LevelComplete, new LevelCompletePopupData { Star = 3, TimeLeft = 60, Level = 20, Collectables = 3 });
+        Assert.True(popup.CollectablesPanel.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.VisibleInHierarchy);
+        Assert.True(popup.DuckDash.EggShown);
+        f.StepSeconds(1.6f);
+        Assert.Equal(2f, popup.DuckDash.Value, 3);
+
+        popup.Panel.Canvas!.EnsureLayout();
+        var row = popup.CollectablesPanel.RectInCanvas;
+        var egg = popup.DuckDash.Egg.RectInCanvas;
+        var panel = popup.Panel.RectInCanvas;
+        Assert.True(egg.Y >= row.YMax, $"the egg {egg} reaches into the collectables {row}");
+        var button = popup.ContinueButton.RectInCanvas;
+        Assert.True(popup.DuckDash.RectInCanvas.YMax <= button.Y, $"the bar {popup.DuckDash.RectInCanvas} reaches into the continue button {button}");
+        Assert.True(row.Y >= panel.Y && button.YMax <= panel.YMax, $"the panel {panel} does not hold the collectables {row} and the continue button {button}");
+        var screen = popup.Root.RectInCanvas;
+        Assert.True(panel.Y - PopupLook.RibbonHeight / 2f >= screen.Y && panel.YMax <= screen.YMax, $"the panel {panel} with its ribbon leaves the screen {screen}");
+    }
+
+    [Fact]
     public void The_first_level_guides_with_the_clock_stopped_then_explains_the_goals_after_the_first_merge()
     {
         using var f = new PopupFlowFixture();
@@ -219,6 +245,7 @@ public class LevelFlowTests
         var ftue = GameFTUEManager.Instance!;
         Assert.Equal(GameFTUEManager.LevelOneFTUE, ftue.CurrentStep);
         Assert.True(game.IsPaused);
+        Assert.False(UI.Instance!.PauseButton.Visible);
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.Null(ftue.CurrentStep);
         Assert.False(game.IsPaused);
@@ -230,6 +257,11 @@ public class LevelFlowTests
         f.StepSeconds(GameFTUEManager.GuideSeconds + 0.1f);
         Assert.False(game.IsPaused);
         Assert.Equal([GameFTUEManager.LevelOneFTUE, GameFTUEManager.ObjectiveFTUE], ftue.StepsShown);
+        Assert.False(UI.Instance!.PauseButton.Visible);
+
+        f.StartLevel(2);
+        f.StepUntil(() => GameManager.Instance != game && GameManager.Instance is { IsGameStarted: true }, 6f, "level 2");
+        Assert.True(UI.Instance!.PauseButton.Visible);
     }
 
     [Fact]
@@ -264,19 +296,44 @@ public class LevelFlowTests
         Assert.False(again.IsPaused);
     }
 
+    /// <summary>
+    /// A fresh install plays at the default 0.6; opening the settings applies and stores everything on
+    /// without a switch sound; switching music off silences the music that is playing at once, and
+    /// each switch clicks on or off at the effects volume.
+    /// </summary>
     [Fact]
-    public void Settings_on_a_fresh_install_store_everything_on_without_a_switch_sound()
+    public void Settings_switches_change_what_the_player_hears_at_once()
     {
-        using var f = new PopupFlowFixture();
+        var device = new RecordingAudioDevice();
+        using var f = new PopupFlowFixture(audio: device);
+        var sound = SoundManager.Make();
+        sound.Play(SoundName.GameBGM, playAsSFX: false, isLooping: true, cache: false);
+        var music = device.Sounding(SoundName.GameBGM).Single();
+        Assert.Equal(0.6f, music.Volume, 3);
+
         var settings = f.Open<SettingsPopup>(PopupType.Settings);
         Assert.Equal(1f, App.Prefs.GetFloat(SettingsPopup.MusicKey));
         Assert.Equal(1f, App.Prefs.GetFloat(SettingsPopup.SfxKey));
         Assert.Equal(1, App.Prefs.GetInt(SettingsPopup.VibrationKey));
-        Assert.Equal(0, settings.ToggleSoundCount);
+        Assert.Equal(1f, music.Volume, 3);
+        Assert.DoesNotContain(SoundName.ButtonChest, device.Heard());
+
+        device.Clear();
+        settings.Music.Click();
+        Assert.Equal(0f, music.Volume);
+        Assert.Empty(device.Sounding(SoundName.GameBGM));
+        Assert.Equal([SoundName.ButtonClose], device.Heard());
+
+        device.Clear();
+        settings.Sounds.Click();
         settings.Vibration.Click();
-        Assert.Equal(0, App.Prefs.GetInt(SettingsPopup.VibrationKey));
+        Assert.Empty(device.Heard()); // effects are off now: the switches click silently
         Assert.True(Utils.Platform.VibrationDisabled);
-        Assert.Equal(1, settings.ToggleSoundCount);
+
+        settings.Sounds.Click();
+        settings.Music.Click();
+        Assert.Equal([SoundName.ButtonChest, SoundName.ButtonChest], device.Heard());
+        Assert.Equal(1f, music.Volume, 3);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Popups;
 
+using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
@@ -16,13 +17,10 @@ internal sealed class PopupFlowFixture : IDisposable
 {
     private readonly TestEngine _host;
 
-    public PopupFlowFixture(int seed = 1, IClock? clock = null)
+    public PopupFlowFixture(int seed = 1, IClock? clock = null, IAudioDevice? audio = null)
     {
-        _host = new TestEngine(seed, clock);
+        _host = new TestEngine(seed, clock, audio);
         EventManager.Init();
-        Utils.Platform.Reset();
-        LevelPlace.Reset();
-        LevelManager.Reset();
         GameState.Instance.Init();
         LevelManager.CurrentLevelSource = () => LevelPlace.CurrentLevel;
         LevelManager.Init();
@@ -35,12 +33,7 @@ internal sealed class PopupFlowFixture : IDisposable
     public void Step(int frames = 1) => _host.Step(frames);
     public void StepSeconds(float seconds) => _host.StepSeconds(seconds);
 
-    public void StepUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        int frames = (int)(maxSeconds / TestEngine.FrameDelta);
-        for (int i = 0; i < frames && !condition(); i++) _host.Step();
-        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out waiting for {what}");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string what) => Steps.StepUntil(what, condition, maxSeconds);
 
     /// <summary>Loads the game scene on a level and waits for its clock to run.</summary>
     public GameManager StartLevel(int level)

@@ -6,7 +6,6 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The popup manager's rules: chained order, stacking, reuse, scene changes, the back key and the level's pause.</summary>
-[Collection("Engine")]
 public class PopupManagerTests
 {
     [Fact]
@@ -46,7 +45,7 @@ public class PopupManagerTests
         var again = f.Popups.Open(PopupType.LoginAlert, new LoginAlertPopupData { ErrorMessage = "second" });
         Assert.Same(alert, again);
         Assert.Equal("first", alert.MessageContent);
-        Assert.Null(f.Popups.Open(PopupType.Store));
+        Assert.Null(f.Popups.Open(PopupType.EditName));
         Assert.Equal(1, f.Popups.OpenCount);
     }
 
@@ -152,5 +151,35 @@ public class PopupManagerTests
         Assert.False(game.IsPaused);
         f.StepSeconds(1f);
         Assert.True(game.LevelTimer.TimeLeft < left - 0.5);
+    }
+
+    /// <summary>While the no-internet popup waits for the connection nothing closes it, the back key included; once it shows Retry again, back closes it.</summary>
+    [Fact]
+    public void The_back_key_does_not_close_the_no_internet_popup_while_it_waits()
+    {
+        using var f = new PopupFlowFixture();
+        var online = NoInternetPopup.IsConnected;
+        try
+        {
+            NoInternetPopup.IsConnected = static () => false;
+            var popup = f.Open<NoInternetPopup>(PopupType.NoInternet);
+            popup.OnClickPrimary();
+            Assert.True(popup.IsWaiting);
+
+            Assert.True(f.Popups.OnBackButtonPressed(false));
+            f.Popups.Close(PopupType.NoInternet);
+            popup.Close();
+            f.Step();
+            Assert.True(f.Popups.IsOpen(PopupType.NoInternet));
+
+            f.StepSeconds(NoInternetPopup.RetryWaitSeconds + 0.2f);
+            Assert.False(popup.IsWaiting);
+            f.Popups.OnBackButtonPressed(false);
+            Assert.False(f.Popups.IsOpen(PopupType.NoInternet));
+        }
+        finally
+        {
+            NoInternetPopup.IsConnected = online;
+        }
     }
 }

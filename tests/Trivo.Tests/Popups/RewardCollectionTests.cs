@@ -3,10 +3,12 @@ namespace Trivo.Tests.Popups;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
+using Trivo.Game.Ui.Sound;
+using Trivo.Tests.Sound;
 
 /// <summary>The reward fly-to-counter: what it grants, what it announces, and the coin pile pictures.</summary>
-[Collection("Engine")]
 public class RewardCollectionTests
 {
     [Theory]
@@ -76,5 +78,35 @@ public class RewardCollectionTests
         rewards.Play(null, saveToProfile: false);
         f.StepSeconds(0.5f);
         Assert.Single(analytics.AnalyticsEvents, e => e.Name == "starchest_claimed");
+    }
+
+    /// <summary>The coins sound as they fly: a small amount as a few coins, twice the flying count or more as many.</summary>
+    [Theory]
+    [InlineData(20, SoundName.LessCoins)]
+    [InlineData(199, SoundName.LessCoins)]
+    [InlineData(200, SoundName.MoreCoins)]
+    [InlineData(2000, SoundName.MoreCoins)]
+    public void Collected_coins_sound_by_their_amount(int coins, SoundName expected)
+    {
+        var device = new RecordingAudioDevice();
+        using var f = new PopupFlowFixture(audio: device);
+        SoundManager.Make();
+        var rewards = new Node("Rewards").AddBehaviour<RewardCollection>();
+        rewards.PushReward(RewardCollection.Pack(RewardItem.Coins, coins));
+        device.Clear();
+        rewards.Play(null, saveToProfile: false);
+        f.StepSeconds(0.5f);
+        Assert.Equal([expected], device.Heard());
+    }
+
+    [Fact]
+    public void The_feedback_popup_pops_as_it_opens()
+    {
+        var device = new RecordingAudioDevice();
+        using var f = new PopupFlowFixture(audio: device);
+        SoundManager.Make();
+        device.Clear();
+        f.Open<FeedbackPopup>(PopupType.Feedback);
+        Assert.Equal([SoundName.GenericPop], device.Heard());
     }
 }

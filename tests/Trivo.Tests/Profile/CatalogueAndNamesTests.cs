@@ -4,7 +4,6 @@ using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class CatalogueAndNamesTests
 {
     [Fact]

@@ -2,7 +2,6 @@ namespace Trivo.Tests.Profile;
 
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class ProfileDamageSweepTests
 {
     /// <summary>What the player holds: name, level, coins, stars, lives, each won level and each booster.</summary>

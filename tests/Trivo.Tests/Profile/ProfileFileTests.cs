@@ -3,7 +3,6 @@ namespace Trivo.Tests.Profile;
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class ProfileFileTests
 {
     /// <summary>Every stored member set to a value of its own, so a swapped or dropped field shows.</summary>

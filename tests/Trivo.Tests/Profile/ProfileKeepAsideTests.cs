@@ -3,7 +3,6 @@ namespace Trivo.Tests.Profile;
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class ProfileKeepAsideTests
 {
     /// <summary>A long-time player's profile is past 32 KB: it loads whole and quietly, and damage deep inside it is still found.</summary>

@@ -2,7 +2,6 @@ namespace Trivo.Tests.Profile;
 
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class ProfileRulesTests
 {
     [Theory]

@@ -16,7 +16,6 @@ public sealed class ProfileWorld : IDisposable
     {
         Clock = new FakeClock(Start, localOffset);
         Engine = new TestEngine(seed, Clock);
-        GameState.Destroy();
         EventManager.Init();
         Catalogue = new ItemsDB();
     }

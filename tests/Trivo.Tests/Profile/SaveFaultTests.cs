@@ -1,18 +1,17 @@
 namespace Trivo.Tests.Profile;
 
-using System.Diagnostics;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class SaveFaultTests
 {
     [Fact]
+    [Trait("Speed", "Slow")]
     public void Killing_the_process_mid_save_leaves_a_whole_profile()
     {
-        string stress = StressProgram();
+        string stress = StressProcess.Program("Trivo.SaveStress");
         var random = new Random(5);
         var seen = new HashSet<ulong>();
         for (int run = 0; run < 30; run++)
@@ -20,14 +19,8 @@ public class SaveFaultTests
             string dir = Path.Combine(Path.GetTempPath(), "trivo-kill-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-                psi.ArgumentList.Add(stress);
-                psi.ArgumentList.Add(dir);
-                using var process = Process.Start(psi)!;
-                Assert.Equal("saving", process.StandardOutput.ReadLine());
-                Thread.Sleep(random.Next(1, 60));
-                process.Kill(); // SIGKILL: no chance to finish the write
-                process.WaitForExit();
+                var lines = StressProcess.RunAndKill(stress, random.Next(1, 60), dir);
+                Assert.Equal("saving", lines[0]);
 
                 var bytes = File.ReadAllBytes(Path.Combine(dir, PlayerProfile.FileName));
                 var bb = new ByteBuffer(bytes);
@@ -46,23 +39,6 @@ public class SaveFaultTests
         }
         // The kills landed at different points of the stream, not all before the first save.
         Assert.True(seen.Count > 10, $"only {seen.Count} distinct saves were hit");
-    }
-
-    /// <summary>The stress program built beside the tests (the solution build makes it); built here when missing.</summary>
-    private static string StressProgram()
-    {
-#if DEBUG
-        const string configuration = "Debug";
-#else
-        const string configuration = "Release";
-#endif
-        string project = Path.Combine(RepoPaths.Root, "tests", "Trivo.SaveStress");
-        string dll = Path.Combine(project, "bin", configuration, "net10.0", "Trivo.SaveStress.dll");
-        if (File.Exists(dll)) return dll;
-        var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c {configuration} -nologo -v q") { UseShellExecute = false })!;
-        build.WaitForExit();
-        Assert.True(File.Exists(dll), "could not build " + dll);
-        return dll;
     }
 
     [Fact]
@@ -105,7 +81,11 @@ public class SaveFaultTests
                 }
                 else
                 {
+                    // Taken: damage that reads as a sound profile may change a value it hit, but the
+                    // player never loses the levels won, the level reached or the name.
                     Assert.False(p.IsNewProfile);
+                    Assert.True(p.CurrentLevel >= good.CurrentLevel && p.LevelProgressList.Count >= 22 && p.PlayerName.Length > 0,
+                        $"damage {i} loaded as level {p.CurrentLevel} with {p.LevelProgressList.Count} won levels, name '{p.PlayerName}'");
                 }
                 // Whatever happened, the game wrote a sound profile back.
                 Assert.True(BufferVerifier.IsValid(new ByteBuffer(File.ReadAllBytes(path)), BufferVerifier.PlayerProfile));

@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
 
-[Collection("Engine")]
 public class SaveFileTests
 {
     [Fact]

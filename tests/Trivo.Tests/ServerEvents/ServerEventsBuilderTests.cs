@@ -6,7 +6,6 @@ using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Tests.Analytics;
 
-[Collection("Engine")]
 public class ServerEventsBuilderTests
 {
     private static string Fields(ServerEvent e) =>

@@ -1,10 +1,9 @@
 namespace Trivo.Tests.ServerEvents;
 
-using System.Diagnostics;
 using Trivo.Game.Net;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
+[Trait("Speed", "Slow")]
 public class ServerEventsFaultTests
 {
     /// <summary>
@@ -16,7 +15,7 @@ public class ServerEventsFaultTests
     [Fact]
     public void Killing_the_process_loses_no_saved_event_and_duplicates_none()
     {
-        string stress = StressProgram();
+        string stress = StressProcess.Program("Trivo.EventsStress");
         string dir = Path.Combine(Path.GetTempPath(), "trivo-events-kill-" + Guid.NewGuid().ToString("N"));
         var random = new Random(7);
         var perRun = new Dictionary<int, int>();
@@ -57,44 +56,8 @@ public class ServerEventsFaultTests
         Assert.True(hitMidRun > 10, $"only {hitMidRun} runs were killed after saving events of their own");
     }
 
-    private static List<string> RunAndKill(string stress, string dir, int run, int killAfterMs)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(stress);
-        psi.ArgumentList.Add(dir);
-        psi.ArgumentList.Add(run.ToString());
-        using var process = Process.Start(psi)!;
-        var lines = new List<string>();
-        string? first = process.StandardOutput.ReadLine();
-        Assert.NotNull(first);
-        lines.Add(first!);
-        var reader = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) != null) lock (lines) lines.Add(line);
-        });
-        Thread.Sleep(killAfterMs);
-        process.Kill(); // SIGKILL: no chance to finish a write
-        process.WaitForExit();
-        reader.Wait();
+    private static List<string> RunAndKill(string stress, string dir, int run, int killAfterMs) =>
         // A line cut by the kill is not a report.
-        return lines.Where(l => l.StartsWith("loaded ") || (l.StartsWith("saved ") && ulong.TryParse(l[6..], out _))).ToList();
-    }
-
-    /// <summary>The stress program built beside the tests (the solution build makes it); built here when missing.</summary>
-    private static string StressProgram()
-    {
-#if DEBUG
-        const string configuration = "Debug";
-#else
-        const string configuration = "Release";
-#endif
-        string project = Path.Combine(RepoPaths.Root, "tests", "Trivo.EventsStress");
-        string dll = Path.Combine(project, "bin", configuration, "net10.0", "Trivo.EventsStress.dll");
-        if (File.Exists(dll)) return dll;
-        var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c {configuration} -nologo -v q") { UseShellExecute = false })!;
-        build.WaitForExit();
-        Assert.True(File.Exists(dll), "could not build " + dll);
-        return dll;
-    }
+        StressProcess.RunAndKill(stress, killAfterMs, dir, run.ToString())
+            .Where(l => l.StartsWith("loaded ") || (l.StartsWith("saved ") && ulong.TryParse(l[6..], out _))).ToList();
 }

@@ -8,7 +8,6 @@ using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Tests.Analytics;
 
-[Collection("Engine")]
 public class ServerEventsQueueTests
 {
     private static ServerEvent Event(string tag) => new(ServerEventsTables.Economy, 5, 1) { Phylum = tag };

@@ -6,7 +6,6 @@ using Trivo.Engine.Core;
 using Trivo.Game.Net;
 using Trivo.Tests.Analytics;
 
-[Collection("Engine")]
 public class ServerEventsQuitTests
 {
     private static ServerEvent Event(string tag) => new(ServerEventsTables.Economy, 5, 1) { Phylum = tag };

@@ -8,7 +8,6 @@ using Trivo.Tests.Support;
 /// Every sound exists and is sound: checked on the signal, since nobody listens in a test run.
 /// Clips come out of the synthesis once per test class.
 /// </summary>
-[Collection("Engine")]
 public sealed class SoundClipTests
 {
     private static readonly Lazy<Dictionary<SoundName, short[]>> Clips = new(() =>

@@ -6,7 +6,6 @@ using Trivo.Game.Ui.Sound;
 using Trivo.Tests.Support;
 
 /// <summary>The sound manager on the silent device: voices keep time, so pooling, fades and settings behave as with sound.</summary>
-[Collection("Engine")]
 public sealed class SoundManagerTests
 {
     private static float VoiceVolume(SoundManager sound, SoundName name) => sound.GetSource(name)!.Voice!.Volume;

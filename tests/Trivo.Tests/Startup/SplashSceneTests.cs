@@ -5,7 +5,6 @@ using Trivo.Game.App;
 using Trivo.Game.App.Composition;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class SplashSceneTests
 {
     private static SplashScene MakeSplash(bool experimentGroup, int level, bool animationDone = true)

@@ -9,7 +9,6 @@ using Trivo.Tests.Popups;
 using Trivo.Tests.Support;
 
 /// <summary>The duck dash streak and its widgets, and the win streak meter.</summary>
-[Collection("Engine")]
 public class StreakTests
 {
     [Fact]

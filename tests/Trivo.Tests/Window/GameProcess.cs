@@ -8,7 +8,10 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(new Dictionary<string, string>(), args) { }
+
+    /// <summary>The game with extra environment variables (for example TRIVO_ASSETS for a copy of the game data).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,6 +21,7 @@ public sealed class GameProcess : IDisposable
         };
         psi.ArgumentList.Add(RepoPaths.ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         StdOut = _process.StandardOutput.ReadToEndAsync();
         StdErr = _process.StandardError.ReadToEndAsync();

@@ -7,6 +7,7 @@ using Trivo.Tests.Support;
 /// Plays the real window the way a person does: the pointer moves into the window, presses and
 /// releases with a short pause in between, and the screenshot at the end shows the result.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class WindowSmokeTests
 {
     [SkippableFact]
@@ -65,6 +66,18 @@ public class WindowSmokeTests
         Assert.True(Count(log, "\"play_click\"") == playsBefore + 1, "play was not pressed on the main menu");
         while (Count(log, "\"level_start\"") == startsBefore && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(250);
         Assert.Equal(startsBefore + 1, Count(log, "\"level_start\""));
+    }
+
+    [SkippableFact]
+    public void The_bot_plays_in_the_window_through_the_same_pointer_as_headless()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
+
+        var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
+        using var game = new GameProcess("--data-dir", dir, "--offline", "--autoplay", "--seed", "7", "--stop-at-level", "1", "--frames", "4000");
+        int code = game.WaitForExit(TimeSpan.FromMinutes(4));
+        Assert.True(code == 0, $"exit code {code}: {game.StdErr.Result}");
+        Assert.Contains("level 1: won", game.StdOut.Result);
     }
 
     private static int Count(string path, string text)

@@ -115,7 +115,7 @@ public static class RaylibDemo
     private static FontData? LoadFont(string? path)
     {
         path ??= FindUp(Path.Combine("assets", "fonts", "Quicksand-Bold.ttf"));
-        return path != null && File.Exists(path) ? new FontData { Name = "Quicksand-Bold", FileBytes = File.ReadAllBytes(path) } : null;
+        return path != null && File.Exists(path) ? FontData.Load(path) : null;
     }
 
     private static string? FindUp(string relative)

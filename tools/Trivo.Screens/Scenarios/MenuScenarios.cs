@@ -34,6 +34,7 @@ internal static class MenuScenarios
             App.Prefs.SetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE, 1);
         }, 3.2f));
         Add("menu-booster-selection", "play on the menu during a duck dash streak: the booster choice with the egg", BoosterSelection);
+        Add("menu-booster-selection-no-streak", "play on level 18 before a duck dash streak: the empty bar, its explanation and info button", ctx => Play(p => { p.CurrentLevel = 18; p.Stars = 50; }));
         Add("menu-booster-unlock", "play on level 10: the magic wand is introduced on its card", ctx => Play(p => { p.CurrentLevel = 10; p.Stars = 27; }));
         Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
     }

@@ -21,6 +21,7 @@ internal static class PopupScenarios
     {
         Add("popup-level-complete", "the level-complete popup after a win, stars in", LevelComplete);
         Add("popup-level-complete-duck", "the level-complete popup during a duck dash streak", LevelCompleteDuck);
+        Add("popup-level-complete-duck-collectables", "the level-complete popup with collectables during a duck dash streak", LevelCompleteDuckCollectables);
         Add("popup-win", "the win animation before the level-complete popup", Win);
         Add("popup-time-over", "the time-over offer", ctx => Level(ctx, 12, () => Open(PopupType.TimeOver, new TimeOverPopupData { LevelResumeCount = 1 })));
         Add("popup-time-over-life", "giving up a time-over: the life screen", TimeOverLife);
@@ -94,6 +95,19 @@ internal static class PopupScenarios
         LevelResult.OnWin(GameManager.Instance, 3, 83);
         yield return Wait.Until(() => PopupManager.Instance?.IsOpen(PopupType.LevelComplete) == true);
         yield return ScenarioContext.Seconds(1.8f);
+    }
+
+    private static IEnumerator LevelCompleteDuckCollectables(ScenarioContext ctx)
+    {
+        EnsureProfile();
+        var p = GameState.Instance.ActivePlayerProfile;
+        p.BackupDuckDashLevel = 1;
+        yield return Start(ctx, 20);
+        yield return ScenarioContext.Seconds(0.5f);
+        GameManager.Instance!.PauseGame();
+        p.CurrentLevel = 21;
+        Open(PopupType.LevelComplete, new LevelCompletePopupData { Star = 3, TimeLeft = 83, Level = 20, Collectables = 3 });
+        yield return ScenarioContext.Seconds(2.4f);
     }
 
     private static IEnumerator LevelCompleteDuck(ScenarioContext ctx)

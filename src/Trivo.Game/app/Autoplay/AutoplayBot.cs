@@ -18,12 +18,21 @@ public sealed class AutoplayBot : Behaviour
 {
     public const float TapInterval = 0.25f;
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public float TapEvery = TapInterval;
+        public float SlipChance;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Seconds between taps. The default is the bot's own quick pace; the level lab plays
     /// at a person's pace (about one tap a second) to see how hard levels really are.</summary>
-    public static float TapEvery { get; set; } = TapInterval;
+    public static float TapEvery { get => Held.TapEvery; set => Held.TapEvery = value; }
 
     /// <summary>The chance that a tap goes to any item on top instead of the chosen one: a person's slips.</summary>
-    public static float SlipChance { get; set; }
+    public static float SlipChance { get => Held.SlipChance; set => Held.SlipChance = value; }
     public const int ReleaseAfterFrames = 2;
 
     private readonly PileView _view = new();
@@ -46,7 +55,7 @@ public sealed class AutoplayBot : Behaviour
         _onFinished = OnLevelFinished;
     }
 
-    public static AutoplayBot? Instance { get; private set; }
+    public static AutoplayBot? Instance { get => App.Slot<AutoplayBot>(); private set => App.Slot<AutoplayBot>() = value; }
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }

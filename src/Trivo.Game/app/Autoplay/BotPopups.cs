@@ -11,6 +11,7 @@ using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Monetisation.Ads;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -79,6 +80,12 @@ public sealed class BotPopups
             DailyRewardScreenPopup daily => DailyReward(daily),
             ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),
+            // The bot buys nothing: offers and the shop are closed, the store's dialog cancelled.
+            OfferPopup offer => Ready(offer.CloseButton),
+            ShopView shop => Ready(shop.CloseButton),
+            PurchaseConfirmPopup confirm => Ready(confirm.CancelButton),
+            PurchaseSuccessPopup success => Ready(success.CollectButton),
+            InitialAdRemovalPopup tired => Ready(tired.SecondaryButton),
             MessagePopup message => Ready(message.CloseButton ?? message.PrimaryButton),
             _ => null,
         };

@@ -3,6 +3,8 @@ namespace Trivo.Game.App.Composition;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Rewards;
 using Trivo.Game.Ui.MainMenu;
 
 /// <summary>Registers the game's scenes with the engine and starts the first one.</summary>
@@ -10,6 +12,7 @@ public static class GameScenes
 {
     public static void Register()
     {
+        SaveFailures.TellPlayer = ToastUI.ShowError;
         App.Scenes.Register((int)SceneNames.Splash, nameof(SceneNames.Splash), SplashSceneBuilder.Build);
         App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), MainMenuSceneBuilder.Build);
         App.Scenes.Register((int)SceneNames.Game, nameof(SceneNames.Game), GameSceneBuilder.Build);

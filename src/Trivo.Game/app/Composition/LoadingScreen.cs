@@ -3,12 +3,17 @@ namespace Trivo.Game.App.Composition;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 
-/// <summary>The loading scene's controller: when its animation ends, the main menu loads.</summary>
+/// <summary>
+/// The loading scene's controller: the game passes through it when it is rebuilt from a profile that
+/// replaced the local one, and it goes on to the main menu. The scene has no animation of its own, so
+/// it moves on at its first frame; an animation added later may call <see cref="LoadScene"/> sooner.
+/// </summary>
 public sealed class LoadingScreen : Behaviour
 {
     private bool _loading;
 
-    /// <summary>Wired to the end of the loading animation.</summary>
+    protected override void Start() => LoadScene();
+
     public void LoadScene()
     {
         if (_loading) return;

@@ -6,6 +6,7 @@ using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The templates of every popup the game has so far; a kind missing here cannot open yet.</summary>
@@ -34,5 +35,15 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
         PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
         PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
+        PopupTemplates.Register(PopupType.Store, static () => new ShopView());
+        PopupTemplates.Register(PopupType.Purchase, static () => new PurchaseConfirmPopup());
+        PopupTemplates.Register(PopupType.PuchaseFailed, static () => new PurchaseFailedPopup());
+        PopupTemplates.Register(PopupType.PurchaseSuccess, static () => new PurchaseSuccessPopup());
+        PopupTemplates.Register(PopupType.StaterPack, static () => new StaterPackPopup());
+        PopupTemplates.Register(PopupType.TimerBundle, static () => new TimerBundlePopup());
+        PopupTemplates.Register(PopupType.CrazyBooster, static () => new CrazyBoosterPopup());
+        PopupTemplates.Register(PopupType.FreedomPackOffer1, static () => new FreedomPackPopup(PopupType.FreedomPackOffer1));
+        PopupTemplates.Register(PopupType.FreedomPackOffer2, static () => new FreedomPackPopup(PopupType.FreedomPackOffer2));
+        PopupTemplates.Register(PopupType.InitialAdRemoval, static () => new InitialAdRemovalPopup());
     }
 }

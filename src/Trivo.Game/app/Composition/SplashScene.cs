@@ -5,6 +5,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Monetisation.Ads;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
@@ -69,6 +70,8 @@ public sealed class SplashScene : Behaviour
 
     protected override void Start()
     {
+        // The wait below and the menu after it leave the CPU idle: prepare the level meanwhile.
+        LevelWarmUp.Start();
         var updates = UpdateManager.Make();
         if (HasExperimentGroup())
         {
@@ -142,6 +145,7 @@ public sealed class SplashScene : Behaviour
         Utils.Platform.Init();
         AdManager.Make().Init();
         PopupManager.Make();
+        IAPManager.Make().Init();
     }
 
     private void WaitForExperimentGroup()

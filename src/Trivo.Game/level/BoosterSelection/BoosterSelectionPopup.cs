@@ -9,10 +9,12 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>Before a level: equip the magic wand and the hourglass, then play.</summary>
 public sealed class BoosterSelectionPopup : BasePopup
@@ -23,9 +25,12 @@ public sealed class BoosterSelectionPopup : BasePopup
     private const float EggRoom = 190f;
     private const float DuckRushHeight = 140f;
     private const float BubbleRoom = 90f;
+    /// <summary>Room above the bar for the explanation, when there is no egg yet.</summary>
+    private const float InfoRoom = 44f;
+    private const float InfoButtonSize = 56f;
 
     private Image _panel = null!;
-    private Spacer _eggRoom = null!, _bubbleRoom = null!;
+    private Spacer _eggRoom = null!, _infoRoom = null!, _bubbleRoom = null!;
     private Text _chooseLine = null!;
     private Text _levelHeaderText = null!;
     private BoosterSelectionUI _boosterSelectionUI = null!;
@@ -46,6 +51,10 @@ public sealed class BoosterSelectionPopup : BasePopup
     public Action? OnClickPlayCallback { get; set; }
     public Button PlayButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
+    /// <summary>Opens the duck dash explanation.</summary>
+    public Button DuckDashInfoButton { get; private set; } = null!;
+    public DuckDashSliderUI DuckDash => _slider;
+    public bool DuckDashExplained => _infoTextDuckDash.Visible;
     public BoosterSelectionUI Cards => _boosterSelectionUI;
     public string Header => _levelHeaderText.Content;
 
@@ -61,6 +70,7 @@ public sealed class BoosterSelectionPopup : BasePopup
             Children =
             {
                 (_eggRoom = new Spacer(EggRoom - Spacing)),
+                (_infoRoom = new Spacer(InfoRoom - Spacing)),
                 (_duckRush = new UiElement { Name = "DuckRush", Pivot = Anchors.Top, SizeDelta = new Vector2(460f, 130f) }),
                 (_chooseLine = PopupLook.Line("Choose your boosters", Palette.BodySize, 50f)),
                 (_bubbleRoom = new Spacer(BubbleRoom - Spacing)),
@@ -71,6 +81,13 @@ public sealed class BoosterSelectionPopup : BasePopup
         });
         _slider = _duckRush.Add(new DuckDashSliderUI { Anchor = Anchors.Center, Pivot = Anchors.Center });
         _infoTextDuckDash = _duckRush.Add(PopupLook.Label("Win levels in a row to hatch the duck dash eggs!", Palette.CaptionSize));
+        _infoTextDuckDash.Anchor = Anchors.Top;
+        _infoTextDuckDash.Pivot = Anchors.Bottom;
+        _infoTextDuckDash.SizeDelta = new Vector2(380f, InfoRoom);
+        _infoTextDuckDash.AnchoredPosition = new Vector2(-30f, 6f);
+        _infoTextDuckDash.BestFit = true;
+        _infoTextDuckDash.MinFontSize = 18f;
+        DuckDashInfoButton = _duckRush.Add(InfoButton(OnClickDuckDashInfo));
         return body;
     }
 
@@ -92,16 +109,19 @@ public sealed class BoosterSelectionPopup : BasePopup
         int level = LevelPlace.CurrentLevel;
         int d = profile?.CurrentDuckDashLevel ?? 0;
         _duckRush.Visible = level >= GameRules.DuckDashStartLevel + 1;
+        // Before a streak the bar stands empty under its explanation; a streak's egg replaces the explanation.
         _slider.Show(d);
         _infoTextDuckDash.Visible = d == 0;
-        _slider.Visible = d > 0;
-        // A streak's egg stands above its bar: the panel grows to make room for it. Without the duck
-        // dash section the caption moves up, leaving room above the cards for their speech bubbles
-        // (the booster introductions come before the duck dash starts).
-        float room = _duckRush.Visible ? d > 0 ? EggRoom : 0f : -DuckRushHeight;
+        // The info button sits at the top right: beside the explanation, or beside the egg.
+        DuckDashInfoButton.AnchoredPosition = new Vector2(-InfoButtonSize / 2f, d > 0 ? 26f - EggRoom : 6f - InfoRoom / 2f);
+        // A streak's egg stands above its bar and the explanation above the empty one: the panel grows
+        // to make room for them. Without the duck dash section the caption moves up, leaving room above
+        // the cards for their speech bubbles (the booster introductions come before the duck dash starts).
+        float room = _duckRush.Visible ? d > 0 ? EggRoom : InfoRoom : -DuckRushHeight;
         float bubbles = _duckRush.Visible ? 0f : BubbleRoom;
         _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, PanelHeight + room + bubbles);
         _eggRoom.Visible = _duckRush.Visible && d > 0;
+        _infoRoom.Visible = _duckRush.Visible && d == 0;
         _bubbleRoom.Visible = !_duckRush.Visible;
         _selectedBoosterFlags = 0;
         _levelHeaderText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture);
@@ -116,6 +136,32 @@ public sealed class BoosterSelectionPopup : BasePopup
         if (due == (int)BoosterType.MagicWand || due == (int)BoosterType.HourGlass)
             _boosterSelectionUI.PlayUnlockAnimation((BoosterType)due, OnCardTapped);
         else PlayButton.Interactable = true;
+    }
+
+    public void OnClickDuckDashInfo()
+    {
+        // The explanation goes back to this choice: it continues to nothing else.
+        if (PopupManager.Make().Open(PopupType.DuckDashInfo) is DuckDashInfoPopup info) info.OnClickContinueCallback = null;
+    }
+
+    private static Button InfoButton(Action onClick)
+    {
+        var button = new Button
+        {
+            Name = "DuckDashInfo",
+            Anchor = Anchors.TopRight,
+            Pivot = Anchors.Center,
+            SizeDelta = new Vector2(InfoButtonSize, InfoButtonSize),
+            Color = Palette.Secondary,
+            EdgeColor = Palette.SecondaryEdge,
+            EdgeHeight = 5f,
+            CornerRadius = InfoButtonSize / 2f,
+            OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); onClick(); },
+        };
+        button.Label.Content = "i";
+        button.Label.FontSize = 38f;
+        button.Label.OnColour(3f);
+        return button;
     }
 
     // During an unlock tutorial Play waits until the new booster's card has been tapped.

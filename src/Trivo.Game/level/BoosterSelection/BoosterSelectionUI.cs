@@ -29,6 +29,7 @@ public sealed class BoosterSelectionUI : HorizontalLayoutGroup
     private Action<BoosterType>? _onClickCardCB;
     private readonly object _routines = new();
     private readonly double[] _infiniteLeft = new double[2];
+    private (BoosterSelectionButtonUI Card, Action? Original, Action<BoosterType> Callback)? _unlockTutorial;
 
     public BoosterSelectionUI()
     {
@@ -94,8 +95,12 @@ public sealed class BoosterSelectionUI : HorizontalLayoutGroup
         }
     }
 
-    /// <summary>Stops the countdowns (the popup showing the cards went away).</summary>
-    public void Stop() => App.Routines.StopAll(_routines);
+    /// <summary>Stops the countdowns and an unfinished unlock tutorial (the popup showing the cards went away).</summary>
+    public void Stop()
+    {
+        App.Routines.StopAll(_routines);
+        EndUnlockTutorial();
+    }
 
     private static void SetupButton(BoosterSelectionButtonUI card, BoosterSelectionButtonState state)
     {
@@ -170,9 +175,14 @@ public sealed class BoosterSelectionUI : HorizontalLayoutGroup
     /// <summary>Only an equipped card counts; an unlimited booster acts in the opening without being selected.</summary>
     public bool IsSelected(BoosterType type) => StateOf(type) == BoosterSelectionButtonState.SELECTED;
 
-    /// <summary>The card's unlock tutorial: the lock pops off, and the first tap marks the tutorial done and calls back.</summary>
+    /// <summary>
+    /// The card's unlock tutorial: the lock pops off, and the first tap marks the tutorial done and
+    /// calls back. The callback serves that one tap only: afterwards the cards store the player's
+    /// choice again, also in this popup when it is shown the next time.
+    /// </summary>
     public void PlayUnlockAnimation(BoosterType type, Action<BoosterType> callback)
     {
+        EndUnlockTutorial();
         var card = Card(type);
         card.PlayUnlock();
         card.Button.Interactable = true;
@@ -180,14 +190,25 @@ public sealed class BoosterSelectionUI : HorizontalLayoutGroup
         card.CountIcon.Visible = true;
         card.CountText.Content = (ActivePlayer.Profile?.GetItemCount((uint)type) ?? 0).ToString(CultureInfo.InvariantCulture);
         var original = card.Button.OnClick;
+        _unlockTutorial = (card, original, callback);
         card.Button.OnClick = () =>
         {
             card.Dialog.Visible = false;
             if (GameState.Instance is { IsInitialized: true } s) s.ProgressManager.SetBoosterFTUEDone((int)type);
             card.Button.OnClick = original;
             original?.Invoke();
+            EndUnlockTutorial();
         };
         _onClickCardCB += callback;
+    }
+
+    /// <summary>Takes back what a running unlock tutorial put on its card: its tap handler and its callback.</summary>
+    private void EndUnlockTutorial()
+    {
+        if (_unlockTutorial is not var (card, original, callback)) return;
+        _unlockTutorial = null;
+        card.Button.OnClick = original;
+        _onClickCardCB -= callback;
     }
 
     private void CloseInfiniteDialogs()

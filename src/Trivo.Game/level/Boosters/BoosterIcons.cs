@@ -20,7 +20,7 @@ public static class BoosterIcons
     public const int Size = 128;
 
     private static readonly Color Ink = Color.Hex("#24305E");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly PictureCache Cache = new();
 
     /// <summary>The booster's picture ("booster_{type}").</summary>
     public static TextureData Get(BoosterType type) => type switch
@@ -40,15 +40,7 @@ public static class BoosterIcons
     public static TextureData FrozenHourGlass => Cached("hourglass_frozen", () => HourGlassIn(Color.Hex("#BFE6FF"), Color.Hex("#6FB8F0"), Color.Hex("#E8F7FF")));
     public static TextureData Snow => Cached("snowflake", Snowflake);
 
-    private static TextureData Cached(string name, Func<TextureData> make)
-    {
-        if (!Cache.TryGetValue(name, out var t))
-        {
-            t = make();
-            Cache[name] = t;
-        }
-        return t;
-    }
+    private static TextureData Cached(string name, Func<TextureData> make) => Cache.Get(name, make);
 
     /// <summary>Paints the shape in its colour over an ink outline.</summary>
     private static IconPainter Inked(this IconPainter p, IconPainter.Shape shape, Color color, float outline = 5f) =>

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Level.Boosters;
 
+using Trivo.Engine.Core;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Profile;
@@ -11,9 +12,17 @@ using Trivo.Game.Profile;
 /// </summary>
 public static class BoosterInventory
 {
-    private static readonly Dictionary<BoosterType, uint> Counts = new();
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Dictionary<BoosterType, uint> Counts = new();
+        public ushort DuckDashLevel;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
+    private static Dictionary<BoosterType, uint> Counts => Held.Counts;
     private static readonly ProgressManager Unlocks = new(static () => throw new InvalidOperationException("no profile"));
-    private static ushort _duckDashLevel;
 
     private static GameState? State => GameState.Instance is { IsInitialized: true } s ? s : null;
 
@@ -50,17 +59,10 @@ public static class BoosterInventory
     public static bool IsInfiniteHourGlass => State?.ActivePlayerProfile.IsInfinteHourGlass() ?? false;
 
     /// <summary>The duck dash streak backed up when the level started (0: none).</summary>
-    public static ushort DuckDashLevel => State?.ActivePlayerProfile.BackupDuckDashLevel ?? _duckDashLevel;
+    public static ushort DuckDashLevel => State?.ActivePlayerProfile.BackupDuckDashLevel ?? Held.DuckDashLevel;
 
     /// <summary>Sets the in-memory record (tests, tools, the bot); a loaded profile is not touched.</summary>
     public static void SetCount(BoosterType type, uint count) => Counts[type] = count;
 
-    public static void SetDuckDashLevel(ushort level) => _duckDashLevel = level;
-
-    /// <summary>Empties the in-memory record.</summary>
-    public static void Reset()
-    {
-        Counts.Clear();
-        _duckDashLevel = 0;
-    }
+    public static void SetDuckDashLevel(ushort level) => Held.DuckDashLevel = level;
 }

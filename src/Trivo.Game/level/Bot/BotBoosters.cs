@@ -21,8 +21,16 @@ public sealed class BotBoosters
     private double _next;
     private bool _pressing;
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public bool Enabled = true;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Off for runs that measure the game without boosters.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => Held.Enabled; set => Held.Enabled = value; }
 
     /// <summary>Presses a booster button when one helps; true while that press is under way (the bot waits).</summary>
     public bool Step(GameManager game, UI ui, IReadOnlyList<VisibleItem> visible)

@@ -11,20 +11,30 @@ public static class LevelManager
 {
     public const string LevelListFileName = "bundle_levels";
 
-    private static LevelList? _levelList;
-    private static LevelDescriptor? _currentLevelDescriptor;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public LevelList? LevelList;
+        public LevelDescriptor? CurrentLevelDescriptor;
+        public int CurrentLevelListVersionCode;
+        public Func<int> CurrentLevelSource = () => 1;
+        public Func<int> LevelListVersionSource = () => 0;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     private static readonly ushort _levelRepetitionMin = LevelListRules.MinLevels;
 
     /// <summary>Configuration id of the list in use: 0 is the list that ships with the game.</summary>
-    public static int CurrentLevelListVersionCode;
+    public static int CurrentLevelListVersionCode { get => Held.CurrentLevelListVersionCode; set => Held.CurrentLevelListVersionCode = value; }
 
     /// <summary>The player's current level; the player profile takes this over.</summary>
-    public static Func<int> CurrentLevelSource = () => 1;
+    public static Func<int> CurrentLevelSource { get => Held.CurrentLevelSource; set => Held.CurrentLevelSource = value; }
 
     /// <summary>Configuration id of the level list for this player; the cohort manager takes this over.</summary>
-    public static Func<int> LevelListVersionSource = () => 0;
+    public static Func<int> LevelListVersionSource { get => Held.LevelListVersionSource; set => Held.LevelListVersionSource = value; }
 
-    public static LevelList? LevelList => _levelList;
+    public static LevelList? LevelList => Held.LevelList;
 
     public static void Init()
     {
@@ -64,27 +74,27 @@ public static class LevelManager
     /// <summary>Replaces the list; a level already chosen is chosen again from the new list.</summary>
     public static void SetLevelList(LevelList list)
     {
-        _levelList = list;
-        if (_currentLevelDescriptor != null) UpdateCurrentLevel();
+        Held.LevelList = list;
+        if (Held.CurrentLevelDescriptor != null) UpdateCurrentLevel();
     }
 
-    public static void UpdateCurrentLevel() => _currentLevelDescriptor = GetDescriptorForPlayerLevel(CurrentLevelSource());
+    public static void UpdateCurrentLevel() => Held.CurrentLevelDescriptor = GetDescriptorForPlayerLevel(CurrentLevelSource());
 
     /// <summary>The level being played; chosen on first use when nothing chose it yet.</summary>
     public static LevelDescriptor? GetCurrentLevelDescriptor()
     {
-        if (_currentLevelDescriptor == null && _levelList != null) UpdateCurrentLevel();
-        return _currentLevelDescriptor;
+        if (Held.CurrentLevelDescriptor == null && Held.LevelList != null) UpdateCurrentLevel();
+        return Held.CurrentLevelDescriptor;
     }
 
-    public static void SetCurrentLevelDescriptor(LevelDescriptor? descriptor) => _currentLevelDescriptor = descriptor;
+    public static void SetCurrentLevelDescriptor(LevelDescriptor? descriptor) => Held.CurrentLevelDescriptor = descriptor;
 
     /// <summary>The list's level <paramref name="levelNumber"/> (1 is the first), or null past the end.</summary>
-    public static LevelDescriptor? GetLevelDescriptor(int levelNumber) => _levelList?.GetLevel(levelNumber - 1);
+    public static LevelDescriptor? GetLevelDescriptor(int levelNumber) => Held.LevelList?.GetLevel(levelNumber - 1);
 
     /// <summary>What a player on <paramref name="currentLevel"/> plays, with the repetition past the end.</summary>
     public static LevelDescriptor? GetDescriptorForPlayerLevel(int currentLevel) =>
-        _levelList?.GetLevel(GetListIndex(currentLevel, _levelList.GetLength()));
+        Held.LevelList?.GetLevel(GetListIndex(currentLevel, Held.LevelList.GetLength()));
 
     /// <summary>
     /// Index into a list of <paramref name="length"/> levels for the player's level n. Past the end it is
@@ -107,8 +117,8 @@ public static class LevelManager
     /// <summary>Forgets the list and the chosen level (a new game session or a test).</summary>
     internal static void Reset()
     {
-        _levelList = null;
-        _currentLevelDescriptor = null;
+        Held.LevelList = null;
+        Held.CurrentLevelDescriptor = null;
         CurrentLevelListVersionCode = 0;
         CurrentLevelSource = () => 1;
         LevelListVersionSource = () => 0;

@@ -110,9 +110,8 @@ public sealed class LifeReplenishPopup : BasePopup
             _timerLabel.Content = "Your lives are full!";
             return;
         }
-        ulong now = UnixTime.Now();
-        long left = p.LifeReplenishTimestamp > now ? (long)(p.LifeReplenishTimestamp - now) : 0;
-        _timerLabel.Content = "Next life in " + FormatLeft(left);
+        if (p.EnsureLifeRegeneration()) p.Save(false);
+        _timerLabel.Content = "Next life in " + FormatLeft(p.SecondsToNextLife());
     }
 
     /// <summary>"45s" below 61 s, else "12m 03s".</summary>

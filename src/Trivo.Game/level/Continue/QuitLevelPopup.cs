@@ -2,6 +2,7 @@ namespace Trivo.Game.Level.Continue;
 
 using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Net;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
@@ -100,6 +101,7 @@ public sealed class QuitLevelPopup : BasePopup
 
     private void Quit()
     {
+        ServerEventsHelper.QueueLevelFailed();
         AbandonedLevel.Record();
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
         LevelExit.ToMainMenu();

@@ -22,7 +22,7 @@ public sealed class World : Behaviour
     public const float SlotHeight = 4.25f;
     public const float SpawnStepSeconds = 1f / 30f;
 
-    public static World? Instance { get; private set; }
+    public static World? Instance { get => App.Slot<World>(); private set => App.Slot<World>() = value; }
 
     public WallSizer? WallSizer { get; set; }
     public SpawnHandler? SpawnHandler { get; set; }

@@ -5,10 +5,13 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 
 /// <summary>
@@ -103,13 +106,22 @@ public sealed class BoosterGameButton : Button
     public string CountText => _countLabel.Content;
 
     /// <summary>Raised on every accepted click, before the booster is used.</summary>
-    public event Action<BoosterGameButton>? OnClickEvent;
+    public Action<BoosterGameButton>? OnClickEvent;
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action<BoosterType>? BuyRequested;
+        public Func<BoosterType?> TutorialBooster = static () => null;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>A click on a button with no boosters left: the shop for this booster should open.</summary>
-    public static event Action<BoosterType>? BuyRequested;
+    public static event Action<BoosterType>? BuyRequested { add => Held.BuyRequested += value; remove => Held.BuyRequested -= value; }
 
     /// <summary>While a booster tutorial runs, the booster it teaches; only that button reacts then.</summary>
-    public static Func<BoosterType?> TutorialBooster { get; set; } = static () => null;
+    public static Func<BoosterType?> TutorialBooster { get => Held.TutorialBooster; set => Held.TutorialBooster = value; }
 
     /// <summary>Reads the lock and the count again (when the level screen is made, and after a level-up).</summary>
     public void Setup()
@@ -167,13 +179,18 @@ public sealed class BoosterGameButton : Button
         OnClickEvent?.Invoke(this);
         if (_count == 0)
         {
-            if (BuyRequested != null) BuyRequested(type);
+            if (Held.BuyRequested != null) Held.BuyRequested(type);
             else Nudge();
             return;
         }
         if (GameManager.Instance is not { } game || !game.OnBoosterUse(type)) return;
         _count = BoosterInventory.Spend(type);
         UpdateUI();
+        // A level played on its own (a tool, the level lab) has no player to report for.
+        if (ActivePlayer.Profile == null) return;
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.GAME_BOOSTER,
+            [new GameEventParameter("gamebooster_id", TrivoAnalytics.Number((int)type)), TrivoAnalytics.GetUpdatedBoosterCount()]);
+        ServerEventsHelper.QueueGameBooster((int)type, -1);
     }
 
     /// <summary>A short shake of the "+" badge: there are none left to use.</summary>

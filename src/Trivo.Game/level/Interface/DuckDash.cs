@@ -37,6 +37,16 @@ public sealed class DuckDash : UiElement
     private readonly Text _caption;
     private int _duckDashLevel;
 
+    /// <summary>Paints the eggs of every streak level ahead of the first level screen (the level warm-up).</summary>
+    public static void PaintPictures()
+    {
+        foreach (var (shell, spots) in Skins)
+        {
+            EggPictures.Half(true, shell, spots);
+            EggPictures.Half(false, shell, spots);
+        }
+    }
+
     public DuckDash()
     {
         Name = "DuckDash";

@@ -31,13 +31,21 @@ public sealed class UI : Behaviour
     /// <summary>The order of the booster buttons under the cart.</summary>
     public static readonly BoosterType[] ButtonBoosters = [BoosterType.Flashlight, BoosterType.Undo, BoosterType.Hairdrier, BoosterType.Freeze];
 
-    public static UI? Instance { get; private set; }
+    public static UI? Instance { get => App.Slot<UI>(); private set => App.Slot<UI>() = value; }
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action? PauseRequested;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>
     /// The pause button was pressed while the level runs. With a listener (the pause menu) the
     /// listener decides; without one the level pauses under its own shade.
     /// </summary>
-    public static event Action? PauseRequested;
+    public static event Action? PauseRequested { add => Held.PauseRequested += value; remove => Held.PauseRequested -= value; }
 
     public Canvas? Canvas { get; private set; }
     public VerticalLayoutGroup LayoutGroup { get; private set; } = null!;
@@ -208,7 +216,7 @@ public sealed class UI : Behaviour
     public void OnClickPause()
     {
         if (GameManager.Instance is not { } game || !game.LevelTimer.IsStarted()) return;
-        if (PauseRequested != null) PauseRequested();
+        if (Held.PauseRequested != null) Held.PauseRequested();
         else PauseShade.Show();
     }
 

@@ -50,8 +50,16 @@ public class FruitObject : Behaviour, ICartItem, IPointerDownHandler, IPointerEn
         _ => CartItemKind.Special,
     };
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Func<bool> IsBoosterTutorialRunning = static () => false;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>While a booster tutorial runs, the pile does not answer the finger.</summary>
-    public static Func<bool> IsBoosterTutorialRunning { get; set; } = static () => false;
+    public static Func<bool> IsBoosterTutorialRunning { get => Held.IsBoosterTutorialRunning; set => Held.IsBoosterTutorialRunning = value; }
 
     public bool HasFallSoundPlayed => _hasFallSoundPlayed;
 

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Level.Items;
 
+using System.Collections.Concurrent;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
@@ -10,7 +11,8 @@ using Trivo.Game.Level.Kinds;
 /// <summary>Makes an item of a kind: its shared mesh, a convex-hull body and the item behaviour of the wanted class.</summary>
 public static class ItemFactory
 {
-    private static readonly Dictionary<ItemKind, ConvexHullShape> Hulls = new(ReferenceEqualityComparer.Instance);
+    // Filled by the level warm-up's thread as well as by the level itself.
+    private static readonly ConcurrentDictionary<ItemKind, ConvexHullShape> Hulls = new(ReferenceEqualityComparer.Instance);
 
     public static T Create<T>(ItemKind kind, Node parent, Vector3 position, Quaternion rotation) where T : FruitObject, new()
     {
@@ -34,15 +36,7 @@ public static class ItemFactory
     }
 
     /// <summary>One hull per kind, shared by every item of it.</summary>
-    public static ConvexHullShape Hull(ItemKind kind)
-    {
-        if (!Hulls.TryGetValue(kind, out var hull))
-        {
-            hull = new ConvexHullShape(kind.HullPoints);
-            Hulls[kind] = hull;
-        }
-        return hull;
-    }
+    public static ConvexHullShape Hull(ItemKind kind) => Hulls.GetOrAdd(kind, static k => new ConvexHullShape(k.HullPoints));
 
     /// <summary>Size of the kind's mesh at a uniform scale.</summary>
     public static Vector3 Bounds(ItemKind kind, float scale) => (kind.Mesh.BoundsMax - kind.Mesh.BoundsMin) * scale;

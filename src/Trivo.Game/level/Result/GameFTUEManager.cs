@@ -51,11 +51,11 @@ public sealed class GameFTUEManager : Behaviour
     public GameFTUEManager()
     {
         _onLevelStarted = _ => OnLevelStarted();
-        _onGameUILoaded = _ => { };
+        _onGameUILoaded = _ => OnGameUILoaded();
         _onItemsMerged = _ => OnItemsMerged();
     }
 
-    public static GameFTUEManager? Instance { get; private set; }
+    public static GameFTUEManager? Instance { get => App.Slot<GameFTUEManager>(); private set => App.Slot<GameFTUEManager>() = value; }
 
     /// <summary>The tutorial animation showing now ("LevelOneFTUE", "ObjectiveFTUE", "BoosterUnlock5"), or null.</summary>
     public string? CurrentStep { get; private set; }
@@ -132,6 +132,12 @@ public sealed class GameFTUEManager : Behaviour
         }
         var item = t >= 0 ? state?.ItemsDatabase.GetItem((uint)t) : null;
         if (t != -1 && item is { Type: 2 }) StartBoosterTutorial(t);
+    }
+
+    /// <summary>The first level has nothing to pause for: its guides stop the clock themselves.</summary>
+    private static void OnGameUILoaded()
+    {
+        if (LevelPlace.CurrentLevel == 1 && UI.Instance is { } ui) ui.PauseButton.Visible = false;
     }
 
     private void OnItemsMerged()

@@ -10,11 +10,13 @@ using static Trivo.Game.Ui.IconPainter;
 /// <summary>The pointing hand of the tutorial, drawn once.</summary>
 public static class HandPicture
 {
-    private static TextureData? _texture;
+    private static readonly Lazy<TextureData> _texture = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Color Skin = Color.Hex("#FFD2A8");
     private static readonly Color Line = Color.Hex("#C98A5A");
 
-    public static TextureData Get() => _texture ??= new IconPainter(PopupIcons.Size)
+    public static TextureData Get() => _texture.Value;
+
+    private static TextureData Paint() => new IconPainter(PopupIcons.Size)
         .Fill(Capsule(52, 22, 52, 70, 13), Line)
         .Fill(Capsule(52, 22, 52, 70, 10), Skin)
         .Fill(Box(70, 86, 40, 32, 18), Line)

@@ -33,6 +33,8 @@ public sealed class LevelCompletePopup : BasePopup
     private UiElement _duckRush = null!;
     private DuckDashSliderUI _slider = null!;
     public DuckDashSliderUI DuckDash => _slider;
+    public UiElement CollectablesPanel => _rewardPanel;
+    public UiElement Panel => _panel;
     private LevelCompletePopupData? _data;
     private int _starSoundCount;
 
@@ -52,7 +54,10 @@ public sealed class LevelCompletePopup : BasePopup
     private const float DuckDashRoom = 190f;
     /// <summary>Room between the clock and the duck dash bar less the column's spacing: the egg stands above its bar.</summary>
     private const float EggRoom = 166f;
+    /// <summary>How much taller again the panel is when the collectables' row stands above the duck dash (the duck dash alone leaves part of its room free).</summary>
+    private const float RewardRowRoom = 60f;
     private Spacer _eggRoom = null!;
+    private PanelColumn _column = null!;
     private Image _panel = null!;
 
     protected override UiElement BuildBody()
@@ -60,7 +65,7 @@ public sealed class LevelCompletePopup : BasePopup
         var body = PopupLook.Panel(FullHeight, "Level complete!", out _title);
         _panel = body;
         UiElement stars, clock;
-        body.Add(new PanelColumn
+        _column = body.Add(new PanelColumn
         {
             Top = 70f, Bottom = 44f, Spacing = 20f,
             Children =
@@ -124,10 +129,19 @@ public sealed class LevelCompletePopup : BasePopup
         if (any) _collectables.Fill(_data.Collectables, _data.DailyChallengeCollectable);
 
         var profile = ActivePlayer.Profile;
-        _duckRush.Visible = !any && profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
+        _duckRush.Visible = profile != null && profile.CurrentLevel > GameRules.DuckDashStartLevel + 1 && profile.BackupDuckDashLevel <= 3;
         // Without collectables or a duck dash the panel closes up under the clock; a duck dash's egg
-        // stands above its bar, so the panel grows for it.
-        float height = _duckRush.Visible ? FullHeight + DuckDashRoom : any ? FullHeight : ShortHeight;
+        // stands above its bar, so the panel grows for it, and grows again when the collectables'
+        // row stands between the clock and the egg.
+        // Both together sit a little closer, so the panel still fits a short screen.
+        bool both = any && _duckRush.Visible;
+        float below = both ? RewardRowRoom : 0f;
+        _column.Spacing = both ? 10f : 20f;
+        _rewardPanel.SizeDelta = new Vector2(460f, both ? 96f : 120f);
+        // The egg's room keeps its height when the gaps around it close up.
+        float eggRoom = both ? EggRoom + 20f : EggRoom;
+        _eggRoom.SizeDelta = new Vector2(eggRoom, eggRoom);
+        float height = _duckRush.Visible ? FullHeight + DuckDashRoom + below : any ? FullHeight : ShortHeight;
         _panel.SizeDelta = new Vector2(PopupLook.PanelWidth, height);
         _eggRoom.Visible = _duckRush.Visible;
         if (_duckRush.Visible) ShowDuckDash(profile!.BackupDuckDashLevel);

@@ -118,12 +118,12 @@ public sealed partial class GameManager
     {
         if (!ChooseSearchlightTarget(out int target, out int count)) return false;
         if (_isBoosterBusy) return false;
-        SoundManager.i?.PlayOneShot(SoundName.Searchlight);
 
         var collected = _cart.PileItems(target, count);
-        // Nothing of the kind is left lying in the pile: nothing to light up, nothing to pay.
+        // Nothing of the kind is left lying in the pile: nothing to light up, nothing to pay, nothing to hear.
         if (collected.Count == 0) return false;
         _isBoosterBusy = true;
+        SoundManager.i?.PlayOneShot(SoundName.Searchlight);
 
         var ui = UI.Instance;
         var overlay = ui?.BlackOverlay;

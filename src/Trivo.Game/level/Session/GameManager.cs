@@ -7,8 +7,8 @@ using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Boosters;
+using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Field;
@@ -34,10 +34,18 @@ public sealed partial class GameManager : Behaviour
     public const float DUCK_DASH_INTRO_DURATION = 4.0f;
     public const float OverlayFadeSeconds = 0.5f;
 
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance { get => App.Slot<GameManager>(); private set => App.Slot<GameManager>() = value; }
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Action<LevelOutcome>? LevelFinished;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     /// <summary>Raised once per attempt when the level is won, times out or stops on a full cart.</summary>
-    public static event Action<LevelOutcome>? LevelFinished;
+    public static event Action<LevelOutcome>? LevelFinished { add => Held.LevelFinished += value; remove => Held.LevelFinished -= value; }
 
     private LevelData _levelData = null!;
     public Timer LevelTimer { get; private set; } = null!;
@@ -247,6 +255,7 @@ public sealed partial class GameManager : Behaviour
         if (_gameOver || !_cart.Tap(item)) return;
         item.FreezeBody();
         Utils.Platform.Vibrate(40, 10);
+        SoundManager.i?.PlayOneShot(SoundName.ItemTap);
         item.ScaleSequence?.Kill();
         item.ScaleSequence = Tween.Sequence()
             .Append(item.Transform.ScaleTo(item.OriginalScale * 0.8f, 0.06f))
@@ -381,6 +390,7 @@ public sealed partial class GameManager : Behaviour
             effect.Node.SetParent(parent);
             effect.Transform.LocalPosition = Vector3.Zero;
         }
+        SoundManager.i?.PlayOneShot(SoundName.SpecialItem);
         Utils.Platform.Vibrate(40, 10);
         item.ScaleSequence?.Kill();
         item.ScaleSequence = Tween.Sequence()
@@ -431,6 +441,7 @@ public sealed partial class GameManager : Behaviour
             item.ScaleSequence?.Kill();
             item.MoveSequence = null;
         }
+        SoundManager.i?.PlayOneShot(SoundName.ItemMatch);
         var meeting = slotPosition + new Vector3(left.CartOffset.X, 0.05f, left.CartOffset.Y + 0.05f);
         int meshId = middle.MeshId;
         middle.ScaleSequence = Tween.Sequence()
@@ -526,7 +537,7 @@ public sealed partial class GameManager : Behaviour
     private void Finish(LevelOutcome outcome)
     {
         LastOutcome = outcome;
-        LevelFinished?.Invoke(outcome);
+        Held.LevelFinished?.Invoke(outcome);
     }
 
     // ---- popups pause the level ----

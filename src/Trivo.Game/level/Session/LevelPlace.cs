@@ -1,5 +1,6 @@
 namespace Trivo.Game.Level.Session;
 
+using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
@@ -11,38 +12,44 @@ using Trivo.Game.Profile;
 /// </summary>
 public static class LevelPlace
 {
-    private static int _level = 1;
-    private static int _tryAgainCount;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public int Level = 1;
+        public int TryAgainCount;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
 
     private static PlayerProfile? Profile =>
         GameState.Instance is { IsInitialized: true } state ? state.ActivePlayerProfile : null;
 
     public static int CurrentLevel
     {
-        get => Profile?.CurrentLevel ?? _level;
+        get => Profile?.CurrentLevel ?? Held.Level;
         set
         {
             if (Profile is { } p) p.CurrentLevel = (ushort)Math.Clamp(value, 1, ushort.MaxValue);
-            else _level = Math.Max(1, value);
+            else Held.Level = Math.Max(1, value);
         }
     }
 
     /// <summary>Starts of the current level since the last win.</summary>
     public static int TryAgainCount
     {
-        get => Profile?.TryAgainCount ?? _tryAgainCount;
+        get => Profile?.TryAgainCount ?? Held.TryAgainCount;
         set
         {
             if (Profile is { } p) p.TryAgainCount = (byte)Math.Clamp(value, 0, byte.MaxValue);
-            else _tryAgainCount = Math.Max(0, value);
+            else Held.TryAgainCount = Math.Max(0, value);
         }
     }
 
     /// <summary>Puts the in-memory record (not a loaded profile) at <paramref name="level"/>.</summary>
     public static void Reset(int level = 1)
     {
-        _level = Math.Max(1, level);
-        _tryAgainCount = 0;
+        Held.Level = Math.Max(1, level);
+        Held.TryAgainCount = 0;
     }
 
     /// <summary>A level start: one more try, the start events, one more game today, saved and sent.</summary>
@@ -65,7 +72,7 @@ public static class LevelPlace
             p.Save(false);
             return;
         }
-        _level++;
-        _tryAgainCount = 0;
+        Held.Level++;
+        Held.TryAgainCount = 0;
     }
 }

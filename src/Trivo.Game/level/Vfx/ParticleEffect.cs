@@ -13,7 +13,15 @@ using Trivo.Game.App;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
-    private static readonly Random Random = new(7);
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Random Random = new(7);
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
+    private static Random Random => Held.Random;
     private static MeshData? _defaultMesh;
 
     private readonly FrameCallback _step;

@@ -5,7 +5,7 @@ using Trivo.Engine.Core;
 /// <summary>The level's pool of particle effects, one list of idle effects per <see cref="VFXType"/>.</summary>
 public sealed class VFXHandler : Behaviour
 {
-    public static VFXHandler? Instance { get; private set; }
+    public static VFXHandler? Instance { get => App.Slot<VFXHandler>(); private set => App.Slot<VFXHandler>() = value; }
 
     private readonly List<ParticleEffect>[] _pool = new List<ParticleEffect>[(int)VFXType.VFXTypeMax];
     private readonly Func<ParticleSettings>[] _templates = new Func<ParticleSettings>[(int)VFXType.VFXTypeMax];

@@ -26,7 +26,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     public const string IdleState = "StarChestIdle";
     public const string FullIdleState = "ChestFull_Idle";
     public const string CollectState = "StarCollect2";
-    private const float BarWidth = 122f, BarHeight = 38f;
+    private const float BarWidth = 112f, BarHeight = 38f;
     private const int StateTrack = 0, CollectTrack = 1;
 
     private readonly ChestView _chest;
@@ -88,7 +88,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
         _claimButton.Label.FontSize = Palette.CaptionSize + 2f;
         _claimButton.Visible = false;
 
-        _slider = Add(new UiElement { Name = "Slider", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(222f, 112f), SizeDelta = new Vector2(BarWidth, BarHeight) });
+        _slider = Add(new UiElement { Name = "Slider", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(214f, 112f), SizeDelta = new Vector2(BarWidth, BarHeight) });
         var track = _slider.Add(new Image
         {
             Name = "Track",

@@ -24,7 +24,7 @@ public static class ChestPicture
     private static readonly Color Ink = Palette.Ink;
     private static readonly Color GoldTop = Color.Hex("#FFE066");
     private static readonly Color GoldBottom = Color.Hex("#E59A00");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly PictureCache Cache = new();
 
     public static string SkinFor(RewardType kind) => kind == RewardType.LevelChest ? LevelChestSkin : StarChestSkin;
 
@@ -117,13 +117,5 @@ public static class ChestPicture
         p.Fill(Capsule(c + new Vector2(0, -2), c + new Vector2(0, 11), 3f), Ink);
     }
 
-    private static TextureData Cached(string name, Func<TextureData> make)
-    {
-        if (!Cache.TryGetValue(name, out var t))
-        {
-            t = make();
-            Cache[name] = t;
-        }
-        return t;
-    }
+    private static TextureData Cached(string name, Func<TextureData> make) => Cache.Get(name, make);
 }

@@ -71,15 +71,12 @@ public sealed class ClaimRewardsPopup : BasePopup
             view.Alpha = 0f;
             _rewardViews[j] = view;
         }
-        _hint = stage.Add(PopupLook.Label(TapText, Palette.BodySize).OnColour(4f));
-        _hint.Anchor = Anchors.Center;
-        _hint.SizeDelta = new Vector2(580f, 60f);
-        _hint.BestFit = true;
-        _hint.MinFontSize = 24f;
-        _hint.AnchoredPosition = new Vector2(0f, 360f);
-        _hint.Alpha = 0f;
+        var hint = stage.Add(new TapHint(TapText, 320f));
+        hint.AnchoredPosition = new Vector2(0f, 360f);
+        hint.Alpha = 0f;
+        _hint = hint.Label;
 
-        var rig = new Skeleton().AddBone("heading", _heading).AddBone("headingShadow", _headingShadow).AddBone("hint", _hint);
+        var rig = new Skeleton().AddBone("heading", _heading).AddBone("headingShadow", _headingShadow).AddBone("hint", hint);
         for (int i = 0; i < _boxes.Length; i++) rig.AddBox("box" + i, _boxes[i]);
         for (int j = 0; j < _rewardViews.Length; j++) rig.AddBone(GiftOpening.RewardBone(j), _rewardViews[j]);
         _timeline = new RewardTimeline(rig, this);

@@ -71,10 +71,12 @@ public sealed class DailyRewardCardUI : UiElement
         _dayLabel = _header.Add(PopupLook.Label("Day " + (dayIndex + 1).ToString(CultureInfo.InvariantCulture), Palette.CaptionSize - 4f));
 
         // The rewards share the card below its header, each centred in an equal slot.
+        const float SharedIconSize = 58f;
         _views = new RewardCountView[rewards.Length];
         var row = Add(UiLook.Stretch(new HorizontalLayoutGroup { Name = "Rewards", ForceExpand = true }, 0f, 50f, 0f, 0f));
         float slot = width / Math.Max(1, rewards.Length);
-        float icon = rewards.Length == 1 ? 76f : Math.Min(64f, slot - 14f);
+        // Shared rewards are one size on every card, so a narrow card's pair matches the wide card's three.
+        float icon = rewards.Length == 1 ? 76f : Math.Min(SharedIconSize, slot - 6f);
         for (int i = 0; i < rewards.Length; i++)
         {
             var view = row.Add(new RewardCountView(icon, rewards.Length == 1 ? 30f : 24f, onColour: false));

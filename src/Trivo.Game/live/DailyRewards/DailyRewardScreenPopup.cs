@@ -27,6 +27,7 @@ public sealed class DailyRewardScreenPopup : BasePopup
     public const float Day7BonusDelay = 0.2f;
     public const float CollectedWaitSeconds = 1f;
     public const float PanelHeight = 920f;
+    private const float PanelDrop = 50f;
     private const float CardWidth = 130f, CardGap = 12f;
 
     private readonly DailyRewardCardUI[] _rewardCards = new DailyRewardCardUI[DailyRewardTable.StreakDays];
@@ -72,6 +73,8 @@ public sealed class DailyRewardScreenPopup : BasePopup
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(PanelHeight, "Daily Rewards", out _);
+        // Lowered so its ribbon leaves the lives and coins above it in view.
+        body.AnchoredPosition = new Vector2(0f, PanelDrop);
         HorizontalLayoutGroup firstRow, secondRow;
         body.Add(new PanelColumn
         {

@@ -15,7 +15,7 @@ public static class GiftBoxPictures
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<string, TextureData> _cache = new(StringComparer.Ordinal);
+    private static readonly PictureCache _cache = new();
 
     /// <summary>A look of the box: its paper and its ribbon.</summary>
     public readonly record struct Look(Color Paper, Color Ribbon);
@@ -73,11 +73,6 @@ public static class GiftBoxPictures
         .Fill(Polygon(new(64, 4), new(76, 64), new(64, 124), new(52, 64)), Color.White)
         .Fill(Polygon(new(4, 64), new(64, 52), new(124, 64), new(64, 76)), Color.White));
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
-    {
-        if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new IconPainter(Size)).ToTexture(name);
-        _cache[name] = tex;
-        return tex;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw) =>
+        _cache.Get(name, () => draw(new IconPainter(Size)).ToTexture(name));
 }

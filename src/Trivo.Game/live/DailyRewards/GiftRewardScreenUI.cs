@@ -165,13 +165,12 @@ public sealed class GiftRewardScreenUI : UiElement
             view.Visible = false;
             _rewardViews[j] = view;
         }
-        _hint = stage.Add(PopupLook.Label("Tap to continue", Palette.BodySize).OnColour(4f));
-        _hint.Anchor = Anchors.Center;
-        _hint.SizeDelta = new Vector2(560f, 60f);
-        _hint.AnchoredPosition = new Vector2(0f, 330f);
-        _hint.Alpha = 0f;
+        var hint = stage.Add(new TapHint("Tap to continue", 340f));
+        hint.AnchoredPosition = new Vector2(0f, 330f);
+        hint.Alpha = 0f;
+        _hint = hint.Label;
 
-        var rig = new Skeleton().AddBone("heading", heading).AddBone("hint", _hint);
+        var rig = new Skeleton().AddBone("heading", heading).AddBone("hint", hint);
         for (int i = 0; i < _giftBoxes.Length; i++) rig.AddBox("gift" + i, _giftBoxes[i]);
         for (int j = 0; j < MaxRewards; j++) rig.AddBone(GiftOpening.RewardBone(j), _rewardViews[j]);
         _timeline = new RewardTimeline(rig, this);

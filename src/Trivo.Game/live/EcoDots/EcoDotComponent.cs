@@ -36,7 +36,7 @@ public sealed class EcoDotComponent : Behaviour
     }
 
     /// <summary>The bar of the main menu now showing.</summary>
-    public static EcoDotComponent? Instance { get; private set; }
+    public static EcoDotComponent? Instance { get => App.Slot<EcoDotComponent>(); private set => App.Slot<EcoDotComponent>() = value; }
 
     public UiElement ProgressObject => _progressObject;
     public float SliderMaxValue { get; private set; } = GameRules.EcoDotsLevel + SliderOffset;

@@ -19,8 +19,16 @@ public sealed partial class EcoDotsSettings
     public const string DefaultAppToken = "000-00000000";
     public const string DefaultAuthToken = "00000000000000000000000000000000";
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Uri? StandInHost;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>The host used when the settings file names none: the embedded game server's stand-in, when the program started one.</summary>
-    public static Uri? StandInHost { get; set; }
+    public static Uri? StandInHost { get => Held.StandInHost; set => Held.StandInHost = value; }
 
     public Uri? CertificateHost { get; private set; }
     public string AppToken { get; private set; } = DefaultAppToken;

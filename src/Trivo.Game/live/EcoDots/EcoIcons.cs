@@ -9,7 +9,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class EcoIcons
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly PictureCache _cache = new();
     private static readonly Color Leaf = Color.Hex("#3DBE5A");
     private static readonly Color LeafDark = Color.Hex("#2A9445");
     private static readonly Color Sea = Color.Hex("#3C8CE7");
@@ -35,9 +35,6 @@ public static class EcoIcons
         .Fill(Union(Arc(new(36, 58), 14, 5, 200, 340), Arc(new(64, 58), 14, 5, 200, 340), Arc(new(92, 58), 14, 5, 200, 340)), Color.White)
         .Fill(Union(Arc(new(50, 86), 14, 5, 200, 340), Arc(new(78, 86), 14, 5, 200, 340)), Color.White.WithAlpha(0.7f)));
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> paint)
-    {
-        if (!_cache.TryGetValue(name, out var t)) _cache[name] = t = paint(new IconPainter(Size)).ToTexture(name);
-        return t;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> paint) =>
+        _cache.Get(name, () => paint(new IconPainter(Size)).ToTexture(name));
 }

@@ -11,7 +11,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class EggPictures
 {
     private static readonly Color Ink = Color.Hex("#24305E");
-    private static readonly Dictionary<string, TextureData> Cache = new();
+    private static readonly PictureCache Cache = new();
 
     /// <summary>
     /// One half of the duck dash egg, split along a zigzag crack so the halves fit together; the
@@ -40,13 +40,5 @@ public static class EggPictures
             return p.ToTexture(top ? "egg_top" : "egg_bottom");
         });
 
-    private static TextureData Cached(string name, Func<TextureData> make)
-    {
-        if (!Cache.TryGetValue(name, out var t))
-        {
-            t = make();
-            Cache[name] = t;
-        }
-        return t;
-    }
+    private static TextureData Cached(string name, Func<TextureData> make) => Cache.Get(name, make);
 }

@@ -45,7 +45,7 @@ public sealed class HouseAdView : Behaviour
     public Button SkipButton { get; private set; } = null!;
 
     /// <summary>The ad on screen, if any.</summary>
-    public static HouseAdView? Current { get; private set; }
+    public static HouseAdView? Current { get => App.Slot<HouseAdView>(); private set => App.Slot<HouseAdView>() = value; }
 
     /// <summary>Shows an ad; <paramref name="onClosed"/> gets whether it ran to its end.</summary>
     public static HouseAdView Open(AdFormat format, string placement, float seconds, Action<bool> onClosed)

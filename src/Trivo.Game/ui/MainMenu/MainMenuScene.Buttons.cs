@@ -9,6 +9,7 @@ using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
@@ -128,6 +129,9 @@ public sealed partial class MainMenuScene
             case ShopTab:
                 _activeTabIndex = ShopTab;
                 View.HomeView.Visible = false;
+                // The shop shows over the menu; closing it goes back home.
+                if (PopupManager.Make().Open(PopupType.Store) is ShopView shop)
+                    shop.Closed = () => { shop.Closed = null; if (Instance == this) OnClickTab(HomeTab); };
                 break;
         }
         if (previous != _activeTabIndex) View.Tabs[previous].Play(MenuTab.Unselected);

@@ -69,8 +69,8 @@ public sealed partial class MainMenuScene
 
     private void ShowLifeTimer(PlayerProfile p)
     {
-        ulong now = UnixTime.Now();
-        ShowCountdown(p.LifeReplenishTimestamp > now ? (long)(p.LifeReplenishTimestamp - now) : 0);
+        if (p.EnsureLifeRegeneration()) p.Save(false);
+        ShowCountdown(p.SecondsToNextLife());
     }
 
     // The timers run every frame; the text changes once a second.

@@ -5,6 +5,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Layout;
@@ -47,7 +48,7 @@ public sealed partial class MainMenuScene : Behaviour
         _startFromElsewhere = _ => OnClickPlayButton();
     }
 
-    public static MainMenuScene? Instance { get; private set; }
+    public static MainMenuScene? Instance { get => App.Slot<MainMenuScene>(); private set => App.Slot<MainMenuScene>() = value; }
 
     public MainMenuView View { get; private set; } = null!;
     public AnimationQueue AnimationQueue { get; private set; } = null!;
@@ -156,7 +157,8 @@ public sealed partial class MainMenuScene : Behaviour
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);
-        // (The daily challenge popups, "Let's connect" and the ad-removal offer follow the animations here.)
+        // (The daily challenge popups and "Let's connect" follow the animations here.)
+        AnimationQueue.AddAfterAnimationCallBack(AdRemovalOffers.CheckAfterMenuAnimations);
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AddJumpingIcons();
         AnimationQueue.Play();

@@ -91,8 +91,10 @@ public sealed class MainMenuView
             RaycastTarget = false,
             Visible = false,
         });
-        var plus = CoinsPlus.Add(UiLook.Label("+", Palette.CounterSize).OnColour(2f));
-        plus.AnchoredPosition = new Vector2(0f, -3f);
+        var plus = CoinsPlus.Add(UiLook.Label("+", Palette.CounterSize - 10f).OnColour(2f));
+        plus.AnchoredPosition = new Vector2(0f, -2f);
+        plus.BestFit = true;
+        plus.MinFontSize = 20f;
         SettingsButton = bar.Add(new Button
         {
             Name = "Settings",
@@ -228,7 +230,7 @@ public sealed class MainMenuView
         TabBar = back.Add(UiLook.Stretch(new HorizontalLayoutGroup
         {
             Name = "Tabs",
-            Spacing = 40f,
+            Spacing = 8f,
             ChildHorizontalAlign = HorizontalAlign.Center,
             ChildVerticalAlign = VerticalAlign.Middle,
         }, 0f, 6f, 0f, 0f));

@@ -10,7 +10,7 @@ using static Trivo.Game.Ui.IconPainter;
 public static class MenuIcons
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly PictureCache _cache = new();
     private static readonly Color Ink = Palette.Ink;
 
     public static TextureData Gear => Get("menu_gear", p => p
@@ -39,12 +39,17 @@ public static class MenuIcons
 
     /// <summary>Three friends side by side: the tab of what comes next.</summary>
     public static TextureData Friends => Get("menu_friends", p => p
-        .Fill(Circle(34, 50, 15), Color.White.WithAlpha(0.75f))
-        .Fill(Circle(94, 50, 15), Color.White.WithAlpha(0.75f))
-        .Fill(Capsule(34, 88, 34, 96, 22), Color.White.WithAlpha(0.75f))
-        .Fill(Capsule(94, 88, 34 + 60, 96, 22), Color.White.WithAlpha(0.75f))
+        .Fill(Circle(34, 50, 15), FriendBehind)
+        .Fill(Circle(94, 50, 15), FriendBehind)
+        .Fill(Capsule(34, 88, 34, 96, 22), FriendBehind)
+        .Fill(Capsule(94, 88, 34 + 60, 96, 22), FriendBehind)
+        // The friend in front stands out of the two behind by a gap in the bar's colour.
+        .Fill(Grow(Circle(64, 44, 19), 5f), Palette.CartBar)
+        .Fill(Grow(Capsule(64, 88, 64, 98, 27), 5f), Palette.CartBar)
         .Fill(Circle(64, 44, 19), Color.White)
         .Fill(Capsule(64, 88, 64, 98, 27), Color.White));
+
+    private static readonly Color FriendBehind = Color.Hex("#FFC928");
 
     /// <summary>The heart while infinite lives run: an endless loop across it.</summary>
     public static TextureData InfiniteHeart => Get("menu_heart_infinite", p => p
@@ -64,11 +69,6 @@ public static class MenuIcons
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - 3f;
     };
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
-    {
-        if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new IconPainter(Size)).ToTexture(name);
-        _cache[name] = tex;
-        return tex;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw) =>
+        _cache.Get(name, () => draw(new IconPainter(Size)).ToTexture(name));
 }

@@ -7,7 +7,7 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;
 
-/// <summary>One tab of the bottom bar; "Selected" lifts it onto a bright plate and shows its name, "Unselected" lowers it.</summary>
+/// <summary>One tab of the bottom bar, always named under its picture; "Selected" lifts it onto a bright plate, "Unselected" lowers it.</summary>
 public sealed class MenuTab : Button
 {
     public const string Selected = "Selected";
@@ -18,6 +18,9 @@ public sealed class MenuTab : Button
     private readonly Image _plate;
     private readonly Image _glyph;
     private readonly Text _name;
+    // An unselected tab still reads as a tab to press: its picture in full colour, its name under it.
+    private const float UnselectedGlyphY = -12f;
+    private const float UnselectedNameAlpha = 0.9f;
 
     public MenuTab(int index, string name, TextureData glyph)
     {
@@ -52,7 +55,7 @@ public sealed class MenuTab : Button
             SizeDelta = new Vector2(72f, 72f),
             Texture = glyph,
             PreserveAspect = true,
-            Alpha = 0.7f,
+            AnchoredPosition = new Vector2(0f, UnselectedGlyphY),
             RaycastTarget = false,
         });
         _name = Add(UiLook.Label(name, Palette.CaptionSize - 2f).OnColour(2.5f));
@@ -60,7 +63,7 @@ public sealed class MenuTab : Button
         _name.Pivot = Anchors.Bottom;
         _name.SizeDelta = new Vector2(TabWidth - 20f, 34f);
         _name.AnchoredPosition = new Vector2(0f, -12f);
-        _name.Alpha = 0f;
+        _name.Alpha = UnselectedNameAlpha;
         State = Unselected;
     }
 
@@ -74,9 +77,8 @@ public sealed class MenuTab : Button
         foreach (var e in (ReadOnlySpan<UiElement>)[_plate, _glyph, _name]) e.KillTweens();
         _plate.FadeTo(on ? 1f : 0f, 0.2f);
         _plate.ScaleTo(on ? 1f : 0.85f, 0.25f).SetEase(Ease.OutBack);
-        _glyph.MoveTo(new Vector2(0f, on ? -16f : 0f), 0.25f).SetEase(Ease.OutBack);
-        _glyph.ScaleTo(on ? 1.15f : 1f, 0.25f).SetEase(Ease.OutBack);
-        _glyph.FadeTo(on ? 1f : 0.7f, 0.2f);
-        _name.FadeTo(on ? 1f : 0f, 0.2f);
+        _glyph.MoveTo(new Vector2(0f, on ? -16f : UnselectedGlyphY), 0.25f).SetEase(Ease.OutBack);
+        _glyph.ScaleTo(on ? 1.15f : 0.9f, 0.25f).SetEase(Ease.OutBack);
+        _name.FadeTo(on ? 1f : UnselectedNameAlpha, 0.2f);
     }
 }

@@ -211,6 +211,9 @@ public abstract class BasePopup : Behaviour
     /// <summary>Animated close through the manager.</summary>
     public virtual void Close() => PopupManager.Instance?.Close(Type);
 
+    /// <summary>True while the popup refuses every close request (the manager's and the back key's too); a forced close still closes it.</summary>
+    public virtual bool RefusesClose => false;
+
     /// <summary>A tap on the dimmed background; nothing by default.</summary>
     public virtual void OnClickOverlay() { }
 

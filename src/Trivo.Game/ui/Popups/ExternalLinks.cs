@@ -19,8 +19,16 @@ public static class ExternalLinks
     public static string PrivacyUrl => App.Prefs.GetString(PrivacyUrlKey, "https://trivo.game/privacy");
     public static string StoreUrl => App.Prefs.GetString(StoreUrlKey, "https://trivo.game");
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public string? LastOpened;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>The last link asked for (tests and tools read it; nothing else does).</summary>
-    public static string? LastOpened { get; private set; }
+    public static string? LastOpened { get => Held.LastOpened; private set => Held.LastOpened = value; }
 
     /// <summary>A support mail with the player's and the device's details in its body.</summary>
     public static string SupportMail(string gamerTag)

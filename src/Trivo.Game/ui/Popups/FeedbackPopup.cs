@@ -3,6 +3,7 @@ namespace Trivo.Game.Ui.Popups;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>Asks the player to rate the game; rating remembers the answer and opens the store page.</summary>
 public sealed class FeedbackPopup : MessagePopup
@@ -18,7 +19,7 @@ public sealed class FeedbackPopup : MessagePopup
 
     protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Later", Close);
 
-    public override void Initialize(PopupData? data) { }
+    public override void Initialize(PopupData? data) => SoundManager.i?.PlayOneShot(SoundName.GenericPop);
 
     public override void OnClickPrimary()
     {

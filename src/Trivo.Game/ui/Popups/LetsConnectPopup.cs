@@ -1,6 +1,7 @@
 namespace Trivo.Game.Ui.Popups;
 
 using System.Numerics;
+using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 
@@ -13,10 +14,20 @@ public sealed class LetsConnectPopup : MessagePopup
 {
     public LetsConnectPopup() => Type = PopupType.LetsConnect;
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Func<bool> IsGamesServiceSignedIn = static () => false;
+        public Func<bool> IsSocialSignedIn = static () => false;
+        public Func<bool> IsGamesServiceIgnored = static () => false;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Sign-in state from the account services, once they exist.</summary>
-    public static Func<bool> IsGamesServiceSignedIn { get; set; } = static () => false;
-    public static Func<bool> IsSocialSignedIn { get; set; } = static () => false;
-    public static Func<bool> IsGamesServiceIgnored { get; set; } = static () => false;
+    public static Func<bool> IsGamesServiceSignedIn { get => Held.IsGamesServiceSignedIn; set => Held.IsGamesServiceSignedIn = value; }
+    public static Func<bool> IsSocialSignedIn { get => Held.IsSocialSignedIn; set => Held.IsSocialSignedIn = value; }
+    public static Func<bool> IsGamesServiceIgnored { get => Held.IsGamesServiceIgnored; set => Held.IsGamesServiceIgnored = value; }
 
     public Button GoogleLogin => PrimaryButton;
     public Button FaceBookLogIn => SecondaryButton!;

@@ -24,7 +24,12 @@ public abstract class MessagePopup : BasePopup
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(620f, Title, out _titleLabel);
-        if (HasCloseButton) CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
+        if (HasCloseButton)
+        {
+            CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
+            // The close button covers the ribbon's right end: a long title fits between, still centred.
+            _titleLabel.SizeDelta = new Vector2(-120f, 0f);
+        }
         var column = body.Add(new PanelColumn
         {
             Top = 75f, Bottom = 40f, Spacing = 15f,

@@ -17,8 +17,16 @@ public sealed class NoInternetPopup : MessagePopup
         _onConnected = _ => OnConnectionAcked();
     }
 
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public Func<bool> IsConnected = static () => false;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Whether the server connection is up; the network layer sets it once it exists.</summary>
-    public static Func<bool> IsConnected { get; set; } = static () => false;
+    public static Func<bool> IsConnected { get => Held.IsConnected; set => Held.IsConnected = value; }
 
     public bool IsWaiting { get; private set; }
 
@@ -68,11 +76,8 @@ public sealed class NoInternetPopup : MessagePopup
         App.Routines.Invoke(this, "Retry", RetryWaitSeconds, ShowRetryState);
     }
 
-    public override void Close()
-    {
-        if (IsWaiting) return;
-        base.Close();
-    }
+    /// <summary>While it waits for the connection, no close request is taken (the back key's neither).</summary>
+    public override bool RefusesClose => IsWaiting;
 
     public override void OnClickClose() => Close();
 }

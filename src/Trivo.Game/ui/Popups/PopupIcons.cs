@@ -11,7 +11,7 @@ public static class PopupIcons
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<string, TextureData> _cache = new();
+    private static readonly PictureCache _cache = new();
 
     private static readonly Color Ink = Palette.Ink;
     private static readonly Color Wood = Color.Hex("#8A5A2B");
@@ -108,6 +108,29 @@ public static class PopupIcons
         return p.Fill(Circle(64, 64, 10), Color.White);
     });
 
+    // The settings rows: a note for music, a speaker for sounds, a buzzing phone for vibration.
+    public static TextureData Note => Get("note", p => Badge(p, Purple)
+        .Fill(Polygon(new(50, 30), new(96, 20), new(96, 34), new(50, 44)), Color.White)
+        .Fill(Capsule(53, 36, 53, 86, 5), Color.White)
+        .Fill(Capsule(93, 27, 93, 78, 5), Color.White)
+        .Fill(Ellipse(new(42, 88), new(15, 11)), Color.White)
+        .Fill(Ellipse(new(82, 80), new(15, 11)), Color.White));
+
+    public static TextureData Speaker => Get("speaker", p => Badge(p, Palette.Secondary)
+        .Fill(Box(36, 64, 12, 15, 4), Color.White)
+        .Fill(Polygon(new(40, 52), new(66, 30), new(66, 98), new(40, 76)), Color.White)
+        .Fill(Arc(new(70, 64), 16, 4.5f, -50f, 50f), Color.White)
+        .Fill(Arc(new(70, 64), 32, 4.5f, -50f, 50f), Color.White));
+
+    public static TextureData Phone => Get("phone", p => Badge(p, Color.Hex("#FF7A45"))
+        .Fill(Box(64, 64, 21, 36, 8), Color.White)
+        .Fill(Box(64, 60, 15, 25, 2), Color.Hex("#FF7A45"))
+        .Fill(Circle(64, 92, 3.5f), Color.Hex("#FF7A45"))
+        .Fill(Capsule(30, 50, 30, 78, 4), Color.White)
+        .Fill(Capsule(18, 56, 18, 72, 4), Color.White)
+        .Fill(Capsule(98, 50, 98, 78, 4), Color.White)
+        .Fill(Capsule(110, 56, 110, 72, 4), Color.White));
+
     // White glyphs, tinted by the image that shows them.
     public static TextureData Check => Get("check", p => p
         .Fill(Capsule(30, 66, 54, 90, 11), Color.White)
@@ -153,11 +176,6 @@ public static class PopupIcons
         return bottom;
     }
 
-    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw)
-    {
-        if (_cache.TryGetValue(name, out var tex)) return tex;
-        tex = draw(new IconPainter(Size)).ToTexture(name);
-        _cache[name] = tex;
-        return tex;
-    }
+    private static TextureData Get(string name, Func<IconPainter, IconPainter> draw) =>
+        _cache.Get(name, () => draw(new IconPainter(Size)).ToTexture(name));
 }

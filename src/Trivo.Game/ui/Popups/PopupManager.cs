@@ -101,7 +101,7 @@ public sealed class PopupManager : Singleton<PopupManager>
         if (key >= 0)
         {
             var popup = _activePopups[key];
-            if (!popup.Hide()) return;
+            if (popup.RefusesClose || !popup.Hide()) return;
             EventManager.Instance.Dispatch(Events.UIEvents.PopupClosed, new EventDataPopup(popup));
             _activePopups.Remove(key);
             if (_activePopups.Count == 0 && _chainedPopups.Count > 0)

@@ -1,5 +1,7 @@
 namespace Trivo.Game.Ui.Popups;
 
+using System.Collections.Concurrent;
+
 /// <summary>
 /// The popup templates by resource path ("Popups/" + kind name + "Popup"): each makes a fresh popup
 /// instance with its layout. A kind without a template cannot be opened yet. The game's own kinds are
@@ -9,7 +11,8 @@ public static class PopupTemplates
 {
     public const string Folder = "Popups";
 
-    private static readonly Dictionary<string, Func<BasePopup>> _templates = new(StringComparer.Ordinal);
+    // Written when the code loads and read by every engine (tests run side by side).
+    private static readonly ConcurrentDictionary<string, Func<BasePopup>> _templates = new(StringComparer.Ordinal);
 
     public static string PathOf(PopupType type) => Folder + "/" + type + "Popup";
 
@@ -17,7 +20,7 @@ public static class PopupTemplates
 
     public static void Register(PopupType type, Func<BasePopup> template) => Register(PathOf(type), template);
 
-    public static bool Remove(PopupType type) => _templates.Remove(PathOf(type));
+    public static bool Remove(PopupType type) => _templates.TryRemove(PathOf(type), out _);
 
     public static bool Exists(PopupType type) => _templates.ContainsKey(PathOf(type));
 

@@ -6,6 +6,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
 public sealed class SettingsPopup : BasePopup
@@ -26,8 +27,6 @@ public sealed class SettingsPopup : BasePopup
     public Button SupportButton { get; private set; } = null!;
     public Button PrivacyButton { get; private set; } = null!;
     public bool IsInitialized { get; private set; }
-    /// <summary>Toggle changes made by the player since the popup opened (each plays its switch sound).</summary>
-    public int ToggleSoundCount { get; private set; }
     public string VersionText => _version.Content;
 
     protected override UiElement BuildBody()
@@ -39,9 +38,9 @@ public sealed class SettingsPopup : BasePopup
             Top = 110f, Bottom = 36f, Spacing = 15f,
             Children =
             {
-                Row("Music", PopupIcons.Clock, Music = new Toggle()),
-                Row("Sounds", PopupIcons.Star, Sounds = new Toggle()),
-                Row("Vibration", PopupIcons.Heart, Vibration = new Toggle()),
+                Row("Music", PopupIcons.Note, Music = new Toggle()),
+                Row("Sounds", PopupIcons.Speaker, Sounds = new Toggle()),
+                Row("Vibration", PopupIcons.Phone, Vibration = new Toggle()),
                 new ButtonRow
                 {
                     Children =
@@ -86,7 +85,6 @@ public sealed class SettingsPopup : BasePopup
         float sfx = prefs.GetFloat(SfxKey, 1f);
         int vibration = prefs.GetInt(VibrationKey, 1);
         IsInitialized = false;
-        ToggleSoundCount = 0;
         // Applying the stored values also stores them: a fresh install writes its defaults.
         Music.SetIsOn(music > 0f, notify: true);
         Sounds.SetIsOn(sfx > 0f, notify: true);
@@ -101,13 +99,15 @@ public sealed class SettingsPopup : BasePopup
     private void OnMusicChanged(bool on)
     {
         App.Prefs.SetFloat(MusicKey, on ? 1f : 0f);
-        Switched();
+        SoundManager.i?.UpdateMusicVolume(on ? 1f : 0f);
+        Switched(on);
     }
 
     private void OnSfxChanged(bool on)
     {
         App.Prefs.SetFloat(SfxKey, on ? 1f : 0f);
-        Switched();
+        SoundManager.i?.UpdateSFXVolume(on ? 1f : 0f);
+        Switched(on);
     }
 
     private void OnVibrationChanged(bool on)
@@ -115,12 +115,14 @@ public sealed class SettingsPopup : BasePopup
         App.Prefs.SetInt(VibrationKey, on ? 1 : 0);
         Utils.Platform.VibrationDisabled = !on;
         if (on && IsInitialized) Utils.Platform.Vibrate(50, 15);
-        Switched();
+        Switched(on);
     }
 
-    private void Switched()
+    /// <summary>The player's switch (not the popup applying stored values) clicks on or off.</summary>
+    private void Switched(bool on)
     {
-        if (IsInitialized) ToggleSoundCount++;
+        if (!IsInitialized) return;
+        SoundManager.i?.PlayOneShot(on ? SoundName.ButtonChest : SoundName.ButtonClose);
     }
 
     public void OnClickSupport()

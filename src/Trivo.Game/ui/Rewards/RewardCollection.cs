@@ -11,6 +11,7 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// Collects the rewards a screen wants to show, then plays one animation in which coin, life and
@@ -29,7 +30,7 @@ public sealed class RewardCollection : Behaviour
     private Canvas _canvas = null!;
     private Image _inputBlock = null!;
 
-    public static RewardCollection? Instance { get; private set; }
+    public static RewardCollection? Instance { get => App.Slot<RewardCollection>(); private set => App.Slot<RewardCollection>() = value; }
 
     public RewardItemAnimationPreset CoinPreset { get; } = new() { MaxCount = 100, ItemChunkSize = 4, HoldDelay = 0.005f };
     public RewardItemAnimationPreset LifePreset { get; } = new() { ItemChunkSize = 0 };
@@ -171,6 +172,9 @@ public sealed class RewardCollection : Behaviour
         var preset = CoinPreset;
         int n = Math.Min(preset.MaxCount, amount);
         var coins = Tween.Sequence();
+        // A big amount sounds like more coins than fly.
+        var sound = amount >= 2 * preset.MaxCount ? SoundName.MoreCoins : SoundName.LessCoins;
+        coins.InsertCallback(0f, () => SoundManager.i?.PlayOneShot(sound));
         for (int k = 0; k < n; k++) coins.Insert(0f, Icon(PopupIcons.Coin, null, start, CoinTarget, preset, preset.Offset(k), k));
         ulong shown = (GameState.Instance.LastPlayerProfileSoftCopy ?? ActivePlayer.Profile)?.Coins ?? 0;
         if (CoinLabel is { } label && coins.Duration > 0f)

@@ -29,7 +29,7 @@ public sealed class ToastUI : Behaviour
     private Vector2 _originalPosition;
     private ToastType _type;
 
-    public static ToastUI? Instance { get; private set; }
+    public static ToastUI? Instance { get => App.Slot<ToastUI>(); private set => App.Slot<ToastUI>() = value; }
 
     /// <summary>The toast, made on first use.</summary>
     public static ToastUI Make()

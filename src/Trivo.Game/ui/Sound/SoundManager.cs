@@ -68,8 +68,17 @@ public sealed class SoundManager : Singleton<SoundManager>
         "Sounds/SFX/Endless/pack-locked",
     };
 
-    public static float GlobalMusicVolumeModifier { get; private set; } = 1f;
-    public static float GlobalSFXVolumeModifier { get; private set; } = 1f;
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public float GlobalMusicVolumeModifier = 1f;
+        public float GlobalSFXVolumeModifier = 1f;
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
+    public static float GlobalMusicVolumeModifier { get => Held.GlobalMusicVolumeModifier; private set => Held.GlobalMusicVolumeModifier = value; }
+    public static float GlobalSFXVolumeModifier { get => Held.GlobalSFXVolumeModifier; private set => Held.GlobalSFXVolumeModifier = value; }
 
     private AudioSource _oneShotAudioSource = null!;
     private readonly VoicePool<AudioSource> _pool;

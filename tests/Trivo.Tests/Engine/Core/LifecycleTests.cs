@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class LifecycleTests
 {
     private sealed class Probe : Behaviour

@@ -25,4 +25,34 @@ public class PreferencesTests
         var broken = new Preferences(path);
         Assert.False(broken.HasKey("TRV_STTNG_VBR"));
     }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "a bad byte in a value", [.. "{\"TRVO_DEVICE_ID\": \"ab"u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "a bad byte in a key", [.. "{\"TRV_"u8, 0xFF, .. "\": 1}"u8] },
+        { "not JSON", "{ not json"u8.ToArray() },
+        { "not an object", "[1, 2]"u8.ToArray() },
+    };
+
+    /// <summary>A damaged file never stops the game: it starts with empty preferences and the file is kept aside as it was.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_never_throws(string what, byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        File.WriteAllText(path + AtomicFile.CorruptSuffix, "an earlier one");
+
+        var prefs = new Preferences(path);
+        Assert.Equal("", prefs.GetString("TRVO_DEVICE_ID"));
+        Assert.Equal(1, prefs.GetInt("TRV_STTNG_VBR", 1));
+        _ = prefs.ToString();
+        Assert.Equal(bytes, File.ReadAllBytes(path + AtomicFile.CorruptSuffix + ".2"));
+        Assert.Equal("an earlier one", File.ReadAllText(path + AtomicFile.CorruptSuffix));
+
+        prefs.SetString("TRVO_DEVICE_ID", "new");
+        Assert.True(prefs.Flush(), what);
+        Assert.Equal("new", new Preferences(path).GetString("TRVO_DEVICE_ID"));
+    }
 }

@@ -3,7 +3,6 @@ namespace Trivo.Tests.Engine.Core;
 using Trivo.Engine.Core;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class SceneTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Trivo.Engine.Input;
 using Trivo.Engine.UI;
 using Trivo.Tests.Engine.Ui;
 
-[Collection("Engine")]
 public class PointerRouterTests
 {
     private readonly List<string> _log = new();

@@ -7,7 +7,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class CollisionEventTests
 {
     private sealed class ContactLog : Behaviour, ICollisionEnterHandler, ICollisionExitHandler

@@ -8,7 +8,6 @@ using Trivo.Engine.Physics;
 using Trivo.Engine.Rendering;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class RaycastTests
 {
     private static readonly Ray Down = new(new Vector3(0, 10, 0), -Vector3.UnitY);

@@ -7,7 +7,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
 using Trivo.Tests.Support;
 
-[Collection("Engine")]
 public class RigidbodyTests
 {
     private static void Simulate(float seconds)

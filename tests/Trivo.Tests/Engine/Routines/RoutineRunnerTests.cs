@@ -6,7 +6,6 @@ using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Tests.Engine.Tweens;
 
-[Collection("Engine")]
 public sealed class RoutineRunnerTests : EngineTest
 {
     private readonly List<string> _log = new();

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 
-[Collection("Engine")]
 public sealed class SequenceTests : EngineTest
 {
     private readonly List<string> _log = new();

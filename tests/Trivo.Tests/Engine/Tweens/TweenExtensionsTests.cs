@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 
-[Collection("Engine")]
 public sealed class TweenExtensionsTests : EngineTest
 {
     public static TheoryData<string> Moves => new() { "MoveTo", "LocalMoveTo", "MoveYTo", "RotateTo", "LocalRotateTo", "ScaleTo", "JumpTo", "Relative" };

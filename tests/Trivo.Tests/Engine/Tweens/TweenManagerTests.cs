@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 
-[Collection("Engine")]
 public sealed class TweenManagerTests : EngineTest
 {
     private const int ToastId = 739623563;

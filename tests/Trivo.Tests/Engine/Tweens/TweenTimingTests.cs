@@ -3,7 +3,6 @@ namespace Trivo.Tests.Engine.Tweens;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 
-[Collection("Engine")]
 public sealed class TweenTimingTests : EngineTest
 {
     [Theory]

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class CanvasLayoutTests
 {
     public static TheoryData<int, int, float, float, float> Windows => new()

@@ -5,7 +5,6 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Input;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class FrameAllocationTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class LayoutGroupTests
 {
     [Fact]

@@ -3,7 +3,6 @@ namespace Trivo.Tests.Engine.Ui;
 using System.Numerics;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class ScrollViewTests
 {
     [Fact]

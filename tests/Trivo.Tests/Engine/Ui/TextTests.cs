@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 
-[Collection("Engine")]
 public class TextTests
 {
     // Advance widths read from the shipped fonts' hmtx tables by an independent script (units per em 1000).

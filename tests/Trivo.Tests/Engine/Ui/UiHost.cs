@@ -4,15 +4,17 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Storage;
 using Trivo.Engine.UI;
+using Trivo.Tests.Support;
 
 /// <summary>A headless engine with a window of a given size, canvases and a pointer to drive them.</summary>
 internal static class UiHost
 {
     public static void Start(int width = 642, int height = 1140)
     {
+        App.Use(new EngineInstance());
         App.Init(new EngineOptions
         {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-ui-tests-" + Environment.ProcessId),
+            DataDirectory = Path.Combine(Path.GetTempPath(), "trivo-ui-tests", Guid.NewGuid().ToString("N")),
             AssetsDirectory = AppPaths.FindAssetsDirectory(),
             ScreenWidth = width,
             ScreenHeight = height,
@@ -29,10 +31,7 @@ internal static class UiHost
     public static Canvas NewCanvas(int sortOrder = 0) =>
         new Node("Canvas").AddBehaviour(new Canvas { SortOrder = sortOrder });
 
-    public static void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) App.Frame(1f / 60f);
-    }
+    public static void Step(int frames = 1) => Steps.Step(frames);
 
     public static void Down(Vector2 p) { App.Input.FeedPointerDown(p); Step(); }
     public static void Move(Vector2 p) { App.Input.FeedPointerMove(p); Step(); }

@@ -132,6 +132,8 @@ public struct PlayerProfile : IFlatbufferObject
 #endif
   public byte[] GetAdIdArray() { return __p.__vector_as_array<byte>(126); }
   public bool Min5NotificationsDone { get { int o = __p.__offset(128); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public string FinishedPurchases(int j) { int o = __p.__offset(130); return o != 0 ? __p.__string(__p.__vector(o) + j * 4) : null; }
+  public int FinishedPurchasesLength { get { int o = __p.__offset(130); return o != 0 ? __p.__vector_len(o) : 0; } }
 
   public static Offset<GameData.PlayerProfile> CreatePlayerProfile(FlatBufferBuilder builder,
       ulong VersionCode = 0,
@@ -196,8 +198,9 @@ public struct PlayerProfile : IFlatbufferObject
       ulong LastAppUpdateTime = 0,
       StringOffset AdGroupOffset = default(StringOffset),
       StringOffset AdIdOffset = default(StringOffset),
-      bool Min5NotificationsDone = false) {
-    builder.StartTable(63);
+      bool Min5NotificationsDone = false,
+      VectorOffset FinishedPurchasesOffset = default(VectorOffset)) {
+    builder.StartTable(64);
     PlayerProfile.AddLastAppUpdateTime(builder, LastAppUpdateTime);
     PlayerProfile.AddSyncVersion(builder, SyncVersion);
     PlayerProfile.AddSpecialOfferEndTime(builder, SpecialOfferEndTime);
@@ -215,6 +218,7 @@ public struct PlayerProfile : IFlatbufferObject
     PlayerProfile.AddLifeReplenishTS(builder, LifeReplenishTS);
     PlayerProfile.AddCoins(builder, Coins);
     PlayerProfile.AddVersionCode(builder, VersionCode);
+    PlayerProfile.AddFinishedPurchases(builder, FinishedPurchasesOffset);
     PlayerProfile.AddAdId(builder, AdIdOffset);
     PlayerProfile.AddAdGroup(builder, AdGroupOffset);
     PlayerProfile.AddSkillCategoryLevelFinishTime(builder, SkillCategoryLevelFinishTime);
@@ -264,7 +268,7 @@ public struct PlayerProfile : IFlatbufferObject
     return PlayerProfile.EndPlayerProfile(builder);
   }
 
-  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(63); }
+  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(64); }
   public static void AddVersionCode(FlatBufferBuilder builder, ulong VersionCode) { builder.AddUlong(0, VersionCode, 0); }
   public static void AddPlayerName(FlatBufferBuilder builder, StringOffset PlayerNameOffset) { builder.AddOffset(1, PlayerNameOffset.Value, 0); }
   public static void AddCurrentLevel(FlatBufferBuilder builder, ushort CurrentLevel) { builder.AddUshort(2, CurrentLevel, 0); }
@@ -333,6 +337,12 @@ public struct PlayerProfile : IFlatbufferObject
   public static void AddAdGroup(FlatBufferBuilder builder, StringOffset AdGroupOffset) { builder.AddOffset(60, AdGroupOffset.Value, 0); }
   public static void AddAdId(FlatBufferBuilder builder, StringOffset AdIdOffset) { builder.AddOffset(61, AdIdOffset.Value, 0); }
   public static void AddMin5NotificationsDone(FlatBufferBuilder builder, bool Min5NotificationsDone) { builder.AddBool(62, Min5NotificationsDone, false); }
+  public static void AddFinishedPurchases(FlatBufferBuilder builder, VectorOffset FinishedPurchasesOffset) { builder.AddOffset(63, FinishedPurchasesOffset.Value, 0); }
+  public static VectorOffset CreateFinishedPurchasesVector(FlatBufferBuilder builder, StringOffset[] data) { builder.StartVector(4, data.Length, 4); for (int i = data.Length - 1; i >= 0; i--) builder.AddOffset(data[i].Value); return builder.EndVector(); }
+  public static VectorOffset CreateFinishedPurchasesVectorBlock(FlatBufferBuilder builder, StringOffset[] data) { builder.StartVector(4, data.Length, 4); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateFinishedPurchasesVectorBlock(FlatBufferBuilder builder, ArraySegment<StringOffset> data) { builder.StartVector(4, data.Count, 4); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateFinishedPurchasesVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<StringOffset>(dataPtr, sizeInBytes); return builder.EndVector(); }
+  public static void StartFinishedPurchasesVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(4, numElems, 4); }
   public static Offset<GameData.PlayerProfile> EndPlayerProfile(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.PlayerProfile>(o);

@@ -1,0 +1,128 @@
+namespace Trivo.Game.Monetisation.Store;
+
+using System.Numerics;
+using Trivo.Engine.Core;
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
+
+/// <summary>The shop: coin packs, booster packs, unlimited lives and ad removal, with the coin total.</summary>
+public sealed class ShopView : BasePopup
+{
+    public static readonly string[] Products =
+    [
+        "trvo_coins_1000", "trvo_coins_3000", "trvo_coins_7500", "trvo_coins_20000",
+        "trvo_boosterpack_small", "trvo_boosterpack_large", "trvo_timed_lives_3h", "trvo_removead",
+    ];
+
+    private readonly List<IAPProductComponent> _products = new();
+    private readonly FrameCallback _step;
+    private Action<EventData>? _onPurchase, _onLoaded;
+    private Text _coins = null!;
+
+    public ShopView()
+    {
+        Type = PopupType.Store;
+        _step = Step;
+    }
+
+    public IReadOnlyList<IAPProductComponent> ProductComponents => _products;
+    public string CoinsText => _coins.Content;
+    public Button CloseButton { get; private set; } = null!;
+    /// <summary>Runs each time the shop has closed.</summary>
+    public Action? Closed { get; set; }
+
+    public IAPProductComponent? Product(string id) => _products.FirstOrDefault(p => p.ID == id);
+
+    public SpecialOfferCard SpecialOffer { get; private set; } = null!;
+    public ScrollView Scroll { get; private set; } = null!;
+
+    private const float CardW = 250f, CardH = 206f, Gap = 12f;
+
+    protected override UiElement BuildBody()
+    {
+        const float width = 540f;
+        var body = PopupLook.Panel(1040f, "Shop", out _, width);
+        CloseButton = body.Add(PopupLook.CloseButton(Close));
+        var coins = body.Add(PopupLook.WellBox(new Vector2(240f, 64f), new Vector2(0f, 68f)));
+        coins.Add(PopupLook.Icon(PopupIcons.Coin, 50f, new Vector2(34f, 0f), Anchors.Left, Anchors.Center));
+        _coins = coins.Add(PopupLook.Label("", Palette.BodySize));
+        _coins.SizeDelta = new Vector2(-70f, 0f);
+        _coins.AnchoredPosition = new Vector2(26f, 0f);
+        Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 8f, 146f, 8f, 24f));
+        var content = Scroll.Content;
+        SpecialOffer = content.Add(new SpecialOfferCard(2 * CardW + Gap) { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 4f) });
+        SpecialOffer.AreaChanged = LayoutContent;
+        for (int i = 0; i < Products.Length; i++)
+        {
+            var accent = i < 4 ? Palette.Coin : i < 6 ? Palette.Secondary : i == 6 ? Palette.Heart : Palette.Close;
+            var card = content.Add(new IAPProductComponent(Products[i], new Vector2(CardW, CardH), accent) { Anchor = Anchors.Top, Pivot = Anchors.Top });
+            _products.Add(card);
+        }
+        LayoutContent();
+        return body;
+    }
+
+    /// <summary>The special offer on top while there is one, the products two by two under it.</summary>
+    private void LayoutContent()
+    {
+        float top = 4f + (SpecialOffer.Visible ? SpecialOfferCard.Height + Gap : 0f);
+        int shown = 0;
+        foreach (var card in _products)
+        {
+            if (!card.Visible) continue;
+            int col = shown % 2, row = shown / 2;
+            card.AnchoredPosition = new Vector2((col == 0 ? -1f : 1f) * (CardW + Gap) / 2f, top + row * (CardH + Gap));
+            shown++;
+        }
+        var content = Scroll.Content;
+        content.Anchor = Anchors.Top;
+        content.Pivot = Anchors.Top;
+        content.SizeDelta = new Vector2(2 * CardW + Gap, top + (shown + 1) / 2 * (CardH + Gap) + 10f);
+    }
+
+    public override void Initialize(PopupData? data)
+    {
+        ShowCoins();
+        bool noAds = ActivePlayer.Profile?.HasNoAdPack ?? false;
+        if (Product("trvo_removead") is { } removeAds) removeAds.Visible = !noAds;
+        foreach (var p in _products) p.Activate();
+        SpecialOffer.Activate();
+        LayoutContent();
+        Scroll.Offset = Vector2.Zero;
+    }
+
+    protected override void OnActivated()
+    {
+        var bus = EventManager.Instance;
+        bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchase ??= e => OnPurchaseComplete((e as EventDataString)?.value ?? ""));
+        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in _products.Concat(SpecialOffer.Cards)) p.UpdateComponentData(); });
+        UpdateManager.Make().RegisterUpdate(_step);
+    }
+
+    protected override void OnDeactivated()
+    {
+        var bus = EventManager.Instance;
+        if (_onPurchase != null) bus.RemoveListener(Events.UIEvents.PurchaseComplete, _onPurchase);
+        if (_onLoaded != null) bus.RemoveListener(Events.IOEvents.IAPItemsLoaded, _onLoaded);
+        UpdateManager.Instance?.UnregisterUpdate(_step);
+        Closed?.Invoke();
+    }
+
+    private void Step()
+    {
+        foreach (var p in _products) p.Tick();
+        SpecialOffer.Tick();
+    }
+
+    private void ShowCoins() => _coins.Content = ActivePlayer.Profile?.GetFormattedCoins() ?? "0";
+
+    private void OnPurchaseComplete(string productId)
+    {
+        SpecialOffer.OnPurchaseComplete(productId);
+        ShowCoins();
+        Close();
+    }
+}

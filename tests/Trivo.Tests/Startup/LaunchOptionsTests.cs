@@ -1,0 +1,27 @@
+namespace Trivo.Tests.Startup;
+
+using Trivo;
+
+public class LaunchOptionsTests
+{
+    /// <summary>Values the game could never honour are refused at the command line with a message naming the flag.</summary>
+    [Theory]
+    [InlineData("--size", "99999x99999")]
+    [InlineData("--size", "8193x600")]
+    [InlineData("--size", "600x99")]
+    [InlineData("--size", "+600x800")]
+    [InlineData("--stop-at-level", "65536")]
+    [InlineData("--stop-at-level", "0")]
+    public void Values_out_of_range_are_refused_with_a_clear_message(string flag, string value)
+    {
+        Assert.Null(LaunchOptions.Parse(["--autoplay", flag, value], out var error));
+        Assert.StartsWith(flag + " needs", error);
+    }
+
+    [Fact]
+    public void The_largest_values_the_game_can_honour_are_taken()
+    {
+        var o = LaunchOptions.Parse(["--autoplay", "--stop-at-level", "65535", "--size", "8192x8192"], out _)!;
+        Assert.Equal((65535, 8192, 8192), (o.StopAtLevel, o.Width, o.Height));
+    }
+}
