@@ -17,15 +17,17 @@ public sealed class LevelTable
 
     public List<LevelRow> Rows { get; }
 
-    public static LevelTable Build(List<LevelDescriptor> levels, int first, int last, List<LabResult> results)
+    /// <param name="eased">the attempts played the eased variants: the items are counted as those</param>
+    public static LevelTable Build(List<LevelDescriptor> levels, List<int> played, List<LabResult> results, bool eased = false)
     {
         var rows = new List<LevelRow>();
-        for (int level = first; level <= last; level++)
+        foreach (int level in played)
         {
             var d = levels[level - 1];
             var mine = results.Where(r => r.Level == level).ToList();
             int wins = mine.Count(r => r.Won);
-            rows.Add(new LevelRow(level, d.LevelTag.ToString(), d.Duration, LevelRunner.ItemTotal(d), d.Objectives.Sum(o => o.Count), mine.Count, wins,
+            int items = eased ? d.Objectives.Sum(o => o.Count) + d.Obstacles.Sum(o => o.CountAt(1)) : LevelRunner.ItemTotal(d);
+            rows.Add(new LevelRow(level, d.LevelTag.ToString(), d.Duration, items, d.Objectives.Sum(o => o.Count), mine.Count, wins,
                 mine.Count == 0 ? 0 : mine.Average(r => (double)r.SecondsLeft),
                 mine.Count == 0 ? 0 : mine.Average(r => (double)r.Stars)));
         }
