@@ -184,17 +184,18 @@ public sealed partial class GameManager : Behaviour
     {
         yield return Wait.Until(() => World.Instance == null || World.Instance.IsSetUp);
         if (_currentLevel == null) yield break;
-        InitLevel();
+        yield return InitLevel();
         yield return PlayIntro();
         StartLevel();
     }
 
-    private void InitLevel()
+    private IEnumerator InitLevel()
     {
         var level = _currentLevel!;
         EasingIndex = LevelPlace.TryAgainCount < level.TryCount ? 0 : (level.HasEasing ? 1 : 0);
         _currentLevelTotalTime = level.Duration;
-        World.Instance?.SpawnObjects(level, EasingIndex);
+        // The pile is built over a few frames while the screen is still black, so no frame pays for all of it.
+        if (World.Instance is { } world) yield return world.SpawnObjectsOverFrames(level, EasingIndex);
         SpawnWeeklyCollectables();
         SpawnDailyChallengeItems();
         UI.Instance?.DuckDash.SpawnObjects();
