@@ -21,12 +21,12 @@ internal sealed class FrameStats
     public int Count { get; private set; }
     public double TotalSeconds { get; private set; }
 
-    /// <summary>What one frame cost the runtime beside its time.</summary>
-    public readonly record struct FrameCost(int Frame, float Seconds, int MethodsCompiled, long BytesAllocated, int Collections);
+    /// <summary>What one frame cost the runtime beside its time; <paramref name="MainThreadCpuMs"/> is -1 when unknown.</summary>
+    public readonly record struct FrameCost(int Frame, float Seconds, int MethodsCompiled, long BytesAllocated, int Collections, double MainThreadCpuMs = -1);
 
     public void Add(float seconds) => Add(seconds, 0, 0, 0);
 
-    public void Add(float seconds, int methodsCompiled, long bytesAllocated, int collections)
+    public void Add(float seconds, int methodsCompiled, long bytesAllocated, int collections, double mainThreadCpuMs = -1)
     {
         if (Count == _times.Length) Array.Resize(ref _times, _times.Length * 2);
         int frame = Count;
@@ -41,7 +41,7 @@ internal sealed class FrameStats
         {
             if (_slowest.Count == SlowestKept) _slowest.RemoveAt(SlowestKept - 1);
             int at = _slowest.FindIndex(c => c.Seconds < seconds);
-            _slowest.Insert(at < 0 ? _slowest.Count : at, new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections));
+            _slowest.Insert(at < 0 ? _slowest.Count : at, new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs));
         }
     }
 
@@ -88,7 +88,10 @@ internal sealed class FrameStats
         else
             sb.Append(inv, $"{milestoneName} not reached; longest frame {PercentileMs(1):0.0} ms");
         foreach (var c in _slowest)
+        {
             sb.AppendLine().Append(inv, $"  frame {c.Frame}: {c.Seconds * 1000:0.0} ms, {c.MethodsCompiled} methods compiled, {c.BytesAllocated / 1048576.0:0.0} MB allocated, {c.Collections} collections");
+            if (c.MainThreadCpuMs >= 0) sb.Append(inv, $", main thread cpu {c.MainThreadCpuMs:0.0} ms");
+        }
         return sb.ToString();
     }
 }

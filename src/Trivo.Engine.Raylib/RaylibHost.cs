@@ -101,7 +101,7 @@ public static class RaylibHost
             if (frames > 0)
             {
                 var cost = costs.Take();
-                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections);
+                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs);
                 if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
             }
             else costs.Take();

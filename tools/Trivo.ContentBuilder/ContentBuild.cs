@@ -3,15 +3,18 @@ namespace Trivo.ContentBuilder;
 public static class ContentBuild
 {
     /// <summary>One builder per data file; add new files here.</summary>
-    public static IReadOnlyList<IDataFileBuilder> Builders { get; } = new IDataFileBuilder[]
-    {
+    public static IReadOnlyList<IDataFileBuilder> Builders { get; } =
+    [
         new ItemsDbBuilder(),
         new RandomNamesBuilder(),
         new InAppPurchaseItemsBuilder(),
         new LevelsBuilder(),
         new NotificationsConfigBuilder(),
         new NotificationsBuilder(),
-    };
+        new WeeklyProgressionBuilder(),
+        .. WeeklyThemeBuilder.Numbers.Select(n => new WeeklyThemeBuilder(n)),
+        new DailyChallengesBuilder(),
+    ];
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>
     public static IReadOnlyList<(string File, byte[] Bytes)> BuildAll(string contentDirectory) =>

@@ -3,7 +3,7 @@
 
 The text file is the truth once written; hand edits there are expected. Re-run this only to start a
 new draft of the whole list (it overwrites the file):   tools/level-designer/make_levels.py [out]
-Then rebuild assets/bundle_levels (see content/levels/README.md).
+Then fit the time limits with retime_levels.py and rebuild assets/bundle_levels (see content/levels/README.md).
 """
 import random
 import sys
@@ -205,7 +205,8 @@ def render(levels):
         "# Goal counts are multiples of 3. On a level with ease@N the fillers give normal/eased counts; the",
         "# eased variant is played once the player has started the level N times without winning.",
         "# Every variant's fillers add up to a multiple of 3. Players past the end replay levels 30 to the last.",
-        "# First drafted by tools/level-designer/make_levels.py; edit this file, then rebuild assets/bundle_levels.",
+        "# First drafted by tools/level-designer/make_levels.py, time limits fitted by retime_levels.py; edit this",
+        "# file, then rebuild assets/bundle_levels.",
         "version 1",
         "",
     ]

@@ -10,6 +10,8 @@ public readonly record struct LabResult(int Level, int Seed, bool Won, int Stars
 
     public string Format() => string.Create(CultureInfo.InvariantCulture, $"{Prefix}{Level} {Seed} {(Won ? 1 : 0)} {Stars} {SecondsLeft} {Reason}");
 
+    public string ToCsvLine() => string.Create(CultureInfo.InvariantCulture, $"{Level},{Seed},{(Won ? 1 : 0)},{Stars},{SecondsLeft},{Reason}");
+
     public static bool TryParse(string line, out LabResult result)
     {
         result = default;

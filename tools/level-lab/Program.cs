@@ -10,21 +10,23 @@ using Trivo.Game.Level.Session;
 /// <summary>
 /// The bot plays every level of the list with several seeds, each attempt in its own process so
 /// several run at once, and writes a table and a plot of how hard the levels turn out.
-/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P]</c>.
+/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]</c>;
+/// <c>--eased</c> plays the eased variant of the levels that have one, as a player who keeps losing gets it.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 5 && args[0] == "--one")
+        if (args.Length == 6 && args[0] == "--one")
         {
             AutoplayBot.TapEvery = float.Parse(args[3], CultureInfo.InvariantCulture);
             AutoplayBot.SlipChance = float.Parse(args[4], CultureInfo.InvariantCulture);
-            return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[5] == "eased");
         }
         int seeds = 3, first = 1, last = -1, jobs = Math.Max(1, Environment.ProcessorCount);
         // A person's pace by default: a tap a second and one slip in ten. "--pace bot" plays at the bot's own speed.
         float tapEvery = 1.0f, slips = 0.1f;
+        bool eased = false;
         string outDir = Path.Combine(Environment.CurrentDirectory, "level-lab-out");
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,13 +41,14 @@ public static class Program
                     else tapEvery = float.Parse(pace, CultureInfo.InvariantCulture);
                     break;
                 case "--slips": slips = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--eased": eased = true; break;
                 case "--levels":
                     var range = args[++i].Split('-');
                     first = int.Parse(range[0], CultureInfo.InvariantCulture);
                     last = int.Parse(range[^1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P]");
+                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]");
                     return 2;
             }
         }
@@ -53,20 +56,27 @@ public static class Program
         if (last < 0 || last > levels.Count) last = levels.Count;
         var runs = new List<(int Level, int Seed)>();
         for (int level = first; level <= last; level++)
+        {
+            // Only levels with an eased variant have anything to show when asked for it.
+            if (eased && !levels[level - 1].HasEasing) continue;
             for (int seed = 1; seed <= seeds; seed++) runs.Add((level, seed));
+        }
 
         var sw = Stopwatch.StartNew();
         var results = new LabResult?[runs.Count];
         int done = 0;
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            results[i] = RunChild(runs[i].Level, runs[i].Seed, tapEvery, slips);
+            results[i] = RunChild(runs[i].Level, runs[i].Seed, tapEvery, slips, eased);
             int n = Interlocked.Increment(ref done);
             if (n % 25 == 0) Console.Error.WriteLine($"{n}/{runs.Count} attempts, {sw.Elapsed.TotalSeconds:F0} s");
         });
 
-        var table = LevelTable.Build(levels, first, last, results.Where(r => r != null).Select(r => r!.Value).ToList());
+        var finished = results.Where(r => r != null).Select(r => r!.Value).ToList();
+        var table = LevelTable.Build(levels, runs.Select(r => r.Level).Distinct().ToList(), finished, eased);
         Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, "attempts.csv"),
+            "level,seed,won,stars,seconds_left,reason\n" + string.Concat(finished.Select(r => r.ToCsvLine() + "\n")));
         File.WriteAllText(Path.Combine(outDir, "levels.csv"), table.ToCsv());
         File.WriteAllText(Path.Combine(outDir, "levels.md"), table.ToMarkdown());
         CurvePlot.Draw(table).SavePng(Path.Combine(outDir, "difficulty.png"));
@@ -87,7 +97,7 @@ public static class Program
         return levels;
     }
 
-    private static LabResult? RunChild(int level, int seed, float tapEvery, float slips)
+    private static LabResult? RunChild(int level, int seed, float tapEvery, float slips, bool eased)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -103,6 +113,7 @@ public static class Program
         psi.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add(tapEvery.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add(slips.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(eased ? "eased" : "normal");
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
@@ -112,16 +123,35 @@ public static class Program
         return null;
     }
 
-    private static int PlayOne(int level, int seed)
+    private static int PlayOne(int level, int seed, bool eased)
     {
         string dir = Path.Combine(Path.GetTempPath(), "trivo-lab", Guid.NewGuid().ToString("N"));
-        var outcome = LevelRunner.PlayOnce(level, seed, dir, singleThreaded: true);
+        var outcome = eased ? PlayEased(level, seed, dir) : LevelRunner.PlayOnce(level, seed, dir, singleThreaded: true);
         TryDelete(dir);
         var r = outcome is { } o
             ? new LabResult(level, seed, o.Won, o.Stars, o.SecondsLeft, o.Reason)
             : new LabResult(level, seed, false, 0, 0, FailReason.None);
         Console.WriteLine(r.Format());
         return 0;
+    }
+
+    /// <summary>One attempt after as many lost starts as the level's eased variant waits for.</summary>
+    private static LevelOutcome? PlayEased(int level, int seed, string dir)
+    {
+        LevelRunner.Boot(level, seed, dir);
+        App.Physics.Multithreaded = false;
+        try
+        {
+            // The scene builds the level with the next frame, reading the try count then.
+            LevelPlace.TryAgainCount = LevelManager.LevelList?.GetLevel(level - 1)?.TryCount ?? 0;
+            var bot = AutoplayBot.Install(null, TextWriter.Null, static _ => { });
+            HeadlessHost.Run(60 * 60 * 10, () => bot.Outcomes.Count > 0);
+            return bot.Outcomes.Count > 0 ? bot.Outcomes[0] : null;
+        }
+        finally
+        {
+            App.Shutdown();
+        }
     }
 
     private static void TryDelete(string dir)

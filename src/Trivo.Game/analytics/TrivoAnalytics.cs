@@ -87,6 +87,26 @@ public static partial class TrivoAnalytics
 
     public static GameEventParameter GetUpdatedBoosterCount() => new("updatedboostercount", Profile.GetInventoryItemCount());
 
+    /// <summary>A weekly milestone paid: the week, the step (1 for the first milestone) and the counts after it.</summary>
+    public static void LogWeeklyProgressionStep(int weekNumber, int stepNumber) =>
+        AnalyticsEvents.LogAnalyticsEvent(WEEKLY_PROGRESSION_STEP,
+        [
+            new("wpnumber", Number(weekNumber)),
+            new("stepnumber", Number(stepNumber)),
+            GetUpdatedBoosterCount(),
+            GetUpdatedCoinCount(),
+        ]);
+
+    /// <summary>A daily challenge milestone paid: its number, how many challenges of its kind the player started, and the counts after it.</summary>
+    public static void LogDailyChallengeReward(string key, int milestone, string countName, int challengeCount) =>
+        AnalyticsEvents.LogAnalyticsEvent(key,
+        [
+            new("milestonenumber", Number(milestone)),
+            new(countName, Number(challengeCount)),
+            GetUpdatedBoosterCount(),
+            GetUpdatedCoinCount(),
+        ]);
+
     /// <summary>The attribution milestone of a won level, for the levels that are milestones.</summary>
     public static void LogLevelCompleteEvent(int level)
     {

@@ -27,6 +27,9 @@ public class ItemKindCatalogueTests
         (46, "vase", ItemCategory.Household), (47, "candle", ItemCategory.Household), (48, "bell", ItemCategory.Household),
         (49, "button", ItemCategory.Household), (50, "plantpot", ItemCategory.Household),
         (101, "wand", ItemCategory.Special), (102, "hourglass", ItemCategory.Special),
+        (111, "sunflower", ItemCategory.Special), (112, "giftbox", ItemCategory.Special), (113, "seashell", ItemCategory.Special),
+        (114, "snowflake", ItemCategory.Special), (115, "crown", ItemCategory.Special),
+        (121, "challengecoin", ItemCategory.Special), (122, "challengegem", ItemCategory.Special),
     ];
 
     [Fact]

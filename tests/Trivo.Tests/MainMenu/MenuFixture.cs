@@ -4,6 +4,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -12,7 +13,12 @@ using Trivo.Tests.Popups;
 /// <summary>The game after its splash with the main menu loaded for a profile set up by the test.</summary>
 internal sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(IClock? clock = null) => Flow = new PopupFlowFixture(clock: clock);
+    public MenuFixture(IClock? clock = null)
+    {
+        Flow = new PopupFlowFixture(clock: clock);
+        // This week's weekly event has been introduced already; its own tests start a new week.
+        Profile.WeeklyProgressionIndex = WeeklyProgression.WeeklyProgressionIndex();
+    }
 
     public PopupFlowFixture Flow { get; }
     public PlayerProfile Profile => Flow.Profile;

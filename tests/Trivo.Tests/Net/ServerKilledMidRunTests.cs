@@ -36,10 +36,12 @@ public sealed class ServerKilledMidRunTests
             // Killed once a few levels are done and uploaded, so there is a run before and after.
             Assert.True(await game.WaitForLineAsync(l => l.StartsWith("level 3: won"), RunLimit), "the game did not win level 3:\n" + game.Output);
             if (killAfterLevel3Ms > 0) await Task.Delay(killAfterLevel3Ms);
+            // Counted before the kill: with no server to keep pace with, the game may play on at full
+            // headless speed and finish its levels while the server is still going down.
+            var killedAt = game.LineCount;
             server.Kill();
             server.Dispose();
             server = null;
-            var killedAt = game.LineCount;
             server = await Child.StartServerAsync(serverData, port);
 
             Assert.True(await game.WaitForExitAsync(RunLimit), "the game did not finish:\n" + game.Output);

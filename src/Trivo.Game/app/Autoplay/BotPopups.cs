@@ -8,8 +8,10 @@ using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
@@ -77,6 +79,10 @@ public sealed class BotPopups
             QuitLevelPopup quit => Ready(quit.CloseButton),
             BuyBoosterPopup buy => Ready(buy.CloseButton),
             DuckDashInfoPopup duck => Ready(duck.ContinueButton),
+            WeeklyOnBoardingPopup weekly => Ready(weekly.ContinueButton),
+            WeeklyRewardPopup rewards => Ready(rewards.CloseButton),
+            DailyChallengeInfoPopup challenge => Ready(challenge.ContinueButton),
+            DailyChallengeRewardPopup reward => reward.BackFade,
             DailyRewardScreenPopup daily => DailyReward(daily),
             ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),

@@ -4,7 +4,9 @@ using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.EndlessSale;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
@@ -17,7 +19,7 @@ using Trivo.Game.Ui.Sound;
 /// The entry into the game. On creation it records the app version, applies the device settings and
 /// creates the process-wide services in their fixed order; when the scene starts it waits for the
 /// dependent systems (at once for a returning player, after <see cref="WAIT_TIME"/> seconds for a new
-/// one, so the server can assign an experiment group first) and for the splash animation, then hands
+/// one, so the server can assign an experiment group first), for the splash animation and the week's theme, then hands
 /// over to the main menu, or straight to the game for a player on level 1.
 /// </summary>
 public sealed class SplashScene : Behaviour
@@ -32,6 +34,10 @@ public sealed class SplashScene : Behaviour
     private bool _splashAnimationDone;
     private float _timeElapse;
     private bool _handedOver;
+    private bool _weeklyAssetsLoaded;
+    private readonly Action<EventData> _onWeeklyAssetsLoaded;
+
+    public SplashScene() => _onWeeklyAssetsLoaded = OnWeeklyAssetsLoaded;
     private IntroAnimation? _intro;
     private FrameCallback? _waiting;
     private FrameCallback? _readiness;
@@ -46,6 +52,7 @@ public sealed class SplashScene : Behaviour
     public bool SplashAnimationDone => _splashAnimationDone;
     public float TimeElapsed => _timeElapse;
     public bool HandedOver => _handedOver;
+    public bool WeeklyAssetsLoaded => _weeklyAssetsLoaded;
 
     /// <summary>The splash animation whose end this scene waits for.</summary>
     public IntroAnimation? Intro
@@ -90,6 +97,7 @@ public sealed class SplashScene : Behaviour
     protected override void OnDestroy()
     {
         if (_intro != null) _intro.OnAnimationComplete -= OnSplashAnimationDone;
+        EventManager.Instance.RemoveListener(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _onWeeklyAssetsLoaded);
         var updates = UpdateManager.Instance;
         if (updates == null) return;
         if (_waiting != null) updates.UnregisterUpdate(_waiting);
@@ -97,6 +105,12 @@ public sealed class SplashScene : Behaviour
     }
 
     public void OnSplashAnimationDone() => _splashAnimationDone = true;
+
+    private void OnWeeklyAssetsLoaded(EventData _)
+    {
+        _weeklyAssetsLoaded = true;
+        EventManager.Instance.RemoveListener(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _onWeeklyAssetsLoaded);
+    }
 
     private static void RecordAppVersion()
     {
@@ -130,6 +144,7 @@ public sealed class SplashScene : Behaviour
         EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         GameState.Instance.Init();
         GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+        DailyChallengeManager.Make();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
         NoInternetPopup.IsConnected = Netcode.IsConnected;
         NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);
@@ -168,11 +183,14 @@ public sealed class SplashScene : Behaviour
     private void LoadDependent()
     {
         LevelManager.UpdateCurrentLevel();
+        WeeklyProgression.Init();
         TrivoAnalytics.Init();
         NotificationsManager.Make();
         NotificationsHelper.Make();
         TrivoAnalytics.SetGlobalEventParameters();
         TrivoAnalytics.SetDynamicGlobalParameters();
+        EventManager.Instance.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _onWeeklyAssetsLoaded);
+        WeeklyAssetLoader.Load();
         var launch = NotificationsManager.Instance?.LastIntentData;
         TrivoAnalytics.StartOutsideServices(launch?.Channel, launch?.IntentData);
         _systemsReady = true;
@@ -180,7 +198,7 @@ public sealed class SplashScene : Behaviour
 
     private void ReadinessCheck()
     {
-        if (_handedOver || !_systemsReady || !_splashAnimationDone) return;
+        if (_handedOver || !_systemsReady || !_splashAnimationDone || !_weeklyAssetsLoaded) return;
         _handedOver = true;
         SoundManager.i?.Play(SoundName.GameBGM, playAsSFX: false, volumeScale: 1f, isLooping: true, cache: false);
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);

@@ -7,6 +7,8 @@ using Trivo.Game.Level.Session;
 /// The bot's choice among the items on top of the pile: finish a pair already in the cart, then take
 /// kinds whose triple it can complete from what it sees (goals first), then goals, then kinds that
 /// already have one in the cart; a new kind is avoided when it would leave fewer than two free slots.
+/// Items that are used up on arrival (pick-ups, the week's collectables, the daily challenge's items)
+/// are taken whenever two slots are free.
 /// </summary>
 public sealed class BotChooser
 {
@@ -35,7 +37,7 @@ public sealed class BotChooser
         {
             var item = visible[i];
             int kind = item.Fruit.MeshId;
-            int score = (item.Fruit is BoosterObject ? PickUpScore(free) : Score(kind, goals.ContainsKey(kind), free)) * 1000 + Math.Min(item.Hits, 999);
+            int score = (UsedUpOnArrival(item.Fruit) ? PickUpScore(free) : Score(kind, goals.ContainsKey(kind), free)) * 1000 + Math.Min(item.Hits, 999);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -60,6 +62,9 @@ public sealed class BotChooser
         else if (c == 0 && free - 1 < KeepFree && !(v >= need && free >= need)) score -= 2000;
         return score;
     }
+
+    /// <summary>Pick-ups, weekly collectables and daily-challenge items: gone as they land, worth taking as a player would.</summary>
+    private static bool UsedUpOnArrival(FruitObject fruit) => fruit is BoosterObject or CollectableObject or DailyChallengeObject;
 
     // A pick-up takes no lasting room in the cart and helps at once (time, or fewer fillers).
     private static int PickUpScore(int free) => free >= 2 ? 950 : -5000;

@@ -101,7 +101,7 @@ public sealed class PileView
         // What a ray from the camera can meet: items in the pile's layer with a body that collides.
         if (node.Layer != Utils.Constants.ItemsLayer || !node.ActiveInHierarchy) return;
         if (fruit.Rigidbody is { DetectCollisions: false }) return;
-        if (ItemKinds.Get(fruit.MeshId) is not { } kind) return;
+        if ((fruit.Kind ?? ItemKinds.Get(fruit.MeshId)) is not { } kind) return;
         var points = kind.HullPoints;
         if (_projected.Length < points.Length) _projected = new Vector2[points.Length * 2];
         var world = node.Transform.LocalToWorld;

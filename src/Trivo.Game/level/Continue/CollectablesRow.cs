@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Numerics;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>A row of what the level collected so far (weekly collectables, daily-challenge items), one entry per non-zero count.</summary>
@@ -23,8 +25,9 @@ public sealed class CollectablesRow : HorizontalLayoutGroup
     public void Fill(int weekly, int daily)
     {
         ClearChildren();
-        if (weekly > 0) AddEntry(PopupIcons.Star, weekly);
-        if (daily > 0) AddEntry(PopupIcons.Coin, daily);
+        // The week's collectable and the day's challenge item, as they looked in the level.
+        if (weekly > 0) AddEntry(WeeklyAssetLoader.WeeklyCollectableIcon ?? PopupIcons.Star, weekly);
+        if (daily > 0) AddEntry(DailyChallengeArt.Preview(DailyChallengeManager.Instance?.CurrentChallenge) ?? PopupIcons.Coin, daily);
     }
 
     private void AddEntry(TextureData icon, int count)

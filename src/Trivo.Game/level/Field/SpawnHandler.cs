@@ -44,6 +44,17 @@ public sealed class SpawnHandler : Behaviour
     /// <summary>Goals first (exactly their counts), then the fillers, all dropped in layers into <paramref name="rect"/>.</summary>
     public void SpawnObjects(RectF rect, LevelDescriptor level, int easingIndex)
     {
+        PlanObjects(rect, level, easingIndex);
+        PlaceNext(int.MaxValue);
+    }
+
+    /// <summary>
+    /// Draws everything random about the level's pile (the goals' and fillers' counts, every item's kind,
+    /// place and spin, its id) without creating an item yet; <see cref="PlaceNext"/> then creates them a
+    /// batch at a time, so a large pile can be spread over several frames and still come out the same.
+    /// </summary>
+    public void PlanObjects(RectF rect, LevelDescriptor level, int easingIndex)
+    {
         var kinds = new List<(ItemKind Kind, int Count)>();
         foreach (var objective in level.Objectives)
         {
@@ -64,7 +75,7 @@ public sealed class SpawnHandler : Behaviour
             var kind = KindOf(level.Obstacles[i].MeshDescriptor);
             if (kind != null && fillers[i] > 0) kinds.Add((kind, fillers[i]));
         }
-        SpreadObjects(rect, kinds);
+        PlanSpread(rect, kinds);
     }
 
     /// <summary>
@@ -74,7 +85,42 @@ public sealed class SpawnHandler : Behaviour
     /// </summary>
     public void SpreadObjects(RectF rect, List<(ItemKind Kind, int Count)> counts)
     {
+        PlanSpread(rect, counts);
+        PlaceNext(int.MaxValue);
+    }
+
+    /// <summary>Items planned and not created yet.</summary>
+    public int PendingCount => _planned.Count - _nextPlanned;
+
+    /// <summary>Creates up to <paramref name="max"/> of the planned items, in plan order; true once none is left.</summary>
+    public bool PlaceNext(int max)
+    {
+        var parent = _parent ?? Node;
+        for (; max > 0 && _nextPlanned < _planned.Count; max--, _nextPlanned++)
+        {
+            var plan = _planned[_nextPlanned];
+            var item = ItemFactory.Create<FruitObject>(plan.Kind, parent, plan.Position, Quaternion.Identity);
+            item.Rigidbody?.AddRelativeTorque(plan.Spin, ForceMode.VelocityChange);
+            item.MeshId = plan.Kind.MeshId;
+            item.InstanceID = plan.InstanceId;
+            Spawned.Add(item);
+        }
+        if (_nextPlanned < _planned.Count) return false;
+        _planned.Clear();
+        _nextPlanned = 0;
+        return true;
+    }
+
+    private readonly record struct PlannedItem(ItemKind Kind, Vector3 Position, Vector3 Spin, ushort InstanceId);
+
+    private readonly List<PlannedItem> _planned = new();
+    private int _nextPlanned;
+
+    private void PlanSpread(RectF rect, List<(ItemKind Kind, int Count)> counts)
+    {
         Spawned.Clear();
+        _planned.Clear();
+        _nextPlanned = 0;
         var left = new List<(ItemKind Kind, int Count)>(counts.Count);
         foreach (var c in counts) if (c.Count > 0) left.Add(c);
         int W = (int)MathF.Floor(rect.Width - 2f);
@@ -90,15 +136,15 @@ public sealed class SpawnHandler : Behaviour
                 for (float x = -halfW; x < halfW; x += LayerStep)
                 {
                     if (left.Count == 0) return;
-                    PlaceOne(left, x, h, z, centre, W, H);
+                    PlanOne(left, x, h, z, centre, W, H);
                 }
             }
             // A box too narrow for one column still gets its items, one per layer in the middle.
-            if (halfW == 0 && left.Count > 0) PlaceOne(left, 0f, h, 0f, centre, W, H);
+            if (halfW == 0 && left.Count > 0) PlanOne(left, 0f, h, 0f, centre, W, H);
         }
     }
 
-    private void PlaceOne(List<(ItemKind Kind, int Count)> left, float x, float h, float z, Vector2 centre, int W, int H)
+    private void PlanOne(List<(ItemKind Kind, int Count)> left, float x, float h, float z, Vector2 centre, int W, int H)
     {
         var random = App.Random;
         int pick = random.Next(left.Count);
@@ -112,14 +158,9 @@ public sealed class SpawnHandler : Behaviour
         float px = ClampRange(x + centre.X + (u1 - 0.5f) * Jitter, size.X / 2f - W, W - size.X / 2f);
         float py = Math.Clamp(h + 0.5f + (u2 - 0.5f) * Jitter, size.Y, MaxHeight);
         float pz = ClampRange(z + centre.Y + (u3 - 0.5f) * Jitter, size.Z / 2f - H, H - size.Z / 2f);
-
-        var item = ItemFactory.Create<FruitObject>(kind, _parent ?? Node, new Vector3(px, py, pz), Quaternion.Identity);
         var spin = new Vector3(10f * (float)random.NextDouble(), 10f * (float)random.NextDouble(), 10f * (float)random.NextDouble());
-        item.Rigidbody?.AddRelativeTorque(spin, ForceMode.VelocityChange);
-        item.MeshId = kind.MeshId;
-        item.InstanceID = (ushort)(_lastFruitId + 1);
+        _planned.Add(new PlannedItem(kind, new Vector3(px, py, pz), spin, (ushort)(_lastFruitId + 1)));
         _lastFruitId += 2;
-        Spawned.Add(item);
     }
 
     // An item wider than the clamp range sits in its middle.

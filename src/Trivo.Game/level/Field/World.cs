@@ -140,6 +140,35 @@ public sealed class World : Behaviour
         physics.AutoSimulation = true;
     }
 
+    /// <summary>Items created per frame when the pile is spread over the intro's first frames.</summary>
+    public const int SpawnItemsPerFrame = 40;
+
+    /// <summary>
+    /// The same pile as <see cref="SpawnObjects"/>, spread over frames behind the intro's black screen:
+    /// everything random is drawn at once, then the items are created a batch a frame, then the three
+    /// settling steps run one a frame, all with the simulation held, so the pile comes out as it would in one go.
+    /// </summary>
+    public IEnumerator SpawnObjectsOverFrames(LevelDescriptor level, int easingIndex)
+    {
+        if (SpawnHandler == null) yield break;
+        var physics = App.Physics;
+        physics.AutoSimulation = false;
+        try
+        {
+            SpawnHandler.PlanObjects(BoxRect, level, easingIndex);
+            while (!SpawnHandler.PlaceNext(SpawnItemsPerFrame)) yield return null;
+            for (int i = 0; i < 3; i++)
+            {
+                yield return null;
+                physics.Simulate(SpawnStepSeconds);
+            }
+        }
+        finally
+        {
+            physics.AutoSimulation = true;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -21,6 +21,8 @@ public class FruitObject : Behaviour, ICartItem, IPointerDownHandler, IPointerEn
     public const float SizeIncrease = 0.15f;
 
     public int MeshId;
+    /// <summary>The kind the item was made from; its <see cref="MeshId"/> may differ (collectables match by name, pick-ups as one).</summary>
+    public Trivo.Game.Level.Kinds.ItemKind? Kind;
     public ushort InstanceID;
     public Rigidbody? Rigidbody;
     public MeshRenderer? MeshRenderer;

@@ -30,6 +30,7 @@ public static class ItemFactory
         node.AddBehaviour(body);
         var item = node.AddBehaviour(new T());
         item.MeshId = kind.MeshId;
+        item.Kind = kind;
         item.CartScale = kind.CartScale;
         item.CartOffset = kind.CartOffset;
         return item;

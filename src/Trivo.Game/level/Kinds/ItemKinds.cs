@@ -7,13 +7,22 @@ using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Kinds.Preview;
 
 /// <summary>
-/// The catalogue of item kinds: fifty matchable kinds in five families plus the two booster pick-ups.
+/// The catalogue of item kinds: fifty matchable kinds in five families plus the two booster pick-ups and the weekly collectables.
 /// Meshes are generated once, on first use, and shared by every item of a kind.
 /// </summary>
 public static class ItemKinds
 {
     public const int MagicWandId = 101;
     public const int HourGlassId = 102;
+    // The weekly event's collectables, one per theme.
+    public const int SunflowerId = 111;
+    public const int GiftBoxId = 112;
+    public const int SeashellId = 113;
+    public const int SnowflakeId = 114;
+    public const int CrownId = 115;
+    // The daily challenges' items.
+    public const int ChallengeCoinId = 121;
+    public const int ChallengeGemId = 122;
     /// <summary>Edge of a preview picture in pixels.</summary>
     public const int PreviewSize = 128;
 
@@ -67,7 +76,7 @@ public static class ItemKinds
         public Catalogue()
         {
             var recipes = FruitKinds.Recipes.Concat(SweetKinds.Recipes).Concat(ToyKinds.Recipes)
-                .Concat(ToolKinds.Recipes).Concat(HouseholdKinds.Recipes).Concat(SpecialKinds.Recipes)
+                .Concat(ToolKinds.Recipes).Concat(HouseholdKinds.Recipes).Concat(SpecialKinds.Recipes).Concat(WeeklyKinds.Recipes).Concat(DailyChallengeKinds.Recipes)
                 .OrderBy(r => r.MeshId).ToList();
             var built = new ItemKind[recipes.Count];
             Parallel.For(0, recipes.Count, i => built[i] = KindFactory.Build(recipes[i]));

@@ -28,6 +28,7 @@ public sealed class GameFTUEManager : Behaviour
     public const int SortOrder = 40;
     public const string LevelOneFTUE = "LevelOneFTUE";
     public const string ObjectiveFTUE = "ObjectiveFTUE";
+    public const string WeeklyFTUE = "WeeklyFTUE";
     public const string BoosterUnlockFormat = "BoosterUnlock{0}";
 
     private readonly Action<EventData> _onLevelStarted, _onGameUILoaded, _onItemsMerged;
@@ -132,6 +133,17 @@ public sealed class GameFTUEManager : Behaviour
         }
         var item = t >= 0 ? state?.ItemsDatabase.GetItem((uint)t) : null;
         if (t != -1 && item is { Type: 2 }) StartBoosterTutorial(t);
+        else if (state is { IsWeeklyProgressionActive: true, ActivePlayerProfile.FTUEWPDone: false })
+            App.Routines.Invoke(this, "WeeklyStep", 1f, WeeklyStep);
+    }
+
+    /// <summary>The first level with weekly collectables: the guide points them out as they rise over the pile.</summary>
+    private void WeeklyStep()
+    {
+        PlayGuide(WeeklyFTUE, "Collect <b><color=#EE315E>Weekly items</color></b> to win rewards");
+        PauseTimer(true);
+        EventManager.Instance.Dispatch(Events.GameEvents.FTUEWeeklyEvent);
+        if (ActivePlayer.Profile is { } p) p.SetFTUEDone();
     }
 
     /// <summary>The first level has nothing to pause for: its guides stop the clock themselves.</summary>
@@ -257,6 +269,7 @@ public sealed class GameFTUEManager : Behaviour
     protected override void OnDestroy()
     {
         ReleaseTutorialButton();
+        App.Routines.CancelInvoke(this);
         var bus = EventManager.Instance;
         bus.RemoveListener(Events.GameEvents.LevelStarted, _onLevelStarted);
         bus.RemoveListener(Events.UIEvents.GameUILoaded, _onGameUILoaded);

@@ -4,6 +4,8 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Sound;
 
@@ -42,6 +44,8 @@ public static class LevelResult
         profile.AddLives(1);
         GameState.Instance.LastPlayerProfileSoftCopy = profile.Clone(true);
         profile.DailyChallengeItemCollected = (ushort)Math.Min(ushort.MaxValue, profile.DailyChallengeItemCollected + data.DailyChallengeCollectable);
+        // Collectables count only for a level that started with the weekly event active.
+        if (GameState.Instance.IsWeeklyProgressionActive) profile.AddWeeklyProgressCollectable(game.CollectableCount);
         profile.UpdateSkillCategoryTime(game.GetElapsedTime());
         byte stars = (byte)Math.Clamp(data.Star, 0, GameRules.MaxStarsPerLevel);
         profile.AdvanceLevel(stars);
@@ -52,7 +56,10 @@ public static class LevelResult
         }
         profile.TryAgainCount = 0;
         profile.Save(true);
-        LevelEvents.LogLevelComplete(data.TimeLeft, data.Star, data.Collectables.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var daily = DailyChallengeManager.Instance;
+        bool challenge = daily is { IsDailyChallengeOngoing: true };
+        LevelEvents.LogLevelComplete(data.TimeLeft, data.Star, LevelEvents.CollectableText(data.Collectables, data.DailyChallengeCollectable,
+            challenge, challenge && daily!.CurrentChallenge?.Type == DailyChallengeType.BoosterBonanza));
         // Daily rewards start with the level that opens them: the first one waits on the menu.
         if (profile.CurrentLevel == GameRules.DailyRewardStartLevel) profile.ResetStreak();
         LevelEvents.LogLevelMilestone(data.Level);

@@ -7,15 +7,18 @@ using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
-using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.BoosterSelection;
+using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
+using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Vfx;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
@@ -108,6 +111,11 @@ public sealed partial class GameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // The weekly event is sampled once per level: a level started online collects, whatever follows.
+        var state = GameState.Instance;
+        var profile = ActivePlayer.Profile;
+        state.IsWeeklyProgressionActive = profile != null && profile.IsWeeklyProgressionActive();
+        state.WasConnectedOnGameStart = WeeklyProfileRules.IsConnected();
         _levelData = Node.GetBehaviour<LevelData>() ?? Node.AddBehaviour<LevelData>();
         LevelTimer = Node.GetBehaviour<Timer>() ?? Node.AddBehaviour<Timer>();
         _cart = new CartModel<FruitObject>(_levelData.GoalTarget);
@@ -159,7 +167,15 @@ public sealed partial class GameManager : Behaviour
         _freezeBoosterTimer = Node.AddBehaviour<Timer>();
         LevelTimer.OnTimeOut = OnTimeOut;
         UI.Instance?.TimerUI.SetTimer(LevelTimer);
-        _cart.CollectableIncrement = 1;
+        var profile = ActivePlayer.Profile;
+        _cart.CollectableIncrement = profile?.CollectableIncrement() ?? 1;
+        bool weekly = GameState.Instance.IsWeeklyProgressionActive && WeeklyCollectableKind() != null;
+        if (UI.Instance is { CollectableUI.Length: > 1 } ui)
+        {
+            ui.CollectableUI[0].EnableUI(weekly, weekly ? WeeklyAssetLoader.WeeklyCollectableIcon : null);
+            var daily = DailyChallengeKind();
+            ui.CollectableUI[1].EnableUI(daily != null, daily != null ? ItemKinds.Preview(daily) : null);
+        }
         _isBoosterBusy = true;
         App.Routines.Start(SetupSequence(), this);
     }
@@ -168,17 +184,20 @@ public sealed partial class GameManager : Behaviour
     {
         yield return Wait.Until(() => World.Instance == null || World.Instance.IsSetUp);
         if (_currentLevel == null) yield break;
-        InitLevel();
+        yield return InitLevel();
         yield return PlayIntro();
         StartLevel();
     }
 
-    private void InitLevel()
+    private IEnumerator InitLevel()
     {
         var level = _currentLevel!;
         EasingIndex = LevelPlace.TryAgainCount < level.TryCount ? 0 : (level.HasEasing ? 1 : 0);
         _currentLevelTotalTime = level.Duration;
-        World.Instance?.SpawnObjects(level, EasingIndex);
+        // The pile is built over a few frames while the screen is still black, so no frame pays for all of it.
+        if (World.Instance is { } world) yield return world.SpawnObjectsOverFrames(level, EasingIndex);
+        SpawnWeeklyCollectables();
+        SpawnDailyChallengeItems();
         UI.Instance?.DuckDash.SpawnObjects();
 
         // The timer holds the full duration but waits for the intro to end.
@@ -198,6 +217,31 @@ public sealed partial class GameManager : Behaviour
             _cart.AddToPile(found);
             foreach (var fruit in found) _levelData.AddFruit(fruit.MeshId, 1);
         }
+    }
+
+    /// <summary>The week's collectable kind, when its theme names one this game has.</summary>
+    private static ItemKind? WeeklyCollectableKind() =>
+        WeeklyAssetLoader.WeeklyCollectableKind.Length == 0 ? null : ItemKinds.FromPath("items/" + WeeklyAssetLoader.WeeklyCollectableKind);
+
+    /// <summary>While the weekly event is active: the week's collectables, risen for the tutorial the first time.</summary>
+    private void SpawnWeeklyCollectables()
+    {
+        var world = World.Instance;
+        if (!GameState.Instance.IsWeeklyProgressionActive || world?.SpawnHandler is not { } spawner || WeeklyCollectableKind() is not { } kind) return;
+        spawner.WeeklyCollectable = (kind, WeeklyAssetLoader.GetName());
+        spawner.SpawnWeeklyObjects(world.BoxRect, ftue: ActivePlayer.Profile is { FTUEWPDone: false });
+    }
+
+    /// <summary>The item of today's challenge while it runs and is not complete.</summary>
+    private static ItemKind? DailyChallengeKind() =>
+        DailyChallengeManager.Instance is { IsActiveForLevels: true, CurrentChallenge: { } c } ? ItemKinds.FromPath("items/" + c.InGameObject) : null;
+
+    private void SpawnDailyChallengeItems()
+    {
+        var world = World.Instance;
+        if (world?.SpawnHandler is not { } spawner || DailyChallengeKind() is not { } kind) return;
+        int count = DailyChallengeManager.Instance!.GetSpawnCount(App.Random);
+        spawner.SpawnSpecialObjects<DailyChallengeObject>(world.BoxRect, ItemKinds.DescriptorOf(kind), count, spawnHidden: false);
     }
 
     private IEnumerator PlayIntro()
@@ -401,10 +445,19 @@ public sealed partial class GameManager : Behaviour
             {
                 _cart.RemoveFromCart(item);
                 item.Node.Destroy();
+                ShowCollectedCount(item);
                 _isBoosterBusy = false;
                 PopQueuedFruit();
                 UpdateObjectPositionInCart();
             });
+    }
+
+    /// <summary>The weekly or daily-challenge counter of the interface shows what its kind has collected.</summary>
+    private void ShowCollectedCount(FruitObject item)
+    {
+        if (UI.Instance is not { CollectableUI.Length: >= 2 } ui) return;
+        if (item is CollectableObject) ui.CollectableUI[0].UpdateCount(_cart.CollectableCount);
+        else if (item is DailyChallengeObject) ui.CollectableUI[1].UpdateCount(_cart.DailyChallengeCollected);
     }
 
     /// <summary>The cart's effective fill: pick-ups, collectables and deleted entries do not count, and a triple about to merge counts 0.</summary>

@@ -38,8 +38,10 @@ public abstract class OfferPopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(540f, Title, out _);
+        var body = PopupLook.Panel(540f, Title, out var title);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
+        // The close button covers the ribbon's right end: a long title fits between, still centred.
+        title.SizeDelta = new Vector2(-120f, 0f);
         body.Add(PopupLook.Line(Tagline, Palette.BodySize, 70f, 70f, PopupLook.Subtle));
         var clock = body.Add(PopupLook.WellBox(new Vector2(260f, 60f), new Vector2(0f, 150f)));
         clock.Add(PopupLook.Icon(PopupIcons.Clock, 44f, new Vector2(30f, 0f), Anchors.Left, Anchors.Center));

@@ -3,8 +3,10 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
@@ -36,6 +38,9 @@ public sealed partial class MainMenuScene : Behaviour
     private readonly Action<EventData> _refresh;
     private readonly Action<EventData> _rewardFollowUp;
     private readonly Action<EventData> _startFromElsewhere;
+    private readonly Action<EventData> _weeklyAssetsLoaded;
+    private ushort _weeklyProgressTarget;
+    private DailyChallengeIconLoader _dailyChallenge = null!;
     private bool _entered;
 
     public MainMenuScene()
@@ -46,6 +51,7 @@ public sealed partial class MainMenuScene : Behaviour
         _refresh = _ => RefreshCounters();
         _rewardFollowUp = _ => OnRewardCollected();
         _startFromElsewhere = _ => OnClickPlayButton();
+        _weeklyAssetsLoaded = _ => OnWeeklyAssetsLoaded();
     }
 
     public static MainMenuScene? Instance { get => App.Slot<MainMenuScene>(); private set => App.Slot<MainMenuScene>() = value; }
@@ -69,6 +75,7 @@ public sealed partial class MainMenuScene : Behaviour
         AnimationQueue = Node.AddBehaviour<AnimationQueue>();
         JumpSequence = Node.AddBehaviour<HomeScreenAnimationSequence>();
         WireButtons();
+        _dailyChallenge = new DailyChallengeIconLoader(View.DailyChallenge);
         EcoDotComponent.Create(View.HomeView, new System.Numerics.Vector2(0f, 176f));
         var rewards = new Node("RewardCollection").AddBehaviour<RewardCollection>();
         rewards.CoinTarget = View.Coins.Icon;
@@ -83,6 +90,7 @@ public sealed partial class MainMenuScene : Behaviour
         foreach (int id in RefreshEvents) bus.Listen(id, _refresh);
         bus.Listen(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.Listen(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+        bus.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
     }
 
     protected override void OnDisable()
@@ -91,6 +99,7 @@ public sealed partial class MainMenuScene : Behaviour
         foreach (int id in RefreshEvents) bus.RemoveListener(id, _refresh);
         bus.RemoveListener(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.RemoveListener(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
+        bus.RemoveListener(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
     }
 
     private static readonly int[] RefreshEvents =
@@ -112,6 +121,8 @@ public sealed partial class MainMenuScene : Behaviour
         View.ChestRewardScreen.GrantIfWaiting();
         View.EndlessSale.Release();
         GameState.Instance.EndlessSale?.OnExitingMainMenu();
+        View.Weekly.Release();
+        _dailyChallenge.Release();
         var updates = UpdateManager.Instance;
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
@@ -135,7 +146,8 @@ public sealed partial class MainMenuScene : Behaviour
         // Players who come from an older version of the game have levels but no stars yet.
         if (p.CurrentLevel > 1 && p.Stars == 0) p.Stars = (uint)(p.CurrentLevel * GameRules.MaxStarsPerLevel);
         // The level card shows the level when the counters are refreshed below.
-        // (A new week of the weekly progression is taken up here.)
+        // A new week: progress starts again and the week's theme loads (its arrival queues the onboarding).
+        if (p.TakeUpNewWeek()) WeeklyAssetLoader.Load();
 
         p.UpdateSpecialOffer();
         if (!p.IsPendingDailyReward && p.SessionCount > 1 && !p.SpecialOfferPopupShownInSession && p.ShowSpecialOffer)
@@ -143,9 +155,15 @@ public sealed partial class MainMenuScene : Behaviour
         // (The Star Rally icon is set up here.)
 
         var soft = state.LastPlayerProfileSoftCopy;
+        // The daily challenge icon counts up from the copy of the last won level, unless a challenge has just begun.
+        bool challenge = _dailyChallenge.Create();
+        if (challenge) _dailyChallenge.Setup(soft != null && DailyChallengeManager.Instance is { IsNewChallengeJustStarted: false } ? soft : p);
         if (soft != null) EnterAfterWin(p, soft);
-        else SetChests(p);
-        // (The daily challenge icon joins the jumping icons here.)
+        else
+        {
+            SetChests(p);
+            ShowWeeklyBar(p);
+        }
 
         View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
         RefreshCounters();
@@ -160,8 +178,9 @@ public sealed partial class MainMenuScene : Behaviour
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);
-        // (The daily challenge popups and "Let's connect" follow the animations here.)
+        AnimationQueue.AddAfterAnimationCallBack(OpenDailyChallengePopups);
         AnimationQueue.AddAfterAnimationCallBack(AdRemovalOffers.CheckAfterMenuAnimations);
+        // ("Let's connect" follows the animations here.)
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AddJumpingIcons();
         AnimationQueue.Play();
@@ -189,8 +208,64 @@ public sealed partial class MainMenuScene : Behaviour
         if (p.CurrentLevel > soft.CurrentLevel)
             View.LevelChest.AnimateCount(p.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal, ChestCountDelay);
 
-        // Without a running weekly event nothing else counts up from the copy.
+        // The weekly bar counts up from the copy; without a gain (or a running event) the copy is done with.
+        if (p.IsWeeklyProgressionRunning() && soft.WeeklyProgressionProgress < p.WeeklyProgressionProgress)
+        {
+            View.Weekly.EnableProgression(soft.WeeklyProgressionProgress, false);
+            _weeklyProgressTarget = p.WeeklyProgressionProgress;
+            AnimationQueue.AddToQueue(WeeklyStep);
+            return;
+        }
         GameState.Instance.LastPlayerProfileSoftCopy = null;
+        ShowWeeklyBar(p);
+    }
+
+    private void ShowWeeklyBar(PlayerProfile p)
+    {
+        bool running = p.IsWeeklyProgressionRunning();
+        View.Weekly.EnableProgression(running ? p.WeeklyProgressionProgress : (ushort)0, !running);
+    }
+
+    /// <summary>
+    /// After the animations: a reward the previous challenge reached but did not pay, else the current
+    /// milestone's reward; then, online, the explanation of a challenge that has just begun.
+    /// </summary>
+    private static void OpenDailyChallengePopups()
+    {
+        if (DailyChallengeManager.Instance is not { } m) return;
+        var popups = PopupManager.Make();
+        if (m is { IsPreviousChallengeDataAvailable: true, PreviousChallengeData: { HasPendingRewards: true } previous })
+        {
+            popups.Open(previous.Challenge.RewardScreenPopupType, new DailyChallengeRewardPopupData
+            {
+                Rewards = previous.PendingRewards,
+                Milestone = previous.Level,
+                IsPreviousChallengePopup = true,
+            }, PopupPriority.DailyChallenge);
+            m.IsPreviousChallengeDataAvailable = false;
+        }
+        else if (m is { IsDailyChallengeComplete: false, IsDailyChallengeOngoing: true, CurrentChallenge: { } current } && m.IsRewardAvailable())
+        {
+            int level = m.GetCurrentLevel();
+            var rewards = m.ClaimRewardAndProgress();
+            popups.Open(current.RewardScreenPopupType, new DailyChallengeRewardPopupData { Rewards = rewards, Milestone = level }, PopupPriority.DailyChallenge);
+            NotificationsHelper.Instance?.SetLocalNotifications();
+        }
+        if (m is { IsNewChallengeJustStarted: true, CurrentChallenge: { } fresh } && WeeklyProfileRules.IsConnected())
+        {
+            popups.Open(fresh.PopupType, null, PopupPriority.DailyChallenge);
+            m.IsNewChallengeJustStarted = false;
+        }
+    }
+
+    private float WeeklyStep() => View.Weekly.UpdateProgression(_weeklyProgressTarget);
+
+    /// <summary>The week's theme arrived during the visit: the bar takes its art and the onboarding waits for the animations.</summary>
+    private void OnWeeklyAssetsLoaded()
+    {
+        AnimationQueue.AddAfterAnimationCallBack(() =>
+            PopupManager.Make().Open(PopupType.WeeklyOnBoarding, new WeeklyOnBoardingPopupData { OnBoarding = true }, PopupPriority.WeeklyProgression));
+        View.Weekly.OnWeeklyAssetsLoaded();
     }
 
     private void SetChests(PlayerProfile from)
@@ -216,6 +291,8 @@ public sealed partial class MainMenuScene : Behaviour
         if (JumpSequence.Animators.Count > 0) return;
         JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyRewardButton, HomeScreenAnimator.JumpRig(View.DailyRewardArt), order: 1));
         JumpSequence.AddIcon(new HomeScreenAnimator(View.PlayButton, HomeScreenAnimator.JumpRig(View.PlayButton.Label), order: 2));
+        if (View.DailyChallenge.Visible)
+            JumpSequence.AddIcon(new HomeScreenAnimator(View.DailyChallenge, HomeScreenAnimator.JumpRig(View.DailyChallenge), order: 3));
     }
 
     /// <summary>A start from a rewards notification opens what waits: the daily reward, else a full chest.</summary>

@@ -4,8 +4,10 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
@@ -55,6 +57,8 @@ public sealed class MainMenuView
     public Image DailyRewardDot { get; private set; } = null!;
     public DuckDashUI DuckDash { get; private set; } = null!;
     public EndlessSaleUI EndlessSale { get; private set; } = null!;
+    public WeeklyProgressionUI Weekly { get; private set; } = null!;
+    public DailyChallengeMainMenuIconUI DailyChallenge { get; private set; } = null!;
     public LevelCard LevelCard { get; private set; } = null!;
     public ChestMainMenuUI LevelChest { get; private set; } = null!;
     public ChestMainMenuUI StarChest { get; private set; } = null!;
@@ -164,6 +168,10 @@ public sealed class MainMenuView
 
         DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
         EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 330f), Visible = false });
+        // The daily challenge keeps to the narrow column left of the level card.
+        DailyChallenge = home.Add(new DailyChallengeMainMenuIconUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(54f, 318f), Visible = false });
+        // The weekly bar sits between the side icons.
+        Weekly = home.Add(new WeeklyProgressionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 156f) });
     }
 
     private void BuildCentre(UiElement home)

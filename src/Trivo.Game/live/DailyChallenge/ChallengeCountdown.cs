@@ -1,0 +1,57 @@
+namespace Trivo.Game.Live.DailyChallenge;
+
+using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Live.Weekly;
+
+/// <summary>A label counting down the time left in the current challenge, once a frame while it runs; "Finished" at the end.</summary>
+public sealed class ChallengeCountdown
+{
+    public const string FinishedText = "Finished";
+    private readonly Text _label;
+    private readonly FrameCallback _tick;
+    private bool _running;
+
+    public ChallengeCountdown(Text label)
+    {
+        _label = label;
+        _tick = Tick;
+    }
+
+    public event Action? OnTimeOut;
+
+    public void Start()
+    {
+        Tick();
+        if (_running || !IsLeft()) return;
+        _running = true;
+        UpdateManager.Make().RegisterUpdate(_tick);
+    }
+
+    public void Stop()
+    {
+        if (!_running) return;
+        _running = false;
+        UpdateManager.Instance?.UnregisterUpdate(_tick);
+    }
+
+    public void MarkFinished()
+    {
+        Stop();
+        _label.Content = FinishedText;
+    }
+
+    private static bool IsLeft() => (DailyChallengeManager.Instance?.GetTimeLeftInCurrentChallenge() ?? 0) > 0;
+
+    private void Tick()
+    {
+        long left = DailyChallengeManager.Instance?.GetTimeLeftInCurrentChallenge() ?? 0;
+        if (left > 0)
+        {
+            _label.Content = WeeklyProgressionUI.FormatWeekTime(left);
+            return;
+        }
+        MarkFinished();
+        OnTimeOut?.Invoke();
+    }
+}

@@ -1,0 +1,218 @@
+namespace Trivo.Game.Live.DailyChallenge;
+
+using Trivo.Engine.Core;
+using Trivo.Game.App;
+using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Profile;
+
+/// <summary>
+/// The daily challenge from level 32 on: which challenge covers today (challenge days turn at 00:00
+/// UTC), the player's milestone and items, the milestone reached but not yet paid when a challenge
+/// ends, and how many of its items a level gets. A new challenge starts from zero.
+/// </summary>
+public sealed class DailyChallengeManager
+{
+    public const string FileName = "DailyChallenges.bin";
+    /// <summary>Hours added to UTC before the day is taken.</summary>
+    public const int UTC_TO_EST_8PM = -24;
+    public const string COIN_CHALLENGE_COUNT_KEY = "TRVO_COIN_CHALLENGE_COUNT";
+    public const string BOOSTER_BONANZA_COUNT_KEY = "TRVO_BOOSTER_BONANZA_COUNT";
+
+    private readonly DailyChallengeDescriptor[] _challenges;
+    private readonly Func<PlayerProfile> _profile;
+    private ulong _lastInitTime;
+
+    public DailyChallengeManager(IReadOnlyList<DailyChallengeDescriptor> challenges, Func<PlayerProfile> profile)
+    {
+        _challenges = challenges.ToArray();
+        _profile = profile;
+        _lastInitTime = profile().PreviousLoginTime;
+        CoinChallengeCount = App.Prefs.GetInt(COIN_CHALLENGE_COUNT_KEY, 0);
+        BoosterBonanzaCount = App.Prefs.GetInt(BOOSTER_BONANZA_COUNT_KEY, 0);
+        Update();
+        CheckAndUpdatePendingRewards();
+    }
+
+    /// <summary>The one manager of the running game; made once the profile is loaded.</summary>
+    public static DailyChallengeManager? Instance { get => App.Slot<DailyChallengeManager>(); private set => App.Slot<DailyChallengeManager>() = value; }
+
+    /// <summary>Loads the shipped challenges for the active profile and makes the manager.</summary>
+    public static DailyChallengeManager Make()
+    {
+        var challenges = Utils.Common.LoadFileFromStreamingAssetsPath(FileName, out var bytes) && bytes != null
+            ? DailyChallengeDescriptor.Load(bytes)
+            : new List<DailyChallengeDescriptor>();
+        if (challenges.Count == 0) TrivoLogger.LogWarning(LogTags.Core, "{0} could not be read; there are no daily challenges", FileName);
+        Instance = new DailyChallengeManager(challenges, static () => GameState.Instance.ActivePlayerProfile);
+        return Instance;
+    }
+
+    public static void Destroy() => Instance = null;
+
+    public IReadOnlyList<DailyChallengeDescriptor> Challenges => _challenges;
+    public DailyChallengeDescriptor? CurrentChallenge { get; private set; }
+    public bool IsDailyChallengeOngoing { get; private set; }
+    public bool IsDailyChallengeComplete { get; private set; }
+    public bool IsPreviousChallengeDataAvailable { get; set; }
+    public PreviousChallengeData? PreviousChallengeData { get; private set; }
+    public int Day { get; private set; }
+    public bool IsNewChallengeJustStarted { get; set; }
+    public int CoinChallengeCount { get; private set; }
+    public int BoosterBonanzaCount { get; private set; }
+
+    /// <summary>Running and not yet complete: levels get its items.</summary>
+    public bool IsActiveForLevels => IsDailyChallengeOngoing && !IsDailyChallengeComplete && CurrentChallenge != null;
+
+    private PlayerProfile Profile => _profile();
+
+    private static DateTime UtcNow => DateTime.SpecifyKind(App.Time.Clock.UtcNow, DateTimeKind.Utc);
+
+    /// <summary>The challenge day (0 = Sunday) of a moment: its UTC day of the week, 24 hours back.</summary>
+    public static int ChallengeDay(DateTime utc) => (int)utc.AddHours(UTC_TO_EST_8PM).DayOfWeek;
+
+    /// <summary>The first challenge, in load order, that covers the day.</summary>
+    public DailyChallengeDescriptor? ChallengeFor(int day) => Array.Find(_challenges, c => c.Covers(day));
+
+    /// <summary>Re-evaluates the challenge of today: a challenge period that began since the last look starts from zero, keeping the old one's unpaid milestone.</summary>
+    public void Update()
+    {
+        var p = Profile;
+        if (p.CurrentLevel <= GameRules.DailyChallengeStartLevel)
+        {
+            IsDailyChallengeOngoing = false;
+            return;
+        }
+        if (p.CurrentLevel == GameRules.DailyChallengeStartLevel + 1) IsNewChallengeJustStarted = true;
+        var now = UtcNow;
+        Day = ChallengeDay(now);
+        CurrentChallenge = ChallengeFor(Day);
+        IsDailyChallengeOngoing = CurrentChallenge != null;
+        if (CurrentChallenge == null) return;
+
+        var last = DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(_lastInitTime, (ulong)DateTimeOffset.MaxValue.ToUnixTimeSeconds())).UtcDateTime.AddHours(UTC_TO_EST_8PM);
+        _lastInitTime = UnixTime.Now();
+        int f = (int)last.DayOfWeek;
+        // Whole days between the two challenge days, so that a year's end does not hide a week gone by.
+        int daysApart = (now.AddHours(UTC_TO_EST_8PM).Date - last.Date).Days;
+        if (f < CurrentChallenge.StartDay || f > CurrentChallenge.EndDay || daysApart > 6)
+        {
+            IsNewChallengeJustStarted = true;
+            var previous = ChallengeFor(f);
+            if (previous != null && p.DailyChallengeLevel < previous.Milestones.Length)
+            {
+                var milestone = previous.Milestones[p.DailyChallengeLevel];
+                bool pending = p.DailyChallengeItemCollected >= milestone.Goal;
+                PreviousChallengeData = new PreviousChallengeData
+                {
+                    Challenge = previous,
+                    HasPendingRewards = pending,
+                    PendingRewards = pending ? milestone.Rewards : [],
+                    Level = Math.Min(p.DailyChallengeLevel + 1, previous.Milestones.Length - 1),
+                    ItemCollected = p.DailyChallengeItemCollected,
+                };
+                IsPreviousChallengeDataAvailable = true;
+            }
+            p.DailyChallengeItemCollected = 0;
+            p.DailyChallengeLevel = 0;
+            p.Save(false);
+        }
+        IsDailyChallengeComplete = !CurrentChallenge.RepeatLastMilestone && p.DailyChallengeLevel >= CurrentChallenge.Milestones.Length;
+        if (IsNewChallengeJustStarted) CountStart(CurrentChallenge.Type);
+    }
+
+    private void CountStart(DailyChallengeType type)
+    {
+        if (type == DailyChallengeType.CoinChallenge) App.Prefs.SetInt(COIN_CHALLENGE_COUNT_KEY, ++CoinChallengeCount);
+        else if (type == DailyChallengeType.BoosterBonanza) App.Prefs.SetInt(BOOSTER_BONANZA_COUNT_KEY, ++BoosterBonanzaCount);
+    }
+
+    /// <summary>Another profile became active: its last login is the last look.</summary>
+    public void NewProfileLoaded() => _lastInitTime = Profile.PreviousLoginTime;
+
+    public int GetCurrentLevel() => Profile.DailyChallengeLevel;
+
+    public int GetLevelTarget(int level) =>
+        CurrentChallenge is { } c && level >= 0 && level < c.Milestones.Length ? c.Milestones[level].Goal : 0;
+
+    public int GetCurrentLevelGoal(PlayerProfile? profile = null) => GetLevelTarget((profile ?? Profile).DailyChallengeLevel);
+
+    public int GetProgressInCurrentLevel(PlayerProfile? profile = null) => (profile ?? Profile).DailyChallengeItemCollected;
+
+    public int GetTotalItemGoalOfCurrent() => CurrentChallenge is { } c ? GetTotalItemGoal(c) : 0;
+
+    public static int GetTotalItemGoal(DailyChallengeDescriptor challenge) => challenge.Milestones.Sum(m => m.Goal);
+
+    /// <summary>The goals of the milestones before <paramref name="level"/> and the items toward it.</summary>
+    public static int GetTotalCollectedItems(DailyChallengeDescriptor challenge, int level, int remainingItems) =>
+        level <= 0 ? remainingItems : challenge.Milestones.Take(level).Sum(m => m.Goal) + remainingItems;
+
+    /// <summary>The current milestone is reached and waits to be paid.</summary>
+    public bool IsRewardAvailable()
+    {
+        var p = Profile;
+        return CurrentChallenge is { } c && p.DailyChallengeLevel < c.Milestones.Length && p.DailyChallengeItemCollected >= c.Milestones[p.DailyChallengeLevel].Goal;
+    }
+
+    /// <summary>Pays the current milestone: the next one begins with the surplus items; a repeating last milestone stays. The caller grants the rewards.</summary>
+    public DailyReward[] ClaimRewardAndProgress()
+    {
+        var p = Profile;
+        if (CurrentChallenge is not { } c || p.DailyChallengeLevel >= c.Milestones.Length) return [];
+        int k = p.DailyChallengeLevel;
+        var milestone = c.Milestones[k];
+        p.DailyChallengeLevel = (byte)(k + 1);
+        p.DailyChallengeItemCollected = (ushort)Math.Max(0, p.DailyChallengeItemCollected - milestone.Goal);
+        if (k + 1 == c.Milestones.Length)
+        {
+            IsDailyChallengeComplete = !c.RepeatLastMilestone;
+            if (c.RepeatLastMilestone) p.DailyChallengeLevel = (byte)k;
+        }
+        p.Save(true);
+        return milestone.Rewards;
+    }
+
+    /// <summary>A milestone reached before the game closed is paid at start-up, without its popup.</summary>
+    public void CheckAndUpdatePendingRewards()
+    {
+        var p = Profile;
+        if (IsDailyChallengeOngoing && !IsDailyChallengeComplete && IsRewardAvailable())
+            foreach (var reward in ClaimRewardAndProgress()) Grant(p, reward);
+        p.Save(false);
+    }
+
+    /// <summary>Adds a reward to the profile: coins and boosters by count, timed items by minutes.</summary>
+    public static void Grant(PlayerProfile p, DailyReward reward)
+    {
+        if (reward.Count <= 0) return;
+        p.SaveRewardToProfile(reward.Pack());
+    }
+
+    /// <summary>How many of the challenge's items a level gets; more before any progress, so the first level shows the way.</summary>
+    public int GetSpawnCount(Random random)
+    {
+        if (!IsActiveForLevels) return 0;
+        var p = Profile;
+        bool fresh = p.DailyChallengeLevel == 0 && p.DailyChallengeItemCollected == 0;
+        return SpawnCount(CurrentChallenge!.Type, fresh, random.NextDouble());
+    }
+
+    public static int SpawnCount(DailyChallengeType type, bool fresh, double r) => type switch
+    {
+        DailyChallengeType.CoinChallenge => fresh ? 3 : r < 0.1 ? 1 : r < 0.4 ? 2 : r < 0.8 ? 3 : r < 0.9 ? 4 : 0,
+        DailyChallengeType.BoosterBonanza => fresh ? 2 : r < 0.4 ? 1 : r < 0.7 ? 2 : r < 0.8 ? 3 : 0,
+        _ => 0,
+    };
+
+    /// <summary>Seconds to the end of the current challenge (its last day ends at 00:00 UTC).</summary>
+    public long GetTimeLeftInCurrentChallenge()
+    {
+        if (CurrentChallenge is not { } c) return 0;
+        var s = UtcNow.AddHours(UTC_TO_EST_8PM);
+        var end = s.Date.AddDays(c.EndDay - Day + 1);
+        return (long)(end - s).TotalSeconds;
+    }
+
+    /// <summary>The challenge that follows the current one through the week.</summary>
+    public DailyChallengeDescriptor? NextChallengeDescriptor() =>
+        CurrentChallenge is { } c ? Array.Find(_challenges, d => d.StartDay == (c.EndDay + 1) % 7) : null;
+}

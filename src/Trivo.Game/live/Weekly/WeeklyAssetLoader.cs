@@ -1,0 +1,108 @@
+namespace Trivo.Game.Live.Weekly;
+
+using Google.FlatBuffers;
+using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
+using Trivo.Game.App;
+using Trivo.Game.Profile;
+
+/// <summary>
+/// The theme of the current week: which item kind the levels scatter, its name, its picture and the
+/// colours of the weekly bar and popups, read from the theme bundle "weekly/bundle_weekly_event_N.bin".
+/// A theme that cannot be read leaves the previous one in place and raises nothing.
+/// </summary>
+public static class WeeklyAssetLoader
+{
+    public const string BundleFormat = "weekly/bundle_weekly_event_{0}.bin";
+
+    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
+    private sealed class PerEngine
+    {
+        public int Index;
+        public string Kind = "";
+        public string Name = "";
+        public TextureData? Icon;
+        public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
+        public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
+    /// <summary>The theme bundle loaded now; 0 before the first.</summary>
+    public static int WeeklyCollectableIndex => Held.Index;
+    /// <summary>The item kind the week's collectables are made of ("sunflower"); empty before the first theme.</summary>
+    public static string WeeklyCollectableKind => Held.Kind;
+    public static string WeeklyCollectableName => Held.Name;
+    public static TextureData? WeeklyCollectableIcon => Held.Icon;
+    /// <summary>The popup background, top to bottom.</summary>
+    public static (Color Top, Color Bottom) WeeklyBG => Held.Background;
+    /// <summary>The progress bar's back and fill.</summary>
+    public static (Color Back, Color Fill) WeeklySliderBG => Held.Slider;
+
+    /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures.</summary>
+    public static Func<string, TextureData?> CollectablePicture { get; set; } = static _ => null;
+
+    /// <summary>The collectable's name on screen.</summary>
+    public static string GetName() => WeeklyCollectableName;
+
+    /// <summary>Loads the week's theme (a small file, read at once); raises <c>WeeklyAssetBundleLoaded</c> when it is ready, at once when it already is.</summary>
+    public static void Load() => Load(WeeklyProgression.GetWeeklyAssetIndex());
+
+    public static void Load(int number)
+    {
+        if (number == WeeklyCollectableIndex)
+        {
+            Raise();
+            return;
+        }
+        string file = string.Format(System.Globalization.CultureInfo.InvariantCulture, BundleFormat, number);
+        if (!Utils.Common.LoadFileFromStreamingAssetsPath(file, out var bytes) || bytes == null || !Apply(number, bytes))
+        {
+            TrivoLogger.LogWarning(LogTags.Core, "weekly theme {0} could not be loaded; the previous theme stays", number);
+            return;
+        }
+        Raise();
+    }
+
+    private static bool Apply(int number, byte[] bytes)
+    {
+        var bb = new ByteBuffer(bytes);
+        if (!BufferVerifier.IsValid(bb, VerifyTheme)) return false;
+        var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
+        if (theme.Number != number || string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName)) return false;
+        var icon = CollectablePicture(theme.Kind);
+        var held = Held;
+        held.Index = number;
+        held.Kind = theme.Kind;
+        held.Name = theme.DisplayName;
+        held.Icon = icon;
+        held.Background = (Rgba(theme.BackgroundTop), Rgba(theme.BackgroundBottom));
+        held.Slider = (Rgba(theme.BarBack), Rgba(theme.BarFill));
+        return true;
+    }
+
+    private static void Raise() => EventManager.Instance.Dispatch(Events.AssetBundleEvents.WeeklyAssetBundleLoaded);
+
+    private static Color Rgba(uint v) => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+
+    private static bool VerifyTheme(Verifier v, uint t) =>
+        v.VerifyTableStart(t)
+        && v.VerifyField(t, 4, 4, 4, false)
+        && v.VerifyString(t, 6, false)
+        && v.VerifyString(t, 8, false)
+        && v.VerifyField(t, 10, 4, 4, false)
+        && v.VerifyField(t, 12, 4, 4, false)
+        && v.VerifyField(t, 14, 4, 4, false)
+        && v.VerifyField(t, 16, 4, 4, false)
+        && v.VerifyTableEnd(t);
+
+    /// <summary>Forgets the loaded theme.</summary>
+    public static void Reset()
+    {
+        var held = Held;
+        held.Index = 0;
+        held.Kind = "";
+        held.Name = "";
+        held.Icon = null;
+    }
+}

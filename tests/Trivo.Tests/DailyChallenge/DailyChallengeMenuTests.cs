@@ -1,0 +1,91 @@
+namespace Trivo.Tests.DailyChallenge;
+
+using Trivo.Engine.Time;
+using Trivo.Game.App;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
+using Trivo.Tests.MainMenu;
+
+[Collection("Engine")]
+public class DailyChallengeMenuTests
+{
+    // Thursday 12:00 UTC: Wednesday's challenge day, a booster bonanza.
+    private static readonly DateTime Thursday = new(2025, 1, 23, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The menu's engine on Thursday, online.</summary>
+    private static MenuFixture Online()
+    {
+        var f = new MenuFixture(new FakeClock(Thursday));
+        NoInternetPopup.IsConnected = static () => true;
+        return f;
+    }
+
+    [Fact]
+    public void Winning_level_31_starts_the_first_challenge_and_the_menu_explains_it()
+    {
+        using var f = Online();
+        var p = f.Profile;
+        p.CurrentLevel = 31;
+        p.PreviousLoginTime = UnixTime.Now();
+        Assert.False(DailyChallengeManager.Make().IsDailyChallengeOngoing);
+        p.CurrentLevel = 32;
+        var m = DailyChallengeManager.Make();
+        Assert.True(m is { IsDailyChallengeOngoing: true, IsNewChallengeJustStarted: true });
+
+        var menu = f.Open();
+        Assert.True(menu.View.DailyChallenge.Visible);
+        Assert.Equal("0/" + m.GetCurrentLevelGoal(), menu.View.DailyChallenge.BarText);
+        Assert.True(f.Popups.IsOpen(PopupType.BoosterBonanzaInfo));
+        Assert.False(m.IsNewChallengeJustStarted);
+    }
+
+    [Fact]
+    public void A_milestone_reached_last_challenge_is_paid_on_the_menu_without_its_explanation()
+    {
+        using var f = Online();
+        var p = f.Profile;
+        p.CurrentLevel = 40;
+        p.DailyChallengeItemCollected = 6; // the coin challenge's first milestone reached on Monday
+        p.PreviousLoginTime = UnixTime.ToUnix(Thursday.AddDays(-2));
+        ulong coins = p.Coins;
+        var m = DailyChallengeManager.Make();
+        Assert.True(m.PreviousChallengeData is { HasPendingRewards: true });
+
+        f.Open(settle: false);
+        f.StepUntil(() => f.Popups.GetOpen<CoinJarOpenPopup>(PopupType.CoinJarOpen) is { Animating: false }, 10f, "the coin jar");
+        var jar = f.Popups.GetOpen<CoinJarOpenPopup>(PopupType.CoinJarOpen)!;
+        Assert.True(jar.IsPreviousChallengePopup);
+        Assert.Equal(coins + 50, p.Coins); // paid and saved before the popup's animation
+        Assert.Equal(["50"], jar.CountTexts);
+        Assert.False(m.IsPreviousChallengeDataAvailable);
+
+        jar.OnClickOverlay();
+        f.StepSeconds(1f);
+        Assert.False(f.Popups.IsOpen(PopupType.CoinChallengeInfo));
+        Assert.Equal(coins + 50, p.Coins);
+    }
+
+    [Fact]
+    public void A_current_milestone_is_claimed_by_the_menu_and_followed_by_the_challenge_explanation()
+    {
+        using var f = Online();
+        var p = f.Profile;
+        p.CurrentLevel = 40;
+        p.PreviousLoginTime = UnixTime.Now();
+        var m = DailyChallengeManager.Make();
+        m.IsNewChallengeJustStarted = false;
+        p.DailyChallengeItemCollected = 5; // a won level brought the first milestone's 4 and one more
+        uint wands = p.GetItemCount(RewardItem.MagicWand);
+
+        f.Open(settle: false);
+        f.StepUntil(() => f.Popups.GetOpen<BoosterBonanzaRewardPopup>(PopupType.BoosterBonanzaReward) is { Animating: false }, 10f, "the bonanza reward");
+        Assert.Equal((1, 1), (p.DailyChallengeLevel, (int)p.DailyChallengeItemCollected));
+        Assert.Equal(wands + 1, p.GetItemCount(RewardItem.MagicWand));
+        f.Popups.GetOpen<BoosterBonanzaRewardPopup>(PopupType.BoosterBonanzaReward)!.OnClickOverlay();
+        f.StepUntil(() => f.Popups.GetOpen<BoosterBonanzaInfoPopup>(PopupType.BoosterBonanzaInfo) is { Animating: false }, 4f, "the bonanza explained");
+        var info = f.Popups.GetOpen<BoosterBonanzaInfoPopup>(PopupType.BoosterBonanzaInfo)!;
+        Assert.Equal("5/24", info.BarText);
+        Assert.Equal([true, false, false], info.TickMarks.Select(t => t.Visible));
+    }
+}
