@@ -25,6 +25,8 @@ public sealed class GameState
     public AnalyticsData AnalyticsData { get; private set; } = null!;
     /// <summary>The eco-dots partner campaign's state ("EcoDots.bin").</summary>
     public EcoDotsData EcoDotsData { get; private set; } = null!;
+    /// <summary>The endless sale's state ("EndlessSale").</summary>
+    public EndlessSaleData EndlessSale { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
@@ -55,9 +57,11 @@ public sealed class GameState
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
         UserManager = new UserManager(() => ActivePlayerProfile);
+        EndlessSale = new EndlessSaleData(() => ActivePlayerProfile.CurrentLevel);
         EcoDotsData = new EcoDotsData();
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
+        EndlessSale.Load();
         EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();

@@ -6,6 +6,7 @@ using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.EcoDots;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Store;
@@ -43,6 +44,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.BoosterBonanzaReward, static () => new BoosterBonanzaRewardPopup());
         PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
         PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
+        PopupTemplates.Register(PopupType.EndLessSale, static () => new EndLessSalePopup());
         PopupTemplates.Register(PopupType.Store, static () => new ShopView());
         PopupTemplates.Register(PopupType.Purchase, static () => new PurchaseConfirmPopup());
         PopupTemplates.Register(PopupType.PuchaseFailed, static () => new PurchaseFailedPopup());

@@ -5,6 +5,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Monetisation.Store;
@@ -140,7 +141,9 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
+        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         GameState.Instance.Init();
+        GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
         DailyChallengeManager.Make();
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
         NoInternetPopup.IsConnected = Netcode.IsConnected;

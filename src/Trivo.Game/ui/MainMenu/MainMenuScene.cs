@@ -119,6 +119,8 @@ public sealed partial class MainMenuScene : Behaviour
     protected override void OnDestroy()
     {
         View.ChestRewardScreen.GrantIfWaiting();
+        View.EndlessSale.Release();
+        GameState.Instance.EndlessSale?.OnExitingMainMenu();
         View.Weekly.Release();
         _dailyChallenge.Release();
         var updates = UpdateManager.Instance;
@@ -133,7 +135,7 @@ public sealed partial class MainMenuScene : Behaviour
     {
         var state = GameState.Instance;
         var p = Profile;
-        // (The endless sale hears of the visit here once it exists.)
+        state.EndlessSale.OnEnteredMainMenu();
         View.InputBlocker.Visible = true;
 
         if (p.CheckAndReplenishLife() || p.AttributionChanged) p.Save(false);
@@ -171,7 +173,8 @@ public sealed partial class MainMenuScene : Behaviour
 
         UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
         UpdateDailyRewardTimer();
-        // (The endless sale icon and the ad-removal icons go here.)
+        View.EndlessSale.SetupUI();
+        // (The ad-removal icons go here.)
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);

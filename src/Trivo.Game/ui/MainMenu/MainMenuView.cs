@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
@@ -55,6 +56,7 @@ public sealed class MainMenuView
     public UiElement DailyRewardArt { get; private set; } = null!;
     public Image DailyRewardDot { get; private set; } = null!;
     public DuckDashUI DuckDash { get; private set; } = null!;
+    public EndlessSaleUI EndlessSale { get; private set; } = null!;
     public WeeklyProgressionUI Weekly { get; private set; } = null!;
     public DailyChallengeMainMenuIconUI DailyChallenge { get; private set; } = null!;
     public LevelCard LevelCard { get; private set; } = null!;
@@ -165,6 +167,7 @@ public sealed class MainMenuView
         DailyRewardTimer.SizeDelta = new Vector2(124f, 36f);
 
         DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
+        EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 330f), Visible = false });
         // The daily challenge keeps to the narrow column left of the level card.
         DailyChallenge = home.Add(new DailyChallengeMainMenuIconUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(54f, 318f), Visible = false });
         // The weekly bar sits between the side icons.
