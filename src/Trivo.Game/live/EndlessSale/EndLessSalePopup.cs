@@ -238,7 +238,7 @@ public sealed class EndLessSalePopup : BasePopup
             SizeDelta = new Vector2(540f, 100f);
             Color = colour;
             CornerRadius = 24f;
-            var rewards = Add(new HorizontalLayoutGroup { Name = "Rewards", Spacing = 8f, FitContentWidth = true, FitContentHeight = true, Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(20f, 0f) });
+            var rewards = Add(new HorizontalLayoutGroup { Name = "Rewards", Spacing = 6f, FitContentWidth = true, FitContentHeight = true, Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(20f, 0f) });
             if (pack.IsGiftBox && !pack.IsPaid)
             {
                 var gift = rewards.Add(PopupLook.Label("Mystery gift", Palette.BodySize));
@@ -247,9 +247,10 @@ public sealed class EndLessSalePopup : BasePopup
             else
                 for (int i = 0; i < pack.Rewards.RewardItems.Length; i++)
                 {
-                    var view = new RewardItemUI { SizeDelta = new Vector2(80f, 80f) };
+                    // The reward view is drawn for a 120 x 140 cell; shown smaller in an 80-unit slot.
+                    var slot = rewards.Add(new UiElement { Name = "Reward", SizeDelta = new Vector2(80f, 90f) });
+                    var view = slot.Add(new RewardItemUI { Anchor = Anchors.Center, Pivot = Anchors.Center, LocalScale = new Vector2(0.64f, 0.64f) });
                     view.Setup(pack.Rewards.RewardItems[i], pack.Rewards.ItemCounts[i]);
-                    rewards.Add(view);
                 }
             string price = pack.IsPaid ? IAPManager.i?.PriceText(pack.PackId) ?? "" : "FREE";
             _buy = Add(pack.IsPaid ? PopupLook.PrimaryButton(price, OnPaidClick, 170f) : PopupLook.SecondaryButton(price, OnFreeClick, 170f));
@@ -260,10 +261,15 @@ public sealed class EndLessSalePopup : BasePopup
                 var tag = Add(PopupLook.Badge(pack.DiscountInPercentage + " %\noff", new Vector2(80f, 56f), out _));
                 tag.Anchor = Anchors.Right; tag.AnchoredPosition = new Vector2(-190f, -20f); tag.Rotation = -10f;
                 var was = Add(PopupLook.Label(IAPManager.i?.PriceText(pack.PreDiscountPackId) ?? "", Palette.CaptionSize, PopupLook.Subtle));
-                was.Anchor = Anchors.Right; was.Pivot = Anchors.Right; was.AnchoredPosition = new Vector2(-16f, 38f); was.SizeDelta = new Vector2(170f, 24f);
+                // The price before the discount sits under a slimmer buy button, inside the card.
+                _buy.SizeDelta = new Vector2(170f, 58f);
+                _buy.AnchoredPosition = new Vector2(-16f, -11f);
+                was.Anchor = Anchors.Right; was.Pivot = Anchors.Right; was.AnchoredPosition = new Vector2(-16f, 35f); was.SizeDelta = new Vector2(170f, 22f);
             }
             _lock = Add(new Image { Name = "Lock", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(540f, 100f), Color = new Color(0f, 0f, 0f, 0.35f), CornerRadius = 24f, Visible = locked });
-            _lock.Add(PopupLook.Label("LOCKED", Palette.BodySize, Palette.Panel));
+            // A dark plate with the word covers the buy button, leaving the rewards readable under the shade.
+            var plate = _lock.Add(new Image { Name = "LockPlate", Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-12f, 0f), SizeDelta = new Vector2(178f, 80f), Color = new Color(0.14f, 0.19f, 0.37f, 0.92f), CornerRadius = 30f });
+            plate.Add(PopupLook.Label("LOCKED", Palette.BodySize, Palette.Panel));
         }
 
         public EndlessSalePackSO Pack { get; }
