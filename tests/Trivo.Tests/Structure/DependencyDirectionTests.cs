@@ -42,6 +42,9 @@ public class DependencyDirectionTests
         // Features meet the main menu only through the bus and the popup manager; app/ composes them.
         new("Trivo.Game.Level", ["Trivo.Game.Ui.MainMenu"]),
         new("Trivo.Game.Live", ["Trivo.Game.Ui.MainMenu", "Trivo.Game.Level"]),
+        // The house ad shows the game's items, so it may read their shapes (level/Kinds).
+        new("Trivo.Game.Monetisation", ["Trivo.Game.Ui.MainMenu", "Trivo.Game.Level"], MayUse: ["Trivo.Game.Level.Kinds"]),
+        new("Trivo.Game.Notifications", ["Trivo.Game.Ui.MainMenu", "Trivo.Game.Level"]),
     ];
 
     private static readonly Assembly[] Assemblies =
