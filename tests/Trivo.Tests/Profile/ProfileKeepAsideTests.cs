@@ -3,6 +3,8 @@ namespace Trivo.Tests.Profile;
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
 
+// On its own: one test listens to the whole process's console, which tests running beside it write to.
+[Collection("Engine")]
 public class ProfileKeepAsideTests
 {
     /// <summary>A long-time player's profile is past 32 KB: it loads whole and quietly, and damage deep inside it is still found.</summary>
