@@ -145,6 +145,15 @@ public sealed class AdRewardCoins : UiElement
         label.MinFontSize = 14f;
     }
 
+    /// <summary>Whether the card would offer a video now: the player has reached it and the window has videos left (a window that has ended starts full).</summary>
+    public static bool HasAdsLeft(PlayerProfile p)
+    {
+        int start = Rules.StoreRewardedAdStartLvl, limit = Rules.StoreRewardedAdLimit;
+        if (start == 0 || p.CurrentLevel < start) return false;
+        int watched = UnixTime.Now() >= p.CoinsAdReplenishTime ? 0 : p.CoinsRewardAdsWatched;
+        return limit - watched > 0;
+    }
+
     private static RewardedAdsConfig Rules => AdManager.Instance?.RewardedAdsConfig ?? RewardedAdsConfig.Default;
 
     /// <summary>When the shop opens: listens to the counters' changes and shows the card as the rules say.</summary>
