@@ -36,7 +36,7 @@ public sealed partial class MainMenuScene
         store.Buy(IAPManager.NoAdIconPrefix, outcome =>
         {
             if (outcome.Result == PurchaseResult.Failed)
-                PopupManager.Instance?.Open(PopupType.PuchaseFailed, new PurchaseFailedPopupData { Message = outcome.Error }, PopupPriority.None);
+                PopupManager.Make().Open(PopupType.PuchaseFailed, new PurchaseFailedPopupData { Message = outcome.Error });
         });
     }
 
