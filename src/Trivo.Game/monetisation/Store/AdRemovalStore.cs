@@ -36,11 +36,13 @@ public sealed class AdRemovalStore : UiElement
         for (int i = 0; i < _freedomPacks.Length; i++)
         {
             string id = FreedomPackPopup.Packs[i];
-            var pack = Add(OfferBanner.Build(id, ProductNames.Title(id), new Vector2(width, Height - 10f), out _timeTexts[i], Palette.Close));
+            const float ribbon = 214f;
+            var pack = Add(OfferBanner.Build(id, ProductNames.Title(id), new Vector2(width, Height - 10f), out _timeTexts[i], Palette.Close, ribbon));
             pack.Color = Color.Hex("#FFEEF0");
-            var tag = pack.Add(PopupLook.Badge(Discount(i), new Vector2(112f, 36f), out var label));
-            tag.Anchor = Anchors.Top;
-            tag.AnchoredPosition = new Vector2(110f, 30f);
+            // The discount between the ribbon and the timer.
+            var tag = pack.Add(PopupLook.Badge(Discount(i), new Vector2(104f, 34f), out var label));
+            tag.Anchor = Anchors.TopLeft;
+            tag.AnchoredPosition = new Vector2(16f + ribbon + 62f, 30f);
             tag.Color = Palette.Close;
             tag.EdgeColor = Color.Hex("#B3213C");
             label.FontSize = Palette.CaptionSize - 4f;

@@ -212,7 +212,7 @@ public sealed class AdRewardCoins : UiElement
         if (_overlay.Visible && now != _shownOverlaySecond)
         {
             _shownOverlaySecond = now;
-            _overlayText.Content = "More free coins in " + PlayerProfile.GetFormattedTimeLeft(TimeSpan.FromSeconds(p.CoinsAdReplenishTime - now));
+            _overlayText.Content = "More free coins\nin " + PlayerProfile.GetFormattedTimeLeft(TimeSpan.FromSeconds(p.CoinsAdReplenishTime - now));
         }
     }
 

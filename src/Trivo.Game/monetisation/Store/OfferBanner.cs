@@ -14,7 +14,9 @@ public static class OfferBanner
 {
     public static readonly Color Plate = Color.Hex("#FFF4E0");
 
-    public static IAPProductComponent Build(string productId, string ribbon, Vector2 size, out Text timeText, Color? accent = null)
+    public const float RibbonWidth = 290f;
+
+    public static IAPProductComponent Build(string productId, string ribbon, Vector2 size, out Text timeText, Color? accent = null, float ribbonWidth = RibbonWidth)
     {
         var card = new IAPProductComponent(productId, size, accent ?? Palette.Ribbon, slots: 6, showTitle: false)
         {
@@ -22,9 +24,9 @@ public static class OfferBanner
             Pivot = Anchors.Top,
             Color = Plate,
         };
-        var badge = card.Add(PopupLook.Badge(ribbon, new Vector2(290f, 40f), out _));
+        var badge = card.Add(PopupLook.Badge(ribbon, new Vector2(ribbonWidth, 40f), out _));
         badge.Anchor = Anchors.TopLeft;
-        badge.AnchoredPosition = new Vector2(161f, 30f);
+        badge.AnchoredPosition = new Vector2(16f + ribbonWidth / 2f, 30f);
         card.Add(PopupLook.Icon(PopupIcons.Clock, 34f, new Vector2(-150f, 28f), Anchors.TopRight, Anchors.Center));
         timeText = card.Add(PopupLook.Label("", Palette.CaptionSize, Palette.Close));
         timeText.Anchor = Anchors.TopRight;
