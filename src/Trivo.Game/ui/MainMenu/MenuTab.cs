@@ -59,20 +59,7 @@ public sealed class MenuTab : Button
             RaycastTarget = false,
         });
         // Something waits behind the tab (free coins in the shop): a red dot on the picture's corner.
-        Dot = _glyph.Add(new Image
-        {
-            Name = "Dot",
-            Anchor = Anchors.TopRight,
-            Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(-2f, 6f),
-            SizeDelta = new Vector2(26f, 26f),
-            CornerRadius = 13f,
-            Color = Palette.Close,
-            BorderWidth = 3f,
-            BorderColor = Color.White,
-            RaycastTarget = false,
-            Visible = false,
-        });
+        Dot = _glyph.Add(MainMenuView.RedDot(new Vector2(-2f, 6f), 26f));
         _name = Add(UiLook.Label(name, Palette.CaptionSize - 2f).OnColour(2.5f));
         _name.Anchor = Anchors.Bottom;
         _name.Pivot = Anchors.Bottom;
