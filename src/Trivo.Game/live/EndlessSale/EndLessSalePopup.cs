@@ -304,20 +304,17 @@ public sealed class EndLessSalePopup : BasePopup
 
         public void OnPaidClick()
         {
-            if (RefuseLocked() || IAPManager.i == null) return;
+            if (RefuseLocked() || IAPManager.i == null || Data.CurrStep is not { } step) return;
             _purchasable = false;
             _onPackClicked();
             SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
-            // The store grants the product once; the chain moves on only for a confirmed purchase.
+            // The store grants the product and moves the sale past this pack in one go, so a crash
+            // between the two cannot leave a paid pack on offer; the card follows what the sale did.
             IAPManager.i.Buy(Pack.PackId, outcome =>
             {
-                if (outcome.Result == PurchaseResult.Confirmed)
-                {
-                    Data.OnCurrPackPurchased();
-                    _onPackCollected(Pack.PackId);
-                }
+                if (outcome.Result == PurchaseResult.Confirmed && Data.CurrStep != step) _onPackCollected(Pack.PackId);
                 else _purchasable = true;
-            });
+            }, step);
         }
     }
 }
