@@ -105,12 +105,15 @@ public class PurchaseTests
         IAPManager.Destroy();
     }
 
-    [Fact]
-    public void A_damaged_pending_record_is_dropped_without_a_grant()
+    [Theory]
+    [InlineData("{\"token\":\"../../x\",\"product\":\"trvo_coins_1000\"}")]
+    [InlineData("{\"token\":\"tok-s\",\"product\":\"trvo_coins_1000\",\"sale_theme\":\"vault\",\"sale_theme_start\":5,\"sale_pack\":-1}")]
+    [InlineData("{\"token\":\"tok-s\",\"product\":\"trvo_coins_1000\",\"sale_theme\":\"vault\",\"sale_pack\":\"1\"}")]
+    public void A_damaged_pending_record_is_dropped_without_a_grant(string record)
     {
         using var f = new PopupFlowFixture();
         ulong coins = f.Profile.Coins;
-        File.WriteAllText(PendingPurchase.FilePath, "{\"token\":\"../../x\",\"product\":\"trvo_coins_1000\"}");
+        File.WriteAllText(PendingPurchase.FilePath, record);
         IAPManager.Make().Init(StoreFiles.Shipped(), new ScriptedStore(PurchaseResult.Cancelled), () => f.Profile);
         Assert.Equal(coins, f.Profile.Coins);
         Assert.False(File.Exists(PendingPurchase.FilePath));
