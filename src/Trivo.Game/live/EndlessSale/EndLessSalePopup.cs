@@ -130,7 +130,9 @@ public sealed class EndLessSalePopup : BasePopup
     private void OnFrame()
     {
         Tick();
-        if (!_endShown && Data.CurrThemeSO != null && !_animatingMove && Data.SaleOver && !(PopupManager.Instance?.IsOpen(PopupType.PurchaseSuccess) ?? false))
+        // A purchase at the store's dialog or its success popup finishes before the end screen takes the cards away.
+        if (!_endShown && Data.CurrThemeSO != null && !_animatingMove && Data.SaleOver && !(IAPManager.i?.IsBusy ?? false)
+            && !(PopupManager.Instance?.IsOpen(PopupType.PurchaseSuccess) ?? false))
         {
             Data.UpdateCurrentState();
             ShowEndScreen();
@@ -312,8 +314,14 @@ public sealed class EndLessSalePopup : BasePopup
             // between the two cannot leave a paid pack on offer; the card follows what the sale did.
             IAPManager.i.Buy(Pack.PackId, outcome =>
             {
-                if (outcome.Result == PurchaseResult.Confirmed && Data.CurrStep != step) _onPackCollected(Pack.PackId);
-                else _purchasable = true;
+                if (outcome.Result == PurchaseResult.Confirmed && Data.CurrStep != step)
+                {
+                    _onPackCollected(Pack.PackId);
+                    return;
+                }
+                _purchasable = true;
+                if (outcome.Result == PurchaseResult.Failed)
+                    PopupManager.Instance?.Open(PopupType.PuchaseFailed, new PurchaseFailedPopupData { Message = outcome.Error }, PopupPriority.None);
             }, step);
         }
     }
