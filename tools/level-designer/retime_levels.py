@@ -28,9 +28,9 @@ from pathlib import Path
 from statistics import NormalDist
 
 # Share of attempts a person wins on an untagged level, along the list.
-WIN_RATE = [(1, 1.0), (10, 0.98), (20, 0.95), (30, 0.92), (60, 0.85), (90, 0.78), (120, 0.72), (150, 0.66)]
+WIN_RATE = [(1, 1.0), (10, 0.98), (20, 0.95), (30, 0.92), (60, 0.86), (90, 0.8), (120, 0.755), (150, 0.72)]
 # How much less a Hard or Extreme level wins; the first peaks take half of it.
-TAG_WIN_RATE = {"Hard": -0.2, "Extreme": -0.25}
+TAG_WIN_RATE = {"Hard": -0.25, "Extreme": -0.3}
 TAG_SHARE = [(20, 0.5), (40, 1.0)]
 # Seconds of headroom over the slowest measured win when every attempt should win.
 ALL_WIN_MARGIN = 0.15
@@ -70,7 +70,8 @@ def load_times(path):
 
 def measured_limit(rate, samples):
     """Seconds by which `rate` of the measured attempts had won: between the last attempt that should
-    win and the first that should not, so those sitting either side of the line stay where they are."""
+    win and the first that should not, so those sitting either side of the line stay where they are.
+    The measured seconds are whole seconds used, and an attempt wins when they are within the limit."""
     wins = sorted(s for s in samples if s is not None)
     n = len(samples)
     if not wins:
@@ -81,7 +82,8 @@ def measured_limit(rate, samples):
             return wins[0] / 2
         if j >= len(wins):
             return wins[-1] * (1 + ALL_WIN_MARGIN)
-        return (wins[j - 1] + wins[j]) / 2
+        # An attempt that wins on the last second still wins: the limit stays a second short of the next.
+        return (wins[j - 1] + wins[j] - 1) / 2
     k = min(rate * n, len(wins))
     j = int(k)
     seconds = cut(j) + (cut(j + 1) - cut(j)) * (k - j) if j < len(wins) else cut(j)
