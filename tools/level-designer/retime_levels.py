@@ -32,7 +32,7 @@ WIN_RATE = [(1, 1.0), (10, 0.98), (20, 0.95), (30, 0.92), (60, 0.86), (90, 0.8),
 # How much less a Hard or Extreme level wins; the first peaks take half of it.
 TAG_WIN_RATE = {"Hard": -0.25, "Extreme": -0.3}
 TAG_SHARE = [(20, 0.5), (40, 1.0)]
-# Seconds of headroom over the slowest measured win when every attempt should win.
+# Headroom over the slowest measured win, as a share of it, when every attempt should win.
 ALL_WIN_MARGIN = 0.15
 # Levels without measurements: the person's seconds from the goal and filler counts, and their spread
 # from one attempt to the next as a share of it.
