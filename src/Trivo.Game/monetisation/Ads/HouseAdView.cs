@@ -96,12 +96,13 @@ public sealed class HouseAdView : Behaviour
             RaycastTarget = false,
         });
         Image well, bar;
+        Text title;
         card.Add(new PanelColumn
         {
             Top = 30f, Bottom = 34f, Spacing = 3f,
             Children =
             {
-                PopupLook.Line("Trivo", 84f, 100f, Color.White).OnColour(6f),
+                (title = PopupLook.Line("Trivo", 84f, 100f, Color.White).OnColour(6f)),
                 PopupLook.Line("Tap three alike. Clear the pile!", 30f, 44f, Color.White).OnColour(3f),
                 (well = new Image
                 {
@@ -124,6 +125,7 @@ public sealed class HouseAdView : Behaviour
                 }),
             },
         });
+        title.BestFit = false; // the word mark keeps its size, its line's room or not
         var kinds = ItemKinds.Matchable;
         int offset = (int)(App.Random.NextSingle() * kinds.Count);
         for (int i = 0; i < ItemColumns * ItemRows && kinds.Count > 0; i++)
