@@ -80,10 +80,11 @@ public sealed class EcoDotPopup : BasePopup
         var tabs = new HorizontalLayoutGroup { Name = "Tabs", Spacing = 12f, ChildVerticalAlign = VerticalAlign.Top, FitContentWidth = true, FitContentHeight = true };
         body.Add(new PanelColumn
         {
-            Top = 80f, Bottom = 36f, Spacing = 10f,
+            Top = 80f, Bottom = 36f,
             Children =
             {
                 (_message = PopupLook.Line("You reached level 40! Choose the good deed we do in your name.", Palette.BodySize, 110f)),
+                new Spacer(10f),
                 (_choiceArea = new VerticalLayoutGroup
                 {
                     Name = "Choices", SizeDelta = new Vector2(540f, 440f), Padding = new UiPadding(0f, 20f, 0f, 0f),
