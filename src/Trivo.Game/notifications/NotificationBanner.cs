@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.App;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.App;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>The one-line banner that drops in from the top for three seconds.</summary>
