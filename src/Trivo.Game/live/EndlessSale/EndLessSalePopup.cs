@@ -274,6 +274,8 @@ public sealed class EndLessSalePopup : BasePopup
 
         public EndlessSalePackSO Pack { get; }
         public bool Locked => !_purchasable;
+        /// <summary>The pack's price or "FREE" button.</summary>
+        public Button BuyButton => _buy;
 
         public void DisableLock()
         {
