@@ -7,6 +7,7 @@ using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
 using Trivo.Engine.Storage;
+using Trivo.Engine.Time;
 using Trivo.Game.App;
 using Trivo.Game.App.Autoplay;
 using Trivo.Game.App.Composition;
@@ -60,6 +61,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, EngineOptions engineOptions)
     {
         App.Init(engineOptions);
+        if (options.FrameClock) App.Time.Clock = new FrameClock(App.Time, DateTime.UtcNow);
         var server = GameServerSetup.Start(options, headless: true);
         try
         {
@@ -155,7 +157,10 @@ public static class Program
         LocalNotifications.Use(notifications);
         GameScenes.Register();
         if (options.Autoplay)
+        {
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });
+            AutoplayBot.SlipChance = options.SlipChance;
+        }
         GameScenes.Start();
         return 0;
     }
