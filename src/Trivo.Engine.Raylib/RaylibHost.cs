@@ -77,6 +77,8 @@ public static class RaylibHost
         if (_scene == null || _ui == null) throw new InvalidOperationException("Open the window first.");
         _quitRequested = false;
         App.QuitRequested += _onQuit;
+        // The glyphs are rasterized while the first frame builds its scene.
+        GpuFont.PrepareInBackground(App.Canvases.Fonts.Shipped);
         var stats = new FrameStats();
         var pause = new PauseTracker();
         var pacer = new FramePacer();
