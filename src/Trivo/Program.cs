@@ -97,6 +97,8 @@ public static class Program
             Milestone = FirstTapOfALevel,
             MilestoneName = "the first tap of a level",
         };
+        // Creating the window holds the main thread for a while: compile the first frames' code meanwhile.
+        StartupWarmUp.Start();
         IAudioDevice audio;
         try
         {
