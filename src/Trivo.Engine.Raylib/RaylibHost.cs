@@ -105,6 +105,7 @@ public static class RaylibHost
                 var cost = costs.Take();
                 stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs);
                 if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
+                if (options.Moment?.Invoke() is { } moment) stats.MarkMoment(moment);
             }
             else costs.Take();
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
