@@ -3,13 +3,16 @@ namespace Trivo.Game.Notifications;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using FB = GameData;
 
 /// <summary>
 /// Decides which reminders the player gets and when: lives refilled, rewards waiting, come-back
-/// reminders every four hours and, in the first days, one five minutes after leaving. The whole
-/// schedule is thrown away and rebuilt from the game state on every change.
+/// reminders every four hours, in the first days one five minutes after leaving, and the moments
+/// of a booster bonanza and of the weekly event. The whole schedule is thrown away and rebuilt
+/// from the game state on every change.
 /// </summary>
 public sealed class NotificationsHelper : Singleton<NotificationsHelper>
 {
@@ -24,6 +27,11 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
     public const double Min5Seconds = 300;
     public const int Min5BeforeLevel = 20;
     public static readonly TimeSpan DailyRewardTime = new(12, 10, 0);
+    /// <summary>How long before a booster bonanza ends its last call comes, and how far ahead its "only a few to go" nudge.</summary>
+    public const long BonanzaLastCallSeconds = 3600;
+    public const long BonanzaNudgeSeconds = 1800;
+    /// <summary>The weekly event's three reminders, in hours after the week's start.</summary>
+    public static readonly int[] WeeklyReminderHours = [21, 93, 144];
 
     /// <summary>The three five-minute reminders, by their index in the category.</summary>
     public enum Min5Kind
@@ -101,7 +109,9 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
         if (livesSeconds > 0) Schedule(content.LivesRefilled, 0, now.AddSeconds(livesSeconds));
 
         ScheduleMin5Reminder(p);
-        // Star Rally, daily challenge and weekly event reminders join here with those features.
+        // Star Rally's reminders join here with that event.
+        ScheduleBoosterBonanza(p, now, content);
+        ScheduleWeeklyEvent(p, now, content);
         ScheduleRewards(p, now, content);
         ScheduleComeBacks(p, now, content);
     }
@@ -154,6 +164,43 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
             _ => true,
         };
         if (holds) ScheduleMin5(_renewing);
+    }
+
+    /// <summary>A running booster bonanza: its last hour, the next one's start, and a nudge when a milestone is close.</summary>
+    private static void ScheduleBoosterBonanza(PlayerProfile p, DateTime now, FB.Notifications content)
+    {
+        if (DailyChallengeManager.Instance is not { IsDailyChallengeOngoing: true, CurrentChallenge: { } current } challenges) return;
+        long left = challenges.GetTimeLeftInCurrentChallenge();
+        bool bonanza = current.Type == DailyChallengeType.BoosterBonanza;
+        bool open = bonanza && !challenges.IsDailyChallengeComplete;
+        if (open && left - BonanzaLastCallSeconds > 0)
+            Schedule(content.BoosterBonanza, 2, now.AddSeconds(left - BonanzaLastCallSeconds));
+        if (challenges.NextChallengeDescriptor() is { Type: DailyChallengeType.BoosterBonanza })
+            Schedule(content.BoosterBonanza, 0, now.AddSeconds(left));
+        int toGo = challenges.GetCurrentLevelGoal(p) - p.DailyChallengeItemCollected;
+        if (open && p.DailyChallengeLevel > 0 && toGo > 0 && left > BonanzaLastCallSeconds
+            && content.BoosterBonanza is { NotificationsLength: > 1 } category)
+        {
+            var n = Notification.From(category, 1);
+            string count = toGo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            n.Title = n.Title.Replace("{0}", count);
+            n.Body = n.Body.Replace("{0}", count);
+            // A nudge half an hour on: it keeps its time whatever the night, the prime times or the day's count.
+            n.PausedDuringSleep = n.OnlyOnPrimeSlots = n.FollowsPerDayLimit = false;
+            Manager!.ScheduleNotification(n, now.AddSeconds(BonanzaNudgeSeconds));
+        }
+    }
+
+    /// <summary>While the weekly event runs and is not finished: a day in, mid-week and on its last day.</summary>
+    private static void ScheduleWeeklyEvent(PlayerProfile p, DateTime now, FB.Notifications content)
+    {
+        if (!p.IsWeeklyProgressionRunning() || p.IsWeeklyProgressionCompleted()) return;
+        var weekStart = WeeklyProgression.WeeklyProgressEndTime().DateTime.AddDays(-7);
+        for (int i = 0; i < WeeklyReminderHours.Length; i++)
+        {
+            var at = weekStart.AddHours(WeeklyReminderHours[i]);
+            if (now < at) Schedule(content.WeeklyChallenge, i, at);
+        }
     }
 
     private static void ScheduleRewards(PlayerProfile p, DateTime now, FB.Notifications content)

@@ -209,6 +209,27 @@ public sealed class EndlessSaleData : DataFilePattern
         CurrState = SaleState.NotStarted;
     }
 
+    /// <summary>The place of the pack to take next, for a purchase of it to carry; null when there is none.</summary>
+    public EndlessSaleStep? CurrStep => CurrPack != null ? new EndlessSaleStep(_currThemeId, _currThemeStartTimeInMs, _currPackId) : null;
+
+    /// <summary>
+    /// A paid pack's purchase has been granted: the chain moves past it, once. Nothing moves when the
+    /// sale stands elsewhere (past the pack already, or on another theme). True when the file on disk
+    /// holds the sale past the pack; false while its write is failing.
+    /// </summary>
+    public bool TakePaidPack(EndlessSaleStep step)
+    {
+        bool atPack = step.ThemeId == _currThemeId && step.ThemeStartTimeInMs == _currThemeStartTimeInMs && step.PackIndex == _currPackId
+            && (CurrThemeSO == null || _currPackId < CurrThemeSO.Packs.Count);
+        if (atPack)
+        {
+            _currPackId += 1;
+            Save();
+            UpdateCurrentState();
+        }
+        return !SaveFailures.PendingPaths.Contains(FilePath);
+    }
+
     /// <summary>The next pack was taken.</summary>
     public void OnCurrPackPurchased()
     {

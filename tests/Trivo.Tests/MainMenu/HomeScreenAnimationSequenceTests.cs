@@ -73,4 +73,19 @@ public class HomeScreenAnimationSequenceTests
         host.StepSeconds(0.5f);
         Assert.Equal(0, sequence.CurrentAnimator);
     }
+
+    [Fact]
+    public void An_icon_placed_away_from_its_anchor_hops_from_its_place_and_lands_back_on_it()
+    {
+        using var host = new TestEngine();
+        var canvas = new Node("Canvas").AddBehaviour(new Canvas());
+        // The daily challenge icon is its own art, 318 units down the screen.
+        var icon = canvas.Add(new UiElement { Name = "challenge", AnchoredPosition = new System.Numerics.Vector2(54f, 318f) });
+        var jump = new HomeScreenAnimator(icon, HomeScreenAnimator.JumpRig(icon));
+        jump.Jump();
+        host.StepSeconds(0.22f);
+        Assert.InRange(icon.AnchoredPosition.Y, 318f - 27f, 318f - 20f);
+        host.StepSeconds(1f);
+        Assert.Equal(new System.Numerics.Vector2(54f, 318f), icon.AnchoredPosition);
+    }
 }

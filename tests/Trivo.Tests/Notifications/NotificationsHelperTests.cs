@@ -1,6 +1,10 @@
 namespace Trivo.Tests.Notifications;
 
+using System.Globalization;
+using Trivo.Game.Live.DailyChallenge;
+using Trivo.Game.Live.Weekly;
 using Trivo.Game.Notifications;
+using Trivo.Game.Profile;
 
 /// <summary>Which reminders the schedule holds for a player, with the shipped texts and rules (night 22:00-08:00, three a day).</summary>
 public class NotificationsHelperTests
@@ -118,5 +122,53 @@ public class NotificationsHelperTests
         Assert.Equal(cancels + 2, w.Platform.CancelAllCount);
         Assert.Equal(before, w.Platform.Pending.Count);
         Assert.Single(OnChannel(w, NotificationsHelper.CHANNEL_LIVES));
+    }
+
+    private static DateTime Local(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>The reminders whose titles start with one of these, in time order, as "Day HH:MM Title|…".</summary>
+    private static string Scheduled(NotificationsWorld w, params string[] titles) => string.Join("|",
+        w.Platform.Pending.Values.Where(v => titles.Any(t => v.Notification.Title.StartsWith(t, StringComparison.Ordinal)))
+            .OrderBy(v => v.Notification.FireTime)
+            .Select(v => $"{v.Notification.FireTime.ToString("ddd HH:mm", CultureInfo.InvariantCulture)} {v.Notification.Title}"));
+
+    // The shipped challenges: a coin challenge on challenge days 0-2, then a booster bonanza of goals 4, 8, 12 on days 3-6.
+    // Local time is an hour ahead of UTC; challenge days run a day behind UTC, so the bonanza ends on Monday at 01:00 here.
+    [Theory]
+    [InlineData("2026-03-10 09:00", 0, 0, "Thu 08:00 Booster Bonanza has started!")] // coin challenge: the bonanza's start, moved out of the night
+    [InlineData("2026-03-13 09:00", 1, 5, "Fri 09:30 Only 3 to go!|Mon 00:00 Booster Bonanza ends soon")] // its last call keeps its hour, night or not
+    [InlineData("2026-03-13 09:00", 0, 3, "Mon 00:00 Booster Bonanza ends soon")] // no nudge before the first prize
+    [InlineData("2026-03-16 00:30", 1, 5, "")] // less than an hour left
+    [InlineData("2026-03-13 09:00", 3, 0, "")] // every prize taken
+    public void A_booster_bonanza_announces_its_start_its_last_hour_and_a_close_prize(string now, int milestone, int collected, string expected)
+    {
+        using var w = new NotificationsWorld(Local(now), p =>
+        {
+            p.Min5NotificationsDone = true;
+            p.CurrentLevel = 40;
+            p.PreviousLoginTime = UnixTime.Now();
+            p.DailyChallengeLevel = (byte)milestone;
+            p.DailyChallengeItemCollected = (byte)collected;
+            DailyChallengeManager.Make();
+        });
+        Assert.Equal(expected, Scheduled(w, "Booster Bonanza", "Only"));
+    }
+
+    // The week runs from Saturday 00:00 UTC (01:00 here) to the next.
+    [Theory]
+    [InlineData("2026-03-10 09:00", 12, 0, "Tue 22:00 Keep collecting|Fri 08:00 The weekly event ends tomorrow")]
+    [InlineData("2026-03-07 09:00", 12, 0, "Sat 22:00 A new weekly event!|Tue 22:00 Keep collecting|Fri 08:00 The weekly event ends tomorrow")]
+    [InlineData("2026-03-10 09:00", 10, 0, "")] // before the event opens
+    [InlineData("2026-03-10 09:00", 12, ushort.MaxValue, "")] // every milestone reached
+    public void The_weekly_event_reminds_a_day_in_mid_week_and_on_its_last_day_while_prizes_are_left(string now, int level, int progress, string expected)
+    {
+        using var w = new NotificationsWorld(Local(now), p =>
+        {
+            p.Min5NotificationsDone = true;
+            p.CurrentLevel = (ushort)level;
+            p.WeeklyProgressionProgress = (ushort)progress;
+            WeeklyProgression.Init();
+        });
+        Assert.Equal(expected, Scheduled(w, "A new weekly event!", "Keep collecting", "The weekly event ends tomorrow"));
     }
 }

@@ -5,34 +5,9 @@ using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
-using Trivo.Tests.Support;
 
 public class PurchaseTests
 {
-    private static ProductCatalogue Shipped() =>
-        new(File.ReadAllBytes(Path.Combine(RepoPaths.Root, "assets", ProductCatalogue.FileName)));
-
-    /// <summary>A store that answers at once with the same token each time, like a store replaying an unfinished transaction.</summary>
-    private sealed class ScriptedStore(PurchaseResult result, string token = "tok-1") : IPlatformStore
-    {
-        public int Purchases;
-        public string PriceText(string productId) => "$1.00";
-        public void Purchase(string productId, Action<PurchaseOutcome> done)
-        {
-            Purchases++;
-            done(new PurchaseOutcome(result, productId, result == PurchaseResult.Confirmed ? token : ""));
-        }
-    }
-
-    private sealed class Crash : Exception;
-
-    private static PlayerProfile Restart(PopupFlowFixture f)
-    {
-        var p = new PlayerProfile(GameState.Instance.ItemsDatabase);
-        Assert.True(p.LoadFromFile(SaveFiles.DataPath(PlayerProfile.FileName)));
-        return p;
-    }
-
     [Fact]
     public void A_confirmed_purchase_is_granted_saved_announced_and_uploaded_once()
     {
@@ -45,7 +20,7 @@ public class PurchaseTests
         string? announcedId = null;
         EventManager.Instance.Listen(Events.UIEvents.PurchaseComplete, e => { announced++; announcedId = ((EventDataString)e!).value; });
         var store = new ScriptedStore(PurchaseResult.Confirmed, "tok-a");
-        IAPManager.Make().Init(Shipped(), store, () => profile);
+        IAPManager.Make().Init(StoreFiles.Shipped(), store, () => profile);
 
         PurchaseOutcome? answer = null;
         IAPManager.Instance!.Buy("trvo_timed_lives_3h", o => answer = o);
@@ -56,7 +31,7 @@ public class PurchaseTests
         Assert.Equal("trvo_timed_lives_3h", announcedId);
         Assert.Equal(1, uploads);
         Assert.False(File.Exists(PendingPurchase.FilePath));
-        Assert.Equal(coins + 500, Restart(f).Coins);
+        Assert.Equal(coins + 500, StoreFiles.ProfileOnDisk().Coins);
 
         // The store hands the same token again (a replayed transaction): nothing more is granted.
         IAPManager.Instance.Buy("trvo_timed_lives_3h");
@@ -73,7 +48,7 @@ public class PurchaseTests
         using var f = new PopupFlowFixture();
         ulong coins = f.Profile.Coins;
         var store = new ScriptedStore(result);
-        IAPManager.Make().Init(Shipped(), store, () => f.Profile);
+        IAPManager.Make().Init(StoreFiles.Shipped(), store, () => f.Profile);
         IAPManager.Instance!.Buy("trvo_coins_1000", o => Assert.Equal(result, o.Result));
         IAPManager.Instance.Buy("trvo_coins_1000", o => Assert.Equal(result, o.Result));
         Assert.Equal(2, store.Purchases);
@@ -97,18 +72,18 @@ public class PurchaseTests
         profile.Save(false);
         ulong coins = profile.Coins;
         var iap = IAPManager.Make();
-        iap.Init(Shipped(), new ScriptedStore(PurchaseResult.Confirmed, "tok-crash"), () => profile);
+        iap.Init(StoreFiles.Shipped(), new ScriptedStore(PurchaseResult.Confirmed, "tok-crash"), () => profile);
         iap.StepReached = s => { if (s == step) throw new Crash(); };
         Assert.Throws<Crash>(() => iap.Buy("trvo_coins_1000"));
 
         // What the next run finds on disk; it starts twice, in case it stops again right after starting.
         for (int run = 0; run < 2; run++)
         {
-            var next = Restart(f);
+            var next = StoreFiles.ProfileOnDisk();
             IAPManager.Destroy();
-            IAPManager.Make().Init(Shipped(), new ScriptedStore(PurchaseResult.Cancelled), () => next);
+            IAPManager.Make().Init(StoreFiles.Shipped(), new ScriptedStore(PurchaseResult.Cancelled), () => next);
             Assert.Equal(coins + granted, next.Coins);
-            Assert.Equal(coins + granted, Restart(f).Coins);
+            Assert.Equal(coins + granted, StoreFiles.ProfileOnDisk().Coins);
             Assert.False(File.Exists(PendingPurchase.FilePath));
             Assert.Equal(granted > 0, next.IsPurchaseFinished("tok-crash"));
         }
@@ -119,24 +94,27 @@ public class PurchaseTests
     public void Ad_removal_products_set_the_no_ads_flag_in_the_grant_and_interstitials_stop()
     {
         using var f = new PopupFlowFixture();
-        IAPManager.Make().Init(Shipped(), new ScriptedStore(PurchaseResult.Confirmed, "tok-noads"), () => f.Profile);
+        IAPManager.Make().Init(StoreFiles.Shipped(), new ScriptedStore(PurchaseResult.Confirmed, "tok-noads"), () => f.Profile);
         var ads = Trivo.Game.Monetisation.Ads.AdManager.Make();
         Assert.True(ads.CanShowInterstitialAds(f.Profile, 60, 10));
         IAPManager.Instance!.Buy("trvo_noad");
         Assert.True(f.Profile.HasNoAdPack);
         Assert.False(ads.CanShowInterstitialAds(f.Profile, 60, 10));
         Trivo.Game.Monetisation.Ads.AdManager.Destroy();
-        Assert.True(Restart(f).HasNoAdPack);
+        Assert.True(StoreFiles.ProfileOnDisk().HasNoAdPack);
         IAPManager.Destroy();
     }
 
-    [Fact]
-    public void A_damaged_pending_record_is_dropped_without_a_grant()
+    [Theory]
+    [InlineData("{\"token\":\"../../x\",\"product\":\"trvo_coins_1000\"}")]
+    [InlineData("{\"token\":\"tok-s\",\"product\":\"trvo_coins_1000\",\"sale_theme\":\"vault\",\"sale_theme_start\":5,\"sale_pack\":-1}")]
+    [InlineData("{\"token\":\"tok-s\",\"product\":\"trvo_coins_1000\",\"sale_theme\":\"vault\",\"sale_pack\":\"1\"}")]
+    public void A_damaged_pending_record_is_dropped_without_a_grant(string record)
     {
         using var f = new PopupFlowFixture();
         ulong coins = f.Profile.Coins;
-        File.WriteAllText(PendingPurchase.FilePath, "{\"token\":\"../../x\",\"product\":\"trvo_coins_1000\"}");
-        IAPManager.Make().Init(Shipped(), new ScriptedStore(PurchaseResult.Cancelled), () => f.Profile);
+        File.WriteAllText(PendingPurchase.FilePath, record);
+        IAPManager.Make().Init(StoreFiles.Shipped(), new ScriptedStore(PurchaseResult.Cancelled), () => f.Profile);
         Assert.Equal(coins, f.Profile.Coins);
         Assert.False(File.Exists(PendingPurchase.FilePath));
         IAPManager.Destroy();

@@ -8,6 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
+using Trivo.Game.Ui.Popups;
 
 internal static class MenuScenarios
 {
@@ -36,6 +37,21 @@ internal static class MenuScenarios
         Add("menu-booster-selection", "play on the menu during a duck dash streak: the booster choice with the egg", BoosterSelection);
         Add("menu-booster-selection-no-streak", "play on level 18 before a duck dash streak: the empty bar, its explanation and info button", ctx => Play(p => { p.CurrentLevel = 18; p.Stars = 50; }));
         Add("menu-booster-unlock", "play on level 10: the magic wand is introduced on its card", ctx => Play(p => { p.CurrentLevel = 10; p.Stars = 27; }));
+        Add("menu-no-ads", "a player who has met interstitials: the no-ads icon, the freedom pack with its discount and time, free coins waiting in the shop", ctx => Settled(p =>
+        {
+            p.CurrentLevel = 34;
+            p.Stars = 90;
+            p.InterstitialAdsWatchedCount = 3;
+        }));
+        Add("menu-no-ads-second-pack", "the second freedom pack's period: 30% off", ctx => Settled(p =>
+        {
+            p.CurrentLevel = 60;
+            p.Stars = 160;
+            p.InterstitialAdsWatchedCount = 6;
+            p.CurrentFreedomPack = 1;
+            p.CoinsRewardAdsWatched = 5;
+            p.CoinsAdReplenishTime = Trivo.Game.Profile.UnixTime.Now() + 3600;
+        }));
         Add("menu-infinite-lives", "infinite lives running", ctx => Menu(p => { p.CurrentLevel = 14; p.Stars = 38; p.AddInfiniteLife(45); }, 3f));
     }
 
@@ -50,6 +66,14 @@ internal static class MenuScenarios
         Utils.Common.LoadScene(SceneNames.MainMenu);
         yield return Wait.Until(() => MainMenuScene.Instance != null);
         yield return Wait.Seconds(settle);
+    }
+
+    /// <summary>The menu after its entry, with the popups it opened closed.</summary>
+    private static IEnumerator Settled(Action<PlayerProfile> setUp)
+    {
+        yield return Menu(setUp, 3.5f);
+        while (PopupManager.Instance!.TopPopup is { } top) { top.ForceClose(); PopupManager.Instance.Close(top.Type); yield return Wait.Seconds(0.3f); }
+        yield return Wait.Seconds(0.3f);
     }
 
     private static IEnumerator BoosterSelection(ScenarioContext ctx)

@@ -16,6 +16,31 @@ internal static class StoreScenarios
     internal static void Register()
     {
         Scenarios.Register(new("shop", "the shop from the main menu's shop tab", _ => Shop()));
+        Scenarios.Register(new("shop-ad-removal", "the shop of a player who has met interstitials: free coins and the freedom pack of the period", _ => ShopOf(p =>
+        {
+            p.InterstitialAdsWatchedCount = 4;
+            p.CoinsRewardAdsWatched = 2;
+            p.FirstLoginTime -= 5 * 86400;
+        })));
+        Scenarios.Register(new("shop-ad-removal-2", "the second freedom pack's period in the shop", _ => ShopOf(p =>
+        {
+            p.InterstitialAdsWatchedCount = 4;
+            p.CurrentFreedomPack = 1;
+            p.FirstLoginTime -= 5 * 86400;
+            p.ShowSpecialOffer = false;
+        })));
+        Scenarios.Register(new("shop-free-coins-used", "the free-coins card once the window's videos are used up", _ => ShopOf(p =>
+        {
+            p.CoinsRewardAdsWatched = 5;
+            p.CoinsAdReplenishTime = UnixTime.Now() + 4 * 3600 + 720;
+            p.FirstLoginTime -= 5 * 86400;
+            p.ShowSpecialOffer = false;
+        })));
+        Scenarios.Register(new("shop-first-days", "a new player's shop: the welcome pack with the time left of the first three days", _ => ShopOf(p =>
+        {
+            p.FirstLoginTime -= 2 * 86400 + 5 * 3600;
+            p.ShowSpecialOffer = false;
+        })));
         Scenarios.Register(new("shop-confirm", "the desktop store's purchase confirmation", _ => Confirm()));
         Scenarios.Register(new("shop-success", "the items of a bought booster pack", _ => Success()));
         Scenarios.Register(new("shop-failed", "a purchase the store could not complete", _ => Failed()));
@@ -28,12 +53,15 @@ internal static class StoreScenarios
         Scenarios.Register(new("tired-of-ads", "the ad-fatigue prompt", _ => Offer(PopupType.InitialAdRemoval)));
     }
 
-    private static IEnumerator Shop()
+    private static IEnumerator Shop() => ShopOf(_ => { });
+
+    private static IEnumerator ShopOf(Action<PlayerProfile> setUp)
     {
         yield return Wait.Until(() => GameState.Instance.IsInitialized && App.Scenes.ActiveScene.BuildIndex != (int)SceneNames.Splash);
         var p = GameState.Instance.ActivePlayerProfile;
         p.CurrentLevel = 12;
         p.Stars = 24;
+        setUp(p);
         Trivo.Game.Level.Content.LevelManager.UpdateCurrentLevel();
         Utils.Common.LoadScene(SceneNames.MainMenu);
         yield return Wait.Until(() => MainMenuScene.Instance != null);

@@ -130,7 +130,9 @@ public sealed class EndLessSalePopup : BasePopup
     private void OnFrame()
     {
         Tick();
-        if (!_endShown && Data.CurrThemeSO != null && !_animatingMove && Data.SaleOver && !(PopupManager.Instance?.IsOpen(PopupType.PurchaseSuccess) ?? false))
+        // A purchase at the store's dialog or its success popup finishes before the end screen takes the cards away.
+        if (!_endShown && Data.CurrThemeSO != null && !_animatingMove && Data.SaleOver && !(IAPManager.i?.IsBusy ?? false)
+            && !(PopupManager.Instance?.IsOpen(PopupType.PurchaseSuccess) ?? false))
         {
             Data.UpdateCurrentState();
             ShowEndScreen();
@@ -304,20 +306,23 @@ public sealed class EndLessSalePopup : BasePopup
 
         public void OnPaidClick()
         {
-            if (RefuseLocked() || IAPManager.i == null) return;
+            if (RefuseLocked() || IAPManager.i == null || Data.CurrStep is not { } step) return;
             _purchasable = false;
             _onPackClicked();
             SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
-            // The store grants the product once; the chain moves on only for a confirmed purchase.
+            // The store grants the product and moves the sale past this pack in one go, so a crash
+            // between the two cannot leave a paid pack on offer; the card follows what the sale did.
             IAPManager.i.Buy(Pack.PackId, outcome =>
             {
-                if (outcome.Result == PurchaseResult.Confirmed)
+                if (outcome.Result == PurchaseResult.Confirmed && Data.CurrStep != step)
                 {
-                    Data.OnCurrPackPurchased();
                     _onPackCollected(Pack.PackId);
+                    return;
                 }
-                else _purchasable = true;
-            });
+                _purchasable = true;
+                if (outcome.Result == PurchaseResult.Failed)
+                    PopupManager.Instance?.Open(PopupType.PuchaseFailed, new PurchaseFailedPopupData { Message = outcome.Error }, PopupPriority.None);
+            }, step);
         }
     }
 }

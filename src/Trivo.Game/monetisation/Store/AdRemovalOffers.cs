@@ -37,6 +37,6 @@ public static class AdRemovalOffers
             1 => PopupType.FreedomPackOffer2,
             _ => PopupType.None,
         };
-        if (pack != PopupType.None) PopupManager.Instance?.Open(pack);
+        if (pack != PopupType.None) PopupManager.Make().Open(pack);
     }
 }

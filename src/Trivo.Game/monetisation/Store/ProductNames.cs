@@ -19,6 +19,7 @@ public static class ProductNames
         ["trvo_bundle2timed_4.99usd"] = "Starter Pack",
         ["trvo_bundle3timed_4.99usd"] = "Timer Bundle",
         ["trvo_bundle4timed_6.99usd"] = "Crazy Booster Bundle",
+        ["trvo_firstdays_2.99usd"] = "Welcome Pack",
     };
 
     public static string Title(string productId) => Titles.TryGetValue(productId, out var t) ? t : "Shop Item";

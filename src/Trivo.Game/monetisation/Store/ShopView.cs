@@ -37,6 +37,9 @@ public sealed class ShopView : BasePopup
     public IAPProductComponent? Product(string id) => _products.FirstOrDefault(p => p.ID == id);
 
     public SpecialOfferCard SpecialOffer { get; private set; } = null!;
+    public IAPTimedProductComponent FirstDaysProduct { get; private set; } = null!;
+    public AdRewardCoins FreeCoins { get; private set; } = null!;
+    public AdRemovalStore AdRemoval { get; private set; } = null!;
     public ScrollView Scroll { get; private set; } = null!;
 
     private const float CardW = 250f, CardH = 206f, Gap = 12f;
@@ -53,8 +56,15 @@ public sealed class ShopView : BasePopup
         _coins.AnchoredPosition = new Vector2(26f, 0f);
         Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 8f, 146f, 8f, 24f));
         var content = Scroll.Content;
-        SpecialOffer = content.Add(new SpecialOfferCard(2 * CardW + Gap) { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 4f) });
+        const float wide = 2 * CardW + Gap;
+        SpecialOffer = content.Add(new SpecialOfferCard(wide) { Anchor = Anchors.Top, Pivot = Anchors.Top });
         SpecialOffer.AreaChanged = LayoutContent;
+        FirstDaysProduct = content.Add(new IAPTimedProductComponent(wide) { Anchor = Anchors.Top, Pivot = Anchors.Top, Visible = false });
+        FirstDaysProduct.AreaChanged = LayoutContent;
+        FreeCoins = content.Add(new AdRewardCoins(wide, _coins) { Anchor = Anchors.Top, Pivot = Anchors.Top, Visible = false });
+        FreeCoins.AreaChanged = LayoutContent;
+        AdRemoval = content.Add(new AdRemovalStore(wide, Node) { Anchor = Anchors.Top, Pivot = Anchors.Top, Visible = false });
+        AdRemoval.AreaChanged = LayoutContent;
         for (int i = 0; i < Products.Length; i++)
         {
             var accent = i < 4 ? Palette.Coin : i < 6 ? Palette.Secondary : i == 6 ? Palette.Heart : Palette.Close;
@@ -65,10 +75,16 @@ public sealed class ShopView : BasePopup
         return body;
     }
 
-    /// <summary>The special offer on top while there is one, the products two by two under it.</summary>
+    /// <summary>The wide cards that are shown on top (offers, free coins, ad removal), the products two by two under them.</summary>
     private void LayoutContent()
     {
-        float top = 4f + (SpecialOffer.Visible ? SpecialOfferCard.Height + Gap : 0f);
+        float top = 4f;
+        foreach (var wide in (ReadOnlySpan<UiElement>)[SpecialOffer, FirstDaysProduct, FreeCoins, AdRemoval])
+        {
+            if (!wide.Visible) continue;
+            wide.AnchoredPosition = new Vector2(0f, top);
+            top += wide.SizeDelta.Y + Gap;
+        }
         int shown = 0;
         foreach (var card in _products)
         {
@@ -90,6 +106,9 @@ public sealed class ShopView : BasePopup
         if (Product("trvo_removead") is { } removeAds) removeAds.Visible = !noAds;
         foreach (var p in _products) p.Activate();
         SpecialOffer.Activate();
+        FirstDaysProduct.Activate();
+        AdRemoval.Activate();
+        FreeCoins.Activate();
         LayoutContent();
         Scroll.Offset = Vector2.Zero;
     }
@@ -98,7 +117,7 @@ public sealed class ShopView : BasePopup
     {
         var bus = EventManager.Instance;
         bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchase ??= e => OnPurchaseComplete((e as EventDataString)?.value ?? ""));
-        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in _products.Concat(SpecialOffer.Cards)) p.UpdateComponentData(); });
+        bus.Listen(Events.IOEvents.IAPItemsLoaded, _onLoaded ??= _ => { foreach (var p in AllProducts) p.UpdateComponentData(); });
         UpdateManager.Make().RegisterUpdate(_step);
     }
 
@@ -108,6 +127,8 @@ public sealed class ShopView : BasePopup
         if (_onPurchase != null) bus.RemoveListener(Events.UIEvents.PurchaseComplete, _onPurchase);
         if (_onLoaded != null) bus.RemoveListener(Events.IOEvents.IAPItemsLoaded, _onLoaded);
         UpdateManager.Instance?.UnregisterUpdate(_step);
+        FreeCoins?.Deactivate();
+        AdRemoval?.Deactivate();
         Closed?.Invoke();
     }
 
@@ -115,7 +136,13 @@ public sealed class ShopView : BasePopup
     {
         foreach (var p in _products) p.Tick();
         SpecialOffer.Tick();
+        FirstDaysProduct.Tick();
+        FreeCoins.Tick();
+        AdRemoval.Tick();
     }
+
+    private IEnumerable<IAPProductComponent> AllProducts =>
+        _products.Concat(SpecialOffer.Cards).Concat(AdRemoval.Packs).Append(FirstDaysProduct.Product);
 
     private void ShowCoins() => _coins.Content = ActivePlayer.Profile?.GetFormattedCoins() ?? "0";
 

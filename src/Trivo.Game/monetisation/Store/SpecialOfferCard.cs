@@ -28,28 +28,8 @@ public sealed class SpecialOfferCard : UiElement
         for (int i = 0; i < _specialOfferCards.Length; i++)
         {
             string id = IAPManager.SpecialOfferBundles[i];
-            var card = Add(new IAPProductComponent(id, new Vector2(width, Height - 10f), Palette.Ribbon, slots: 6, showTitle: false)
-            {
-                Anchor = Anchors.Top,
-                Pivot = Anchors.Top,
-                Color = Color.Hex("#FFF4E0"),
-                Visible = false,
-            });
-            // The ribbon names the offer; the timer sits opposite it.
-            var ribbon = card.Add(PopupLook.Badge("Special: " + ProductNames.Title(id), new Vector2(290f, 40f), out _));
-            ribbon.Anchor = Anchors.TopLeft;
-            ribbon.AnchoredPosition = new Vector2(161f, 30f);
-            var clock = card.Add(PopupLook.Icon(PopupIcons.Clock, 34f, new Vector2(-150f, 28f), Anchors.TopRight, Anchors.Center));
-            _timeText[i] = card.Add(PopupLook.Label("", Palette.CaptionSize, Palette.Close));
-            _timeText[i].Anchor = Anchors.TopRight;
-            _timeText[i].Pivot = Anchors.Left;
-            _timeText[i].AnchoredPosition = new Vector2(-130f, 28f);
-            _timeText[i].SizeDelta = new Vector2(124f, 40f);
-            _timeText[i].BestFit = true;
-            _timeText[i].MinFontSize = 16f;
-            _timeText[i].HorizontalAlign = HorizontalAlign.Left;
-            _ = clock;
-            card.GrantRow.AnchoredPosition = new Vector2(0f, 60f);
+            var card = Add(OfferBanner.Build(id, "Special: " + ProductNames.Title(id), new Vector2(width, Height - 10f), out _timeText[i]));
+            card.Visible = false;
             _specialOfferCards[i] = card;
         }
     }

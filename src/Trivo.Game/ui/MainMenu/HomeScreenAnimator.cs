@@ -33,12 +33,13 @@ public sealed class HomeScreenAnimator
 
     public void Jump() => IconSpine?.Play(JumpAnimation, loop: false, track: 0);
 
-    /// <summary>A "Jump" rig for an icon's art, which sits at its parent's anchor: a hop with a squash on landing.</summary>
+    /// <summary>A "Jump" rig for an icon's art: a hop up from where the art rests now, with a squash on landing.</summary>
     public static SkeletonAnimator JumpRig(UiElement art)
     {
+        float y = art.AnchoredPosition.Y;
         var rig = new Skeleton().AddBone("icon", art);
         rig.AddAnimation(new KeyframeAnimation(JumpAnimation, 0.6f)
-            .Key("icon", BoneProperty.Y, new Keyframe(0f, 0f), new Keyframe(0.22f, -26f, Ease.OutQuad), new Keyframe(0.44f, 0f, Ease.InQuad), new Keyframe(0.6f, 0f))
+            .Key("icon", BoneProperty.Y, new Keyframe(0f, y), new Keyframe(0.22f, y - 26f, Ease.OutQuad), new Keyframe(0.44f, y, Ease.InQuad), new Keyframe(0.6f, y))
             .Key("icon", BoneProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.1f, 1.06f), new Keyframe(0.44f, 1f), new Keyframe(0.5f, 0.93f), new Keyframe(0.6f, 1f, Ease.OutBack)));
         return new SkeletonAnimator(rig, art);
     }

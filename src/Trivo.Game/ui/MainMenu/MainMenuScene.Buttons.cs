@@ -25,6 +25,8 @@ public sealed partial class MainMenuScene
         View.Lives.OnClick = OnClickLives;
         View.Coins.OnClick = OnClickCoins;
         View.DailyRewardButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickDailyRewardButton(); };
+        View.NoAdsButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickNoAdsButton(); };
+        View.FreedomPackButton.OnClick = () => { SoundManager.i?.PlayOneShot(SoundName.ButtonPlay); OnClickFreedomPack(); };
         foreach (var tab in View.Tabs)
         {
             int index = tab.Index;

@@ -3,6 +3,7 @@ namespace Trivo.Game.Ui.MainMenu;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
@@ -47,6 +48,7 @@ public sealed partial class MainMenuScene
         View.DailyRewardButton.Visible = Profile.CurrentLevel >= GameRules.DailyRewardStartLevel;
         View.DailyRewardDot.Visible = Profile.IsPendingDailyReward;
         View.LevelCard.Show(Profile.CurrentLevel, LevelManager.GetCurrentLevelDescriptor());
+        View.Tabs[ShopTab].Dot.Visible = AdRewardCoins.HasAdsLeft(Profile);
     }
 
     private void UpdateLifeTimer()

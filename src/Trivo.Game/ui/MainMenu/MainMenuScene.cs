@@ -35,6 +35,9 @@ public sealed partial class MainMenuScene : Behaviour
     private readonly FrameCallback _lifeTimer;
     private readonly FrameCallback _infiniteLivesTimer;
     private readonly FrameCallback _dailyRewardTimer;
+    private readonly FrameCallback _freedomPackTimer;
+    private readonly Action<EventData> _adRemovalPurchase;
+    private readonly Action<EventData> _adRemovalCheck;
     private readonly Action<EventData> _refresh;
     private readonly Action<EventData> _rewardFollowUp;
     private readonly Action<EventData> _startFromElsewhere;
@@ -48,6 +51,9 @@ public sealed partial class MainMenuScene : Behaviour
         _lifeTimer = UpdateLifeTimer;
         _infiniteLivesTimer = UpdateInfiniteLivesTimer;
         _dailyRewardTimer = UpdateDailyRewardTimer;
+        _freedomPackTimer = UpdateFreedomPackTimer;
+        _adRemovalPurchase = e => OnAdRemovalPurchase((e as EventDataString)?.value ?? "");
+        _adRemovalCheck = _ => CheckAdRemovalIcons();
         _refresh = _ => RefreshCounters();
         _rewardFollowUp = _ => OnRewardCollected();
         _startFromElsewhere = _ => OnClickPlayButton();
@@ -88,18 +94,22 @@ public sealed partial class MainMenuScene : Behaviour
     {
         var bus = EventManager.Instance;
         foreach (int id in RefreshEvents) bus.Listen(id, _refresh);
+        bus.Listen(Events.UIEvents.PurchaseComplete, _adRemovalPurchase);
         bus.Listen(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.Listen(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
         bus.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
+        bus.Listen(Events.GameEvents.UserCategoryParamentersFetched, _adRemovalCheck);
     }
 
     protected override void OnDisable()
     {
         var bus = EventManager.Instance;
         foreach (int id in RefreshEvents) bus.RemoveListener(id, _refresh);
+        bus.RemoveListener(Events.UIEvents.PurchaseComplete, _adRemovalPurchase);
         bus.RemoveListener(Events.UIEvents.RewardCollected, _rewardFollowUp);
         bus.RemoveListener(Events.UIEvents.StartGameFromNonMenu, _startFromElsewhere);
         bus.RemoveListener(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _weeklyAssetsLoaded);
+        bus.RemoveListener(Events.GameEvents.UserCategoryParamentersFetched, _adRemovalCheck);
     }
 
     private static readonly int[] RefreshEvents =
@@ -127,6 +137,7 @@ public sealed partial class MainMenuScene : Behaviour
         updates?.UnregisterUpdate(_lifeTimer);
         updates?.UnregisterUpdate(_infiniteLivesTimer);
         updates?.UnregisterUpdate(_dailyRewardTimer);
+        updates?.UnregisterUpdate(_freedomPackTimer);
         if (Instance == this) Instance = null;
     }
 
@@ -174,7 +185,7 @@ public sealed partial class MainMenuScene : Behaviour
         UpdateManager.Make().RegisterUpdate(_dailyRewardTimer);
         UpdateDailyRewardTimer();
         View.EndlessSale.SetupUI();
-        // (The ad-removal icons go here.)
+        CheckAdRemovalIcons();
         OpenRewardFromNotification(p);
 
         AnimationQueue.AddToQueue(DuckDashStep);

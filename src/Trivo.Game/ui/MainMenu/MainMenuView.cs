@@ -59,6 +59,10 @@ public sealed class MainMenuView
     public EndlessSaleUI EndlessSale { get; private set; } = null!;
     public WeeklyProgressionUI Weekly { get; private set; } = null!;
     public DailyChallengeMainMenuIconUI DailyChallenge { get; private set; } = null!;
+    public Button NoAdsButton { get; private set; } = null!;
+    public Button FreedomPackButton { get; private set; } = null!;
+    public Text FreedomPackTimer { get; private set; } = null!;
+    public Text FreedomPackDiscount { get; private set; } = null!;
     public LevelCard LevelCard { get; private set; } = null!;
     public ChestMainMenuUI LevelChest { get; private set; } = null!;
     public ChestMainMenuUI StarChest { get; private set; } = null!;
@@ -136,20 +140,7 @@ public sealed class MainMenuView
         DailyRewardButton.Label.Content = "";
         DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f));
         DailyRewardArt.Pivot = Anchors.Top;
-        DailyRewardDot = DailyRewardArt.Add(new Image
-        {
-            Name = "Dot",
-            Anchor = Anchors.TopRight,
-            Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(-10f, 14f),
-            SizeDelta = new Vector2(30f, 30f),
-            CornerRadius = 15f,
-            Color = Palette.Close,
-            BorderWidth = 3f,
-            BorderColor = Color.White,
-            RaycastTarget = false,
-            Visible = false,
-        });
+        DailyRewardDot = DailyRewardArt.Add(RedDot(new Vector2(-10f, 14f), 30f));
         var timerBack = DailyRewardButton.Add(new Image
         {
             Name = "TimerBack",
@@ -170,8 +161,87 @@ public sealed class MainMenuView
         EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 330f), Visible = false });
         // The daily challenge keeps to the narrow column left of the level card.
         DailyChallenge = home.Add(new DailyChallengeMainMenuIconUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(54f, 318f), Visible = false });
+        BuildAdRemovalIcons(home);
         // The weekly bar sits between the side icons.
         Weekly = home.Add(new WeeklyProgressionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 156f) });
+    }
+
+    /// <summary>The no-ads icon and the freedom pack with its discount and time left, for players who have met interstitials.</summary>
+    private void BuildAdRemovalIcons(UiElement home)
+    {
+        NoAdsButton = home.Add(SideIcon("NoAds", MenuIcons.NoAds, new Vector2(NoAdsX, AdRemovalY)));
+        var noAdsName = NoAdsButton.Add(UiLook.Label("No Ads", Palette.CaptionSize - 4f).OnColour(2f));
+        noAdsName.Anchor = Anchors.Bottom;
+        noAdsName.Pivot = Anchors.Bottom;
+        noAdsName.SizeDelta = new Vector2(SideIconWidth, 32f);
+        noAdsName.BestFit = true;
+        noAdsName.MinFontSize = 14f;
+
+        FreedomPackButton = home.Add(SideIcon("FreedomPack", MenuIcons.FreedomPack, new Vector2(FreedomPackX, AdRemovalY)));
+        var discount = FreedomPackButton.Add(PopupLook.Badge("", new Vector2(SideIconWidth, 30f), out var discountLabel));
+        discount.Anchor = Anchors.Top;
+        discount.AnchoredPosition = new Vector2(0f, 6f);
+        discount.Color = Palette.Close;
+        discount.EdgeColor = Color.Hex("#B3213C");
+        discountLabel.FontSize = Palette.CaptionSize - 6f;
+        FreedomPackDiscount = discountLabel;
+        var timerBack = FreedomPackButton.Add(new Image
+        {
+            Name = "TimerBack",
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            SizeDelta = new Vector2(SideIconWidth, 32f),
+            CornerRadius = 16f,
+            Color = Palette.Ink.WithAlpha(0.55f),
+            RaycastTarget = false,
+        });
+        FreedomPackTimer = timerBack.Add(UiLook.Label("", Palette.CaptionSize - 6f).OnColour(2f));
+        FreedomPackTimer.BestFit = true;
+        FreedomPackTimer.MinFontSize = 14f;
+        FreedomPackTimer.SizeDelta = new Vector2(SideIconWidth - 12f, 28f);
+    }
+
+    // The narrow columns beside the level card, under the daily challenge and the endless sale.
+    public const float SideIconWidth = 100f;
+    public const float AdRemovalY = 494f;
+    public const float NoAdsX = 54f;
+    public const float FreedomPackX = -54f;
+
+    /// <summary>The red dot on an icon's top right corner that says something waits behind it; hidden at first.</summary>
+    public static Image RedDot(Vector2 position, float size) => new()
+    {
+        Name = "Dot",
+        Anchor = Anchors.TopRight,
+        Pivot = Anchors.Center,
+        AnchoredPosition = position,
+        SizeDelta = new Vector2(size, size),
+        CornerRadius = size / 2f,
+        Color = Palette.Close,
+        BorderWidth = 3f,
+        BorderColor = Color.White,
+        RaycastTarget = false,
+        Visible = false,
+    };
+
+    /// <summary>A picture button of the side columns, hidden until its check shows it.</summary>
+    private static Button SideIcon(string name, Trivo.Engine.Rendering.TextureData art, Vector2 position)
+    {
+        var button = new Button
+        {
+            Name = name,
+            Anchor = position.X < 0f ? Anchors.TopRight : Anchors.TopLeft,
+            Pivot = Anchors.Top,
+            AnchoredPosition = position,
+            SizeDelta = new Vector2(SideIconWidth, 126f),
+            Color = Color.Clear,
+            EdgeColor = null,
+            EdgeHeight = 0f,
+            Visible = false,
+        };
+        button.Label.Content = "";
+        var icon = button.Add(PopupLook.Icon(art, 88f, new Vector2(0f, 8f)));
+        icon.Pivot = Anchors.Top;
+        return button;
     }
 
     private void BuildCentre(UiElement home)

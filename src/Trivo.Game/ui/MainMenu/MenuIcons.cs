@@ -51,6 +51,27 @@ public static class MenuIcons
 
     private static readonly Color FriendBehind = Color.Hex("#FFC928");
 
+    /// <summary>A video screen struck out by a red ring: ads removed.</summary>
+    public static TextureData NoAds => Get("menu_no_ads", p => p
+        .Fill(Box(64, 68, 46, 34, 12), Color.Hex("#5B3FA8"))
+        .Fill(Box(64, 64, 46, 34, 12), Color.Hex("#8E5BD8"), bottom: Color.Hex("#7448C4"))
+        .Fill(Box(64, 64, 36, 24, 8), Color.Hex("#2E2352"))
+        .Fill(Polygon(new(54, 48), new(80, 64), new(54, 80)), Color.White)
+        .Fill(Grow(Union(Ring(64, 64, 50, 12), Capsule(30, 30, 98, 98, 6)), 3f), Color.White)
+        .Fill(Union(Ring(64, 64, 50, 12), Capsule(30, 30, 98, 98, 6)), Palette.Close));
+
+    /// <summary>A gift box with a red bow and the no-ads ring on its side: the freedom pack.</summary>
+    public static TextureData FreedomPack => Get("menu_freedom_pack", p => p
+        .Fill(Box(58, 84, 42, 32, 8), Color.Hex("#1F8F5A"))
+        .Fill(Box(58, 80, 42, 32, 8), Palette.Primary, bottom: Color.Hex("#2FAE6A"))
+        .Fill(Box(58, 52, 48, 12, 6), Color.Hex("#5FE39B"))
+        .Fill(Box(58, 80, 9, 32), Palette.Close)
+        .Fill(Box(58, 52, 10, 12), Color.Hex("#E8344F"))
+        .Fill(Union(Ellipse(new Vector2(44, 32), new Vector2(16, 10)), Ellipse(new Vector2(72, 32), new Vector2(16, 10))), Palette.Close)
+        .Fill(Circle(58, 36, 8), Color.Hex("#B3213C"))
+        .Fill(Circle(98, 96, 26), Color.White)
+        .Fill(Union(Ring(98, 96, 19, 7), Capsule(85, 83, 111, 109, 3.5f)), Palette.Close));
+
     /// <summary>The heart while infinite lives run: an endless loop across it.</summary>
     public static TextureData InfiniteHeart => Get("menu_heart_infinite", p => p
         .Fill(Heart(64, 68, 56), Color.Hex("#C9223F"))

@@ -58,6 +58,8 @@ public sealed class MenuTab : Button
             AnchoredPosition = new Vector2(0f, UnselectedGlyphY),
             RaycastTarget = false,
         });
+        // Something waits behind the tab (free coins in the shop): a red dot on the picture's corner.
+        Dot = _glyph.Add(MainMenuView.RedDot(new Vector2(-2f, 6f), 26f));
         _name = Add(UiLook.Label(name, Palette.CaptionSize - 2f).OnColour(2.5f));
         _name.Anchor = Anchors.Bottom;
         _name.Pivot = Anchors.Bottom;
@@ -68,6 +70,7 @@ public sealed class MenuTab : Button
     }
 
     public int Index { get; }
+    public Image Dot { get; }
     public string State { get; private set; }
 
     public void Play(string state)
