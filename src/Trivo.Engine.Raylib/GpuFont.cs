@@ -64,7 +64,8 @@ internal sealed class GpuFont
         foreach (var f in _live) RL.UnloadFont(f.Font);
         _live.Clear();
         // An atlas still being made is freed once it is done.
-        foreach (var task in _pending.Values) task.ContinueWith(t => t.Result?.Free(), TaskScheduler.Default);
+        foreach (var task in _pending.Values)
+            task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
         _pending.Clear();
     }
 
