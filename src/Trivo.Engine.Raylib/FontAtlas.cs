@@ -53,7 +53,7 @@ internal sealed unsafe class FontAtlas
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, CodepointCount, pixelSize, GlyphPadding, 0);
         try
         {
-            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || !MipChain.Fits(atlas.Width, atlas.Height))
+            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
             {
                 FreeGlyphs(glyphs, recs);
                 return null;

@@ -50,24 +50,14 @@ internal sealed unsafe class GpuTexture
 
     private void Upload(TextureData d)
     {
-        if (MipChain.Fits(d.Width, d.Height))
-        {
-            // The levels made here rather than by the GL, which compiles a shader for it on first use.
-            uint id = MipChain.Upload(d.Pixels, d.Width, d.Height, PixelFormat.UncompressedR8G8B8A8, 4);
-            Texture = Loaded(id, d, MipChain.LevelCount(d.Width, d.Height));
-        }
-        else
-        {
-            fixed (byte* p = d.Pixels) Texture = Loaded(Rlgl.LoadTexture(p, d.Width, d.Height, PixelFormat.UncompressedR8G8B8A8, 1), d, 1);
-            RL.GenTextureMipmaps(ref Texture);
-        }
+        // The levels are made here rather than by the GL, which compiles a shader for it on first use.
+        int levels = MipChain.LevelCount(d.Width, d.Height);
+        uint id = MipChain.Upload(d.Pixels, d.Width, d.Height, PixelFormat.UncompressedR8G8B8A8, 4);
+        Texture = new Texture2D { Id = id, Width = d.Width, Height = d.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(Texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(Texture, TextureWrap.Clamp);
         Version = d.Version;
     }
-
-    private static Texture2D Loaded(uint id, TextureData d, int levels) =>
-        new() { Id = id, Width = d.Width, Height = d.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void Refresh(TextureData d)
     {

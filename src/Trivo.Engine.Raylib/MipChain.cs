@@ -5,15 +5,14 @@ using Raylib_cs;
 
 /// <summary>
 /// A texture's mipmap levels made on the CPU, laid out one after the other as the texture upload takes
-/// them. Each level averages 2 × 2 texels of the one above, the row pairs first and then the two rows,
-/// each rounded half up: the very texels the GL's own mipmap generation gives under Mesa, without the
-/// GL compiling a blit shader for every texture format on the main thread (70 ms and more under a
-/// software GL). Only for power-of-two sizes, where every level halves exactly.
+/// them: the very texels the GL's own mipmap generation gives under Mesa, without the GL compiling a
+/// blit shader for every kind of texture on the main thread (70 ms and more under a software GL). Each
+/// level (half the size, rounded down) samples the one above bilinearly at its texel centres, with the
+/// weights in 256ths: for sides that halve exactly that is the rounded average of 2 × 2 texels, for an
+/// odd side the neighbours weigh in by how close they are.
 /// </summary>
 internal static class MipChain
 {
-    public static bool Fits(int width, int height) => width > 0 && height > 0 && IsPowerOfTwo(width) && IsPowerOfTwo(height);
-
     /// <summary>1 + log2 of the longer side: the levels down to 1 × 1.</summary>
     public static int LevelCount(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
@@ -34,7 +33,7 @@ internal static class MipChain
     /// </summary>
     public static void Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, Span<byte> chain)
     {
-        if (!Fits(width, height)) throw new ArgumentException("mipmaps are made here only for power-of-two sizes");
+        if (width <= 0 || height <= 0) throw new ArgumentException("a texture has at least one texel");
         if (pixels.Length != width * height * channels) throw new ArgumentException("pixel buffer size does not match");
         if (chain.Length != ChainBytes(width, height, channels)) throw new ArgumentException("chain buffer size does not match");
         pixels.CopyTo(chain);
@@ -76,24 +75,34 @@ internal static class MipChain
 
     private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh, int channels)
     {
-        int rowBytes = w * channels;
+        Span<(int First, int Second, int Weight)> columns = nw <= 1024 ? stackalloc (int, int, int)[nw] : new (int, int, int)[nw];
+        for (int x = 0; x < nw; x++) columns[x] = Taps(x, w, nw);
         for (int y = 0; y < nh; y++)
         {
-            // A side already down to one texel pairs that texel with itself.
-            int top = Math.Min(2 * y, h - 1) * rowBytes, bottom = Math.Min(2 * y + 1, h - 1) * rowBytes;
+            var (top, bottom, wy) = Taps(y, h, nh);
+            int topRow = top * w * channels, bottomRow = bottom * w * channels;
             for (int x = 0; x < nw; x++)
             {
-                int left = Math.Min(2 * x, w - 1) * channels, right = Math.Min(2 * x + 1, w - 1) * channels;
-                int o = (y * nw + x) * channels;
+                var (left, right, wx) = columns[x];
+                int l = left * channels, r = right * channels, o = (y * nw + x) * channels;
                 for (int c = 0; c < channels; c++)
                 {
-                    int upper = (from[top + left + c] + from[top + right + c] + 1) >> 1;
-                    int lower = (from[bottom + left + c] + from[bottom + right + c] + 1) >> 1;
-                    to[o + c] = (byte)((upper + lower + 1) >> 1);
+                    int upper = Lerp(from[topRow + l + c], from[topRow + r + c], wx);
+                    int lower = Lerp(from[bottomRow + l + c], from[bottomRow + r + c], wx);
+                    to[o + c] = (byte)Lerp(upper, lower, wy);
                 }
             }
         }
     }
 
-    private static bool IsPowerOfTwo(int n) => (n & (n - 1)) == 0;
+    /// <summary>The two texels of the level above that texel <paramref name="i"/> of the smaller level lies between, and the second's weight in 256ths.</summary>
+    private static (int First, int Second, int Weight) Taps(int i, int size, int newSize)
+    {
+        double at = (i + 0.5) * size / newSize - 0.5;
+        int first = (int)Math.Floor(at);
+        int weight = Math.Min(256, (int)((at - first) * 256 + 0.5));
+        return (Math.Clamp(first, 0, size - 1), Math.Clamp(first + 1, 0, size - 1), weight);
+    }
+
+    private static int Lerp(int a, int b, int weight) => (a * (256 - weight) + b * weight + 128) >> 8;
 }

@@ -40,13 +40,25 @@ public class MipChainTests
         Assert.Equal(new byte[] { 25, 9, 45, 9, 35, 9 }, chain[16..]);
     }
 
-    [Theory]
-    [InlineData(3, 4)]
-    [InlineData(4, 6)]
-    [InlineData(0, 4)]
-    public void Sizes_that_do_not_halve_exactly_are_left_to_the_gl(int width, int height)
+    [Fact]
+    public void An_odd_side_samples_between_texels_as_the_gl_does()
     {
-        Assert.False(MipChain.Fits(width, height));
-        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[Math.Max(0, width * height)], width, height, 1, new byte[64]));
+        // 3 × 2 RGBA to 1 × 1, as Mesa made it: the centre column, its two rows averaged. A plain 2 × 2
+        // box would mix in the left column instead.
+        byte[] pixels = [244, 221, 133, 207, 206, 30, 226, 209, 49, 113, 101, 9, 56, 171, 210, 183, 118, 16, 128, 26, 132, 228, 110, 48];
+        Assert.Equal(2, MipChain.LevelCount(3, 2));
+        var chain = new byte[MipChain.ChainBytes(3, 2, 4)];
+
+        MipChain.Build(pixels, 3, 2, 4, chain);
+
+        Assert.Equal(new byte[] { 162, 23, 177, 118 }, chain[24..]);
+    }
+
+    [Fact]
+    public void Buffers_of_the_wrong_size_are_refused()
+    {
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[5], 2, 2, 1, new byte[5]));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[4], 2, 2, 1, new byte[4]));
+        Assert.Throws<ArgumentException>(() => MipChain.Build([], 0, 4, 1, new byte[4]));
     }
 }
