@@ -3,37 +3,45 @@ namespace Trivo.Protocol;
 using System.Buffers.Binary;
 
 /// <summary>
-/// Bounds checks of a received buffer against the shape of its root table, before any accessor reads
-/// it: root, vtables, every scalar inside its table, strings with their terminating zero, vectors
-/// and nested tables, with 64-bit arithmetic so that no offset can wrap. Nesting depth and the
-/// number of tables visited are limited, so a buffer whose offsets point back at shared parts cannot
-/// make the check itself expensive. The library's own verifier is not used: it keeps vtable
-/// positions in 16 bits and so stops checking past 32 KB.
+/// Bounds checks of a buffer against the shape of its root table, before any accessor reads it:
+/// root, vtables, every scalar inside its table, strings with their terminating zero, vectors of
+/// scalars, strings and tables, nested tables and nested buffers, with 64-bit arithmetic so that no
+/// offset can wrap. Nesting depth and the number of tables visited are limited, so a buffer whose
+/// offsets point back at shared parts cannot make the check itself expensive. The library's own
+/// verifier is not used: it keeps vtable positions in 16 bits and so stops checking past 32 KB.
 /// </summary>
 public readonly ref struct BufferCheck
 {
     public const int DefaultMaxDepth = 16;
     public const int DefaultMaxTables = 4096;
 
+    /// <summary>The root offset and a vtable of one entry.</summary>
+    private const int MinLength = 8;
+
     private readonly ReadOnlySpan<byte> _b;
     private readonly int _maxDepth;
     private readonly int _maxTables;
+    private readonly bool _tight;
 
-    private BufferCheck(ReadOnlySpan<byte> bytes, int maxDepth, int maxTables)
+    private BufferCheck(ReadOnlySpan<byte> bytes, int maxDepth, int maxTables, bool tight)
     {
         _b = bytes;
         _maxDepth = maxDepth;
         _maxTables = maxTables;
+        _tight = tight;
     }
 
-    /// <summary>True when the bytes are a finished buffer whose root table has the given shape.</summary>
+    /// <summary>
+    /// True when the bytes are a finished buffer whose root table has the given shape. With
+    /// <paramref name="tightTables"/>, for a writer known to pad a table only to align its widest
+    /// field, a table must also end at its last known field: bytes left over beyond that padding mean
+    /// a field's vtable entry was lost (and a shared vtable would lose it in every table).
+    /// </summary>
     public static bool IsSound(ReadOnlySpan<byte> bytes, TableShape root,
-        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables)
+        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false)
     {
-        var c = new BufferCheck(bytes, maxDepth, maxTables);
-        if (!c.Fits(0, 4)) return false;
         int tables = 0;
-        return c.Table(c.U32(0), root, 1, ref tables);
+        return new BufferCheck(bytes, maxDepth, maxTables, tightTables).Root(root, 1, ref tables);
     }
 
     /// <summary>
@@ -43,44 +51,63 @@ public readonly ref struct BufferCheck
     /// </summary>
     public static bool RootScalarReadable(ReadOnlySpan<byte> bytes, int slot, int size)
     {
-        var c = new BufferCheck(bytes, 1, 1);
+        var c = new BufferCheck(bytes, 1, 1, false);
         if (!c.Fits(0, 4)) return false;
         long root = c.U32(0);
         return c.Header(root, out long vt, out int vtSize, out int tSize) && c.Field(root, vt, vtSize, tSize, slot, size) >= 0;
     }
 
+    private bool Root(TableShape shape, int depth, ref int tables) =>
+        _b.Length >= MinLength && Table(U32(0), shape, depth, ref tables);
+
     private bool Table(long t, TableShape shape, int depth, ref int tables)
     {
         if (depth > _maxDepth || ++tables > _maxTables) return false;
         if (!Header(t, out long vt, out int vtSize, out int tSize)) return false;
+        long end = 4;
+        int widest = 1;
         for (int i = 0; i < shape.Fields.Count; i++)
         {
             var f = shape.Fields[i];
-            long at = Field(t, vt, vtSize, tSize, i, InlineSize(f.Kind));
+            int size = InlineSize(f.Kind);
+            long at = Field(t, vt, vtSize, tSize, i, size);
             if (at < 0) return false;
             if (at == 0) continue;
-            switch (f.Kind)
-            {
-                case FieldKind.String:
-                    if (!Target(at, out long s) || !String(s)) return false;
-                    break;
-                case FieldKind.Bytes:
-                case FieldKind.Shorts:
-                    if (!Target(at, out long v) || !Vector(v, f.Kind == FieldKind.Bytes ? 1 : 2, out _)) return false;
-                    break;
-                case FieldKind.Table:
-                    if (!Target(at, out long sub) || !Table(sub, f.Table!, depth + 1, ref tables)) return false;
-                    break;
-                case FieldKind.Tables:
-                    if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
-                    for (long k = 0; k < n; k++)
-                    {
-                        if (!Target(vec + 4 + 4 * k, out long item) || !Table(item, f.Table!, depth + 1, ref tables)) return false;
-                    }
-                    break;
-            }
+            end = Math.Max(end, at - t + size);
+            widest = Math.Max(widest, size);
+            if (!Contents(at, f, depth, ref tables)) return false;
         }
-        return true;
+        return !_tight || tSize - end < widest;
+    }
+
+    /// <summary>What the field at <paramref name="at"/> leads to, for the kinds that hold an offset.</summary>
+    private bool Contents(long at, FieldShape f, int depth, ref int tables)
+    {
+        switch (f.Kind)
+        {
+            case FieldKind.String:
+                return Target(at, out long s) && String(s);
+            case FieldKind.Bytes:
+            case FieldKind.Shorts:
+                return Target(at, out long v) && Vector(v, f.Kind == FieldKind.Bytes ? 1 : 2, out _);
+            case FieldKind.Table:
+                return Target(at, out long sub) && Table(sub, f.Table!, depth + 1, ref tables);
+            case FieldKind.Tables:
+            case FieldKind.Strings:
+                if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
+                for (long k = 0; k < n; k++)
+                {
+                    if (!Target(vec + 4 + 4 * k, out long item)) return false;
+                    if (!(f.Kind == FieldKind.Tables ? Table(item, f.Table!, depth + 1, ref tables) : String(item))) return false;
+                }
+                return true;
+            case FieldKind.Buffer:
+                // Offsets inside a nested buffer count from the start of the vector's data.
+                if (!Target(at, out long nested) || !Vector(nested, 1, out long length)) return false;
+                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight).Root(f.Table!, depth + 1, ref tables);
+            default:
+                return true; // a scalar, already inside its table
+        }
     }
 
     private static int InlineSize(FieldKind kind) => kind switch
@@ -114,7 +141,13 @@ public readonly ref struct BufferCheck
         return offset >= 4 && offset + size <= tSize ? t + offset : -1;
     }
 
-    private bool String(long s) => Fits(s, 4) && Fits(s + 4, U32(s) + 1); // the bytes and their terminating zero
+    /// <summary>A string at s: its length, its bytes and the zero that ends them.</summary>
+    private bool String(long s)
+    {
+        if (!Fits(s, 4)) return false;
+        long end = s + 4 + U32(s);
+        return Fits(end, 1) && _b[(int)end] == 0;
+    }
 
     private bool Vector(long v, int elementSize, out long n)
     {

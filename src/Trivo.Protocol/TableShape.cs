@@ -12,9 +12,15 @@ public enum FieldKind : byte
     Shorts,
     Table,
     Tables,
+    Strings,
+    /// <summary>A byte vector holding a finished buffer of its own, whose root table has the field's shape.</summary>
+    Buffer,
 }
 
-public readonly record struct FieldShape(FieldKind Kind, TableShape? Table = null);
+public readonly record struct FieldShape(FieldKind Kind, TableShape? Table = null)
+{
+    public static implicit operator FieldShape(FieldKind kind) => new(kind);
+}
 
 /// <summary>The slots of one table, in slot order. Slots past the end are not checked.</summary>
 public sealed class TableShape(string name, params FieldShape[] fields)

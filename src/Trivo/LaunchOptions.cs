@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public string? DataDirectory { get; private set; }
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Headless: the game's date and time move with the frames instead of the computer's clock.</summary>
+    public bool FrameClock { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool FrameReport { get; private set; }
@@ -15,6 +17,8 @@ public sealed class LaunchOptions
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
     public int? StopAtLevel { get; private set; }
+    /// <summary>The bot's chance of tapping another item on top than the one it chose (a person's slips).</summary>
+    public float SlipChance { get; private set; }
     /// <summary>Another game server, "HOST:PORT"; null: the one in the settings, else the embedded one.</summary>
     public ServerAddress? Server { get; private set; }
     public bool Offline { get; private set; }
@@ -27,8 +31,8 @@ public sealed class LaunchOptions
     public const int MinSide = 100, MaxSide = 8192;
 
     public const string Usage =
-        "usage: trivo [--data-dir DIR] [--seed N] [--headless] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--frame-report] [--size WxH]\n" +
+        "usage: trivo [--data-dir DIR] [--seed N] [--headless [--frame-clock]] [--frames N] [--screenshot FILE]\n" +
+        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--size WxH]\n" +
         "             [--server HOST:PORT | --offline] [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
@@ -57,6 +61,9 @@ public sealed class LaunchOptions
                 case "--headless":
                     o.Headless = true;
                     break;
+                case "--frame-clock":
+                    o.FrameClock = true;
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1) { error = "--frames needs a positive number"; return null; }
                     o.Frames = frames;
@@ -72,6 +79,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stop) || stop < 1 || stop > MaxLevel)
                     { error = $"--stop-at-level needs a level number from 1 to {MaxLevel}"; return null; }
                     o.StopAtLevel = stop;
+                    break;
+                case "--slip-chance":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var slip) || !(slip >= 0f && slip <= 1f))
+                    { error = "--slip-chance needs a chance from 0 to 1"; return null; }
+                    o.SlipChance = slip;
                     break;
                 case "--server":
                     if (!ServerAddress.TryParse(Next(), out var server)) { error = "--server needs HOST:PORT"; return null; }
@@ -108,6 +120,8 @@ public sealed class LaunchOptions
         }
         if (o.Offline && o.Server != null) { error = "--offline and --server exclude each other"; return null; }
         if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
+        if (o.SlipChance > 0f && !o.Autoplay) { error = "--slip-chance goes with --autoplay"; return null; }
+        if (o.FrameClock && !o.Headless) { error = "--frame-clock goes with --headless"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o;
     }

@@ -2,6 +2,7 @@ namespace Trivo.Game.Net;
 
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The "ServerEvents" table in both directions: the queue file, the batch body and the answer. All
@@ -44,7 +45,9 @@ public static class ServerEventsCodec
     /// <summary>The events of a "ServerEvents" buffer, or null when the bytes are not a sound one.</summary>
     public static List<ServerEvent>? Decode(byte[] bytes)
     {
-        if (!ServerEventsBufferCheck.IsSound(bytes)) return null;
+        // The queue file grows while the game is offline, so the walk has no table budget: each event
+        // is a table of scalars and texts, and the work stays in proportion to the file's size.
+        if (!BufferCheck.IsSound(bytes, Shapes.ServerEvents, maxTables: int.MaxValue)) return null;
         try
         {
             return Read(new ByteBuffer(bytes));

@@ -4,20 +4,19 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.App;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// A notification shown inside the game: a card with the game's badge, the title and the text
 /// slides down from the top, stays a few seconds (a tap sends it away sooner) and the next one
-/// follows. It lives on its own canvas above everything and survives scene changes.
+/// follows.
 /// </summary>
-public sealed class NotificationBanner : Behaviour
+public sealed class NotificationBanner : Overlay<NotificationBanner>
 {
     public const float StaySeconds = 4f;
     public const int SortOrder = 210;
-    private const float SlideSeconds = 0.3f;
+    private const float LeaveSeconds = 0.21f;
     private static readonly Vector2 Shown = new(0f, 24f);
     private static readonly Vector2 Hidden = new(0f, -260f);
 
@@ -25,16 +24,8 @@ public sealed class NotificationBanner : Behaviour
     private Button _card = null!;
     private Text _title = null!;
     private Text _body = null!;
-    private Sequence? _sequence;
 
-    public static NotificationBanner? Instance { get => App.Slot<NotificationBanner>(); private set => App.Slot<NotificationBanner>() = value; }
-
-    public static NotificationBanner Make()
-    {
-        if (Instance is { IsDestroyed: false } b) return b;
-        var node = new Node("NotificationBanner") { DontDestroyOnLoad = true };
-        return node.AddBehaviour<NotificationBanner>();
-    }
+    public NotificationBanner() : base(SortOrder) { }
 
     public ScheduledNotification? Current { get; private set; }
     public bool IsShowing => _card.Visible;
@@ -42,16 +33,8 @@ public sealed class NotificationBanner : Behaviour
     public string Title => _title.Content;
     public string Body => _body.Content;
 
-    protected override void Awake()
+    protected override void Build(Canvas canvas)
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        Instance = this;
-        var canvas = Node.AddBehaviour<Canvas>();
-        canvas.SortOrder = SortOrder;
         _card = canvas.Add(new Button
         {
             Name = "Notification",
@@ -131,29 +114,19 @@ public sealed class NotificationBanner : Behaviour
         _body.Content = next.Text;
         _card.Visible = true;
         _card.AnchoredPosition = Hidden;
-        _sequence?.Kill();
-        _sequence = Tween.Sequence()
-            .Append(_card.MoveTo(Shown, SlideSeconds).SetEase(Ease.OutBack).SetSnapping())
+        Play(Tween.Sequence()
+            .Append(SlideIn(_card, Shown))
             .AppendInterval(StaySeconds)
-            .Append(_card.MoveTo(Hidden, SlideSeconds * 0.7f).SetEase(Ease.InBack))
-            .AppendCallback(ShowNext)
-            .SetId(Utils.Constants.ToastUiTweenId);
+            .Append(Leave())
+            .AppendCallback(ShowNext));
     }
+
+    private Tween Leave() => _card.MoveTo(Hidden, LeaveSeconds).SetEase(Ease.InBack);
 
     /// <summary>Sends the current card away at once; the next one follows.</summary>
     public void Dismiss()
     {
         if (Current == null) return;
-        _sequence?.Kill();
-        _sequence = Tween.Sequence()
-            .Append(_card.MoveTo(Hidden, SlideSeconds * 0.7f).SetEase(Ease.InBack))
-            .AppendCallback(ShowNext)
-            .SetId(Utils.Constants.ToastUiTweenId);
-    }
-
-    protected override void OnDestroy()
-    {
-        _sequence?.Kill();
-        if (Instance == this) Instance = null;
+        Play(Tween.Sequence().Append(Leave()).AppendCallback(ShowNext));
     }
 }

@@ -12,6 +12,9 @@ public class LaunchOptionsTests
     [InlineData("--size", "+600x800")]
     [InlineData("--stop-at-level", "65536")]
     [InlineData("--stop-at-level", "0")]
+    [InlineData("--slip-chance", "1.5")]
+    [InlineData("--slip-chance", "-0.1")]
+    [InlineData("--slip-chance", "NaN")]
     public void Values_out_of_range_are_refused_with_a_clear_message(string flag, string value)
     {
         Assert.Null(LaunchOptions.Parse(["--autoplay", flag, value], out var error));
@@ -23,5 +26,16 @@ public class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(["--autoplay", "--stop-at-level", "65535", "--size", "8192x8192"], out _)!;
         Assert.Equal((65535, 8192, 8192), (o.StopAtLevel, o.Width, o.Height));
+    }
+
+    /// <summary>Flags that only mean something with another one are refused without it.</summary>
+    [Theory]
+    [InlineData("--frame-clock", "--frame-clock goes with --headless")]
+    [InlineData("--slip-chance 0.1", "--slip-chance goes with --autoplay")]
+    public void Flags_that_need_another_are_refused_alone(string flags, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(flags.Split(' '), out var error));
+        Assert.Equal(message, error);
+        Assert.True(LaunchOptions.Parse(["--headless", "--autoplay", .. flags.Split(' ')], out _) is { } o && (o.FrameClock || o.SlipChance > 0f));
     }
 }

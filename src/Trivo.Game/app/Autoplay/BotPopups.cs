@@ -10,6 +10,7 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.DailyRewards;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
@@ -21,8 +22,9 @@ using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// How the bot gets through the popups between and around levels, pressing their buttons through the
-/// pointer like a person: next level after a win, try again after a loss, pay for a continue when the
-/// coins allow (else give up), buy lives when it can, and step past the booster introductions.
+/// pointer like a person: next level after a win, try again after a loss, take a continue with an ad
+/// or coins (else give up), buy lives when it can, take the endless sale's free packs, and step past
+/// the booster introductions.
 /// </summary>
 public sealed class BotPopups
 {
@@ -32,11 +34,12 @@ public sealed class BotPopups
     private double _nextPress;
     private int _releaseIn = -1;
     private Vector2 _pressed;
+    private ContinueOfferPopup? _adAskedOn;
 
     /// <summary>Continue offers are paid for when the coins allow; off makes the bot give up every time.</summary>
     public bool PayForContinues { get; set; } = true;
     public int Presses { get; private set; }
-    /// <summary>Continue offers the coins cannot pay for are taken with an ad when one is offered.</summary>
+    /// <summary>Continue offers are taken with an ad, while one is offered, before coins are spent on them.</summary>
     public bool WatchAds { get; set; } = true;
 
     /// <summary>One frame of popup handling; true while a popup (or a tutorial card) has the screen, so the pile must wait.</summary>
@@ -66,6 +69,8 @@ public sealed class BotPopups
         if (HouseAdView.Current is { } ad) return Ready(ad.CloseButton);
         if (GameFTUEManager.Instance is { IsBoosterTutorialShowing: true } ftue) return Ready((Button?)ftue.TutorialButton ?? ftue.GotItButton);
         var popup = PopupManager.Instance?.TopPopup;
+        // An ad asked for on a continue offer counts for that opening only.
+        if (popup is not ContinueOfferPopup) _adAskedOn = null;
         if (popup == null) return MenuButton();
         if (popup.Animating || popup.IsBlocked) return null;
         var profile = ActivePlayer.Profile;
@@ -88,6 +93,7 @@ public sealed class BotPopups
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),
             // The bot buys nothing: offers and the shop are closed, the store's dialog cancelled.
             OfferPopup offer => Ready(offer.CloseButton),
+            EndLessSalePopup sale => EndlessSale(sale),
             ShopView shop => Ready(shop.CloseButton),
             PurchaseConfirmPopup confirm => Ready(confirm.CancelButton),
             PurchaseSuccessPopup success => Ready(success.CollectButton),
@@ -97,16 +103,31 @@ public sealed class BotPopups
         };
     }
 
-    /// <summary>Pay with coins when they allow, else watch an ad when one is offered, else give up.</summary>
+    /// <summary>
+    /// Take the free ad while the day's ads last, keeping the coins, as most people do; once an ad
+    /// failed on this offer, or none is left, pay with coins when they allow; else give up.
+    /// </summary>
     private UiElement? ContinueOffer(ContinueOfferPopup offer)
     {
         if (offer.AdRequested) return null;
         if (PayForContinues && offer.Step == GiveUpStep.Initial)
         {
+            if (WatchAds && _adAskedOn != offer && Ready(offer.AdButton) is { } ad)
+            {
+                _adAskedOn = offer;
+                return ad;
+            }
             if (ActivePlayer.Coins >= offer.Reward.Cost) return Ready(offer.CoinButton);
-            if (WatchAds && Ready(offer.AdButton) is { } ad) return ad;
         }
         return Ready(offer.CloseButton);
+    }
+
+    /// <summary>The endless sale: take the free pack at the front of the chain; close it at a paid or locked one and at its end screen.</summary>
+    private static UiElement? EndlessSale(EndLessSalePopup sale)
+    {
+        if (sale.AnimatingMove) return null;
+        if (!sale.EndScreenVisible && sale.Cards is [{ Locked: false, Pack.IsPaid: false } front, ..]) return Ready(front.BuyButton);
+        return Ready(sale.CloseButton);
     }
 
     /// <summary>

@@ -76,17 +76,35 @@ public sealed class EcoDotPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, "Eco Dots", out _);
         CloseButton = body.Add(PopupLook.CloseButton(OnClickClose));
-        _message = body.Add(PopupLook.Line("You reached level 40! Choose the good deed we do in your name.", Palette.BodySize, 80f, 110f));
-        _message.WordWrap = true;
-
-        // The three impacts side by side, and under them what happens with the choice.
+        // The message, then either the three impacts side by side with what happens with the choice, or the certificate.
         var tabs = new HorizontalLayoutGroup { Name = "Tabs", Spacing = 12f, ChildVerticalAlign = VerticalAlign.Top, FitContentWidth = true, FitContentHeight = true };
-        _choiceArea = body.Add(new VerticalLayoutGroup
+        body.Add(new PanelColumn
         {
-            Name = "Choices", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 220f), SizeDelta = new Vector2(540f, 420f),
-            Spacing = 30f, ChildVerticalAlign = VerticalAlign.Top,
-            Children = { tabs },
+            Top = 80f, Bottom = 36f,
+            Children =
+            {
+                (_message = PopupLook.Line("You reached level 40! Choose the good deed we do in your name.", Palette.BodySize, 110f)),
+                new Spacer(10f),
+                (_choiceArea = new VerticalLayoutGroup
+                {
+                    Name = "Choices", SizeDelta = new Vector2(540f, 440f), Padding = new UiPadding(0f, 20f, 0f, 0f),
+                    Spacing = 30f, ChildVerticalAlign = VerticalAlign.Top,
+                    Children = { tabs },
+                }),
+                (_certificateImage = new Image
+                {
+                    Name = "Certificate",
+                    SizeDelta = new Vector2(460f, 460f),
+                    PreserveAspect = true,
+                    Color = Color.White,
+                    RaycastTarget = false,
+                    Visible = false,
+                }),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton("Continue", OnClickContinue)),
+            },
         });
+        _message.WordWrap = true;
         var pictures = new[] { EcoIcons.Tree, EcoIcons.Turtle, EcoIcons.Ocean };
         for (int i = 0; i < Choices.Length; i++)
         {
@@ -118,18 +136,6 @@ public sealed class EcoDotPopup : BasePopup
         note.SizeDelta = new Vector2(520f, 90f);
         note.WordWrap = true;
 
-        _certificateImage = body.Add(new Image
-        {
-            Name = "Certificate",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 200f),
-            SizeDelta = new Vector2(460f, 460f),
-            PreserveAspect = true,
-            Color = Color.White,
-            RaycastTarget = false,
-            Visible = false,
-        });
         _spinnerImage = body.Add(new Image
         {
             Name = "Spinner",
@@ -142,8 +148,6 @@ public sealed class EcoDotPopup : BasePopup
             Visible = false,
         });
         _spinner = new UISpinner(_spinnerImage);
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", OnClickContinue));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -36f);
         return body;
     }
 

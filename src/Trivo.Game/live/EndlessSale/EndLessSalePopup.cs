@@ -50,17 +50,18 @@ public sealed class EndLessSalePopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        _panel = PopupLook.Panel(960f, "Endless Sale", out _);
+        _panel = PopupLook.Panel(880f, "Endless Sale", out _);
         CloseButton = _panel.Add(PopupLook.CloseButton(OnClose));
         _banner = _panel.Add(PopupLook.WellBox(new Vector2(520f, 60f), new Vector2(0f, 70f)));
         _bannerText = _banner.Add(PopupLook.Label("", Palette.BodySize));
         _countdown = _panel.Add(PopupLook.Line("", Palette.CaptionSize + 2f, 134f, 30f, PopupLook.Subtle));
         _path = _panel.Add(new UiElement { Name = "Path", Anchor = Anchors.Top, Pivot = Anchors.Top, SizeDelta = new Vector2(560f, 720f), AnchoredPosition = new Vector2(0f, Top + 20f) });
-        _endScreen = _panel.Add(PopupLook.WellBox(new Vector2(520f, 420f), new Vector2(0f, 260f)));
-        _endHeader = _endScreen.Add(PopupLook.Line("", Palette.TitleSize, 40f, 80f));
-        _endSub = _endScreen.Add(PopupLook.Line("", Palette.BodySize, 140f, 80f, PopupLook.Subtle));
+        // The end screen takes the space of the path: its words in the middle, Continue at its foot.
+        _endScreen = _panel.Add(PopupLook.WellBox(new Vector2(520f, 640f), new Vector2(0f, 190f)));
+        _endHeader = _endScreen.Add(PopupLook.Line("", Palette.TitleSize, 170f, 80f));
+        _endSub = _endScreen.Add(PopupLook.Line("", Palette.BodySize, 270f, 80f, PopupLook.Subtle));
         var cont = _endScreen.Add(PopupLook.PrimaryButton("Continue", OnClickContinue, 300f));
-        cont.Anchor = Anchors.Bottom; cont.Pivot = Anchors.Bottom; cont.AnchoredPosition = new Vector2(0f, 40f);
+        cont.Anchor = Anchors.Bottom; cont.Pivot = Anchors.Bottom; cont.AnchoredPosition = new Vector2(0f, -50f);
         return _panel;
     }
 
@@ -258,10 +259,11 @@ public sealed class EndLessSalePopup : BasePopup
             _buy = Add(pack.IsPaid ? PopupLook.PrimaryButton(price, OnPaidClick, 170f) : PopupLook.SecondaryButton(price, OnFreeClick, 170f));
             _buy.Anchor = Anchors.Right; _buy.Pivot = Anchors.Right; _buy.AnchoredPosition = new Vector2(-16f, 0f);
             _buy.SizeDelta = new Vector2(170f, 72f);
+            UiElement? tag = null;
             if (pack.DiscountInPercentage > 0)
             {
-                var tag = Add(PopupLook.Badge(pack.DiscountInPercentage + " %\noff", new Vector2(80f, 56f), out _));
-                tag.Anchor = Anchors.Right; tag.AnchoredPosition = new Vector2(-190f, -20f); tag.Rotation = -10f;
+                tag = Add(PopupLook.Badge(pack.DiscountInPercentage + " %\noff", new Vector2(80f, 56f), out _));
+                tag.Anchor = Anchors.Right; tag.AnchoredPosition = new Vector2(-215f, -22f); tag.Rotation = -10f;
                 var was = Add(PopupLook.Label(IAPManager.i?.PriceText(pack.PreDiscountPackId) ?? "", Palette.CaptionSize, PopupLook.Subtle));
                 // The price before the discount sits under a slimmer buy button, inside the card.
                 _buy.SizeDelta = new Vector2(170f, 58f);
@@ -269,13 +271,17 @@ public sealed class EndLessSalePopup : BasePopup
                 was.Anchor = Anchors.Right; was.Pivot = Anchors.Right; was.AnchoredPosition = new Vector2(-16f, 35f); was.SizeDelta = new Vector2(170f, 22f);
             }
             _lock = Add(new Image { Name = "Lock", Anchor = Anchors.Center, Pivot = Anchors.Center, SizeDelta = new Vector2(540f, 100f), Color = new Color(0f, 0f, 0f, 0.35f), CornerRadius = 24f, Visible = locked });
-            // A dark plate with the word covers the buy button, leaving the rewards readable under the shade.
-            var plate = _lock.Add(new Image { Name = "LockPlate", Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-12f, 0f), SizeDelta = new Vector2(178f, 80f), Color = new Color(0.14f, 0.19f, 0.37f, 0.92f), CornerRadius = 30f });
+            // A dark plate with the word covers the buy button and the old price, leaving the rewards
+            // readable under the shade; a discount's sticker stays on top as a teaser.
+            var plate = _lock.Add(new Image { Name = "LockPlate", Anchor = Anchors.Right, Pivot = Anchors.Right, AnchoredPosition = new Vector2(-12f, 0f), SizeDelta = new Vector2(178f, 92f), Color = new Color(0.14f, 0.19f, 0.37f, 1f), CornerRadius = 30f });
             plate.Add(PopupLook.Label("LOCKED", Palette.BodySize, Palette.Panel));
+            tag?.BringToFront();
         }
 
         public EndlessSalePackSO Pack { get; }
         public bool Locked => !_purchasable;
+        /// <summary>The pack's price or "FREE" button.</summary>
+        public Button BuyButton => _buy;
 
         public void DisableLock()
         {

@@ -15,7 +15,8 @@ using Trivo.Game.Ui.Popups;
 /// </summary>
 public sealed class EndlessSaleUI : UiElement
 {
-    public const float Width = 150f, Height = 150f;
+    /// <summary>The narrow column right of the level card, as wide as the daily challenge's on the left.</summary>
+    public const float Width = 100f, Height = 150f;
     private readonly Button _icon;
     private readonly Text _art, _countdown;
     private readonly FrameCallback _frame;
@@ -29,13 +30,18 @@ public sealed class EndlessSaleUI : UiElement
         SizeDelta = new Vector2(Width, Height);
         _frame = OnFrame;
         _icon = Add(PopupLook.PrimaryButton("", OnClickIcon, Width));
-        _icon.SizeDelta = new Vector2(Width, 110f);
-        _art = _icon.Add(PopupLook.Label("", Palette.CaptionSize + 2f, Palette.Panel));
-        _art.AnchoredPosition = new Vector2(0f, 10f);
+        _icon.Anchor = Anchors.Top; _icon.Pivot = Anchors.Top;
+        _icon.SizeDelta = new Vector2(Width, 104f);
+        _art = _icon.Add(PopupLook.Label("", Palette.CaptionSize - 4f, Palette.Panel));
+        _art.SizeDelta = new Vector2(Width - 12f, 30f);
+        _art.BestFit = true;
+        _art.AnchoredPosition = new Vector2(0f, -16f);
         var sale = _icon.Add(PopupLook.Label("SALE", Palette.CaptionSize, Palette.Panel));
-        sale.AnchoredPosition = new Vector2(0f, -26f);
-        _countdown = Add(UiLook.Label("", Palette.CaptionSize - 4f).OnColour(2f));
-        _countdown.Anchor = Anchors.Bottom; _countdown.Pivot = Anchors.Bottom; _countdown.SizeDelta = new Vector2(Width, 34f);
+        sale.SizeDelta = new Vector2(Width - 12f, 34f);
+        sale.AnchoredPosition = new Vector2(0f, 14f);
+        _countdown = Add(UiLook.Label("", Palette.CaptionSize - 6f).OnColour(2f));
+        _countdown.Anchor = Anchors.Bottom; _countdown.Pivot = Anchors.Bottom; _countdown.SizeDelta = new Vector2(Width + 20f, 36f);
+        _countdown.BestFit = true;
     }
 
     private static EndlessSaleData Data => GameState.Instance.EndlessSale;

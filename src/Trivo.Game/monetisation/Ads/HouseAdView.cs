@@ -95,30 +95,37 @@ public sealed class HouseAdView : Behaviour
             Shadow = UiShadow.Panel,
             RaycastTarget = false,
         });
-        var title = card.Add(PopupLook.Label("Trivo", 84f, Color.White).OnColour(6f));
-        title.Anchor = Anchors.Top;
-        title.Pivot = Anchors.Top;
-        title.SizeDelta = new Vector2(500f, 100f);
-        title.AnchoredPosition = new Vector2(0f, 30f);
-        var tagline = card.Add(PopupLook.Label("Tap three alike. Clear the pile!", 30f, Color.White).OnColour(3f));
-        tagline.Anchor = Anchors.Top;
-        tagline.Pivot = Anchors.Top;
-        tagline.SizeDelta = new Vector2(500f, 44f);
-        tagline.AnchoredPosition = new Vector2(0f, 128f);
-
-        var well = card.Add(new Image
+        Image well, bar;
+        Text title;
+        card.Add(new PanelColumn
         {
-            Name = "Items",
-            Anchor = Anchors.Center,
-            Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(0f, 30f),
-            SizeDelta = new Vector2(ItemColumns * ItemCell + 20f, ItemRows * ItemCell + 20f),
-            CornerRadius = 30f,
-            Color = Color.Hex("#F3E9D8"),
-            EdgeColor = Color.Hex("#E2D3BA"),
-            EdgeHeight = 8f,
-            RaycastTarget = false,
+            Top = 30f, Bottom = 34f, Spacing = 3f,
+            Children =
+            {
+                (title = PopupLook.Line("Trivo", 84f, 100f, Color.White).OnColour(6f)),
+                PopupLook.Line("Tap three alike. Clear the pile!", 30f, 44f, Color.White).OnColour(3f),
+                (well = new Image
+                {
+                    Name = "Items",
+                    SizeDelta = new Vector2(ItemColumns * ItemCell + 20f, ItemRows * ItemCell + 20f),
+                    CornerRadius = 30f,
+                    Color = Color.Hex("#F3E9D8"),
+                    EdgeColor = Color.Hex("#E2D3BA"),
+                    EdgeHeight = 8f,
+                    RaycastTarget = false,
+                }),
+                (_rewardLine = PopupLook.Line("", 32f, 48f, Color.White).OnColour(3f)),
+                (bar = new Image
+                {
+                    Name = "ProgressBar",
+                    SizeDelta = new Vector2(460f, 20f),
+                    CornerRadius = 10f,
+                    Color = Color.Hex("#2A6DBA"),
+                    RaycastTarget = false,
+                }),
+            },
         });
+        title.BestFit = false; // the word mark keeps its size, its line's room or not
         var kinds = ItemKinds.Matchable;
         int offset = (int)(App.Random.NextSingle() * kinds.Count);
         for (int i = 0; i < ItemColumns * ItemRows && kinds.Count > 0; i++)
@@ -137,22 +144,6 @@ public sealed class HouseAdView : Behaviour
             }));
         }
 
-        _rewardLine = card.Add(PopupLook.Label("", 32f, Color.White).OnColour(3f));
-        _rewardLine.Anchor = Anchors.Bottom;
-        _rewardLine.Pivot = Anchors.Bottom;
-        _rewardLine.SizeDelta = new Vector2(500f, 48f);
-        _rewardLine.AnchoredPosition = new Vector2(0f, -64f);
-        var bar = card.Add(new Image
-        {
-            Name = "ProgressBar",
-            Anchor = Anchors.Bottom,
-            Pivot = Anchors.Bottom,
-            AnchoredPosition = new Vector2(0f, -34f),
-            SizeDelta = new Vector2(460f, 20f),
-            CornerRadius = 10f,
-            Color = Color.Hex("#2A6DBA"),
-            RaycastTarget = false,
-        });
         _progress = bar.Add(new Image
         {
             Name = "Progress",

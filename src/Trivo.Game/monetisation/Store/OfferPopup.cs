@@ -42,25 +42,29 @@ public abstract class OfferPopup : BasePopup
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         // The close button covers the ribbon's right end: a long title fits between, still centred.
         title.SizeDelta = new Vector2(-120f, 0f);
-        body.Add(PopupLook.Line(Tagline, Palette.BodySize, 70f, 70f, PopupLook.Subtle));
-        var clock = body.Add(PopupLook.WellBox(new Vector2(260f, 60f), new Vector2(0f, 150f)));
+        Image clock;
+        body.Add(new PanelColumn
+        {
+            Top = 70f, Spacing = 12f,
+            Children =
+            {
+                PopupLook.Line(Tagline, Palette.BodySize, 70f, PopupLook.Subtle),
+                (clock = PopupLook.WellBox(new Vector2(260f, 60f))),
+                (Product = new IAPProductComponent(ProductId, new Vector2(500f, 260f), Accent, slots: 6, showTitle: false)),
+            },
+        });
         clock.Add(PopupLook.Icon(PopupIcons.Clock, 44f, new Vector2(30f, 0f), Anchors.Left, Anchors.Center));
         _timer = clock.Add(PopupLook.Label("", Palette.BodySize));
         _timer.SizeDelta = new Vector2(-70f, 0f);
         _timer.AnchoredPosition = new Vector2(24f, 0f);
-        Product = body.Add(new IAPProductComponent(ProductId, new Vector2(500f, 260f), Accent, slots: 6, showTitle: false)
-        {
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 226f),
-        });
         Product.GrantRow.AnchoredPosition = new Vector2(0f, 26f);
         Product.BuyButton.SizeDelta = new Vector2(380f, 96f);
         Product.BuyButton.Label.FontSize = Palette.TitleSize * 0.8f;
         Product.OnPurchaseClicked = OnBuyClicked;
-        _badgeBack = body.Add(PopupLook.Badge("", new Vector2(150f, 58f), out _badge));
-        _badgeBack.Anchor = Anchors.Top;
-        _badgeBack.AnchoredPosition = new Vector2(210f, 222f);
+        // The badge sits across the card's top-right corner.
+        _badgeBack = Product.Add(PopupLook.Badge("", new Vector2(150f, 58f), out _badge));
+        _badgeBack.Anchor = Anchors.TopRight;
+        _badgeBack.AnchoredPosition = new Vector2(-40f, -4f);
         _badgeBack.Rotation = 12f;
         _badgeBack.Visible = false;
         BuildExtra(body);

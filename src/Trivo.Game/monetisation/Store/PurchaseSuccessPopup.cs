@@ -34,18 +34,24 @@ public sealed class PurchaseSuccessPopup : BasePopup
     protected override UiElement BuildBody()
     {
         var body = PopupLook.Panel(600f, "Thank You!", out _);
-        body.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.Primary), 110f, new Vector2(0f, 120f)));
-        _name = body.Add(PopupLook.Line("", Palette.BodySize, 186f, 50f));
-        var grid = body.Add(new HorizontalLayoutGroup
+        HorizontalLayoutGroup grid;
+        var column = body.Add(new PanelColumn
         {
-            Name = "Items",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 246f),
-            SizeDelta = new Vector2(520f, 130f),
-            Spacing = 8f,
-            ChildHorizontalAlign = HorizontalAlign.Center,
-            ChildVerticalAlign = VerticalAlign.Middle,
+            Top = 65f, Bottom = 40f, Spacing = 10f,
+            Children =
+            {
+                PopupLook.Icon(PopupIcons.Check.Tinted(Palette.Primary), 110f),
+                (_name = PopupLook.Line("", Palette.BodySize, 50f)),
+                (grid = new HorizontalLayoutGroup
+                {
+                    Name = "Items",
+                    SizeDelta = new Vector2(520f, 130f),
+                    Spacing = 8f,
+                    ChildHorizontalAlign = HorizontalAlign.Center,
+                    ChildVerticalAlign = VerticalAlign.Middle,
+                }),
+                Spacer.Push(),
+            },
         });
         for (int i = 0; i < Rows; i++)
         {
@@ -65,8 +71,7 @@ public sealed class PurchaseSuccessPopup : BasePopup
             badgeText.Name = "CountText";
             _rows.Add(new Row(tile, icon, count, badge, badgeText));
         }
-        CollectButton = body.Add(PopupLook.PrimaryButton("Great!", OnClickCollect));
-        CollectButton.AnchoredPosition = new Vector2(0f, -40f);
+        CollectButton = column.Add(PopupLook.PrimaryButton("Great!", OnClickCollect));
         return body;
     }
 

@@ -158,8 +158,8 @@ public sealed class MainMenuView
         DailyRewardTimer.SizeDelta = new Vector2(124f, 36f);
 
         DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
-        EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 330f), Visible = false });
-        // The daily challenge keeps to the narrow column left of the level card.
+        // The daily challenge and the endless sale keep to the narrow columns either side of the level card.
+        EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-54f, 318f), Visible = false });
         DailyChallenge = home.Add(new DailyChallengeMainMenuIconUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(54f, 318f), Visible = false });
         BuildAdRemovalIcons(home);
         // The weekly bar sits between the side icons.

@@ -4,15 +4,10 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
-using Trivo.Game.App;
 using Trivo.Game.Ui.Popups;
 
-/// <summary>
-/// The one-line banner that drops in from the top for three seconds. One per process: it lives on
-/// its own canvas that survives scene changes, and its animation carries the id the scene loader
-/// spares, so a toast shown just before a scene change finishes normally.
-/// </summary>
-public sealed class ToastUI : Behaviour
+/// <summary>The one-line banner that drops in from the top for three seconds.</summary>
+public sealed class ToastUI : Overlay<ToastUI>
 {
     public const float StaySeconds = 3f;
     public const float OffscreenDistance = 1000f;
@@ -25,19 +20,10 @@ public sealed class ToastUI : Behaviour
     private Text _label = null!;
     private Image _iconBG = null!;
     private Image _icon = null!;
-    private Sequence? _ongoingSequence;
     private Vector2 _originalPosition;
     private ToastType _type;
 
-    public static ToastUI? Instance { get => App.Slot<ToastUI>(); private set => App.Slot<ToastUI>() = value; }
-
-    /// <summary>The toast, made on first use.</summary>
-    public static ToastUI Make()
-    {
-        if (Instance is { IsDestroyed: false } t) return t;
-        var node = new Node("ToastUI") { DontDestroyOnLoad = true };
-        return node.AddBehaviour<ToastUI>();
-    }
+    public ToastUI() : base(SortOrder) { }
 
     public static void ShowSuccess(string message) => Make().Success(message).Show();
     public static void ShowError(string message) => Make().Error(message).Show();
@@ -47,17 +33,8 @@ public sealed class ToastUI : Behaviour
     public ToastType Type => _type;
     public bool IsShowing => _body.Visible;
 
-    protected override void Awake()
+    protected override void Build(Canvas canvas)
     {
-        // A later copy gives way to the first.
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        Instance = this;
-        var canvas = Node.AddBehaviour<Canvas>();
-        canvas.SortOrder = SortOrder;
         _body = canvas.Add(new Image
         {
             Name = "Toast",
@@ -117,39 +94,21 @@ public sealed class ToastUI : Behaviour
     public void Show()
     {
         _body.Visible = true;
-        if (_ongoingSequence is { IsActive: true })
-        {
-            _ongoingSequence.Kill();
-            _body.AnchoredPosition = _originalPosition;
-        }
         _body.AnchoredPosition = _originalPosition - new Vector2(0f, OffscreenDistance);
-        _ongoingSequence = Tween.Sequence()
-            .Append(_body.MoveTo(_originalPosition, 0.3f).SetEase(Ease.OutBack).SetSnapping())
+        Play(Tween.Sequence()
+            .Append(SlideIn(_body, _originalPosition))
             .AppendInterval(StaySeconds)
             .Append(_body.MoveTo(_originalPosition - new Vector2(0f, 400f), 0.2f))
-            .AppendCallback(Finish)
-            .SetId(Utils.Constants.ToastUiTweenId);
+            .AppendCallback(Finish));
     }
 
-    public void Hide()
-    {
-        _ongoingSequence?.Kill();
-        _ongoingSequence = Tween.Sequence()
-            .Append(_body.MoveTo(_originalPosition - new Vector2(0f, OffscreenDistance), 0.2f).SetEase(Ease.InBack).SetSnapping())
-            .AppendCallback(Finish)
-            .SetId(Utils.Constants.ToastUiTweenId);
-    }
+    public void Hide() => Play(Tween.Sequence()
+        .Append(_body.MoveTo(_originalPosition - new Vector2(0f, OffscreenDistance), 0.2f).SetEase(Ease.InBack).SetSnapping())
+        .AppendCallback(Finish));
 
     private void Finish()
     {
         _body.AnchoredPosition = _originalPosition;
         _body.Visible = false;
-        _ongoingSequence = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        _ongoingSequence?.Kill();
-        if (Instance == this) Instance = null;
     }
 }
