@@ -38,8 +38,10 @@ ALL_WIN_MARGIN = 0.15
 # from one attempt to the next as a share of it.
 PER_GOAL, PER_FILLER, BASE = 1.58, 0.17, -16.0
 SPREAD = 0.22
-# Never less than this (a gentle start), never more than the list allows.
+# Never less than this (a gentle start), never more than the list allows. Hard and Extreme levels
+# from level 40 on may go lower: more goal items instead would leave their eased variants no slack.
 FLOOR = [(1, 180), (5, 150), (10, 120), (15, 90), (25, 50), (40, 40), (150, 40)]
+PEAK_FLOOR, PEAK_FLOOR_FROM = 30, 40
 LONGEST = 240
 TIMES = Path(__file__).resolve().parent / "person_times.csv"
 
@@ -101,8 +103,11 @@ def time_limit(level, tag, goals, fillers, samples=None):
     seconds = measured_limit(rate, samples) if samples else None
     if seconds is None:
         seconds = counted_limit(rate, goals, fillers)
+    floor = lerp(FLOOR, level)
+    if tag in TAG_WIN_RATE and level >= PEAK_FLOOR_FROM:
+        floor = PEAK_FLOOR
     # The floor in round numbers, as a player reads the clock on the gentle levels.
-    return int(min(LONGEST, max(math.floor(seconds), round(lerp(FLOOR, level) / 5.0) * 5)))
+    return int(min(LONGEST, max(math.floor(seconds), round(floor / 5.0) * 5)))
 
 
 def halved(count):
