@@ -11,12 +11,18 @@ using System.Text;
 internal sealed class FrameStats
 {
     public const int SlowestKept = 5;
+    /// <summary>How many frames from a moment's start (a scene shown, a popup opened) count as its own: half a second.</summary>
+    public const int MomentFrames = 30;
 
     private float[] _times = new float[4096];
     private readonly List<FrameCost> _slowest = new();
     private int _milestoneFrame = -1;
     private float _longestBeforeMilestone;
     private int _longestBeforeMilestoneFrame = -1;
+    // The worst frame after each kind of moment, in the order they first happened.
+    private readonly List<(string Reason, int Times, FrameCost Worst)> _moments = new();
+    private int _moment = -1, _momentEnd;
+    private FrameCost _last;
 
     public int Count { get; private set; }
     public double TotalSeconds { get; private set; }
@@ -37,12 +43,44 @@ internal sealed class FrameStats
             _longestBeforeMilestone = seconds;
             _longestBeforeMilestoneFrame = frame;
         }
+        _last = new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs);
+        if (_moment >= 0 && frame < _momentEnd) Consider(_last);
         if (_slowest.Count < SlowestKept || seconds > _slowest[^1].Seconds)
         {
             if (_slowest.Count == SlowestKept) _slowest.RemoveAt(SlowestKept - 1);
             int at = _slowest.FindIndex(c => c.Seconds < seconds);
-            _slowest.Insert(at < 0 ? _slowest.Count : at, new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs));
+            _slowest.Insert(at < 0 ? _slowest.Count : at, _last);
         }
+    }
+
+    /// <summary>
+    /// A moment (<paramref name="reason"/>: "scene Game", "popup Pause") began in the frame added last: it
+    /// and the next frames up to <see cref="MomentFrames"/> count towards that reason's worst frame. A new
+    /// moment ends the one before.
+    /// </summary>
+    public void MarkMoment(string reason)
+    {
+        if (Count == 0) return;
+        _moment = _moments.FindIndex(m => m.Reason == reason);
+        if (_moment < 0)
+        {
+            _moments.Add((reason, 0, _last));
+            _moment = _moments.Count - 1;
+        }
+        var m = _moments[_moment];
+        _moments[_moment] = (m.Reason, m.Times + 1, m.Worst);
+        _momentEnd = _last.Frame + MomentFrames;
+        Consider(_last);
+    }
+
+    /// <summary>Each kind of moment, how often it happened and its longest frame.</summary>
+    public IReadOnlyList<(string Reason, int Times, FrameCost Worst)> Moments => _moments;
+
+    private void Consider(FrameCost frame)
+    {
+        var m = _moments[_moment];
+        if (frame.Seconds > m.Worst.Seconds)
+            _moments[_moment] = (m.Reason, m.Times, frame);
     }
 
     /// <summary>Marks the milestone as reached with the frames added so far; later calls change nothing.</summary>
@@ -87,11 +125,17 @@ internal sealed class FrameStats
             sb.Append(inv, $"longest frame before {milestoneName}: {LongestBeforeMilestoneMs:0.0} ms at frame {_longestBeforeMilestoneFrame} (reached at frame {_milestoneFrame})");
         else
             sb.Append(inv, $"{milestoneName} not reached; longest frame {PercentileMs(1):0.0} ms");
-        foreach (var c in _slowest)
-        {
-            sb.AppendLine().Append(inv, $"  frame {c.Frame}: {c.Seconds * 1000:0.0} ms, {c.MethodsCompiled} methods compiled, {c.BytesAllocated / 1048576.0:0.0} MB allocated, {c.Collections} collections");
-            if (c.MainThreadCpuMs >= 0) sb.Append(inv, $", main thread cpu {c.MainThreadCpuMs:0.0} ms");
-        }
+        foreach (var c in _slowest) AppendCost(sb.AppendLine().Append("  "), c);
+        if (_moments.Count > 0) sb.AppendLine().Append(inv, $"longest frame within {MomentFrames} frames of:");
+        foreach (var (reason, times, worst) in _moments)
+            AppendCost(sb.AppendLine().Append(inv, $"  {reason} ({times}x): "), worst);
         return sb.ToString();
+    }
+
+    private static void AppendCost(StringBuilder sb, FrameCost c)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(inv, $"frame {c.Frame}: {c.Seconds * 1000:0.0} ms, {c.MethodsCompiled} methods compiled, {c.BytesAllocated / 1048576.0:0.0} MB allocated, {c.Collections} collections");
+        if (c.MainThreadCpuMs >= 0) sb.Append(inv, $", main thread cpu {c.MainThreadCpuMs:0.0} ms");
     }
 }

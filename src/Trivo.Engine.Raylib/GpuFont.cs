@@ -27,32 +27,33 @@ internal sealed class GpuFont
     /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
     public System.Numerics.Vector2? WhiteTexel { get; private init; }
 
-    // Raylib leaves a small white block in the atlas's bottom-right corner for exactly this.
-    private static System.Numerics.Vector2? FindWhiteTexel(Texture2D atlas)
+    // Atlases being rasterized off the main thread; the first draw with the font takes its own.
+    private static readonly Dictionary<FontData, Task<FontAtlas?>> _pending = new();
+
+    /// <summary>
+    /// Starts rasterizing these fonts' atlases on a background thread, so that the frame that first draws
+    /// their text only has to upload them.
+    /// </summary>
+    public static void PrepareInBackground(IEnumerable<FontData> fonts)
     {
-        var image = RL.LoadImageFromTexture(atlas);
-        try
+        foreach (var data in fonts)
         {
-            int x = image.Width - 2, y = image.Height - 2;
-            var c = RL.GetImageColor(image, x, y);
-            if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return null;
-            return new System.Numerics.Vector2((x + 0.5f) / image.Width, (y + 0.5f) / image.Height);
+            if (data.GpuHandle != null || data.FileBytes.Length == 0 || _pending.ContainsKey(data)) continue;
+            var bytes = data.FileBytes;
+            _pending[data] = Task.Factory.StartNew(() => FontAtlas.Rasterize(bytes, AtlasSize), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
-        finally { RL.UnloadImage(image); }
     }
 
     public static GpuFont? Get(FontData data)
     {
         if (data.GpuHandle is GpuFont f) return f;
         if (data.FileBytes.Length == 0) return null;
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        var font = RL.LoadFontFromMemory(".ttf", data.FileBytes, AtlasSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(font) || font.GlyphCount == 0) return null;
-        var white = FindWhiteTexel(font.Texture);
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var created = new GpuFont(font, data) { WhiteTexel = white };
+        FontAtlas? atlas;
+        if (_pending.Remove(data, out var prepared)) atlas = prepared.GetAwaiter().GetResult();
+        else atlas = FontAtlas.Rasterize(data.FileBytes, AtlasSize);
+        if (atlas == null) return null;
+        var created = new GpuFont(atlas.Upload(), data) { WhiteTexel = atlas.WhiteTexel };
         data.GpuHandle = created;
         _live.Add(created);
         return created;
@@ -62,6 +63,10 @@ internal sealed class GpuFont
     {
         foreach (var f in _live) RL.UnloadFont(f.Font);
         _live.Clear();
+        // An atlas still being made is freed once it is done.
+        foreach (var task in _pending.Values)
+            task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
+        _pending.Clear();
     }
 
     /// <summary>The size to hand raylib so glyphs come out <paramref name="emPixels"/> per em.</summary>

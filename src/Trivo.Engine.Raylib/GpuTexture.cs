@@ -50,26 +50,19 @@ internal sealed unsafe class GpuTexture
 
     private void Upload(TextureData d)
     {
-        fixed (byte* p = d.Pixels)
-        {
-            uint id = Rlgl.LoadTexture(p, d.Width, d.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            Texture = new Texture2D { Id = id, Width = d.Width, Height = d.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        Finish();
+        // The levels are made here rather than by the GL, which compiles a shader for it on first use.
+        int levels = MipChain.LevelCount(d.Width, d.Height);
+        uint id = MipChain.Upload(d.Pixels, d.Width, d.Height, PixelFormat.UncompressedR8G8B8A8, 4);
+        Texture = new Texture2D { Id = id, Width = d.Width, Height = d.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(Texture, TextureWrap.Clamp);
         Version = d.Version;
     }
 
     private void Refresh(TextureData d)
     {
-        fixed (byte* p = d.Pixels) RL.UpdateTexture(Texture, p);
-        Finish();
-        Version = d.Version;
-    }
-
-    private void Finish()
-    {
-        RL.GenTextureMipmaps(ref Texture);
-        RL.SetTextureFilter(Texture, TextureFilter.Trilinear);
-        RL.SetTextureWrap(Texture, TextureWrap.Clamp);
+        // Every level changes with the picture: a new texture in place of the old.
+        RL.UnloadTexture(Texture);
+        Upload(d);
     }
 }

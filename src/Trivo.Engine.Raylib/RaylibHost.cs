@@ -77,6 +77,8 @@ public static class RaylibHost
         if (_scene == null || _ui == null) throw new InvalidOperationException("Open the window first.");
         _quitRequested = false;
         App.QuitRequested += _onQuit;
+        // The glyphs are rasterized while the first frame builds its scene.
+        GpuFont.PrepareInBackground(App.Canvases.Fonts.Shipped);
         var stats = new FrameStats();
         var pause = new PauseTracker();
         var pacer = new FramePacer();
@@ -103,6 +105,7 @@ public static class RaylibHost
                 var cost = costs.Take();
                 stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs);
                 if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
+                if (options.Moment?.Invoke() is { } moment) stats.MarkMoment(moment);
             }
             else costs.Take();
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;

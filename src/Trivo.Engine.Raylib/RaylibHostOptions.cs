@@ -20,6 +20,11 @@ public sealed class RaylibHostOptions
     public bool FrameReport { get; init; }
     /// <summary>Asked after every frame until it first says true; the frame report names the longest frame before that.</summary>
     public Func<bool>? Milestone { get; init; }
+    /// <summary>
+    /// Asked after every frame; a reason ("popup Pause") says a moment began in that frame, and the frame
+    /// report gives the longest frame within the next half second of each kind of moment.
+    /// </summary>
+    public Func<string?>? Moment { get; init; }
     /// <summary>How the frame report names the milestone ("the first tap").</summary>
     public string MilestoneName { get; init; } = "the milestone";
     /// <summary>Filled behind the 3D view when the first camera has no background colour of its own.</summary>

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
 using Trivo.Engine.Raylib;
+using Trivo.Engine.Scenes;
 using Trivo.Engine.Storage;
 using Trivo.Engine.Time;
 using Trivo.Game.App;
@@ -14,6 +15,7 @@ using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Popups;
 
 public static class Program
 {
@@ -98,7 +100,10 @@ public static class Program
             FrameReport = options.FrameReport,
             Milestone = FirstTapOfALevel,
             MilestoneName = "the first tap of a level",
+            Moment = SceneOrPopupShown,
         };
+        // Creating the window holds the main thread for a while: compile the first frames' code meanwhile.
+        StartupWarmUp.Start();
         IAudioDevice audio;
         try
         {
@@ -170,6 +175,21 @@ public static class Program
     /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
     private static bool FirstTapOfALevel() =>
         GameManager.Instance is { IsGameStarted: true } game && (game.SelectedFruits.Count > 0 || game.QueuedFruits.Count > 0);
+
+    private static Scene? _lastScene;
+    private static BasePopup? _lastPopup;
+
+    /// <summary>"scene Game" when another scene became active, "popup Pause" when a popup came on top; null otherwise.</summary>
+    private static string? SceneOrPopupShown()
+    {
+        var scene = App.Scenes.ActiveScene;
+        var popup = PopupManager.Instance?.TopPopup;
+        string? moment = null;
+        if (popup != _lastPopup && popup != null) moment = "popup " + popup.Type;
+        if (scene != _lastScene) moment = "scene " + scene.Name;
+        (_lastScene, _lastPopup) = (scene, popup);
+        return moment;
+    }
 
     private static void OnStopSignal(PosixSignalContext context)
     {

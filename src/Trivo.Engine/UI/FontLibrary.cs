@@ -12,6 +12,9 @@ public sealed class FontLibrary
     /// <summary>What a text uses when it names no font: the bold rounded face of the game's look.</summary>
     public FontData Default => Bold;
 
+    /// <summary>Every face the game ships, for preparing their glyphs ahead of the first text.</summary>
+    public IEnumerable<FontData> Shipped => [Bold, Medium];
+
     /// <summary>The bold face of a font, for rich-text bold.</summary>
     public FontData BoldOf(FontData font) => font == _medium ? Bold : font;
 }

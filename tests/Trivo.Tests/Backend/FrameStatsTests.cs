@@ -61,4 +61,30 @@ public class FrameStatsTests
         Assert.Equal(60.0, stats.LongestBeforeMilestoneMs, 3);
         Assert.Contains("the first tap not reached; longest frame 60.0 ms", stats.DetailedReport("the first tap"));
     }
+
+    [Fact]
+    public void EachKindOfMomentKeepsItsLongestFrameWithinItsWindow()
+    {
+        var stats = new FrameStats();
+        stats.Add(0.016f);
+        stats.Add(0.070f, 40, 0, 0, 30);              // frame 1: the scene is built
+        stats.MarkMoment("scene Game");
+        for (int i = 0; i < FrameStats.MomentFrames - 2; i++) stats.Add(0.016f);
+        stats.Add(0.090f);                            // frame 30: the last of the scene's window
+        stats.Add(0.200f);                            // frame 31: past it, counts for no moment
+        stats.Add(0.030f);                            // frame 32: a popup opens
+        stats.MarkMoment("popup Pause");
+        stats.Add(0.045f);                            // a new moment ends the one before
+        stats.Add(0.016f);
+        stats.MarkMoment("scene Game");               // the same kind again: the worst of both is kept
+        stats.Add(0.050f);
+
+        Assert.Equal(["scene Game", "popup Pause"], stats.Moments.Select(m => m.Reason));
+        Assert.Equal((2, 30), (stats.Moments[0].Times, stats.Moments[0].Worst.Frame));
+        Assert.Equal((1, 33), (stats.Moments[1].Times, stats.Moments[1].Worst.Frame));
+        string report = stats.DetailedReport("the first tap");
+        Assert.Contains($"longest frame within {FrameStats.MomentFrames} frames of:" + Environment.NewLine
+            + "  scene Game (2x): frame 30: 90.0 ms, 0 methods compiled, 0.0 MB allocated, 0 collections" + Environment.NewLine
+            + "  popup Pause (1x): frame 33: 45.0 ms", report);
+    }
 }

@@ -1,0 +1,72 @@
+namespace Trivo.Game.App.Composition;
+
+using System.Text.Json;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+/// <summary>
+/// Runs the code of the splash's first frames once on throwaway data while the window is being created
+/// (which keeps the main thread busy in the graphics driver for a quarter of a second): reading and
+/// writing preferences as JSON and stepping a physics world. The runtime compiles that code on first
+/// use, and only once per process, so the splash's first frames find it ready. Touches no file and
+/// no state of the game.
+/// </summary>
+public static class StartupWarmUp
+{
+    private static Thread? _thread;
+
+    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
+    public static void Start()
+    {
+        if (_thread != null) return;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Start-up warm-up" };
+        _thread.Start();
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            Preferences();
+            Physics();
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the first frames compile whatever is left, as without it.
+            TrivoLogger.LogWarning(LogTags.General, "start-up warm-up stopped: {0}", e.Message);
+        }
+    }
+
+    /// <summary>What the preferences do with their file: values to elements, the table to indented JSON and back.</summary>
+    private static void Preferences()
+    {
+        var values = new Dictionary<string, JsonElement>
+        {
+            ["int"] = JsonSerializer.SerializeToElement(1),
+            ["float"] = JsonSerializer.SerializeToElement(0.5),
+            ["text"] = JsonSerializer.SerializeToElement("text"),
+        };
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+        using var doc = JsonDocument.Parse(bytes);
+        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+    }
+
+    /// <summary>A box settling on a floor, in both solver modes: the library's stepping code before the game's world steps.</summary>
+    private static void Physics()
+    {
+        foreach (var mode in new[] { SolveMode.Deterministic, SolveMode.Regular })
+        {
+            using var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 1, SolverIterations = (6, 2), SolveMode = mode };
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(4f, 1f, 4f));
+            floor.Position = new JVector(0, -0.5f, 0);
+            floor.MotionType = MotionType.Static;
+            var box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(0.5f));
+            box.Position = new JVector(0, 0.2f, 0);
+            for (int step = 0; step < 3; step++) world.Step(1f / 60f, multiThread: false);
+        }
+    }
+}
