@@ -1,36 +1,49 @@
 #!/usr/bin/env python3
 """Sets the time limits and the eased fillers of content/levels/levels.txt from the difficulty curve.
 
-The level lab (tools/level-lab) plays at a person's pace, a tap a second with one slip in ten.
-At that pace the time a level takes grows with its goals (every goal item is a tap) and, more
-loosely, with its fillers (the items dug through to reach the goals). This script predicts that
-time for every level, half from the counts and half from person_times.csv (what the lab measured
-for each level when time was no limit), then gives it a time limit a curve's worth of spread above
-it: generous on the first levels, close to it by level 150, closer on the Hard and Extreme levels,
-looser on the level after each peak. Eased variants keep about half of each filler, so a stuck
-player digs through half as much in the same time.
+The curve is a win rate at a person's pace (the level lab's default: a tap a second, one slip in
+ten) for every level: nearly every attempt wins on the first levels, about two in three by level
+150, and Hard and Extreme levels lose clearly more often than the levels around them.
+
+person_times.csv holds what the lab measured when time was no limit: for each level and seed, the
+seconds the attempt took to win (empty when it did not win at all). A level's time limit is the
+time by which the curve's share of those attempts had won, so the win rate follows the curve
+whatever makes a level slow (buried goals, look-alike kinds, a pile that jams). A level without
+measurements goes by its goal and filler counts instead. Eased variants keep about half of each
+filler, so a stuck player digs through half as much in the same time.
 
 Edit goals and fillers in levels.txt by hand, then run this to fit the time limits to them:
     tools/level-designer/retime_levels.py [levels.txt]
-(after changing a level's counts a lot, measure it again with generous time and update its row of
-person_times.csv, or delete the row to go by the counts alone)
-and rebuild assets/bundle_levels (see content/levels/README.md). Check the result with the lab.
+After changing a level's counts, measure it again: give every level of a scratch copy of the list
+240 s, build it into a scratch assets folder and let the lab play it there, then record the run:
+    TRIVO_ASSETS=/tmp/scratch/assets dotnet run -c Release --project tools/level-lab -- --seeds 20 --levels 44-47
+    tools/level-designer/retime_levels.py --record level-lab-out/attempts.csv [more runs' attempts.csv]
+(or delete the level's rows to go by the counts alone). Rebuild assets/bundle_levels afterwards
+(see content/levels/README.md) and check the result with the lab.
 """
+import math
 import re
 import sys
 from pathlib import Path
+from statistics import NormalDist
 
-# The person's pace: seconds a level takes from its goal and filler counts (fitted on the lab's runs).
+# Share of attempts a person wins on an untagged level, along the list.
+WIN_RATE = [(1, 1.0), (10, 0.98), (20, 0.95), (30, 0.92), (60, 0.86), (90, 0.8), (120, 0.755), (150, 0.72)]
+# How much less a Hard or Extreme level wins; the first peaks take half of it.
+TAG_WIN_RATE = {"Hard": -0.25, "Extreme": -0.3}
+TAG_SHARE = [(20, 0.5), (40, 1.0)]
+# Headroom over the slowest measured win, as a share of it, when every attempt should win.
+ALL_WIN_MARGIN = 0.15
+# Levels without measurements: the person's seconds from the goal and filler counts, and their spread
+# from one attempt to the next as a share of it.
 PER_GOAL, PER_FILLER, BASE = 1.58, 0.17, -16.0
-# Spread of that time from one attempt to the next, as a share of it.
 SPREAD = 0.22
-# How many spreads of headroom the time limit leaves, along the list.
-HEADROOM = [(1, 2.6), (15, 2.3), (30, 1.9), (45, 1.6), (75, 1.15), (110, 0.85), (150, 0.6)]
-TAG_HEADROOM = {"Hard": -1.0, "Extreme": -1.2}
-AFTER_PEAK = 0.5
-# Never less than this (a gentle start), never more than the list allows.
-FLOOR = [(1, 180), (5, 150), (10, 120), (15, 90), (25, 50), (150, 40)]
+# Never less than this (a gentle start), never more than the list allows. Hard and Extreme levels
+# from level 40 on may go lower: more goal items instead would leave their eased variants no slack.
+FLOOR = [(1, 180), (5, 150), (10, 120), (15, 90), (25, 50), (40, 40), (150, 40)]
+PEAK_FLOOR, PEAK_FLOOR_FROM = 30, 40
 LONGEST = 240
+TIMES = Path(__file__).resolve().parent / "person_times.csv"
 
 LINE = re.compile(r"^(\d+)(\s+)(\w+)(\s+)(\d+)s(\s+)(ease@\d+)?(\s*)\|(.*)\|(.*)$")
 
@@ -42,26 +55,59 @@ def lerp(table, i):
     return table[-1][1] if i > table[-1][0] else table[0][1]
 
 
-def person_seconds(goals, fillers, measured=None):
-    predicted = max(goals + 0.1 * fillers + 2, PER_GOAL * goals + PER_FILLER * fillers + BASE)
-    return predicted if measured is None else (predicted + measured) / 2
+def target_win_rate(level, tag):
+    return min(1.0, lerp(WIN_RATE, level) + TAG_WIN_RATE.get(tag, 0.0) * lerp(TAG_SHARE, level))
 
 
 def load_times(path):
+    """{level: [seconds to win, or None for an attempt that did not win]}."""
     times = {}
     if path.exists():
         for row in path.read_text().split("\n")[1:]:
             if row.strip():
-                level, seconds = row.split(",")
-                times[int(level)] = float(seconds)
+                level, _seed, seconds = row.split(",")
+                times.setdefault(int(level), []).append(float(seconds) if seconds else None)
     return times
 
 
-def time_limit(level, tag, after_peak, goals, fillers, measured=None):
-    z = lerp(HEADROOM, level) + TAG_HEADROOM.get(tag, 0.0) + (AFTER_PEAK if after_peak else 0.0)
-    seconds = person_seconds(goals, fillers, measured) * (1 + SPREAD * z)
-    seconds = max(seconds, lerp(FLOOR, level))
-    return int(min(LONGEST, round(seconds / 5.0) * 5))
+def measured_limit(rate, samples):
+    """Seconds by which `rate` of the measured attempts had won: between the last attempt that should
+    win and the first that should not, so those sitting either side of the line stay where they are.
+    The measured seconds are whole seconds used, and an attempt wins when they are within the limit."""
+    wins = sorted(s for s in samples if s is not None)
+    n = len(samples)
+    if not wins:
+        return None
+    # Time limit that lets exactly j of the n attempts win, for j = 0..n.
+    def cut(j):
+        if j <= 0:
+            return wins[0] / 2
+        if j >= len(wins):
+            return wins[-1] * (1 + ALL_WIN_MARGIN)
+        # An attempt that wins on the last second still wins: the limit stays a second short of the next.
+        return (wins[j - 1] + wins[j] - 1) / 2
+    k = min(rate * n, len(wins))
+    j = int(k)
+    seconds = cut(j) + (cut(j + 1) - cut(j)) * (k - j) if j < len(wins) else cut(j)
+    return max(seconds, wins[j - 1] if 0 < j <= len(wins) else 0)
+
+
+def counted_limit(rate, goals, fillers):
+    predicted = max(goals + 0.1 * fillers + 2, PER_GOAL * goals + PER_FILLER * fillers + BASE)
+    z = NormalDist().inv_cdf(min(rate, 0.995))
+    return predicted * (1 + SPREAD * z)
+
+
+def time_limit(level, tag, goals, fillers, samples=None):
+    rate = target_win_rate(level, tag)
+    seconds = measured_limit(rate, samples) if samples else None
+    if seconds is None:
+        seconds = counted_limit(rate, goals, fillers)
+    floor = lerp(FLOOR, level)
+    if tag in TAG_WIN_RATE and level >= PEAK_FLOOR_FROM:
+        floor = PEAK_FLOOR
+    # The floor in round numbers, as a player reads the clock on the gentle levels.
+    return int(min(LONGEST, max(math.floor(seconds), round(floor / 5.0) * 5)))
 
 
 def halved(count):
@@ -70,7 +116,7 @@ def halved(count):
 
 
 def retime(text, times):
-    out, previous_tag = [], None
+    out = []
     for line in text.split("\n"):
         m = LINE.match(line)
         if not m:
@@ -84,7 +130,7 @@ def retime(text, times):
             normal = [int(c) for c in counts.split("/")]
             fillers.append((kind, normal))
         total = sum(c[0] for _, c in fillers)
-        seconds = time_limit(n, tag, previous_tag in ("Hard", "Extreme"), goals, total, times.get(n))
+        seconds = time_limit(n, tag, goals, total, times.get(n))
         if m.group(7) and n >= 10:
             eased = [halved(c[0]) for _, c in fillers]
             while sum(eased) % 3:
@@ -95,12 +141,36 @@ def retime(text, times):
         rest = f"{seconds}s"
         # Keep the columns: the seconds field is six wide with its unit.
         out.append(f"{head}{rest:<6}{m.group(7) or '':<8}|{goals_part}|{fillers_part}".rstrip())
-        previous_tag = tag
     return "\n".join(out)
 
 
+def record(runs, path, limit=LONGEST):
+    """Merges lab runs at generous time (their attempts.csv) into person_times.csv; the levels they
+    played replace what was there for them (give every run of a level at once, e.g. two seed ranges)."""
+    rows = {}
+    for attempts in runs:
+        for line in attempts.read_text().split("\n")[1:]:
+            if not line.strip():
+                continue
+            level, seed, won, _stars, left, _reason = line.split(",")
+            rows[(int(level), int(seed))] = str(limit - int(left)) if won == "1" else ""
+    kept = {}
+    if path.exists():
+        for line in path.read_text().split("\n")[1:]:
+            if line.strip():
+                level, seed, seconds = line.split(",")
+                if int(level) not in {lv for lv, _ in rows}:
+                    kept[(int(level), int(seed))] = seconds
+    kept.update(rows)
+    path.write_text("level,seed,seconds\n" + "".join(f"{lv},{s},{kept[(lv, s)]}\n" for lv, s in sorted(kept)))
+    print(f"recorded {len(rows)} attempts into {path}")
+
+
 if __name__ == "__main__":
-    target = Path(sys.argv[1]) if len(sys.argv) > 1 else Path(__file__).resolve().parents[2] / "content/levels/levels.txt"
-    times = load_times(Path(__file__).resolve().parent / "person_times.csv")
-    target.write_text(retime(target.read_text(), times))
+    args = sys.argv[1:]
+    if args[:1] == ["--record"]:
+        record([Path(a) for a in args[1:]], TIMES)
+        sys.exit(0)
+    target = Path(args[0]) if args else Path(__file__).resolve().parents[2] / "content/levels/levels.txt"
+    target.write_text(retime(target.read_text(), load_times(TIMES)))
     print(f"retimed {target}")

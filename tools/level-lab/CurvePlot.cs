@@ -4,12 +4,13 @@ using System.Globalization;
 
 /// <summary>
 /// The difficulty curve: one bar per level (its difficulty, red where the bot lost an attempt), the
-/// moving average as a line, mean stars as a thin line on the same 0-to-1 scale (stars / 3).
+/// moving average as a line, the moving average of the win rate as a green line and mean stars as a
+/// thin line, all on the same 0-to-1 scale (stars / 3).
 /// </summary>
 public static class CurvePlot
 {
     private const uint Background = 0xFFFFFFFF, Grid = 0xE3E7EFFF, Axis = 0x24305EFF;
-    private const uint Bar = 0x6EC6FFFF, LostBar = 0xF0524FFF, Average = 0x4B3F72FF, Stars = 0xFFB000FF;
+    private const uint Bar = 0x6EC6FFFF, LostBar = 0xF0524FFF, Average = 0x4B3F72FF, Stars = 0xFFB000FF, WinRate = 0x2E9E4FFF;
 
     public static RgbaCanvas Draw(LevelTable table)
     {
@@ -41,11 +42,13 @@ public static class CurvePlot
             }
         }
         var avg = table.Smoothed();
+        var wins = table.SmoothedWinRate();
         for (int i = 1; i < rows.Count; i++)
         {
             float x0 = left + (i - 0.5f) * slot, x1 = left + (i + 0.5f) * slot;
             c.Line(x0, Y(avg[i - 1]), x1, Y(avg[i]), Average, 3);
             c.Line(x0, Y(rows[i - 1].MeanStars / 3), x1, Y(rows[i].MeanStars / 3), Stars, 1);
+            c.Line(x0, Y(wins[i - 1]), x1, Y(wins[i]), WinRate, 3);
         }
         c.Line(left, top, left, top + plotH, Axis, 2);
         c.Line(left, top + plotH, width - right, top + plotH, Axis, 2);

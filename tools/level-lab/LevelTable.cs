@@ -12,6 +12,8 @@ public sealed class LevelTable
 {
     public const int Window = 9;
     public const double SpikeMargin = 0.2;
+    /// <summary>How far either side of a Hard or Extreme level its neighbours reach.</summary>
+    public const int PeakReach = 5;
 
     public LevelTable(List<LevelRow> rows) => Rows = rows;
 
@@ -35,9 +37,13 @@ public sealed class LevelTable
     }
 
     /// <summary>Centred moving average of the difficulty.</summary>
-    public double[] Smoothed()
+    public double[] Smoothed() => Moving(Rows.Select(r => r.Difficulty).ToArray());
+
+    /// <summary>Centred moving average of the win rate.</summary>
+    public double[] SmoothedWinRate() => Moving(Rows.Select(r => r.WinRate).ToArray());
+
+    private static double[] Moving(double[] d)
     {
-        var d = Rows.Select(r => r.Difficulty).ToArray();
         var s = new double[d.Length];
         for (int i = 0; i < d.Length; i++)
         {
@@ -49,11 +55,32 @@ public sealed class LevelTable
         return s;
     }
 
-    /// <summary>Levels much harder than their neighbours.</summary>
+    /// <summary>
+    /// Levels much harder than the levels of their kind around them: a Hard or Extreme level against
+    /// the peaks before and after it, any other level against the other levels, so the peaks that
+    /// are meant to stand out do not hide a level that stands out by mistake.
+    /// </summary>
     public List<LevelRow> Spikes()
     {
-        var s = Smoothed();
-        return Rows.Where((r, i) => r.Difficulty - s[i] > SpikeMargin).ToList();
+        var spikes = new List<LevelRow>();
+        foreach (var kind in Rows.GroupBy(IsPeak))
+        {
+            var rows = kind.ToList();
+            var s = Moving(rows.Select(r => r.Difficulty).ToArray());
+            spikes.AddRange(rows.Where((r, i) => r.Difficulty - s[i] > SpikeMargin));
+        }
+        return spikes.OrderBy(r => r.Level).ToList();
+    }
+
+    private static bool IsPeak(LevelRow r) => r.Tag is nameof(LevelTag.Hard) or nameof(LevelTag.Extreme);
+
+    /// <summary>Mean win rate of the Hard and Extreme levels and of the other levels near them; null without such levels.</summary>
+    public (double Peaks, double Neighbours)? PeaksAgainstNeighbours()
+    {
+        var peaks = Rows.Where(IsPeak).ToList();
+        var near = Rows.Where(r => !IsPeak(r) && peaks.Any(p => Math.Abs(p.Level - r.Level) <= PeakReach)).ToList();
+        if (peaks.Count == 0 || near.Count == 0) return null;
+        return (peaks.Average(r => r.WinRate), near.Average(r => r.WinRate));
     }
 
     /// <summary>Least-squares slope of the difficulty per level.</summary>
@@ -93,10 +120,12 @@ public sealed class LevelTable
         foreach (var part in Rows.Chunk(Math.Max(1, Rows.Count / 5)))
             sb.AppendLine(string.Create(inv, $"  levels {part[0].Level}-{part[^1].Level}: difficulty {part.Average(r => r.Difficulty):F2}, win rate {part.Average(r => r.WinRate):P0}, time used {part.Average(r => r.TimeUsed):P0}, stars {part.Average(r => r.MeanStars):F2}"));
         sb.AppendLine(string.Create(inv, $"  slope {Slope() * 100:F3} difficulty per 100 levels"));
+        if (PeaksAgainstNeighbours() is { } peaks)
+            sb.AppendLine(string.Create(inv, $"  Hard and Extreme levels win {peaks.Peaks:P0}, the other levels within {PeakReach} of them {peaks.Neighbours:P0}"));
         sb.AppendLine(WeeklySummary(WeeklyLadder()));
         var spikes = Spikes();
         sb.Append(spikes.Count == 0
-            ? string.Create(inv, $"  no spikes (no level more than {SpikeMargin:F2} above its {Window}-level average)")
+            ? string.Create(inv, $"  no spikes (no level more than {SpikeMargin:F2} above the {Window}-level average of its kind)")
             : string.Create(inv, $"  spikes: {string.Join(", ", spikes.Select(r => $"{r.Level} ({r.Difficulty:F2})"))}"));
         return sb.ToString();
     }

@@ -10,7 +10,7 @@ using Trivo.Game.Level.Session;
 /// <summary>
 /// The bot plays every level of the list with several seeds, each attempt in its own process so
 /// several run at once, and writes a table and a plot of how hard the levels turn out.
-/// <c>level-lab [--seeds 3] [--levels 1-150] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]</c>;
+/// <c>level-lab [--seeds 3] [--first-seed 1] [--levels 1-150] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]</c>;
 /// <c>--eased</c> plays the eased variant of the levels that have one, as a player who keeps losing gets it.
 /// </summary>
 public static class Program
@@ -23,7 +23,7 @@ public static class Program
             AutoplayBot.SlipChance = float.Parse(args[4], CultureInfo.InvariantCulture);
             return PlayOne(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[5] == "eased");
         }
-        int seeds = 3, first = 1, last = -1, jobs = Math.Max(1, Environment.ProcessorCount);
+        int seeds = 3, firstSeed = 1, first = 1, last = -1, jobs = Math.Max(1, Environment.ProcessorCount);
         // A person's pace by default: a tap a second and one slip in ten. "--pace bot" plays at the bot's own speed.
         float tapEvery = 1.0f, slips = 0.1f;
         bool eased = false;
@@ -33,6 +33,7 @@ public static class Program
             switch (args[i])
             {
                 case "--seeds": seeds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--first-seed": firstSeed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--jobs": jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--out": outDir = args[++i]; break;
                 case "--pace":
@@ -48,7 +49,7 @@ public static class Program
                     last = int.Parse(range[^1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--levels A-B] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]");
+                    Console.Error.WriteLine("usage: level-lab [--seeds N] [--first-seed S] [--levels A-B] [--jobs N] [--out DIR] [--pace SECONDS|bot] [--slips P] [--eased]");
                     return 2;
             }
         }
@@ -59,7 +60,7 @@ public static class Program
         {
             // Only levels with an eased variant have anything to show when asked for it.
             if (eased && !levels[level - 1].HasEasing) continue;
-            for (int seed = 1; seed <= seeds; seed++) runs.Add((level, seed));
+            for (int seed = firstSeed; seed < firstSeed + seeds; seed++) runs.Add((level, seed));
         }
 
         var sw = Stopwatch.StartNew();

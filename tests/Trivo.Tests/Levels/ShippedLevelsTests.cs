@@ -26,7 +26,8 @@ public class ShippedLevelsTests
     {
         Assert.True(Levels.Length >= 150);
         Assert.All(Levels, d => Assert.InRange(Total(d), 21, 150));
-        Assert.All(Levels, d => Assert.InRange(d.Duration, 40, 240));
+        // Hard and Extreme levels may be shorter than the rest.
+        Assert.All(Levels, d => Assert.InRange(d.Duration, d.LevelTag is LevelTag.Hard or LevelTag.Extreme ? 30 : 40, 240));
         Assert.Contains(Levels, d => d.Objectives.Length == 4);
         // Every level from the repetition start on can be eased for a player who is stuck.
         Assert.All(Levels.Skip(29), d => Assert.True(d.HasEasing && d.TryCount is >= 2 and <= 3));
