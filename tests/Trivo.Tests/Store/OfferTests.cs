@@ -116,4 +116,25 @@ public class AdRemovalOfferTests
         Assert.Equal(expected == PopupType.None, p.InterstitialWatched);
         Trivo.Game.Monetisation.Ads.AdManager.Destroy();
     }
+
+    [Fact]
+    public void The_ad_fatigue_prompt_answers_the_interstitial_once_not_every_return_to_the_menu()
+    {
+        using var f = new PopupFlowFixture();
+        _ = f.Popups;
+        Trivo.Game.Monetisation.Ads.AdManager.Make().Init(new Trivo.Game.Monetisation.Ads.HouseAdSettings());
+        var p = f.Profile;
+        (p.SessionCount, p.InterstitialAdsInSessionCount, p.InterstitialAdsWatchedCount, p.InterstitialWatched) = (2UL, 1, 1UL, true);
+        AdRemovalOffers.CheckAfterMenuAnimations();
+        f.StepSeconds(0.5f);
+        Assert.Equal(PopupType.InitialAdRemoval, f.Popups.TopPopup?.Type);
+        f.Popups.Close(PopupType.InitialAdRemoval);
+        f.StepSeconds(0.5f);
+
+        // Back in the menu after another level, no interstitial in between.
+        AdRemovalOffers.CheckAfterMenuAnimations();
+        f.StepSeconds(0.5f);
+        Assert.Null(f.Popups.TopPopup);
+        Trivo.Game.Monetisation.Ads.AdManager.Destroy();
+    }
 }

@@ -44,32 +44,51 @@ public abstract class DailyChallengeInfoPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, Title, out _);
         body.Add(PopupLook.CloseButton(Close));
-        _well = body.Add(PopupLook.WellBox(new Vector2(520f, 520f), new Vector2(0f, 84f)));
+        body.Add(new PanelColumn
+        {
+            Top = 84f, Bottom = 36f,
+            Children =
+            {
+                (_well = PopupLook.WellBox(new Vector2(520f, 520f))),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton("Play", OnClickContinue)),
+            },
+        });
         _well.CornerRadius = 30f;
         _well.Color = Color.Hex("#FFF1C9");
         _well.Color2 = Color.Hex("#FFC35C");
-        _picture = _well.Add(PopupLook.Icon(PopupIcons.Coin, 170f, new Vector2(0f, 30f), Anchors.Top, Anchors.Top));
-        _goalText = _well.Add(PopupLook.Line("", Palette.BodySize, 216f, 110f, Color.White).OnColour(3f));
+        // The item's picture, the goal and the bar from the top of the well, the time left at its foot.
+        UiElement art;
+        _well.Add(new PanelColumn
+        {
+            Top = 30f, Bottom = 32f, Spacing = 20f,
+            Children =
+            {
+                (art = new UiElement { Name = "Art", SizeDelta = new Vector2(170f, 170f) }),
+                (_goalText = PopupLook.Line("", Palette.BodySize, 110f, Color.White).OnColour(3f)),
+                (_bar = new Image { Name = "Bar", SizeDelta = new Vector2(BarWidth, 44f), CornerRadius = 22f, Color = Palette.Ink.WithAlpha(0.55f), RaycastTarget = false }),
+                Spacer.Push(),
+                (_timerObject = new Image { Name = "Timer", SizeDelta = new Vector2(240f, 48f), CornerRadius = 24f, Color = Palette.Ink.WithAlpha(0.7f), RaycastTarget = false }),
+            },
+        });
+        _picture = art.Add(PopupLook.Icon(PopupIcons.Coin, 170f, Vector2.Zero, Anchors.Center));
         _goalText.RichText = true;
         _goalText.WordWrap = true;
         _goalText.SizeDelta = new Vector2(-40f, 110f);
-        _bar = _well.Add(new Image { Name = "Bar", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 350f), SizeDelta = new Vector2(BarWidth, 44f), CornerRadius = 22f, Color = Palette.Ink.WithAlpha(0.55f), RaycastTarget = false });
         _barFill = _bar.Add(new Image { Name = "Fill", Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(4f, 0f), SizeDelta = new Vector2(0f, 36f), CornerRadius = 18f, Color = Palette.Star, RaycastTarget = false });
         _barLabel = _bar.Add(UiLook.Label("", Palette.CaptionSize).OnColour(2f));
         _barLabel.SizeDelta = new Vector2(BarWidth, 44f);
-        _timerObject = _well.Add(new Image { Name = "Timer", Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 440f), SizeDelta = new Vector2(240f, 48f), CornerRadius = 24f, Color = Palette.Ink.WithAlpha(0.7f), RaycastTarget = false });
         _timerObject.Add(PopupLook.Icon(PopupIcons.Clock, 34f, new Vector2(-88f, 0f), Anchors.Center, Anchors.Center));
         _timerText = _timerObject.Add(UiLook.Label("", Palette.CaptionSize).OnColour(2f));
         _timerText.SizeDelta = new Vector2(160f, 44f);
         _timerText.AnchoredPosition = new Vector2(18f, 0f);
         _countdown = new ChallengeCountdown(_timerText);
-        BuildExtras(_well);
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Play", OnClickContinue));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -36f);
+        BuildExtras(art);
         return body;
     }
 
-    protected virtual void BuildExtras(UiElement well) { }
+    /// <summary>Adds what a challenge shows besides the common parts; <paramref name="art"/> holds the item's picture.</summary>
+    protected virtual void BuildExtras(UiElement art) { }
 
     protected void SetBar(float max, float value)
     {
@@ -130,14 +149,14 @@ public sealed class BoosterBonanzaInfoPopup : DailyChallengeInfoPopup
     public IReadOnlyList<Image> TickMarks => _ticks;
     public bool ShowsCompleted => _completed.Visible;
 
-    protected override void BuildExtras(UiElement well)
+    protected override void BuildExtras(UiElement art)
     {
         for (int i = 0; i < Ticks; i++)
         {
             _ticks[i] = _bar.Add(PopupLook.Icon(PopupIcons.Check, 40f, Vector2.Zero, Anchors.Left, Anchors.Center));
             _ticks[i].AnchoredPosition = new Vector2(440f * (i + 1) / Ticks - 20f, -34f);
         }
-        _completed = well.Add(PopupLook.Icon(PopupIcons.Check, 170f, new Vector2(0f, 30f), Anchors.Top, Anchors.Top));
+        _completed = art.Add(PopupLook.Icon(PopupIcons.Check, 170f, Vector2.Zero, Anchors.Center));
         _inline = _goalText.Add(PopupLook.Icon(PopupIcons.Star, 44f, Vector2.Zero, Anchors.Center, Anchors.Center));
     }
 

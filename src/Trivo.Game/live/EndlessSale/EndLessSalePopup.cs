@@ -24,7 +24,7 @@ public sealed class EndLessSalePopup : BasePopup
     public const string MISSED_PACKS_HEADER = "UH-OH!";
     public const string MISSED_PACKS_SUBTEXT = "The event has ended.";
     public const string LOCKED_TOAST = "Claim previous offer to unlock!";
-    private const float Step = 112f, Top = 150f, MoveSeconds = 0.35f;
+    private const float Step = 112f, MoveSeconds = 0.35f;
 
     private readonly List<Card> _packsInPath = new();
     private readonly FrameCallback _frame;
@@ -52,16 +52,33 @@ public sealed class EndLessSalePopup : BasePopup
     {
         _panel = PopupLook.Panel(880f, "Endless Sale", out _);
         CloseButton = _panel.Add(PopupLook.CloseButton(OnClose));
-        _banner = _panel.Add(PopupLook.WellBox(new Vector2(520f, 60f), new Vector2(0f, 70f)));
+        UiElement stage;
+        _panel.Add(new PanelColumn
+        {
+            Top = 70f, Bottom = 50f, Spacing = 5f,
+            Children =
+            {
+                (_banner = PopupLook.WellBox(new Vector2(520f, 60f))),
+                (_countdown = PopupLook.Line("", Palette.CaptionSize + 2f, 30f, PopupLook.Subtle)),
+                (stage = new UiElement { Name = "Stage", SizeDelta = new Vector2(560f, 660f) }),
+            },
+        });
         _bannerText = _banner.Add(PopupLook.Label("", Palette.BodySize));
-        _countdown = _panel.Add(PopupLook.Line("", Palette.CaptionSize + 2f, 134f, 30f, PopupLook.Subtle));
-        _path = _panel.Add(new UiElement { Name = "Path", Anchor = Anchors.Top, Pivot = Anchors.Top, SizeDelta = new Vector2(560f, 720f), AnchoredPosition = new Vector2(0f, Top + 20f) });
+        // The cards slide along the path one step at a time, so they keep their own places on it.
+        _path = stage.Add(new UiElement { Name = "Path", Anchor = Anchors.Top, Pivot = Anchors.Top, SizeDelta = new Vector2(560f, 720f) });
         // The end screen takes the space of the path: its words in the middle, Continue at its foot.
-        _endScreen = _panel.Add(PopupLook.WellBox(new Vector2(520f, 640f), new Vector2(0f, 190f)));
-        _endHeader = _endScreen.Add(PopupLook.Line("", Palette.TitleSize, 170f, 80f));
-        _endSub = _endScreen.Add(PopupLook.Line("", Palette.BodySize, 270f, 80f, PopupLook.Subtle));
-        var cont = _endScreen.Add(PopupLook.PrimaryButton("Continue", OnClickContinue, 300f));
-        cont.Anchor = Anchors.Bottom; cont.Pivot = Anchors.Bottom; cont.AnchoredPosition = new Vector2(0f, -50f);
+        _endScreen = stage.Add(UiLook.Stretch(PopupLook.WellBox(Vector2.Zero), 20f, 20f, 20f, 0f));
+        _endScreen.Add(new PanelColumn
+        {
+            Top = 170f, Bottom = 50f, Spacing = 20f,
+            Children =
+            {
+                (_endHeader = PopupLook.Line("", Palette.TitleSize, 80f)),
+                (_endSub = PopupLook.Line("", Palette.BodySize, 80f, PopupLook.Subtle)),
+                Spacer.Push(),
+                PopupLook.PrimaryButton("Continue", OnClickContinue, 300f),
+            },
+        });
         return _panel;
     }
 

@@ -33,25 +33,45 @@ public sealed class WeeklyOnBoardingPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, "Weekly Event", out _);
         body.Add(PopupLook.CloseButton(OnClickClose));
-        _well = body.Add(PopupLook.WellBox(new Vector2(500f, 470f), new Vector2(0f, 84f)));
+        Text locked;
+        body.Add(new PanelColumn
+        {
+            Top = 84f, Bottom = 36f,
+            Children =
+            {
+                (_well = PopupLook.WellBox(new Vector2(500f, 470f))),
+                Spacer.Push(),
+                (ContinueButton = PopupLook.PrimaryButton("Continue", Close)),
+            },
+        });
         _well.CornerRadius = 30f;
 
-        _onBoardingPanel = _well.Add(UiLook.Stretch(new UiElement { Name = "OnBoarding" }, 0f, 0f, 0f, 0f));
-        _collectable = _onBoardingPanel.Add(PopupLook.Icon(PopupIcons.Star, 220f, new Vector2(0f, 30f), Anchors.Top, Anchors.Top));
-        _info = _onBoardingPanel.Add(PopupLook.Line("", Palette.BodySize + 2f, 280f, 150f, Color.White).OnColour(3f));
+        _onBoardingPanel = _well.Add(new PanelColumn
+        {
+            Name = "OnBoarding", Top = 30f, Spacing = 30f,
+            Children =
+            {
+                (_collectable = PopupLook.Icon(PopupIcons.Star, 220f)),
+                (_info = PopupLook.Line("", Palette.BodySize + 2f, 150f, Color.White).OnColour(3f)),
+            },
+        });
         _info.RichText = true;
         _info.WordWrap = true;
         _info.SizeDelta = new Vector2(-40f, 150f);
 
-        _lockedPanel = _well.Add(UiLook.Stretch(new UiElement { Name = "Locked" }, 0f, 0f, 0f, 0f));
-        _lockedPanel.Add(PopupLook.Icon(PopupIcons.Lock, 170f, new Vector2(0f, 50f), Anchors.Top, Anchors.Top));
-        var locked = _lockedPanel.Add(PopupLook.Line("Weekly items show up in your levels from level "
-            + (WeeklyProfileRules.UnlockLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".\nKeep playing to unlock them!", Palette.BodySize, 270f, 160f, Palette.Ink));
+        _lockedPanel = _well.Add(new PanelColumn
+        {
+            Name = "Locked", Top = 50f, Spacing = 50f,
+            Children =
+            {
+                PopupLook.Icon(PopupIcons.Lock, 170f),
+                (locked = PopupLook.Line("Weekly items show up in your levels from level "
+                    + (WeeklyProfileRules.UnlockLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".\nKeep playing to unlock them!", Palette.BodySize, 160f, Palette.Ink)),
+            },
+        });
         locked.WordWrap = true;
         locked.SizeDelta = new Vector2(-40f, 160f);
 
-        ContinueButton = body.Add(PopupLook.PrimaryButton("Continue", Close));
-        ContinueButton.AnchoredPosition = new Vector2(0f, -36f);
         return body;
     }
 

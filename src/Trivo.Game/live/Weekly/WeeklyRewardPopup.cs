@@ -40,8 +40,15 @@ public sealed class WeeklyRewardPopup : BasePopup
     {
         var body = PopupLook.Panel(PanelHeight, "Weekly Rewards", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        Bar = body.Add(new WeeklyProgressionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 78f) });
-        _well = body.Add(PopupLook.WellBox(new Vector2(520f, 740f), new Vector2(0f, 220f)));
+        body.Add(new PanelColumn
+        {
+            Top = 78f, Spacing = 24f,
+            Children =
+            {
+                (Bar = new WeeklyProgressionUI()),
+                (_well = PopupLook.WellBox(new Vector2(520f, 740f))),
+            },
+        });
         _well.CornerRadius = 28f;
         _list = _well.Add(new DynamicScrollView
         {

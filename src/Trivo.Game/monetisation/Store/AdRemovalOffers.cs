@@ -10,11 +10,12 @@ public static class AdRemovalOffers
 {
     /// <summary>
     /// After the menu's animations: a returning player who saw two interstitials in this run gets the
-    /// current freedom pack; a newer one who saw the first gets the ad-fatigue prompt.
+    /// current freedom pack; a newer one who saw the first gets the ad-fatigue prompt. Each offer
+    /// answers the interstitial just closed, so later visits to the menu do not repeat it.
     /// </summary>
     public static void CheckAfterMenuAnimations()
     {
-        if (ActivePlayer.Profile is not { } p || AdManager.Instance is not { } ads || !ads.HasInterstitialAdsShown(p)) return;
+        if (ActivePlayer.Profile is not { InterstitialWatched: true } p || AdManager.Instance is not { } ads || !ads.HasInterstitialAdsShown(p)) return;
         if (p.SessionCount > 4 && p.InterstitialAdsInSessionCount == 2)
         {
             OpenFreedomPack(p);

@@ -41,19 +41,32 @@ public sealed class IAPProductComponent : Image
         Shadow = new UiShadow(new Vector2(0f, 5f), 10f, new Color(0f, 0f, 0f, 0.18f));
         RaycastTarget = true;
 
-        _title = Add(PopupLook.Line(ProductNames.Title(id), Palette.CaptionSize + 2f, 12f, 36f));
-        _title.Visible = showTitle;
-        var row = Add(new HorizontalLayoutGroup
+        // Name at the top, price at the foot; the grants' row is placed by the card that holds it
+        // (under the name by default), so it stays out of the column.
+        HorizontalLayoutGroup row;
+        Add(new PanelColumn
         {
-            Name = "Grants",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = new Vector2(0f, 52f),
-            SizeDelta = new Vector2(size.X - 20f, 96f),
-            Spacing = 6f,
-            ChildHorizontalAlign = HorizontalAlign.Center,
-            ChildVerticalAlign = VerticalAlign.Top,
+            Top = 12f, Bottom = 14f,
+            Children =
+            {
+                (_title = PopupLook.Line(ProductNames.Title(id), Palette.CaptionSize + 2f, 36f)),
+                (row = new HorizontalLayoutGroup
+                {
+                    Name = "Grants",
+                    IgnoreLayout = true,
+                    Anchor = Anchors.Top,
+                    Pivot = Anchors.Top,
+                    AnchoredPosition = new Vector2(0f, 52f),
+                    SizeDelta = new Vector2(size.X - 20f, 96f),
+                    Spacing = 6f,
+                    ChildHorizontalAlign = HorizontalAlign.Center,
+                    ChildVerticalAlign = VerticalAlign.Top,
+                }),
+                Spacer.Push(),
+                (_button = PopupLook.PrimaryButton("", OnClickPurchase, size.X - 36f)),
+            },
         });
+        _title.Visible = showTitle;
         float slot = Math.Min(size.X > 400f ? 80f : 64f, (size.X - 40f) / slots);
         for (int i = 0; i < slots; i++)
         {
@@ -67,9 +80,7 @@ public sealed class IAPProductComponent : Image
             count.MinFontSize = 12f;
             _grants.Add((icon, count));
         }
-        _button = Add(PopupLook.PrimaryButton("", OnClickPurchase, size.X - 36f));
         _button.SizeDelta = new Vector2(size.X - 36f, 66f);
-        _button.AnchoredPosition = new Vector2(0f, -14f);
         _button.Label.FontSize = Palette.BodySize;
         _price = _button.Label;
         _spinner = _button.Add(PopupLook.Label("...", Palette.BodySize).OnColour(3f));

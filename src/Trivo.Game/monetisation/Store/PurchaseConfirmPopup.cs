@@ -39,18 +39,31 @@ public sealed class PurchaseConfirmPopup : BasePopup
     {
         var body = PopupLook.Panel(640f, "Confirm Purchase", out _);
         body.Add(PopupLook.CloseButton(OnClickCancel));
-        body.Add(PopupLook.Icon(PopupIcons.Coin, 130f, new Vector2(0f, 140f)));
-        _name = body.Add(PopupLook.Line("", Palette.TitleSize * 0.8f, 220f, 60f));
-        _price = body.Add(PopupLook.Line("", Palette.TitleSize, 284f, 64f, Palette.Primary));
-        var well = body.Add(PopupLook.WellBox(new Vector2(480f, 84f), new Vector2(0f, 360f)));
+        Image well;
+        body.Add(new PanelColumn
+        {
+            Top = 80f, Bottom = 40f, Spacing = 10f,
+            Children =
+            {
+                PopupLook.Icon(PopupIcons.Coin, 130f),
+                (_name = PopupLook.Line("", Palette.TitleSize * 0.8f, 60f)),
+                (_price = PopupLook.Line("", Palette.TitleSize, 64f, Palette.Primary)),
+                (well = PopupLook.WellBox(new Vector2(480f, 84f))),
+                Spacer.Push(),
+                new ButtonRow
+                {
+                    Children =
+                    {
+                        (CancelButton = PopupLook.SecondaryButton("Cancel", OnClickCancel, 230f)),
+                        (BuyButton = PopupLook.PrimaryButton("Buy", OnClickBuy, 230f)),
+                    },
+                },
+            },
+        });
         var note = _note = well.Add(PopupLook.Label(NothingChargedText, Palette.CaptionSize, PopupLook.Subtle));
         note.BestFit = true;
         note.MinFontSize = 16f;
         note.SizeDelta = new Vector2(-30f, -10f);
-        BuyButton = body.Add(PopupLook.PrimaryButton("Buy", OnClickBuy, 230f));
-        BuyButton.AnchoredPosition = new Vector2(125f, -40f);
-        CancelButton = body.Add(PopupLook.SecondaryButton("Cancel", OnClickCancel, 230f));
-        CancelButton.AnchoredPosition = new Vector2(-125f, -40f);
         return body;
     }
 

@@ -49,12 +49,21 @@ public sealed class ShopView : BasePopup
         const float width = 540f;
         var body = PopupLook.Panel(1040f, "Shop", out _, width);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
-        var coins = body.Add(PopupLook.WellBox(new Vector2(240f, 64f), new Vector2(0f, 68f)));
+        Image coins;
+        // The product list takes the panel's height below the coin total.
+        body.Add(new PanelColumn
+        {
+            Top = 68f, Bottom = 24f, Spacing = 14f, ControlChildHeight = true,
+            Children =
+            {
+                (coins = PopupLook.WellBox(new Vector2(240f, 64f))),
+                (Scroll = new ScrollView { Name = "Products", AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1f, 0f), SizeDelta = new Vector2(-16f, 0f), FlexibleHeight = 1f }),
+            },
+        });
         coins.Add(PopupLook.Icon(PopupIcons.Coin, 50f, new Vector2(34f, 0f), Anchors.Left, Anchors.Center));
         _coins = coins.Add(PopupLook.Label("", Palette.BodySize));
         _coins.SizeDelta = new Vector2(-70f, 0f);
         _coins.AnchoredPosition = new Vector2(26f, 0f);
-        Scroll = body.Add(UiLook.Stretch(new ScrollView { Name = "Products" }, 8f, 146f, 8f, 24f));
         var content = Scroll.Content;
         const float wide = 2 * CardW + Gap;
         SpecialOffer = content.Add(new SpecialOfferCard(wide) { Anchor = Anchors.Top, Pivot = Anchors.Top });

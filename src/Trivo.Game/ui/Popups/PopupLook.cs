@@ -123,14 +123,6 @@ public static class PopupLook
 
     public static Text Label(string text, float size, Color? color = null) => UiLook.Label(text, size, color ?? Palette.Ink);
 
-    /// <summary>A label in a band across its parent: <paramref name="top"/> canvas units below the parent's top, <paramref name="height"/> tall.</summary>
-    public static Text Line(string text, float size, float top, float height, Color? color = null)
-    {
-        var label = Line(text, size, height, color);
-        label.AnchoredPosition = new Vector2(0f, top);
-        return label;
-    }
-
     /// <summary>A label <paramref name="height"/> tall across a column (a <see cref="PanelColumn"/>), 30 units in from either side.</summary>
     public static Text Line(string text, float size, float height, Color? color = null)
     {
@@ -155,14 +147,6 @@ public static class PopupLook
         PreserveAspect = true,
         RaycastTarget = false,
     };
-
-    /// <summary>A soft rounded well placed <paramref name="position"/> from its parent's top centre.</summary>
-    public static Image WellBox(Vector2 size, Vector2 position)
-    {
-        var well = WellBox(size);
-        well.AnchoredPosition = position;
-        return well;
-    }
 
     /// <summary>A soft rounded well behind grouped content (placed by its column).</summary>
     public static Image WellBox(Vector2 size) => new()
