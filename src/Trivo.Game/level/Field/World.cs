@@ -162,10 +162,14 @@ public sealed class World : Behaviour
             for (int i = 0; i < 3; i++)
             {
                 // The solver runs on a worker while this thread draws the black frames. A seeded game
-                // takes each step's result on the next frame, waiting if it must, so its frames stay the same.
+                // must play frame for frame as it did with the steps solved in place, one a frame: it
+                // takes each step's result on the next frame, waiting if it must, and the last at once.
                 physics.BeginStepInBackground(SpawnStepSeconds);
-                do yield return null;
-                while (!physics.Deterministic && physics.IsSolvingInBackground);
+                if (!physics.Deterministic || i < 2)
+                {
+                    do yield return null;
+                    while (!physics.Deterministic && physics.IsSolvingInBackground);
+                }
                 physics.FinishBackgroundStep();
             }
         }
