@@ -19,8 +19,10 @@ internal sealed class FrameStats
     private int _milestoneFrame = -1;
     private float _longestBeforeMilestone;
     private int _longestBeforeMilestoneFrame = -1;
-    // The worst frame after each kind of moment, in the order they first happened.
-    private readonly List<(string Reason, int Times, FrameCost Worst)> _moments = new();
+    // Wall time is noisy on a busy machine; the main thread's own CPU time shows what the game did.
+    private FrameCost _mostCpuBeforeMilestone = new(-1, 0, 0, 0, 0);
+    // The longest frame and the one with the most main-thread CPU after each kind of moment, in the order they first happened.
+    private readonly List<(string Reason, int Times, FrameCost Worst, FrameCost MostCpu)> _moments = new();
     private int _moment = -1, _momentEnd;
     private FrameCost _last;
 
@@ -44,6 +46,7 @@ internal sealed class FrameStats
             _longestBeforeMilestoneFrame = frame;
         }
         _last = new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs);
+        if (_milestoneFrame < 0 && mainThreadCpuMs > _mostCpuBeforeMilestone.MainThreadCpuMs) _mostCpuBeforeMilestone = _last;
         if (_moment >= 0 && frame < _momentEnd) Consider(_last);
         if (_slowest.Count < SlowestKept || seconds > _slowest[^1].Seconds)
         {
@@ -64,23 +67,27 @@ internal sealed class FrameStats
         _moment = _moments.FindIndex(m => m.Reason == reason);
         if (_moment < 0)
         {
-            _moments.Add((reason, 0, _last));
+            _moments.Add((reason, 0, _last, _last));
             _moment = _moments.Count - 1;
         }
         var m = _moments[_moment];
-        _moments[_moment] = (m.Reason, m.Times + 1, m.Worst);
+        _moments[_moment] = m with { Times = m.Times + 1 };
         _momentEnd = _last.Frame + MomentFrames;
         Consider(_last);
     }
 
-    /// <summary>Each kind of moment, how often it happened and its longest frame.</summary>
-    public IReadOnlyList<(string Reason, int Times, FrameCost Worst)> Moments => _moments;
+    /// <summary>Each kind of moment, how often it happened, its longest frame and its frame with the most main-thread CPU.</summary>
+    public IReadOnlyList<(string Reason, int Times, FrameCost Worst, FrameCost MostCpu)> Moments => _moments;
+
+    /// <summary>The frame before the milestone whose main thread spent the most CPU time; frame -1 when none was measured.</summary>
+    public FrameCost MostCpuBeforeMilestone => _mostCpuBeforeMilestone;
 
     private void Consider(FrameCost frame)
     {
         var m = _moments[_moment];
-        if (frame.Seconds > m.Worst.Seconds)
-            _moments[_moment] = (m.Reason, m.Times, frame);
+        if (frame.Seconds > m.Worst.Seconds) m = m with { Worst = frame };
+        if (frame.MainThreadCpuMs > m.MostCpu.MainThreadCpuMs) m = m with { MostCpu = frame };
+        _moments[_moment] = m;
     }
 
     /// <summary>Marks the milestone as reached with the frames added so far; later calls change nothing.</summary>
@@ -125,10 +132,15 @@ internal sealed class FrameStats
             sb.Append(inv, $"longest frame before {milestoneName}: {LongestBeforeMilestoneMs:0.0} ms at frame {_longestBeforeMilestoneFrame} (reached at frame {_milestoneFrame})");
         else
             sb.Append(inv, $"{milestoneName} not reached; longest frame {PercentileMs(1):0.0} ms");
+        if (_mostCpuBeforeMilestone.Frame >= 0)
+            sb.AppendLine().Append(inv, $"most main-thread cpu before {milestoneName}: {_mostCpuBeforeMilestone.MainThreadCpuMs:0.0} ms at frame {_mostCpuBeforeMilestone.Frame}");
         foreach (var c in _slowest) AppendCost(sb.AppendLine().Append("  "), c);
         if (_moments.Count > 0) sb.AppendLine().Append(inv, $"longest frame within {MomentFrames} frames of:");
-        foreach (var (reason, times, worst) in _moments)
+        foreach (var (reason, times, worst, mostCpu) in _moments)
+        {
             AppendCost(sb.AppendLine().Append(inv, $"  {reason} ({times}x): "), worst);
+            if (mostCpu.MainThreadCpuMs >= 0) sb.Append(inv, $"; most cpu frame {mostCpu.Frame}: {mostCpu.MainThreadCpuMs:0.0} ms");
+        }
         return sb.ToString();
     }
 

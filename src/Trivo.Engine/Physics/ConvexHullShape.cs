@@ -14,8 +14,10 @@ using Jitter2.LinearMath;
 public sealed class ConvexHullShape : PhysicsShape
 {
     private const int MaxCachedScales = 4;
+    private const int MaxCachedPlacements = 8;
     private readonly Vector3[] _points;
     private readonly Dictionary<Vector3, J.PointCloudShape> _prototypes = new();
+    private readonly Dictionary<(Vector3 Scale, Vector3 Shift), J.PointCloudShape> _placed = new();
 
     public ConvexHullShape(ReadOnlySpan<Vector3> points)
     {
@@ -45,12 +47,34 @@ public sealed class ConvexHullShape : PhysicsShape
 
     internal override J.RigidBodyShape CreateNative(Vector3 scale)
     {
-        if (_prototypes.TryGetValue(scale, out var proto)) return proto.Clone();
-        var scaled = new JVector[_points.Length];
-        for (int i = 0; i < scaled.Length; i++) scaled[i] = _points[i] * scale;
-        proto = new J.PointCloudShape(scaled);
-        // Items of a kind share one or two scales; odd scales are not kept.
-        if (_prototypes.Count < MaxCachedScales) _prototypes[scale] = proto;
-        return proto.Clone();
+        // Kinds' hulls are shared by every engine of the process, and engines may run side by side.
+        lock (_prototypes)
+        {
+            if (_prototypes.TryGetValue(scale, out var proto)) return proto.Clone();
+            var scaled = new JVector[_points.Length];
+            for (int i = 0; i < scaled.Length; i++) scaled[i] = _points[i] * scale;
+            proto = new J.PointCloudShape(scaled);
+            // Items of a kind share one or two scales; odd scales are not kept.
+            if (_prototypes.Count < MaxCachedScales) _prototypes[scale] = proto;
+            return proto.Clone();
+        }
+    }
+
+    /// <summary>
+    /// A fresh native hull at <paramref name="scale"/> with its points moved by <paramref name="shift"/>.
+    /// Moving the points makes the library work out the hull's mass and inertia again, about a
+    /// millisecond a body; every item of a kind is moved alike, so each placement is worked out once
+    /// and cloned, which copies the same figures.
+    /// </summary>
+    internal J.PointCloudShape CreatePlaced(Vector3 scale, Vector3 shift)
+    {
+        lock (_placed)
+        {
+            if (_placed.TryGetValue((scale, shift), out var placed)) return placed.Clone();
+            placed = (J.PointCloudShape)CreateNative(scale);
+            placed.Shift = shift;
+            if (_placed.Count < MaxCachedPlacements) _placed[(scale, shift)] = placed;
+            return placed.Clone();
+        }
     }
 }

@@ -24,15 +24,11 @@ public abstract class PhysicsShape
     /// <summary>The native shape placed in the body's frame; <paramref name="shift"/> moves the body origin to the centre of mass.</summary>
     internal J.RigidBodyShape Build(Vector3 scale, Vector3 shift)
     {
-        var native = CreateNative(scale);
         var offset = Center * scale + shift;
         bool rotated = Rotation != Quaternion.Identity;
-        if (!rotated && native is J.PointCloudShape cloud)
-        {
-            // Shifting the points directly keeps hulls on the fast path (no wrapper per support query).
-            cloud.Shift = offset;
-            return cloud;
-        }
+        // Shifting the points directly keeps hulls on the fast path (no wrapper per support query).
+        if (!rotated && this is ConvexHullShape hull) return hull.CreatePlaced(scale, offset);
+        var native = CreateNative(scale);
         if (!rotated && offset == Vector3.Zero) return native;
         return new J.TransformedShape(native, offset, JMatrix.CreateFromQuaternion(Rotation));
     }

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     private List<RaycastHit>? _rayAllResults;
     private float _dampingDt = -1f;
     private bool _stepping;
+    private Task? _background;
     private static readonly object WorkerPool = new();
 
     public PhysicsWorld(bool deterministic)
@@ -94,18 +95,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
+        FinishBackgroundStep();
         if (!(dt > 0f) || _world.IsDisposed) return;
         if (_stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
         _stepping = true;
         try
         {
             SyncBeforeStep(dt);
-            if (Multithreaded)
-            {
-                // Jitter2 has one worker pool per process: worlds of engines running side by side take turns.
-                lock (WorkerPool) _world.Step(dt, true);
-            }
-            else _world.Step(dt, false);
+            Solve(dt);
             SyncAfterStep();
         }
         finally
@@ -113,6 +110,60 @@ public sealed class PhysicsWorld : IDisposable
             _stepping = false;
         }
         DeliverContacts();
+    }
+
+    /// <summary>
+    /// The same step as <see cref="Step"/>, with the solver on a worker thread so the calling thread can
+    /// go on drawing: bodies are read from their nodes now, and <see cref="FinishBackgroundStep"/> later
+    /// writes the poses back and delivers the contacts. Until then nothing may touch the bodies; the
+    /// world's own calls (a step, a ray, a body joining or leaving) finish the step first.
+    /// </summary>
+    public void BeginStepInBackground(float dt)
+    {
+        FinishBackgroundStep();
+        if (!(dt > 0f) || _world.IsDisposed) return;
+        if (_stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
+        _stepping = true;
+        try
+        {
+            SyncBeforeStep(dt);
+        }
+        catch
+        {
+            _stepping = false;
+            throw;
+        }
+        _background = Task.Run(() => Solve(dt));
+    }
+
+    /// <summary>True while a step begun by <see cref="BeginStepInBackground"/> is still solving.</summary>
+    public bool IsSolvingInBackground => _background is { IsCompleted: false };
+
+    /// <summary>Waits for the background step, if one runs, then writes its poses back and delivers its contacts here.</summary>
+    public void FinishBackgroundStep()
+    {
+        if (_background is not { } solving) return;
+        _background = null;
+        try
+        {
+            solving.GetAwaiter().GetResult();
+            SyncAfterStep();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        DeliverContacts();
+    }
+
+    private void Solve(float dt)
+    {
+        if (Multithreaded)
+        {
+            // Jitter2 has one worker pool per process: worlds of engines running side by side take turns.
+            lock (WorkerPool) _world.Step(dt, true);
+        }
+        else _world.Step(dt, false);
     }
 
     /// <summary>Manual step while automatic simulation is off.</summary>
@@ -124,6 +175,7 @@ public sealed class PhysicsWorld : IDisposable
     public void Dispose()
     {
         if (_world.IsDisposed) return;
+        FinishBackgroundStep();
         for (int i = _bodies.Count - 1; i >= 0; i--) Remove(_bodies[i]);
         _touching.Clear();
         _events.Clear();
@@ -134,6 +186,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
+        FinishBackgroundStep();
         if (ignore)
         {
             _ignored[layerA] |= 1u << layerB;
@@ -163,6 +216,7 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
+        FinishBackgroundStep();
         if (!BeginRay(ray, layerMask)) return false;
         bool found = _world.DynamicTree.RayCast(_rayOrigin, _rayDirection, maxDistance, _rayPre, null,
             out var proxy, out var normal, out float lambda);
@@ -178,6 +232,7 @@ public sealed class PhysicsWorld : IDisposable
     public int RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results)
     {
         results.Clear();
+        FinishBackgroundStep();
         if (!BeginRay(ray, layerMask)) return 0;
         _rayAllResults = _hitScratch;
         _hitScratch.Clear();
@@ -202,6 +257,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Add(Rigidbody rb)
     {
         if (rb.Native != null || _world.IsDisposed) return;
+        FinishBackgroundStep();
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Native = body;
@@ -226,6 +282,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var body = rb.Native;
         if (body == null || rb.World != this) return;
+        FinishBackgroundStep();
         ForgetContacts(body);
         body.BeginCollide -= rb.BeginHandler;
         body.EndCollide -= rb.EndHandler;

@@ -84,7 +84,26 @@ public class FrameStatsTests
         Assert.Equal((1, 33), (stats.Moments[1].Times, stats.Moments[1].Worst.Frame));
         string report = stats.DetailedReport("the first tap");
         Assert.Contains($"longest frame within {FrameStats.MomentFrames} frames of:" + Environment.NewLine
-            + "  scene Game (2x): frame 30: 90.0 ms, 0 methods compiled, 0.0 MB allocated, 0 collections" + Environment.NewLine
+            + "  scene Game (2x): frame 30: 90.0 ms, 0 methods compiled, 0.0 MB allocated, 0 collections; most cpu frame 1: 30.0 ms" + Environment.NewLine
             + "  popup Pause (1x): frame 33: 45.0 ms", report);
+    }
+
+    [Fact]
+    public void TheFrameWithTheMostMainThreadCpuIsReportedBesideTheLongest()
+    {
+        var stats = new FrameStats();
+        stats.Add(0.016f, 0, 0, 0, 4);
+        stats.Add(0.120f, 0, 0, 0, 10);               // frame 1: long, but the machine was busy elsewhere
+        stats.MarkMoment("scene Game");
+        stats.Add(0.045f, 0, 0, 0, 41);               // frame 2: the game's own work
+        stats.Add(0.020f, 0, 0, 0, 5);
+        stats.MarkMilestone();
+        stats.Add(0.030f, 0, 0, 0, 60);               // after the first tap: counts for the moment only
+
+        Assert.Equal((1, 4), (stats.Moments[0].Worst.Frame, stats.Moments[0].MostCpu.Frame));
+        Assert.Equal(2, stats.MostCpuBeforeMilestone.Frame);
+        string report = stats.DetailedReport("the first tap");
+        Assert.Contains("most main-thread cpu before the first tap: 41.0 ms at frame 2", report);
+        Assert.Contains("  scene Game (1x): frame 1: 120.0 ms, 0 methods compiled, 0.0 MB allocated, 0 collections, main thread cpu 10.0 ms; most cpu frame 4: 60.0 ms", report);
     }
 }

@@ -146,7 +146,8 @@ public sealed class World : Behaviour
     /// <summary>
     /// The same pile as <see cref="SpawnObjects"/>, spread over frames behind the intro's black screen:
     /// everything random is drawn at once, then the items are created a batch a frame, then the three
-    /// settling steps run one a frame, all with the simulation held, so the pile comes out as it would in one go.
+    /// settling steps are solved on a worker one after another, all with the simulation held, so the pile
+    /// comes out as it would in one go.
     /// </summary>
     public IEnumerator SpawnObjectsOverFrames(LevelDescriptor level, int easingIndex)
     {
@@ -157,14 +158,24 @@ public sealed class World : Behaviour
         {
             SpawnHandler.PlanObjects(BoxRect, level, easingIndex);
             while (!SpawnHandler.PlaceNext(SpawnItemsPerFrame)) yield return null;
+            yield return null;
             for (int i = 0; i < 3; i++)
             {
-                yield return null;
-                physics.Simulate(SpawnStepSeconds);
+                // The solver runs on a worker while this thread draws the black frames. A seeded game
+                // must play frame for frame as it did with the steps solved in place, one a frame: it
+                // takes each step's result on the next frame, waiting if it must, and the last at once.
+                physics.BeginStepInBackground(SpawnStepSeconds);
+                if (!physics.Deterministic || i < 2)
+                {
+                    do yield return null;
+                    while (!physics.Deterministic && physics.IsSolvingInBackground);
+                }
+                physics.FinishBackgroundStep();
             }
         }
         finally
         {
+            physics.FinishBackgroundStep();
             physics.AutoSimulation = true;
         }
     }

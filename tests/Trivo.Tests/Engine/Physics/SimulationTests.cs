@@ -5,6 +5,7 @@ namespace Trivo.Tests.Engine.Physics;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Physics;
+using Trivo.Engine.Rendering;
 using Trivo.Tests.Support;
 
 [Collection("Engine")]
@@ -57,6 +58,67 @@ public class SimulationTests
         App.Physics.AutoSimulation = true;
         host.Step(30);
         Assert.True(rb.Transform.Position.Y < afterManual - 0.5f);
+    }
+
+    private sealed class FirstContacts : Behaviour, ICollisionEnterHandler
+    {
+        public static readonly List<string> Log = new();
+        public void OnCollisionEnter(Collision collision) => Log.Add($"{Node.Name} {collision.Other.Name}");
+    }
+
+    [Fact]
+    public void Steps_solved_in_the_background_give_the_same_poses_and_contacts_as_steps_in_place()
+    {
+        static (Vector3[] Positions, Quaternion[] Rotations, string[] Contacts) Settle(bool background)
+        {
+            using var host = new TestEngine(seed: 3);
+            // Worker threads find new contacts in any order, so only which contacts began is compared.
+            FirstContacts.Log.Clear();
+            WalledTray(Width, Depth);
+            var items = SpawnPile(120, Width, Depth, App.Random);
+            foreach (var item in items) item.Node.AddBehaviour<FirstContacts>();
+            App.Physics.AutoSimulation = false;
+            for (int i = 0; i < 3; i++)
+            {
+                if (!background) App.Physics.Simulate(1f / 30f);
+                else
+                {
+                    App.Physics.BeginStepInBackground(1f / 30f);
+                    App.Physics.FinishBackgroundStep();
+                }
+            }
+            return (items.Select(r => r.Transform.Position).ToArray(), items.Select(r => r.Transform.Rotation).ToArray(), FirstContacts.Log.Order().ToArray());
+        }
+
+        var inPlace = Settle(background: false);
+        var behind = Settle(background: true);
+        Assert.NotEmpty(inPlace.Contacts);
+        Assert.Equal(inPlace.Positions, behind.Positions);
+        Assert.Equal(inPlace.Rotations, behind.Rotations);
+        Assert.Equal(inPlace.Contacts, behind.Contacts);
+    }
+
+    [Fact]
+    public void The_world_finishes_a_background_step_before_it_steps_casts_or_takes_a_body()
+    {
+        var down = new Ray(new Vector3(0, 20, 0), -Vector3.UnitY);
+        foreach (var call in new Action<Rigidbody>[]
+        {
+            _ => App.Physics.Simulate(Step),
+            _ => App.Physics.Raycast(down, out RaycastHit _),
+            _ => Box("late", new Vector3(5, 5, 5)),
+            rb => rb.Enabled = false,
+        })
+        {
+            using var host = new TestEngine();
+            var rb = Box("item", new Vector3(0, 10, 0), setup: r => r.Velocity = new Vector3(0, -30, 0));
+            App.Physics.AutoSimulation = false;
+            App.Physics.BeginStepInBackground(0.1f);
+            call(rb);
+            Assert.False(App.Physics.IsSolvingInBackground);
+            // The step's pose was written back: the body moved about 3 units down (a little more after a second step).
+            Assert.InRange(rb.Transform.Position.Y, 5.5f, 7.5f);
+        }
     }
 
     [Fact]
