@@ -23,16 +23,19 @@ public sealed class EndlessSaleData : DataFilePattern
 
     private readonly Func<ushort> _currentLevel;
     private readonly Func<string, EndlessSaleThemeSO?>? _bundles;
+    private readonly Func<string, bool>? _freePackTaken;
     private readonly List<ThemeMeta> _themes = new();
     private string _currThemeId = "";
     private int _currPackId = -1;
     private long _currThemeStartTimeInMs;
     private EndlessSaleThemeSO? _currThemeBundle;
 
-    public EndlessSaleData(Func<ushort> currentLevel, Func<string, EndlessSaleThemeSO?>? bundles = null) : base(FileName)
+    /// <param name="freePackTaken">whether the profile holds a free pack's mark (<see cref="EndlessSaleStep.FreePackToken"/>)</param>
+    public EndlessSaleData(Func<ushort> currentLevel, Func<string, EndlessSaleThemeSO?>? bundles = null, Func<string, bool>? freePackTaken = null) : base(FileName)
     {
         _currentLevel = currentLevel;
         _bundles = bundles;
+        _freePackTaken = freePackTaken;
     }
 
     public EndlessSaleThemeSO? CurrThemeSO { get; private set; }
@@ -135,7 +138,25 @@ public sealed class EndlessSaleData : DataFilePattern
         if (_currThemeBundle.Name != _currThemeId) return;
         CurrThemeSO = _currThemeBundle;
         CurrState = SaleState.Active;
+        MovePastTakenFreePacks();
         UpdateCurrentState();
+    }
+
+    /// <summary>
+    /// A free pack's rewards and its mark go into the profile in one write, and the sale's step into
+    /// this file after it; a run that stopped between the two left the chain on a pack already taken,
+    /// which is passed here so it cannot be taken twice.
+    /// </summary>
+    private void MovePastTakenFreePacks()
+    {
+        if (_freePackTaken == null) return;
+        bool moved = false;
+        while (CurrPack is { IsPaid: false } && CurrStep is { } step && _freePackTaken(step.FreePackToken))
+        {
+            _currPackId += 1;
+            moved = true;
+        }
+        if (moved) Save();
     }
 
     public void UpdateCurrentState()

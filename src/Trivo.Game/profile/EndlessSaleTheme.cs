@@ -28,7 +28,11 @@ public sealed class ThemeMeta
 /// Where in the sale a paid pack stood when it was bought: the theme (by id and start, so a later run
 /// of the same theme is not mistaken for it) and the pack's place in the chain.
 /// </summary>
-public readonly record struct EndlessSaleStep(string ThemeId, long ThemeStartTimeInMs, int PackIndex);
+public readonly record struct EndlessSaleStep(string ThemeId, long ThemeStartTimeInMs, int PackIndex)
+{
+    /// <summary>The mark a free pack leaves in the profile beside its rewards, in the same write.</summary>
+    public string FreePackToken => $"sale.{ThemeId}.{ThemeStartTimeInMs}.{PackIndex}";
+}
 
 /// <summary>One pack of a theme: free or a store product, with the rewards it grants.</summary>
 public sealed class EndlessSalePackSO

@@ -57,7 +57,7 @@ public sealed class GameState
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
         UserManager = new UserManager(() => ActivePlayerProfile);
-        EndlessSale = new EndlessSaleData(() => ActivePlayerProfile.CurrentLevel);
+        EndlessSale = new EndlessSaleData(() => ActivePlayerProfile.CurrentLevel, freePackTaken: token => ActivePlayerProfile.IsPurchaseFinished(token));
         EcoDotsData = new EcoDotsData();
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);

@@ -48,6 +48,36 @@ public class EndlessSaleMenuTests
         Assert.Equal(EndLessSalePopup.MISSED_PACKS_HEADER, popup.EndHeader);
     }
 
+    [Fact]
+    public void A_free_pack_whose_step_never_reached_the_disk_is_not_taken_again_at_the_next_start()
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
+        using var f = new MenuFixture(clock);
+        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
+        var sale = GameState.Instance.EndlessSale;
+        sale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+        // A profile that loads from disk: every level before 51 won.
+        Trivo.Tests.Profile.ProfileWorld.ReachLevel(f.Profile, 51);
+        f.Open();
+        f.StepUntil(() => f.Popups.TopPopup is EndLessSalePopup { Animating: false }, 10f, "the sale popup");
+        var popup = (EndLessSalePopup)f.Popups.TopPopup!;
+        var saleBefore = File.ReadAllBytes(sale.FilePath);
+        ulong coins = f.Profile.Coins;
+        popup.Cards[0].OnFreeClick();
+
+        // The run stops after the profile's write and before the sale's: the sale's file still stands at the free pack.
+        File.WriteAllBytes(sale.FilePath, saleBefore);
+        var profile = new PlayerProfile(GameState.Instance.ItemsDatabase);
+        Assert.True(profile.LoadFromFile(GameState.Instance.ProfilePath));
+        var again = new EndlessSaleData(() => profile.CurrentLevel, EndlessSaleThemes.Open, profile.IsPurchaseFinished);
+        again.Load();
+        Assert.Equal(("royal_treasure_a", 1), (again.CurrThemeId, again.CurrPackId));
+        Assert.Equal(coins + 50, profile.Coins);
+        var third = new EndlessSaleData(() => profile.CurrentLevel, EndlessSaleThemes.Open, profile.IsPurchaseFinished);
+        third.Load();
+        Assert.Equal(1, third.CurrPackId);
+    }
+
     /// <summary>The menu at level 51 with the sale's popup up, its first (free) pack taken: the royal theme's second pack is sold at the store.</summary>
     private static EndLessSalePopup AtPaidPack(MenuFixture f, StoreSettings store)
     {

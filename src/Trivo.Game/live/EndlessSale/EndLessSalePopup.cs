@@ -321,7 +321,10 @@ public sealed class EndLessSalePopup : BasePopup
             _purchasable = false;
             _onPackClicked();
             SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
-            GameState.Instance.ActivePlayerProfile.ClaimRewards(Pack.Rewards);
+            var profile = GameState.Instance.ActivePlayerProfile;
+            // The pack's mark is saved with its rewards: a restart before the sale's own write moves past it.
+            if (Data.CurrStep is { } step) profile.MarkPurchaseFinished(step.FreePackToken);
+            profile.ClaimRewards(Pack.Rewards);
             Data.OnCurrPackPurchased();
             SoundManager.i?.PlayOneShot(SoundName.EndlessSaleReward);
             _onPackCollected(Pack.PackId);
