@@ -9,9 +9,19 @@ internal static class RoundedRectGeometry
     public const int MaxSegmentsPerCorner = 12;
     public const int MaxPoints = 4 * (MaxSegmentsPerCorner + 1);
 
-    /// <summary>Enough segments that the arc looks smooth at its size without wasting vertices on small corners.</summary>
-    public static int SegmentsFor(float radius) =>
-        radius <= 0.5f ? 0 : Math.Clamp((int)(radius / 2.5f) + 2, 2, MaxSegmentsPerCorner);
+    /// <summary>How far, in pixels, a corner's chords may fall inside the true arc: well under what 4x multisampling resolves.</summary>
+    public const float ChordTolerance = 0.2f;
+
+    /// <summary>
+    /// Enough segments that no chord strays more than <see cref="ChordTolerance"/> from the arc. Every corner
+    /// triangle costs a software rasteriser about as much as a small panel's fill, so none is spent beyond that.
+    /// </summary>
+    public static int SegmentsFor(float radius)
+    {
+        if (radius <= 0.5f) return 0;
+        float step = 2f * MathF.Acos(MathF.Max(0f, 1f - ChordTolerance / radius));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, MaxSegmentsPerCorner);
+    }
 
     /// <summary>The corner radius actually drawn: never more than half the shorter side.</summary>
     public static float ClampRadius(RectF r, float radius) =>

@@ -95,8 +95,8 @@ internal sealed unsafe class UiRenderer
         }
         else
         {
-            // A cross of three rectangles and a small fan in each corner. Long slivers from a central
-            // fan would cross many raster tiles each; these triangles stay local.
+            // A cross of three rectangles and the four corners. Long slivers from a central fan would cross
+            // many raster tiles each; these triangles stay local.
             Quad(r.X + radius, r.Y, r.XMax - radius, r.YMax);
             Quad(r.X, r.Y + radius, r.X + radius, r.YMax - radius);
             Quad(r.XMax - radius, r.Y + radius, r.XMax, r.YMax - radius);
@@ -110,7 +110,13 @@ internal sealed unsafe class UiRenderer
                     2 => new Vector2(r.X + radius, r.YMax - radius),
                     _ => new Vector2(r.X + radius, r.Y + radius),
                 };
-                for (int i = first; i < first + seg && i + 1 < n; i++) Triangle(centre, _points[i], _points[i + 1]);
+                // One wide triangle to the arc's ends fills most of the corner; the thin cap left between that
+                // chord and the arc is split at its middle point again and again. A fan from the centre would
+                // lay every slice across the corner, and a software rasteriser pays for each partly covered
+                // block of pixels each slice crosses.
+                int last = Math.Min(first + seg, n - 1);
+                Triangle(centre, _points[first], _points[last]);
+                Cap(first, last);
             }
         }
         Rlgl.End();
@@ -133,6 +139,15 @@ internal sealed unsafe class UiRenderer
         var d = new Vector2(x0, y1);
         Triangle(a, b, c);
         Triangle(a, c, d);
+    }
+
+    private void Cap(int from, int to)
+    {
+        if (to - from < 2) return;
+        int mid = (from + to) / 2;
+        Triangle(_points[from], _points[mid], _points[to]);
+        Cap(from, mid);
+        Cap(mid, to);
     }
 
     private void Triangle(Vector2 a, Vector2 b, Vector2 c)
