@@ -47,8 +47,10 @@ public sealed class ServerKilledMidRunTests
             Assert.True(await game.WaitForExitAsync(RunLimit), "the game did not finish:\n" + game.Output);
             Assert.Equal(0, game.ExitCode);
             Assert.Contains(game.Lines.Skip(killedAt), l => l.StartsWith("level 10: won"));
-            // The restarted server heard from the game again (it identified over a new connection).
-            Assert.Contains("identified as known user", server.Output);
+            // The restarted server heard from the game again (it identified over a new connection). The
+            // server's log is written from a queue, so its line may reach us after the game has gone.
+            Assert.True(await server.WaitForLineAsync(l => l.Contains("identified as known user", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
+                "the restarted server never identified the game:\n" + server.Output);
             server.Kill();
 
             var (level, ids, distinct) = ServerState(serverData);
