@@ -82,19 +82,9 @@ public sealed class AdRewardCoins : UiElement
         _spinner = new UISpinner(spinner);
         _spinner.Stop();
 
-        _adLeftBadge = _showAdButton.Add(new Image
-        {
-            Name = "AdsLeft",
-            Anchor = Anchors.TopRight,
-            Pivot = Anchors.Center,
-            AnchoredPosition = new Vector2(-6f, 4f),
-            SizeDelta = new Vector2(40f, 40f),
-            CornerRadius = 20f,
-            Color = Palette.Close,
-            BorderWidth = 3f,
-            BorderColor = Color.White,
-            RaycastTarget = false,
-        });
+        _adLeftBadge = _showAdButton.Add(PopupLook.RedDot(new Vector2(-6f, 4f), 40f));
+        _adLeftBadge.Name = "AdsLeft";
+        _adLeftBadge.Visible = true;
         _adLeftCount = _adLeftBadge.Add(UiLook.Label("", Palette.CaptionSize - 4f).OnColour(2f));
         _adLeftCount.BestFit = true;
         _adLeftCount.MinFontSize = 12f;

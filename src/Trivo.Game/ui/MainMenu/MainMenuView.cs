@@ -140,7 +140,7 @@ public sealed class MainMenuView
         DailyRewardButton.Label.Content = "";
         DailyRewardArt = DailyRewardButton.Add(PopupLook.Icon(MenuIcons.Calendar, 112f));
         DailyRewardArt.Pivot = Anchors.Top;
-        DailyRewardDot = DailyRewardArt.Add(RedDot(new Vector2(-10f, 14f), 30f));
+        DailyRewardDot = DailyRewardArt.Add(PopupLook.RedDot(new Vector2(-10f, 14f), 30f));
         var timerBack = DailyRewardButton.Add(new Image
         {
             Name = "TimerBack",
@@ -206,22 +206,6 @@ public sealed class MainMenuView
     public const float AdRemovalY = 494f;
     public const float NoAdsX = 54f;
     public const float FreedomPackX = -54f;
-
-    /// <summary>The red dot on an icon's top right corner that says something waits behind it; hidden at first.</summary>
-    public static Image RedDot(Vector2 position, float size) => new()
-    {
-        Name = "Dot",
-        Anchor = Anchors.TopRight,
-        Pivot = Anchors.Center,
-        AnchoredPosition = position,
-        SizeDelta = new Vector2(size, size),
-        CornerRadius = size / 2f,
-        Color = Palette.Close,
-        BorderWidth = 3f,
-        BorderColor = Color.White,
-        RaycastTarget = false,
-        Visible = false,
-    };
 
     /// <summary>A picture button of the side columns, hidden until its check shows it.</summary>
     private static Button SideIcon(string name, Trivo.Engine.Rendering.TextureData art, Vector2 position)

@@ -6,6 +6,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;
+using Trivo.Game.Ui.Popups;
 
 /// <summary>One tab of the bottom bar, always named under its picture; "Selected" lifts it onto a bright plate, "Unselected" lowers it.</summary>
 public sealed class MenuTab : Button
@@ -59,7 +60,7 @@ public sealed class MenuTab : Button
             RaycastTarget = false,
         });
         // Something waits behind the tab (free coins in the shop): a red dot on the picture's corner.
-        Dot = _glyph.Add(MainMenuView.RedDot(new Vector2(-2f, 6f), 26f));
+        Dot = _glyph.Add(PopupLook.RedDot(new Vector2(-2f, 6f), 26f));
         _name = Add(UiLook.Label(name, Palette.CaptionSize - 2f).OnColour(2.5f));
         _name.Anchor = Anchors.Bottom;
         _name.Pivot = Anchors.Bottom;

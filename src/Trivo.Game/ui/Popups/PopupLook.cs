@@ -51,6 +51,22 @@ public static class PopupLook
         return panel;
     }
 
+    /// <summary>The red dot on an icon's top right corner that says something waits behind it; hidden at first.</summary>
+    public static Image RedDot(Vector2 position, float size) => new()
+    {
+        Name = "Dot",
+        Anchor = Anchors.TopRight,
+        Pivot = Anchors.Center,
+        AnchoredPosition = position,
+        SizeDelta = new Vector2(size, size),
+        CornerRadius = size / 2f,
+        Color = Palette.Close,
+        BorderWidth = 3f,
+        BorderColor = Color.White,
+        RaycastTarget = false,
+        Visible = false,
+    };
+
     /// <summary>The red round close button, at the panel's top-right corner.</summary>
     public static Button CloseButton(Action onClick)
     {
