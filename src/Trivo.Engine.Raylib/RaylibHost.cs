@@ -103,7 +103,7 @@ public static class RaylibHost
             if (frames > 0)
             {
                 var cost = costs.Take();
-                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs);
+                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs, cost.ThreadCompileMs);
                 if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
                 if (options.Moment?.Invoke() is { } moment) stats.MarkMoment(moment);
             }

@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 
 /// <summary>
 /// What the runtime did since the last look: methods compiled, bytes allocated, collections run, and the
-/// CPU time of the calling (main) thread, which unlike wall time does not grow with the machine's load.
+/// CPU time of the calling (main) thread, which unlike wall time does not grow with the machine's load,
+/// with the part of it that went to compiling methods.
 /// </summary>
 internal sealed class RuntimeCosts
 {
@@ -13,15 +14,18 @@ internal sealed class RuntimeCosts
     private long _bytes = GC.GetTotalAllocatedBytes();
     private int _collections = GC.CollectionCount(0);
     private double _threadCpuMs = ThreadCpuMs();
+    private TimeSpan _compiling = JitInfo.GetCompilationTime(currentThread: true);
 
-    public (int Methods, long Bytes, int Collections, double ThreadCpuMs) Take()
+    public (int Methods, long Bytes, int Collections, double ThreadCpuMs, double ThreadCompileMs) Take()
     {
+        var compiling = JitInfo.GetCompilationTime(currentThread: true);
         long methods = JitInfo.GetCompiledMethodCount();
         long bytes = GC.GetTotalAllocatedBytes();
         int collections = GC.CollectionCount(0);
         double cpu = ThreadCpuMs();
-        var d = ((int)(methods - _methods), bytes - _bytes, collections - _collections, cpu >= 0 && _threadCpuMs >= 0 ? cpu - _threadCpuMs : -1);
-        (_methods, _bytes, _collections, _threadCpuMs) = (methods, bytes, collections, cpu);
+        var d = ((int)(methods - _methods), bytes - _bytes, collections - _collections, cpu >= 0 && _threadCpuMs >= 0 ? cpu - _threadCpuMs : -1,
+            (compiling - _compiling).TotalMilliseconds);
+        (_methods, _bytes, _collections, _threadCpuMs, _compiling) = (methods, bytes, collections, cpu, compiling);
         return d;
     }
 
