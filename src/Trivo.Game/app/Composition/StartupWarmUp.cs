@@ -5,13 +5,15 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// Runs the code of the splash's first frames once on throwaway data while the window is being created
 /// (which keeps the main thread busy in the graphics driver for a quarter of a second): reading and
 /// writing preferences as JSON and stepping a physics world. The runtime compiles that code on first
-/// use, and only once per process, so the splash's first frames find it ready. Touches no file and
-/// no state of the game.
+/// use, and only once per process, so the splash's first frames find it ready. It also starts the
+/// physics library's worker threads and paints the splash's star picture, which the splash's second
+/// frame would otherwise wait for. Touches no file and no state of the game.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -31,6 +33,8 @@ public static class StartupWarmUp
         {
             Preferences();
             Physics();
+            _ = Jitter2.Parallelization.ThreadPool.Instance;
+            _ = StarPicture.Get();
         }
         catch (Exception e)
         {
