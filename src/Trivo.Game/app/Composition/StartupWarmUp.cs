@@ -1,5 +1,6 @@
 namespace Trivo.Game.App.Composition;
 
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -35,6 +36,8 @@ public static class StartupWarmUp
             Physics();
             _ = Jitter2.Parallelization.ThreadPool.Instance;
             _ = StarPicture.Get();
+            // Read from the system once per process; the session's first server event names it.
+            _ = RuntimeInformation.OSDescription;
         }
         catch (Exception e)
         {
@@ -52,8 +55,7 @@ public static class StartupWarmUp
             ["float"] = JsonSerializer.SerializeToElement(0.5),
             ["text"] = JsonSerializer.SerializeToElement("text"),
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(Trivo.Engine.Storage.Preferences.ToJson(values).ToArray());
         foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
     }
 
