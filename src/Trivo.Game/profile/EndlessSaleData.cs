@@ -165,17 +165,20 @@ public sealed class EndlessSaleData : DataFilePattern
         CurrState = AllPacksBought ? SaleState.AllPacksBought : SaleOver ? SaleState.Finished : SaleState.Active;
     }
 
-    /// <summary>Merges the remote theme list into ours: known themes take the remote flag, new ones are appended.</summary>
+    /// <summary>Merges the remote theme list into ours: known themes take the remote flag, new ones are appended. Writes the file only when that changed it.</summary>
     public void UpdateRemoteParameters(IEnumerable<(string ThemeId, bool IsEnabled)> remote)
     {
+        bool changed = false;
         foreach (var (id, enabled) in remote)
         {
             if (string.IsNullOrEmpty(id)) continue;
             var known = _themes.FirstOrDefault(m => m.Id == id);
-            if (known != null) known.IsThemeEnabled = enabled;
-            else _themes.Add(new ThemeMeta(id, enabled));
+            if (known == null) _themes.Add(new ThemeMeta(id, enabled));
+            else if (known.IsThemeEnabled != enabled) known.IsThemeEnabled = enabled;
+            else continue;
+            changed = true;
         }
-        Save();
+        if (changed) Save();
     }
 
     /// <summary>

@@ -139,6 +139,11 @@ public class EndlessSaleDataTests
         var data = f.WithThemes(("a", false), ("b", true));
         data.UpdateRemoteParameters(new[] { ("b", false), ("zz", true), ("a", true) });
         Assert.Equal(new[] { ("a", true), ("b", false), ("zz", true) }, data.Themes.Skip(4).Select(t => (t.Id, t.IsThemeEnabled)));
+        Assert.Equal(new[] { ("a", true), ("b", false), ("zz", true) }, f.Open().Themes.Skip(4).Select(t => (t.Id, t.IsThemeEnabled)));
+        // The same list again changes nothing and writes nothing.
+        File.Delete(data.FilePath);
+        data.UpdateRemoteParameters(new[] { ("zz", true), ("a", true) });
+        Assert.False(File.Exists(data.FilePath));
 
         f.Bundles.Remove("a");
         data.StartNewTheme();
