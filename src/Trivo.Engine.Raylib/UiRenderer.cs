@@ -18,9 +18,11 @@ internal sealed unsafe class UiRenderer
     // and the batch does not break into a draw call at every label.
     private GpuFont? _lastFont;
 
-    // Outline copies around the glyphs: 8 directions for thin outlines, 16 when they get wide enough to show gaps.
-    private static readonly Vector2[] Ring8 = Ring(8);
-    private static readonly Vector2[] Ring16 = Ring(16);
+    // An outline is the glyphs copied out in a ring of directions: 8 for thin outlines, 16 once they get
+    // wide enough to show gaps. The font's outline atlas holds the ring's union, drawn once; the copies
+    // themselves are drawn only while that atlas is still being made.
+    private static readonly Vector2[] Ring8 = OutlineAtlas.Ring(8);
+    private static readonly Vector2[] Ring16 = OutlineAtlas.Ring(16);
 
     public void Draw(UiDrawList list)
     {
@@ -207,13 +209,17 @@ internal sealed unsafe class UiRenderer
         {
             var ring = c.OutlineWidth > 2f ? Ring16 : Ring8;
             var oc = SceneRenderer.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Color.A));
-            for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc);
+            // The outline's radius in atlas texels: glyphs are drawn scaled from the atlas's size.
+            float radius = c.OutlineWidth * font.Font.BaseSize / font.RaylibSizeFor(c.FontSize);
+            if (font.Outline(radius, ring.Length) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
+            else for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc, null);
         }
-        DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color));
+        DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color), null);
         if (rotate) Rlgl.PopMatrix();
     }
 
-    private static void DrawGlyphs(GpuFont font, in UiDrawCommand c, Vector2 offset, RlColor tint)
+    /// <summary>The label's glyphs from the font's atlas, or with <paramref name="outline"/> their grown copies from that one.</summary>
+    private static void DrawGlyphs(GpuFont font, in UiDrawCommand c, Vector2 offset, RlColor tint, OutlineGlyphs? outline)
     {
         string text = c.Text!;
         float em = c.FontSize;
@@ -227,15 +233,24 @@ internal sealed unsafe class UiRenderer
             if (cp == '\n') { x = c.Rect.X + offset.X; y += lineHeight; continue; }
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp != ' ' && cp != '\t' && cp != '\r') RL.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, tint);
+            if (cp != ' ' && cp != '\t' && cp != '\r')
+            {
+                if (outline == null) RL.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, tint);
+                else DrawOutlineGlyph(font.Font, outline, cp, new Vector2(x, y), size, tint);
+            }
             x += font.Advance(cp, em) + c.Spacing;
         }
     }
 
-    private static Vector2[] Ring(int n)
+    /// <summary>One glyph's outline cell, placed as raylib places the glyph itself: its cell is its rectangle grown by the margin.</summary>
+    private static void DrawOutlineGlyph(Font font, OutlineGlyphs outline, int codepoint, Vector2 at, float size, RlColor tint)
     {
-        var v = new Vector2[n];
-        for (int i = 0; i < n; i++) v[i] = new Vector2(MathF.Cos(2 * MathF.PI * i / n), MathF.Sin(2 * MathF.PI * i / n));
-        return v;
+        int index = RL.GetGlyphIndex(font, codepoint);
+        float scale = size / font.BaseSize;
+        var glyph = font.Glyphs[index];
+        var cell = outline.Cells[index];
+        var dest = new Rectangle(at.X + (glyph.OffsetX - outline.Margin) * scale, at.Y + (glyph.OffsetY - outline.Margin) * scale,
+            cell.Width * scale, cell.Height * scale);
+        RL.DrawTexturePro(outline.Texture, cell, dest, Vector2.Zero, 0f, tint);
     }
 }
