@@ -40,6 +40,9 @@ internal sealed unsafe class FontAtlas
     /// <summary>Texture coordinates of the solid white block raylib leaves in the atlas's bottom-right corner, if there.</summary>
     public Vector2? WhiteTexel { get; }
 
+    /// <summary>Quarter discs for rounded corners in the atlas's free rows, if they fit.</summary>
+    public CornerDiscs? Corners { get; private init; }
+
     /// <summary>The glyphs' coverage, for outlines; whoever uploads the atlas takes it over and frees it.</summary>
     public GlyphCoverage Coverage { get; }
 
@@ -69,10 +72,16 @@ internal sealed unsafe class FontAtlas
                 RL.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
-            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var level0 = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            int usedHeight = 0;
+            for (int i = 0; i < CodepointCount; i++) usedHeight = Math.Max(usedHeight, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+            var corners = CornerDiscs.Paint(level0, atlas.Width, atlas.Height, usedHeight);
             var coverage = new GlyphCoverage(level0, 2, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, CodepointCount), GlyphPadding);
             return new FontAtlas(glyphs, recs, pixelSize, atlas.Width, atlas.Height,
-                MipChain.BuildNative(level0, atlas.Width, atlas.Height, 2), FindWhiteTexel(level0, atlas.Width, atlas.Height), coverage);
+                MipChain.BuildNative(level0, atlas.Width, atlas.Height, 2), FindWhiteTexel(level0, atlas.Width, atlas.Height), coverage)
+            {
+                Corners = corners,
+            };
         }
         finally { RL.UnloadImage(atlas); }
     }

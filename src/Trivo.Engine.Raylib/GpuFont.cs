@@ -33,6 +33,8 @@ internal sealed class GpuFont
     public Font Font { get; }
     /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
     public System.Numerics.Vector2? WhiteTexel { get; private init; }
+    /// <summary>Quarter discs in the atlas for drawing rounded corners as single quads, if the atlas had room.</summary>
+    public CornerDiscs? Corners { get; private init; }
 
     // Atlases being rasterized off the main thread; the first draw with the font takes its own.
     private static readonly Dictionary<FontData, Task<FontAtlas?>> _pending = new();
@@ -60,7 +62,7 @@ internal sealed class GpuFont
         if (_pending.Remove(data, out var prepared)) atlas = prepared.GetAwaiter().GetResult();
         else atlas = FontAtlas.Rasterize(data.FileBytes, AtlasSize);
         if (atlas == null) return null;
-        var created = new GpuFont(atlas.Upload(), data, atlas.Coverage) { WhiteTexel = atlas.WhiteTexel };
+        var created = new GpuFont(atlas.Upload(), data, atlas.Coverage) { WhiteTexel = atlas.WhiteTexel, Corners = atlas.Corners };
         data.GpuHandle = created;
         _live.Add(created);
         return created;
