@@ -31,6 +31,7 @@ public static class RaylibHost
     private static float _dpi = FallbackDpi;
     private static bool _quitRequested;
     private static readonly Action _onQuit = () => _quitRequested = true;
+    private static CompileLog? _compileLog;
 
     public static bool IsWindowOpen => _scene != null;
 
@@ -43,6 +44,8 @@ public static class RaylibHost
     /// </summary>
     public static IAudioDevice OpenWindow(RaylibHostOptions options)
     {
+        // From here, so that what the opening of the window leaves to the first frames shows too.
+        if (options.CompileLogPath != null) _compileLog ??= new CompileLog();
         if (_scene != null) throw new InvalidOperationException("The window is already open.");
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -109,6 +112,7 @@ public static class RaylibHost
             }
             else costs.Take();
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
+            _compileLog?.MarkFrame();
             App.Frame(dt);
             options.AfterFrame?.Invoke();
             frames++;
@@ -143,6 +147,8 @@ public static class RaylibHost
         }
 
         App.QuitRequested -= _onQuit;
+        if (_compileLog != null && options.CompileLogPath != null && !_compileLog.Write(options.CompileLogPath)) exitCode = 1;
+        _compileLog = null;
         if (options.FrameReport)
         {
             Console.WriteLine(stats.DetailedReport(options.MilestoneName));

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>In the window: each method the runtime compiles, with its frame and thread, written to this file at exit.</summary>
+    public string? CompileLogPath { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public bool Autoplay { get; private set; }
@@ -32,8 +34,8 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless [--frame-clock]] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--size WxH]\n" +
-        "             [--server HOST:PORT | --offline] [--notification INTENT]";
+        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--compile-log FILE]\n" +
+        "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]";
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -95,6 +97,10 @@ public sealed class LaunchOptions
                 case "--frame-report":
                     o.FrameReport = true;
                     break;
+                case "--compile-log":
+                    o.CompileLogPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.CompileLogPath)) { error = "--compile-log needs a file name"; return null; }
+                    break;
                 case "--size":
                     var parts = (Next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -123,6 +129,7 @@ public sealed class LaunchOptions
         if (o.SlipChance > 0f && !o.Autoplay) { error = "--slip-chance goes with --autoplay"; return null; }
         if (o.FrameClock && !o.Headless) { error = "--frame-clock goes with --headless"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (o.Headless && o.CompileLogPath != null) { error = "--compile-log needs the window; drop --headless"; return null; }
         return o;
     }
 }

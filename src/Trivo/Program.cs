@@ -98,6 +98,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            CompileLogPath = options.CompileLogPath,
             Milestone = FirstTapOfALevel,
             MilestoneName = "the first tap of a level",
             Moment = SceneOrPopupShown,

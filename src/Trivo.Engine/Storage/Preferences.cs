@@ -1,5 +1,6 @@
 namespace Trivo.Engine.Storage;
 
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -65,14 +66,30 @@ public sealed class Preferences
         if (KeepFileInPlace) return false;
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllBytes(_path, bytes);
+            AtomicFile.WriteAllBytes(_path, ToJson(_values));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+    }
+
+    /// <summary>The file's text: an indented JSON object of the values, written straight from the stored elements.</summary>
+    public static ReadOnlySpan<byte> ToJson(IReadOnlyDictionary<string, JsonElement> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                writer.WritePropertyName(key);
+                value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 namespace Trivo.Game.Notifications;
 
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 
@@ -10,7 +11,7 @@ using Trivo.Game.App;
 /// come (at the next start for the ones that came due while the game was closed). The last shown
 /// ones are remembered, so a start from one of them knows its channel.
 /// </summary>
-public sealed class DesktopNotificationService : ILocalNotificationService, IDisposable
+public sealed partial class DesktopNotificationService : ILocalNotificationService, IDisposable
 {
     public const string ScheduleFileName = "notifications.json";
     private const int ShownKept = 20;
@@ -18,14 +19,14 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
     // must not slip out in the same frame.
     public static readonly TimeSpan DueGrace = TimeSpan.FromSeconds(2);
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private readonly string _path;
     private readonly IDesktopNotifier _notifier;
     private readonly Dictionary<string, (string Name, string Description)> _channels = new(StringComparer.Ordinal);
     private ScheduleFile _file;
     private NotificationLaunch? _launch;
     private DateTime _nextDueUtc = DateTime.MaxValue;
+    private int _batches;
+    private bool _unsaved;
 
     public DesktopNotificationService(string schedulePath, IDesktopNotifier notifier, NotificationLaunch? launch)
     {
@@ -106,6 +107,28 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         }
     }
 
+    /// <summary>
+    /// Holds back the schedule's file writes until the returned scope ends and then writes once if
+    /// anything changed, so that a whole new schedule (all cancelled, then each reminder sent) is one write.
+    /// </summary>
+    public ChangeBatch BatchChanges()
+    {
+        _batches++;
+        return new ChangeBatch(this);
+    }
+
+    public readonly struct ChangeBatch(DesktopNotificationService service) : IDisposable
+    {
+        public void Dispose() => service.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batches > 0 || !_unsaved) return;
+        _unsaved = false;
+        Save();
+    }
+
     public void Dispose() => _notifier.Dispose();
 
     /// <summary>A local wall time of the engine clock as UTC.</summary>
@@ -118,7 +141,15 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
 
     private void UpdateNextDue() => _nextDueUtc = _file.Scheduled.Count == 0 ? DateTime.MaxValue : _file.Scheduled.Min(n => n.FireAtUtc);
 
-    private void Save() => Utils.Common.WriteToFile(JsonSerializer.SerializeToUtf8Bytes(_file, Json), _path);
+    private void Save()
+    {
+        if (_batches > 0)
+        {
+            _unsaved = true;
+            return;
+        }
+        Utils.Common.WriteToFile(JsonSerializer.SerializeToUtf8Bytes(_file, ScheduleJson.Default.ScheduleFile), _path);
+    }
 
     /// <summary>The schedule file, or an empty schedule when there is none or it cannot be read.</summary>
     private static ScheduleFile Load(string path)
@@ -128,7 +159,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         if (bytes == null) return new ScheduleFile();
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(bytes, Json) ?? new ScheduleFile();
+            var file = JsonSerializer.Deserialize(bytes, ScheduleJson.Default.ScheduleFile) ?? new ScheduleFile();
             file.Scheduled.RemoveAll(n => n is null);
             file.Shown.RemoveAll(n => n is null);
             return file;
@@ -138,6 +169,11 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
             return new ScheduleFile();
         }
     }
+
+    // Generated at build time: no reflection when the schedule is first written, which happens as a level starts.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(ScheduleFile))]
+    private sealed partial class ScheduleJson : JsonSerializerContext;
 
     private sealed class ScheduleFile
     {

@@ -100,6 +100,7 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
     {
         var manager = Manager;
         if (_notifications is not { } content || manager == null) return;
+        using var batch = (manager.Platform as DesktopNotificationService)?.BatchChanges();
         manager.Platform.CancelAllScheduledNotifications();
         manager.Clear();
         var p = Profile;

@@ -167,9 +167,45 @@ public sealed partial class PlayerProfile
         return b.EndVector();
     }
 
+    // While a hold stands, saves only note which profile asked last and whether an upload was asked for.
+    // A hold is the holding thread's own (the game's is the main thread; tests run side by side).
+    [ThreadStatic] private static int _holds;
+    [ThreadStatic] private static PlayerProfile? _heldSave;
+    [ThreadStatic] private static bool _heldUpload;
+
+    /// <summary>
+    /// Holds back the profile's saves until the returned scope ends, then saves once: the profile that
+    /// asked last, uploading it if any held save asked for that. The start-up changes the profile in
+    /// several steps of one frame (the load, the version, the session count, the daily challenge), and
+    /// each would otherwise flush the file to disk on its own. Nothing that must be on disk before it
+    /// goes on (a purchase) may run inside a hold.
+    /// </summary>
+    public static SaveHold HoldSaves()
+    {
+        _holds++;
+        return default;
+    }
+
+    public readonly struct SaveHold : IDisposable
+    {
+        public void Dispose()
+        {
+            if (_holds == 0 || --_holds > 0 || _heldSave is not { } profile) return;
+            bool upload = _heldUpload;
+            (_heldSave, _heldUpload) = (null, false);
+            profile.Save(upload);
+        }
+    }
+
     /// <summary>Writes "profile.bin"; with <paramref name="saveToServer"/> the user service also uploads it. A failed write is reported and the profile in memory stays authoritative.</summary>
     public void Save(bool saveToServer)
     {
+        if (_holds > 0)
+        {
+            _heldSave = this;
+            _heldUpload |= saveToServer;
+            return;
+        }
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
         else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
         if (saveToServer) ServerSaveRequested?.Invoke(this);

@@ -237,8 +237,8 @@ public sealed partial class PlayerProfile : IAdDataStore
         string running = BuildInfo.VersionText();
         var prefs = Trivo.Engine.Core.App.Prefs;
         if (prefs.GetString(BuildInfo.BuildVersionKey) == running) return;
+        // The preferences reach their file at the end of this frame, after the profile.
         prefs.SetString(BuildInfo.BuildVersionKey, running);
-        prefs.Flush();
         LastAppUpdateTime = UnixTime.Now();
         Save(false);
     }

@@ -67,6 +67,24 @@ public class DesktopNotificationsTests
     }
 
     [Fact]
+    public void A_batch_of_changes_reaches_the_file_once_when_it_ends()
+    {
+        using var host = new TestEngine(clock: new FakeClock(LocalMorning, TimeSpan.Zero));
+        string path = App.Paths.Data(DesktopNotificationService.ScheduleFileName);
+        var service = new DesktopNotificationService(path, new Recorder(), null);
+        service.SendNotification(At(LocalMorning.AddHours(1), "Old"), "RewardsUpdates");
+        var before = File.ReadAllBytes(path);
+        using (service.BatchChanges())
+        {
+            service.CancelAllScheduledNotifications();
+            using (service.BatchChanges()) service.SendNotification(At(LocalMorning.AddHours(2), "Lives"), "LivesUpdates");
+            service.SendNotification(At(LocalMorning.AddHours(3), "Come back"), "RewardsUpdates");
+            Assert.Equal(before, File.ReadAllBytes(path));
+        }
+        Assert.Equal(["Lives", "Come back"], new DesktopNotificationService(path, new Recorder(), null).Scheduled.Select(n => n.Title));
+    }
+
+    [Fact]
     public void Without_a_desktop_service_a_due_notification_shows_inside_the_game()
     {
         var clock = new FakeClock(LocalMorning, TimeSpan.Zero);

@@ -150,6 +150,32 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void Saves_held_over_a_start_write_the_last_state_once_at_the_end()
+    {
+        using var w = new ProfileWorld();
+        GameState.Instance.Init();
+        GameState.Destroy();
+        var before = File.ReadAllBytes(w.ProfilePath);
+        int uploads = 0;
+        PlayerProfile p;
+        using (PlayerProfile.HoldSaves())
+        {
+            GameState.Instance.Init();
+            p = GameState.Instance.ActivePlayerProfile;
+            p.ServerSaveRequested += _ => uploads++;
+            using (PlayerProfile.HoldSaves()) p.Save(true);
+            p.Coins += 5;
+            p.Save(false);
+            Assert.Equal(before, File.ReadAllBytes(w.ProfilePath));
+            Assert.Equal(0, uploads);
+        }
+        var onDisk = GameData.PlayerProfile.GetRootAsPlayerProfile(new ByteBuffer(File.ReadAllBytes(w.ProfilePath)));
+        Assert.Equal((2UL, p.Coins, 1), (onDisk.SessionCount, onDisk.Coins, uploads));
+        p.Save(false);
+        Assert.Equal(1, uploads); // the hold is over: saves write at once again
+    }
+
+    [Fact]
     public void Game_state_reactions()
     {
         using var w = new ProfileWorld();

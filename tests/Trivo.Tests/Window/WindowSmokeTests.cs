@@ -74,10 +74,17 @@ public class WindowSmokeTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
 
         var dir = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"));
-        using var game = new GameProcess("--data-dir", dir, "--offline", "--autoplay", "--seed", "7", "--stop-at-level", "1", "--frames", "4000");
+        string log = Path.Combine(dir, "logs", "compiled.tsv");
+        using var game = new GameProcess("--data-dir", dir, "--offline", "--autoplay", "--seed", "7", "--stop-at-level", "1", "--frames", "4000",
+            "--compile-log", log);
         int code = game.WaitForExit(TimeSpan.FromMinutes(4));
         Assert.True(code == 0, $"exit code {code}: {game.StdErr.Result}");
         Assert.Contains("level 1: won", game.StdOut.Result);
+
+        // The compile log names what each frame compiled; the first frame compiles on the main thread.
+        var lines = File.ReadAllLines(log).Select(l => l.Split('\t')).ToList();
+        Assert.All(lines, l => Assert.True(l.Length == 3 && int.Parse(l[0]) >= -1 && l[2].Contains("::"), string.Join(" | ", l)));
+        Assert.Contains(lines, l => l[0] == "0" && l[1] == "main");
     }
 
     private static int Count(string path, string text)

@@ -142,9 +142,13 @@ public sealed class SplashScene : Behaviour
         UpdateManager.Make();
         ServerEvents.Make();
         EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
-        GameState.Instance.Init();
-        GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
-        DailyChallengeManager.Make();
+        // Opening the profile, the session count and the daily challenge each change it: one write for all.
+        using (PlayerProfile.HoldSaves())
+        {
+            GameState.Instance.Init();
+            GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+            DailyChallengeManager.Make();
+        }
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
         NoInternetPopup.IsConnected = Netcode.IsConnected;
         NetPopups.OpenMultipleConnections = static () => PopupManager.Instance?.Open(PopupType.MultipleConnections, null, PopupPriority.None);

@@ -1,17 +1,20 @@
 namespace Trivo.Game.App.Composition;
 
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Trivo.Game.Ui;
 
 /// <summary>
 /// Runs the code of the splash's first frames once on throwaway data while the window is being created
 /// (which keeps the main thread busy in the graphics driver for a quarter of a second): reading and
 /// writing preferences as JSON and stepping a physics world. The runtime compiles that code on first
-/// use, and only once per process, so the splash's first frames find it ready. Touches no file and
-/// no state of the game.
+/// use, and only once per process, so the splash's first frames find it ready. It also starts the
+/// physics library's worker threads and paints the splash's star picture, which the splash's second
+/// frame would otherwise wait for. Touches no file and no state of the game.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -31,6 +34,10 @@ public static class StartupWarmUp
         {
             Preferences();
             Physics();
+            _ = Jitter2.Parallelization.ThreadPool.Instance;
+            _ = StarPicture.Get();
+            // Read from the system once per process; the session's first server event names it.
+            _ = RuntimeInformation.OSDescription;
         }
         catch (Exception e)
         {
@@ -48,8 +55,7 @@ public static class StartupWarmUp
             ["float"] = JsonSerializer.SerializeToElement(0.5),
             ["text"] = JsonSerializer.SerializeToElement("text"),
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(Trivo.Engine.Storage.Preferences.ToJson(values).ToArray());
         foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
     }
 

@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Engine.Core;
 
+using System.Text.Json;
 using Trivo.Engine.Storage;
 
 public class PreferencesTests
@@ -24,6 +25,26 @@ public class PreferencesTests
         File.WriteAllText(path, "{ not json");
         var broken = new Preferences(path);
         Assert.False(broken.HasKey("TRV_STTNG_VBR"));
+    }
+
+    [Fact]
+    public void The_file_keeps_the_layout_the_json_serializer_gave_it()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "trivo-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+        var prefs = new Preferences(path);
+        prefs.SetInt("TRV_STTNG_VBR", -3);
+        prefs.SetFloat("TRV_STTNG_MSC", 0.1f);
+        prefs.SetString("name \"quoted\" <tag> & é", "line\nbreak \u2603 'x'");
+        prefs.SetString("empty", "");
+        Assert.True(prefs.Flush());
+        var values = new Dictionary<string, JsonElement>
+        {
+            ["TRV_STTNG_VBR"] = JsonSerializer.SerializeToElement(-3),
+            ["TRV_STTNG_MSC"] = JsonSerializer.SerializeToElement((double)0.1f),
+            ["name \"quoted\" <tag> & é"] = JsonSerializer.SerializeToElement("line\nbreak \u2603 'x'"),
+            ["empty"] = JsonSerializer.SerializeToElement(""),
+        };
+        Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true }), File.ReadAllBytes(path));
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
