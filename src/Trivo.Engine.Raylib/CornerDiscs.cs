@@ -59,20 +59,33 @@ internal sealed class CornerDiscs
 
     private static void PaintDisc(Span<byte> grayAlpha, int width, int x0, int y0, int radius)
     {
+        for (int y = 0; y < radius; y++)
+            for (int x = 0; x < radius; x++) Put(grayAlpha, width, x0 + x, y0 + y, Coverage(x, y, radius));
+        // The border repeats the nearest texel of the square.
         for (int y = -Border; y < radius + Border; y++)
             for (int x = -Border; x < radius + Border; x++)
             {
-                // The border repeats the nearest texel of the square.
+                if (x >= 0 && x < radius && y >= 0 && y < radius) continue;
                 int sx = Math.Clamp(x, 0, radius - 1), sy = Math.Clamp(y, 0, radius - 1);
-                int at = ((y0 + y) * width + x0 + x) * 2;
-                grayAlpha[at] = 255;
-                grayAlpha[at + 1] = Coverage(sx, sy, radius);
+                Put(grayAlpha, width, x0 + x, y0 + y, grayAlpha[((y0 + sy) * width + x0 + sx) * 2 + 1]);
             }
+    }
+
+    private static void Put(Span<byte> grayAlpha, int width, int x, int y, byte alpha)
+    {
+        int at = (y * width + x) * 2;
+        grayAlpha[at] = 255;
+        grayAlpha[at + 1] = alpha;
     }
 
     /// <summary>How much of texel (x, y) lies within <paramref name="radius"/> of the square's bottom-right corner, 0 to 255.</summary>
     internal static byte Coverage(int x, int y, int radius)
     {
+        // Texels wholly inside or outside need no sampling: only the ones the arc crosses do.
+        float r2 = (float)radius * radius;
+        float nearX = radius - (x + 1), nearY = radius - (y + 1), farX = radius - x, farY = radius - y;
+        if (farX * farX + farY * farY <= r2) return 255;
+        if (nearX * nearX + nearY * nearY >= r2) return 0;
         int inside = 0;
         for (int j = 0; j < Subsamples; j++)
             for (int i = 0; i < Subsamples; i++)
