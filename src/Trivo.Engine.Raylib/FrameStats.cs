@@ -30,12 +30,13 @@ internal sealed class FrameStats
     public double TotalSeconds { get; private set; }
 
     /// <summary>What one frame cost the runtime beside its time; <paramref name="MainThreadCpuMs"/> is -1 when unknown;
-    /// <paramref name="MainThreadCompileMs"/> is the part of the main thread's time spent compiling methods, -1 when unknown.</summary>
-    public readonly record struct FrameCost(int Frame, float Seconds, int MethodsCompiled, long BytesAllocated, int Collections, double MainThreadCpuMs = -1, double MainThreadCompileMs = -1);
+    /// <paramref name="MainThreadCompileMs"/> is the part of the main thread's time spent compiling methods, -1 when unknown;
+    /// <paramref name="PausedMs"/> how long collections stopped the threads.</summary>
+    public readonly record struct FrameCost(int Frame, float Seconds, int MethodsCompiled, long BytesAllocated, int Collections, double MainThreadCpuMs = -1, double MainThreadCompileMs = -1, double PausedMs = 0);
 
     public void Add(float seconds) => Add(seconds, 0, 0, 0);
 
-    public void Add(float seconds, int methodsCompiled, long bytesAllocated, int collections, double mainThreadCpuMs = -1, double mainThreadCompileMs = -1)
+    public void Add(float seconds, int methodsCompiled, long bytesAllocated, int collections, double mainThreadCpuMs = -1, double mainThreadCompileMs = -1, double pausedMs = 0)
     {
         if (Count == _times.Length) Array.Resize(ref _times, _times.Length * 2);
         int frame = Count;
@@ -46,7 +47,7 @@ internal sealed class FrameStats
             _longestBeforeMilestone = seconds;
             _longestBeforeMilestoneFrame = frame;
         }
-        _last = new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs, mainThreadCompileMs);
+        _last = new FrameCost(frame, seconds, methodsCompiled, bytesAllocated, collections, mainThreadCpuMs, mainThreadCompileMs, pausedMs);
         if (_milestoneFrame < 0 && mainThreadCpuMs > _mostCpuBeforeMilestone.MainThreadCpuMs) _mostCpuBeforeMilestone = _last;
         if (_moment >= 0 && frame < _momentEnd) Consider(_last);
         if (_slowest.Count < SlowestKept || seconds > _slowest[^1].Seconds)
@@ -149,6 +150,7 @@ internal sealed class FrameStats
     {
         var inv = CultureInfo.InvariantCulture;
         sb.Append(inv, $"frame {c.Frame}: {c.Seconds * 1000:0.0} ms, {c.MethodsCompiled} methods compiled, {c.BytesAllocated / 1048576.0:0.0} MB allocated, {c.Collections} collections");
+        if (c.Collections > 0) sb.Append(inv, $" ({c.PausedMs:0.0} ms paused)");
         if (c.MainThreadCpuMs >= 0) sb.Append(inv, $", main thread cpu {c.MainThreadCpuMs:0.0} ms");
         if (c.MainThreadCompileMs >= 0) sb.Append(inv, $" ({c.MainThreadCompileMs:0.0} ms compiling)");
     }

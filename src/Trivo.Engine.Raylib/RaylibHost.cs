@@ -106,7 +106,7 @@ public static class RaylibHost
             if (frames > 0)
             {
                 var cost = costs.Take();
-                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs, cost.ThreadCompileMs);
+                stats.Add(dt, cost.Methods, cost.Bytes, cost.Collections, cost.ThreadCpuMs, cost.ThreadCompileMs, cost.PausedMs);
                 if (options.Milestone?.Invoke() == true) stats.MarkMilestone();
                 if (options.Moment?.Invoke() is { } moment) stats.MarkMoment(moment);
             }

@@ -4,7 +4,8 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// What the runtime did since the last look: methods compiled, bytes allocated, collections run, and the
+/// What the runtime did since the last look: methods compiled, bytes allocated, collections run and how
+/// long they stopped the game's threads, and the
 /// CPU time of the calling (main) thread, which unlike wall time does not grow with the machine's load,
 /// with the part of it that went to compiling methods.
 /// </summary>
@@ -15,17 +16,19 @@ internal sealed class RuntimeCosts
     private int _collections = GC.CollectionCount(0);
     private double _threadCpuMs = ThreadCpuMs();
     private TimeSpan _compiling = JitInfo.GetCompilationTime(currentThread: true);
+    private TimeSpan _paused = GC.GetTotalPauseDuration();
 
-    public (int Methods, long Bytes, int Collections, double ThreadCpuMs, double ThreadCompileMs) Take()
+    public (int Methods, long Bytes, int Collections, double ThreadCpuMs, double ThreadCompileMs, double PausedMs) Take()
     {
         var compiling = JitInfo.GetCompilationTime(currentThread: true);
+        var paused = GC.GetTotalPauseDuration();
         long methods = JitInfo.GetCompiledMethodCount();
         long bytes = GC.GetTotalAllocatedBytes();
         int collections = GC.CollectionCount(0);
         double cpu = ThreadCpuMs();
         var d = ((int)(methods - _methods), bytes - _bytes, collections - _collections, cpu >= 0 && _threadCpuMs >= 0 ? cpu - _threadCpuMs : -1,
-            (compiling - _compiling).TotalMilliseconds);
-        (_methods, _bytes, _collections, _threadCpuMs, _compiling) = (methods, bytes, collections, cpu, compiling);
+            (compiling - _compiling).TotalMilliseconds, (paused - _paused).TotalMilliseconds);
+        (_methods, _bytes, _collections, _threadCpuMs, _compiling, _paused) = (methods, bytes, collections, cpu, compiling, paused);
         return d;
     }
 

@@ -31,7 +31,7 @@ public class FrameStatsTests
     {
         var stats = new FrameStats();
         stats.Add(0.016f, 0, 0, 0);
-        stats.Add(0.040f, 120, 3 << 20, 1, 25.5);
+        stats.Add(0.040f, 120, 3 << 20, 1, 25.5, pausedMs: 4.2);
         stats.Add(0.016f, 0, 0, 0);
         stats.MarkMilestone();
         stats.Add(0.300f, 7, 1 << 20, 0);
@@ -46,7 +46,7 @@ public class FrameStatsTests
         string report = stats.DetailedReport("the first tap");
         Assert.StartsWith(stats.Report() + ", p99 ", report);
         Assert.Contains("longest frame before the first tap: 40.0 ms at frame 1 (reached at frame 3)", report);
-        Assert.Contains("frame 1: 40.0 ms, 120 methods compiled, 3.0 MB allocated, 1 collections, main thread cpu 25.5 ms", report);
+        Assert.Contains("frame 1: 40.0 ms, 120 methods compiled, 3.0 MB allocated, 1 collections (4.2 ms paused), main thread cpu 25.5 ms", report);
         // Without a thread clock the line ends at the collections.
         Assert.Contains("frame 3: 300.0 ms, 7 methods compiled, 1.0 MB allocated, 0 collections" + Environment.NewLine, report);
     }

@@ -31,6 +31,23 @@ public class ItemKindPictureTests
     }).ToList());
 
     [Fact]
+    public void A_picture_is_the_same_whatever_was_painted_before_it_on_the_thread()
+    {
+        // The painter keeps its working buffers per thread: a small mesh painted small after a big one
+        // painted big must not see the leftovers.
+        var kinds = ItemKinds.All.OrderBy(k => k.Mesh.VertexCount).ToList();
+        var (small, big) = (kinds[0], kinds[^1]);
+        byte[] Paint(ItemKind kind, int size) =>
+            SoftRasterizer.Render(kind.Mesh, Matrix4x4.Identity, PreviewCamera.Tilted(35f, 20f), size, outline: true).Pixels;
+        byte[]? fresh = null;
+        var thread = new Thread(() => fresh = Paint(small, 48));
+        thread.Start();
+        thread.Join();
+        Paint(big, 160);
+        Assert.Equal(fresh, Paint(small, 48));
+    }
+
+    [Fact]
     public void Every_kind_has_its_own_look_from_above()
     {
         // Two kinds pass when their outlines differ (IoU below 0.9) or, with the same outline, their

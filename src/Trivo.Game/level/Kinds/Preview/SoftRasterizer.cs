@@ -24,8 +24,10 @@ public static class SoftRasterizer
         var half = Vector3.Normalize(Light + view);
 
         int count = mesh.VertexCount;
-        var world = new Vector3[count];
-        var normals = new Vector3[count];
+        var scratch = _scratch ??= new Scratch();
+        scratch.Reserve(count, w * w, size * size);
+        var world = scratch.World;
+        var normals = scratch.Normals;
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         for (int i = 0; i < count; i++)
@@ -36,7 +38,7 @@ public static class SoftRasterizer
 
         // Centre and scale: fitted pictures frame the mesh with room for the outline.
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var p in world)
+        foreach (var p in world.AsSpan(0, count))
         {
             float x = Vector3.Dot(p, right), y = Vector3.Dot(p, up);
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
@@ -55,9 +57,9 @@ public static class SoftRasterizer
             ppu = w / camera.WorldWidth;
         }
 
-        var sx = new float[count];
-        var sy = new float[count];
-        var depth = new float[count];
+        var sx = scratch.Sx;
+        var sy = scratch.Sy;
+        var depth = scratch.Depth;
         for (int i = 0; i < count; i++)
         {
             sx[i] = w / 2f + (Vector3.Dot(world[i], right) - cx) * ppu;
@@ -65,10 +67,11 @@ public static class SoftRasterizer
             depth[i] = Vector3.Dot(world[i], f);
         }
 
-        var zbuf = new float[w * w];
-        Array.Fill(zbuf, float.MaxValue);
-        var rgb = new Vector3[w * w];
-        var covered = new bool[w * w];
+        var zbuf = scratch.Depths;
+        zbuf.AsSpan(0, w * w).Fill(float.MaxValue);
+        var rgb = scratch.Rgb;
+        var covered = scratch.Covered;
+        Array.Clear(covered, 0, w * w);
         var idx = mesh.Indices;
         for (int t = 0; t < idx.Length; t += 3)
         {
@@ -101,8 +104,8 @@ public static class SoftRasterizer
         }
 
         // Resolve the supersamples into straight-alpha colour.
-        var alpha = new float[size * size];
-        var colour = new Vector3[size * size];
+        var alpha = scratch.Alpha;
+        var colour = scratch.Colour;
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -155,6 +158,25 @@ public static class SoftRasterizer
             px8[p + 3] = ToByte(a);
         }
         return texture;
+    }
+
+    // The working buffers of a picture, kept per thread and grown as needed: the pictures are painted one
+    // after another, and fresh buffers of this size each time would keep the collector busy.
+    [ThreadStatic] private static Scratch? _scratch;
+
+    private sealed class Scratch
+    {
+        public Vector3[] World = [], Normals = [], Rgb = [], Colour = [];
+        public float[] Sx = [], Sy = [], Depth = [], Depths = [], Alpha = [];
+        public bool[] Covered = [];
+
+        public void Reserve(int vertices, int samples, int pixels)
+        {
+            if (World.Length < vertices)
+                (World, Normals, Sx, Sy, Depth) = (new Vector3[vertices], new Vector3[vertices], new float[vertices], new float[vertices], new float[vertices]);
+            if (Depths.Length < samples) (Depths, Rgb, Covered) = (new float[samples], new Vector3[samples], new bool[samples]);
+            if (Alpha.Length < pixels) (Alpha, Colour) = (new float[pixels], new Vector3[pixels]);
+        }
     }
 
     private static Vector3 Shade(Vector3 albedo, Vector3 n, Vector3 view, Vector3 half)
