@@ -6,10 +6,17 @@ using Trivo.Engine.Rendering;
 
 /// <summary>
 /// The CPU side of a <see cref="MeshBatch"/>: meshes placed in world space with their colours already
-/// tinted and greyed, normals of unit length, indices offset to the merged vertex list.
+/// tinted and greyed, normals of unit length, indices offset to the merged vertex list. The lists outlive
+/// <see cref="Clear"/>: an item added at the same place as in the frame before, unmoved and unchanged,
+/// keeps the vertices it left there, so a pile at rest costs no transforms.
 /// </summary>
 internal sealed class BatchGeometry
 {
+    // What was placed at each position of the lists, in the order of adding.
+    private readonly record struct Placed(MeshData Mesh, int MeshVersion, Matrix4x4 World, Color Tint, float Grayscale, int FirstVertex, int FirstIndex);
+    private Placed[] _placed = new Placed[256];
+    private int _placedCount, _placedBefore;
+
     public const int MaxVertices = ushort.MaxValue;
     public const int MaxIndices = 6 * MaxVertices;
 
@@ -26,6 +33,17 @@ internal sealed class BatchGeometry
     public void Add(MeshData mesh, in Matrix4x4 world, Color tint, float grayscale)
     {
         int baseVertex = VertexCount;
+        var placed = new Placed(mesh, mesh.Version, world, tint, grayscale, baseVertex, IndexCount);
+        int slot = _placedCount++;
+        if (slot == _placed.Length) Array.Resize(ref _placed, 2 * _placed.Length);
+        bool unchanged = _placed[slot] == placed;
+        _placed[slot] = placed;
+        if (unchanged)
+        {
+            VertexCount += mesh.VertexCount;
+            IndexCount += mesh.Indices.Length;
+            return;
+        }
         // Normals need the inverse transpose so squashed items still light correctly.
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var src = mesh.Positions;
@@ -61,10 +79,15 @@ internal sealed class BatchGeometry
         IndexCount += idx.Length;
     }
 
+    /// <summary>Starts the list again; what stays in it is reused by items added again unchanged at the same place.</summary>
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
+        // Places left unused since were written over by items of other sizes: nothing there is reusable.
+        if (_placedBefore > _placedCount) Array.Clear(_placed, _placedCount, _placedBefore - _placedCount);
+        _placedBefore = _placedCount;
+        _placedCount = 0;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);

@@ -24,8 +24,10 @@ internal sealed unsafe class FontAtlas
     private readonly int _width, _height;
     private byte* _mipChain;
 
-    private FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int baseSize, int width, int height, byte* mipChain, Vector2? whiteTexel)
+    private FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int baseSize, int width, int height, byte* mipChain, Vector2? whiteTexel,
+        GlyphCoverage coverage)
     {
+        Coverage = coverage;
         _glyphs = glyphs;
         _recs = recs;
         _baseSize = baseSize;
@@ -37,6 +39,12 @@ internal sealed unsafe class FontAtlas
 
     /// <summary>Texture coordinates of the solid white block raylib leaves in the atlas's bottom-right corner, if there.</summary>
     public Vector2? WhiteTexel { get; }
+
+    /// <summary>Quarter discs for rounded corners in the atlas's free rows, if they fit.</summary>
+    public CornerDiscs? Corners { get; private init; }
+
+    /// <summary>The glyphs' coverage, for outlines; whoever uploads the atlas takes it over and frees it.</summary>
+    public GlyphCoverage Coverage { get; }
 
     /// <summary>The atlas of the printable Latin-1 range at <paramref name="pixelSize"/>, or null when the file has no usable glyphs.</summary>
     public static FontAtlas? Rasterize(byte[] fileBytes, int pixelSize)
@@ -64,9 +72,16 @@ internal sealed unsafe class FontAtlas
                 RL.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
             }
-            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var level0 = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            int usedHeight = 0;
+            for (int i = 0; i < CodepointCount; i++) usedHeight = Math.Max(usedHeight, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+            var corners = CornerDiscs.Paint(level0, atlas.Width, atlas.Height, usedHeight);
+            var coverage = new GlyphCoverage(level0, 2, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, CodepointCount), GlyphPadding);
             return new FontAtlas(glyphs, recs, pixelSize, atlas.Width, atlas.Height,
-                MipChain.BuildNative(level0, atlas.Width, atlas.Height, 2), FindWhiteTexel(level0, atlas.Width, atlas.Height));
+                MipChain.BuildNative(level0, atlas.Width, atlas.Height, 2), FindWhiteTexel(level0, atlas.Width, atlas.Height), coverage)
+            {
+                Corners = corners,
+            };
         }
         finally { RL.UnloadImage(atlas); }
     }
@@ -103,6 +118,7 @@ internal sealed unsafe class FontAtlas
     {
         if (_glyphs == null) return;
         FreeGlyphs(_glyphs, _recs);
+        Coverage.Free();
         NativeMemory.Free(_mipChain);
         _mipChain = null;
         _glyphs = null;

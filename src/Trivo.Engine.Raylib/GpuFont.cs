@@ -17,15 +17,24 @@ internal sealed class GpuFont
     private static readonly List<GpuFont> _live = new();
     private readonly FontData _data;
 
-    private GpuFont(Font font, FontData data)
+    private readonly GlyphCoverage _coverage;
+    // Outlines by radius (in half atlas texels) and number of directions: made off the main thread, uploaded
+    // by the first draw that finds them done.
+    private readonly Dictionary<int, Task<OutlineAtlas>> _outlinesInMaking = new();
+    private readonly Dictionary<int, OutlineGlyphs> _outlines = new();
+
+    private GpuFont(Font font, FontData data, GlyphCoverage coverage)
     {
         Font = font;
         _data = data;
+        _coverage = coverage;
     }
 
     public Font Font { get; }
     /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
     public System.Numerics.Vector2? WhiteTexel { get; private init; }
+    /// <summary>Quarter discs in the atlas for drawing rounded corners as single quads, if the atlas had room.</summary>
+    public CornerDiscs? Corners { get; private init; }
 
     // Atlases being rasterized off the main thread; the first draw with the font takes its own.
     private static readonly Dictionary<FontData, Task<FontAtlas?>> _pending = new();
@@ -53,7 +62,7 @@ internal sealed class GpuFont
         if (_pending.Remove(data, out var prepared)) atlas = prepared.GetAwaiter().GetResult();
         else atlas = FontAtlas.Rasterize(data.FileBytes, AtlasSize);
         if (atlas == null) return null;
-        var created = new GpuFont(atlas.Upload(), data) { WhiteTexel = atlas.WhiteTexel };
+        var created = new GpuFont(atlas.Upload(), data, atlas.Coverage) { WhiteTexel = atlas.WhiteTexel, Corners = atlas.Corners };
         data.GpuHandle = created;
         _live.Add(created);
         return created;
@@ -61,12 +70,53 @@ internal sealed class GpuFont
 
     public static void UnloadAll()
     {
-        foreach (var f in _live) RL.UnloadFont(f.Font);
+        foreach (var f in _live) f.Unload();
         _live.Clear();
         // An atlas still being made is freed once it is done.
         foreach (var task in _pending.Values)
             task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
         _pending.Clear();
+    }
+
+    private void Unload()
+    {
+        RL.UnloadFont(Font);
+        foreach (var outline in _outlines.Values) RL.UnloadTexture(outline.Texture);
+        _outlines.Clear();
+        // The outlines still in the making read the coverage: it is freed once they are done.
+        foreach (var task in _outlinesInMaking.Values)
+        {
+            try { task.GetAwaiter().GetResult().Free(); }
+            catch (Exception) { /* nothing was allocated */ }
+        }
+        _outlinesInMaking.Clear();
+        _coverage.Free();
+    }
+
+    /// <summary>
+    /// The glyphs grown by an outline of <paramref name="radius"/> atlas texels (rounded to half texels) made
+    /// of <paramref name="directions"/> copies, or null while they are still being made: the first ask for a
+    /// radius starts making them on a background thread, and a later one uploads them once done.
+    /// </summary>
+    public OutlineGlyphs? Outline(float radius, int directions)
+    {
+        if (directions is < 1 or > 63) throw new ArgumentOutOfRangeException(nameof(directions));
+        int halves = Math.Max(1, (int)MathF.Round(radius * 2f));
+        int key = halves * 64 + directions;
+        if (_outlines.TryGetValue(key, out var ready)) return ready;
+        if (!_outlinesInMaking.TryGetValue(key, out var making))
+        {
+            var coverage = _coverage;
+            _outlinesInMaking[key] = Task.Factory.StartNew(() => OutlineAtlas.Build(coverage, halves / 2f, directions),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return null;
+        }
+        if (!making.IsCompleted) return null;
+        _outlinesInMaking.Remove(key);
+        var atlas = making.GetAwaiter().GetResult();
+        var glyphs = new OutlineGlyphs(atlas.Upload(), atlas.Cells, atlas.Margin);
+        _outlines[key] = glyphs;
+        return glyphs;
     }
 
     /// <summary>The size to hand raylib so glyphs come out <paramref name="emPixels"/> per em.</summary>
@@ -90,3 +140,6 @@ internal sealed class GpuFont
     /// <summary>Advance of one character in pixels at <paramref name="emPixels"/> per em.</summary>
     public float Advance(int codepoint, float emPixels) => _data.Advance(codepoint, emPixels);
 }
+
+/// <summary>An uploaded <see cref="OutlineAtlas"/>: the texture and each glyph's cell in it, <paramref name="Margin"/> texels past the glyph.</summary>
+internal sealed record OutlineGlyphs(Texture2D Texture, Rectangle[] Cells, int Margin);

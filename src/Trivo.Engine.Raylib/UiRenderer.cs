@@ -18,9 +18,11 @@ internal sealed unsafe class UiRenderer
     // and the batch does not break into a draw call at every label.
     private GpuFont? _lastFont;
 
-    // Outline copies around the glyphs: 8 directions for thin outlines, 16 when they get wide enough to show gaps.
-    private static readonly Vector2[] Ring8 = Ring(8);
-    private static readonly Vector2[] Ring16 = Ring(16);
+    // An outline is the glyphs copied out in a ring of directions: 8 for thin outlines, 16 once they get
+    // wide enough to show gaps. The font's outline atlas holds the ring's union, drawn once; the copies
+    // themselves are drawn only while that atlas is still being made.
+    private static readonly Vector2[] Ring8 = OutlineAtlas.Ring(8);
+    private static readonly Vector2[] Ring16 = OutlineAtlas.Ring(16);
 
     public void Draw(UiDrawList list)
     {
@@ -62,7 +64,6 @@ internal sealed unsafe class UiRenderer
         if (r.Width <= 0 || r.Height <= 0 || (c.Color.A <= 0 && c.Color2.A <= 0)) return;
         float radius = RoundedRectGeometry.ClampRadius(r, c.CornerRadius);
         int seg = RoundedRectGeometry.SegmentsFor(radius);
-        int n = RoundedRectGeometry.Perimeter(r, radius, _points);
         _rect = r;
         _top = c.Color;
         _bottom = c.Color2;
@@ -72,15 +73,18 @@ internal sealed unsafe class UiRenderer
         _cos = MathF.Cos(rad);
         _sin = MathF.Sin(rad);
 
-        Rlgl.CheckRenderBatchLimit(3 * (4 * seg + 6));
+        Rlgl.CheckRenderBatchLimit(4 * (4 * seg + 6));
         var uv = new Vector2(0.5f, 0.5f);
+        CornerDiscs? discs = null;
         if (_lastFont?.WhiteTexel is { } white)
         {
             Rlgl.SetTexture(_lastFont.Font.Texture.Id);
             uv = white;
+            discs = _lastFont.Corners;
         }
         else Rlgl.SetTexture(RL.GetShapesTexture().Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, as text is drawn: one mode and one texture keep labels and panels in the same draw call.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         // rlgl gives every vertex the colour set last, so a flat rectangle sets it once.
         _flat = _top == _bottom;
@@ -100,27 +104,59 @@ internal sealed unsafe class UiRenderer
             Quad(r.X + radius, r.Y, r.XMax - radius, r.YMax);
             Quad(r.X, r.Y + radius, r.X + radius, r.YMax - radius);
             Quad(r.XMax - radius, r.Y + radius, r.XMax, r.YMax - radius);
-            for (int corner = 0; corner < 4; corner++)
-            {
-                int first = corner * (seg + 1);
-                var centre = corner switch
-                {
-                    0 => new Vector2(r.XMax - radius, r.Y + radius),
-                    1 => new Vector2(r.XMax - radius, r.YMax - radius),
-                    2 => new Vector2(r.X + radius, r.YMax - radius),
-                    _ => new Vector2(r.X + radius, r.Y + radius),
-                };
-                // One wide triangle to the arc's ends fills most of the corner; the thin cap left between that
-                // chord and the arc is split at its middle point again and again. A fan from the centre would
-                // lay every slice across the corner, and a software rasteriser pays for each partly covered
-                // block of pixels each slice crosses.
-                int last = Math.Min(first + seg, n - 1);
-                Triangle(centre, _points[first], _points[last]);
-                Cap(first, last);
-            }
+            if (discs != null) DiscCorners(r, radius, discs);
+            else TessellatedCorners(r, radius, seg);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Each corner as one quad showing the atlas's quarter disc: two triangles where a tessellated arc takes
+    /// a dozen, each of which a software rasteriser sets up and walks on its own.
+    /// </summary>
+    private void DiscCorners(RectF r, float radius, CornerDiscs discs)
+    {
+        var uv = discs.For(radius);
+        CornerQuad(new Vector2(r.X, r.Y), new Vector2(r.X + radius, r.Y + radius), uv);
+        CornerQuad(new Vector2(r.XMax, r.Y), new Vector2(r.XMax - radius, r.Y + radius), uv);
+        CornerQuad(new Vector2(r.XMax, r.YMax), new Vector2(r.XMax - radius, r.YMax - radius), uv);
+        CornerQuad(new Vector2(r.X, r.YMax), new Vector2(r.X + radius, r.YMax - radius), uv);
+    }
+
+    /// <summary>The quad from the rect's corner <paramref name="outer"/> to its arc's centre; the disc's open side faces outwards.</summary>
+    private void CornerQuad(Vector2 outer, Vector2 centre, (float U0, float V0, float U1, float V1) uv)
+    {
+        var alongX = new Vector2(centre.X, outer.Y);
+        var alongY = new Vector2(outer.X, centre.Y);
+        Rlgl.TexCoord2f(uv.U0, uv.V0); Vertex(outer);
+        Rlgl.TexCoord2f(uv.U1, uv.V0); Vertex(alongX);
+        Rlgl.TexCoord2f(uv.U1, uv.V1); Vertex(centre);
+        Rlgl.TexCoord2f(uv.U0, uv.V1); Vertex(alongY);
+    }
+
+    /// <summary>Each corner as its arc's polygon, for an atlas without room for the discs.</summary>
+    private void TessellatedCorners(RectF r, float radius, int seg)
+    {
+        int n = RoundedRectGeometry.Perimeter(r, radius, _points);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            int first = corner * (seg + 1);
+            var centre = corner switch
+            {
+                0 => new Vector2(r.XMax - radius, r.Y + radius),
+                1 => new Vector2(r.XMax - radius, r.YMax - radius),
+                2 => new Vector2(r.X + radius, r.YMax - radius),
+                _ => new Vector2(r.X + radius, r.Y + radius),
+            };
+            // One wide triangle to the arc's ends fills most of the corner; the thin cap left between that
+            // chord and the arc is split at its middle point again and again. A fan from the centre would
+            // lay every slice across the corner, and a software rasteriser pays for each partly covered
+            // block of pixels each slice crosses.
+            int last = Math.Min(first + seg, n - 1);
+            Triangle(centre, _points[first], _points[last]);
+            Cap(first, last);
+        }
     }
 
     // The rect being drawn, so the vertex helpers can shade and rotate without a long argument list.
@@ -133,12 +169,10 @@ internal sealed unsafe class UiRenderer
     private void Quad(float x0, float y0, float x1, float y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        var a = new Vector2(x0, y0);
-        var b = new Vector2(x1, y0);
-        var c = new Vector2(x1, y1);
-        var d = new Vector2(x0, y1);
-        Triangle(a, b, c);
-        Triangle(a, c, d);
+        Vertex(new Vector2(x0, y0));
+        Vertex(new Vector2(x1, y0));
+        Vertex(new Vector2(x1, y1));
+        Vertex(new Vector2(x0, y1));
     }
 
     private void Cap(int from, int to)
@@ -150,10 +184,12 @@ internal sealed unsafe class UiRenderer
         Cap(mid, to);
     }
 
+    /// <summary>A triangle as a quad whose last corner repeats its third.</summary>
     private void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
         Vertex(a);
         Vertex(b);
+        Vertex(c);
         Vertex(c);
     }
 
@@ -207,13 +243,17 @@ internal sealed unsafe class UiRenderer
         {
             var ring = c.OutlineWidth > 2f ? Ring16 : Ring8;
             var oc = SceneRenderer.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Color.A));
-            for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc);
+            // The outline's radius in atlas texels: glyphs are drawn scaled from the atlas's size.
+            float radius = c.OutlineWidth * font.Font.BaseSize / font.RaylibSizeFor(c.FontSize);
+            if (font.Outline(radius, ring.Length) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
+            else for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc, null);
         }
-        DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color));
+        DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color), null);
         if (rotate) Rlgl.PopMatrix();
     }
 
-    private static void DrawGlyphs(GpuFont font, in UiDrawCommand c, Vector2 offset, RlColor tint)
+    /// <summary>The label's glyphs from the font's atlas, or with <paramref name="outline"/> their grown copies from that one.</summary>
+    private static void DrawGlyphs(GpuFont font, in UiDrawCommand c, Vector2 offset, RlColor tint, OutlineGlyphs? outline)
     {
         string text = c.Text!;
         float em = c.FontSize;
@@ -227,15 +267,24 @@ internal sealed unsafe class UiRenderer
             if (cp == '\n') { x = c.Rect.X + offset.X; y += lineHeight; continue; }
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp != ' ' && cp != '\t' && cp != '\r') RL.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, tint);
+            if (cp != ' ' && cp != '\t' && cp != '\r')
+            {
+                if (outline == null) RL.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, tint);
+                else DrawOutlineGlyph(font.Font, outline, cp, new Vector2(x, y), size, tint);
+            }
             x += font.Advance(cp, em) + c.Spacing;
         }
     }
 
-    private static Vector2[] Ring(int n)
+    /// <summary>One glyph's outline cell, placed as raylib places the glyph itself: its cell is its rectangle grown by the margin.</summary>
+    private static void DrawOutlineGlyph(Font font, OutlineGlyphs outline, int codepoint, Vector2 at, float size, RlColor tint)
     {
-        var v = new Vector2[n];
-        for (int i = 0; i < n; i++) v[i] = new Vector2(MathF.Cos(2 * MathF.PI * i / n), MathF.Sin(2 * MathF.PI * i / n));
-        return v;
+        int index = RL.GetGlyphIndex(font, codepoint);
+        float scale = size / font.BaseSize;
+        var glyph = font.Glyphs[index];
+        var cell = outline.Cells[index];
+        var dest = new Rectangle(at.X + (glyph.OffsetX - outline.Margin) * scale, at.Y + (glyph.OffsetY - outline.Margin) * scale,
+            cell.Width * scale, cell.Height * scale);
+        RL.DrawTexturePro(outline.Texture, cell, dest, Vector2.Zero, 0f, tint);
     }
 }

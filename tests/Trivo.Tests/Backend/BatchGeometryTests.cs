@@ -57,4 +57,39 @@ public class BatchGeometryTests
         batch.Clear();
         Assert.True(batch.Fits(big));
     }
+
+    [Fact]
+    public void ItemsAddedAgainAfterAClearShowWhereTheyAreNowEvenWhereOtherItemsWroteInBetween()
+    {
+        var batch = new BatchGeometry();
+        var a = Triangle(Color.White);
+        var b = Triangle(new Color(0f, 1f, 0f));
+        var big = new MeshData(new Vector3[6], new Vector3[6], new Color[6], [0, 1, 2, 3, 4, 5]);
+
+        void Frame(params (MeshData Mesh, float X)[] items)
+        {
+            batch.Clear();
+            foreach (var (mesh, x) in items) batch.Add(mesh, Matrix4x4.CreateTranslation(x, 0, 0), Color.White, 0f);
+        }
+
+        Frame((a, 0f), (b, 10f));
+        Frame((a, 0f), (b, 20f));
+        Assert.Equal(new Vector3(21, 0, 0), batch.Positions[4]);
+        // One larger item writes over both places; the next frame has the two back as before it.
+        Frame((big, 5f));
+        Frame((a, 0f), (b, 20f));
+        Assert.Equal(new Vector3(0, 0, 0), batch.Positions[0]);
+        Assert.Equal(new Vector3(21, 0, 0), batch.Positions[4]);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, batch.Colors[12..16]);
+        Assert.Equal(new ushort[] { 0, 1, 2, 3, 4, 5 }, batch.Indices[..6]);
+        // The same two in the other order swap places.
+        Frame((b, 20f), (a, 0f));
+        Assert.Equal(new Vector3(21, 0, 0), batch.Positions[1]);
+        Assert.Equal(new Vector3(1, 0, 0), batch.Positions[4]);
+        // A mesh changed in place is placed again.
+        a.Positions[1] = new Vector3(2, 0, 0);
+        a.MarkChanged();
+        Frame((b, 20f), (a, 0f));
+        Assert.Equal(new Vector3(2, 0, 0), batch.Positions[4]);
+    }
 }
