@@ -104,7 +104,7 @@ public static class Program
             Moment = SceneOrPopupShown,
         };
         // Creating the window holds the main thread for a while: compile the first frames' code meanwhile.
-        StartupWarmUp.Start();
+        StartupWarmUp.Start(engineOptions.DataDirectory ?? AppPaths.DefaultDataDirectory());
         IAudioDevice audio;
         try
         {

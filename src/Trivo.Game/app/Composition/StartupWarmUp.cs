@@ -14,18 +14,42 @@ using Trivo.Game.Ui;
 /// writing preferences as JSON and stepping a physics world. The runtime compiles that code on first
 /// use, and only once per process, so the splash's first frames find it ready. It also starts the
 /// physics library's worker threads and paints the splash's star picture, which the splash's second
-/// frame would otherwise wait for. Touches no file and no state of the game.
+/// frame would otherwise wait for. And it flushes a throwaway file in the data folder to disk: the
+/// first flush after other programs have written a lot (a build, say) makes the file system commit all
+/// of that, a quarter of a second that would otherwise fall on the first frame's own saves. Touches no
+/// file and no state of the game.
 /// </summary>
 public static class StartupWarmUp
 {
+    private const string DiskProbeName = "startup-flush.tmp";
     private static Thread? _thread;
 
-    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void Start()
+    /// <summary>Starts the warm-up once per process, the game keeping its files in <paramref name="dataDirectory"/>; later calls do nothing.</summary>
+    public static void Start(string dataDirectory)
     {
         if (_thread != null) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "Start-up warm-up" };
         _thread.Start();
+        new Thread(() => SettleDisk(dataDirectory)) { IsBackground = true, Name = "Start-up disk flush" }.Start();
+    }
+
+    /// <summary>Writes, flushes and removes a throwaway file in the data folder.</summary>
+    private static void SettleDisk(string dataDirectory)
+    {
+        string probe = Path.Combine(dataDirectory, DiskProbeName);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.WriteByte(0);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Then the first frame's saves pay for the flush, as without this.
+        }
     }
 
     private static void Run()
