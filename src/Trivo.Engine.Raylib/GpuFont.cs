@@ -22,6 +22,9 @@ internal sealed class GpuFont
     // by the first draw that finds them done.
     private readonly Dictionary<int, Task<OutlineAtlas>> _outlinesInMaking = new();
     private readonly Dictionary<int, OutlineGlyphs> _outlines = new();
+    // An outline atlas is several megabytes for the GL to take in: one upload a frame at most, so a popup
+    // whose labels bring several new outlines at once does not pay for all of them in one frame.
+    private static bool _uploadedThisFrame;
 
     private GpuFont(Font font, FontData data, GlyphCoverage coverage)
     {
@@ -93,6 +96,9 @@ internal sealed class GpuFont
         _coverage.Free();
     }
 
+    /// <summary>Called as the interface starts drawing a frame.</summary>
+    public static void BeginFrame() => _uploadedThisFrame = false;
+
     /// <summary>
     /// The glyphs grown by an outline of <paramref name="radius"/> atlas texels (rounded to half texels) made
     /// of <paramref name="directions"/> copies, or null while they are still being made: the first ask for a
@@ -111,7 +117,9 @@ internal sealed class GpuFont
                 CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return null;
         }
-        if (!making.IsCompleted) return null;
+        // A build that failed leaves the label to the copies for good.
+        if (!making.IsCompletedSuccessfully || _uploadedThisFrame) return null;
+        _uploadedThisFrame = true;
         _outlinesInMaking.Remove(key);
         var atlas = making.GetAwaiter().GetResult();
         var glyphs = new OutlineGlyphs(atlas.Upload(), atlas.Cells, atlas.Margin);

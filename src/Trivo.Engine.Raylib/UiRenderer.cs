@@ -26,6 +26,7 @@ internal sealed unsafe class UiRenderer
 
     public void Draw(UiDrawList list)
     {
+        GpuFont.BeginFrame();
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
