@@ -156,7 +156,7 @@ public static class RaylibHost
             // the process, the software GL's included) much less so.
             if (frames > 1)
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"cpu ms per frame {(Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds / (frames - 1):0.00} (all threads)"));
+                    $"cpu ms per frame {(Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds / (frames - 1):0.00} (all threads); collections paused the game {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms in all, {GC.CollectionCount(2)} of them full"));
         }
         return exitCode;
     }
