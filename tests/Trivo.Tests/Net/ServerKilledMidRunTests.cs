@@ -46,7 +46,7 @@ public sealed class ServerKilledMidRunTests
 
             Assert.True(await game.WaitForExitAsync(RunLimit), "the game did not finish:\n" + game.Output);
             Assert.Equal(0, game.ExitCode);
-            Assert.Contains(game.Lines.Skip(killedAt), l => l.StartsWith("level 10: won"));
+            Assert.True(game.Lines.Skip(killedAt).Any(l => l.StartsWith("level 10: won")), $"no level 10 after line {killedAt}:\n" + game.Output);
             // The restarted server heard from the game again (it identified over a new connection). The
             // server's log is written from a queue, so its line may reach us after the game has gone.
             Assert.True(await server.WaitForLineAsync(l => l.Contains("identified as known user", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
@@ -163,17 +163,29 @@ public sealed class ServerKilledMidRunTests
             return Process.Start(psi)!;
         }
 
+        // Threads of their own: the test host's thread pool can be starved for seconds while the whole
+        // suite runs, and a late reader would see "level 3" only after the game had played on well past it.
+        private readonly List<Thread> _readers = [];
+
         private void Listen()
         {
-            void Add(object _, DataReceivedEventArgs e)
+            foreach (var stream in new[] { _p.StandardOutput, _p.StandardError })
             {
-                if (e.Data == null) return;
-                lock (_lines) _lines.Add(e.Data);
+                var reader = new Thread(() =>
+                {
+                    try
+                    {
+                        while (stream.ReadLine() is { } line)
+                            lock (_lines) _lines.Add(line);
+                    }
+                    catch (Exception e) when (e is IOException or ObjectDisposedException)
+                    {
+                        // The process was disposed while its last output was read.
+                    }
+                }) { IsBackground = true };
+                reader.Start();
+                _readers.Add(reader);
             }
-            _p.OutputDataReceived += Add;
-            _p.ErrorDataReceived += Add;
-            _p.BeginOutputReadLine();
-            _p.BeginErrorReadLine();
         }
 
         public async Task<bool> WaitForLineAsync(Func<string, bool> match, TimeSpan limit)
@@ -194,6 +206,8 @@ public sealed class ServerKilledMidRunTests
             try
             {
                 await _p.WaitForExitAsync(cts.Token);
+                // The exited process's last lines may still be on their way through the pipe.
+                foreach (var reader in _readers) reader.Join();
                 return true;
             }
             catch (OperationCanceledException)
@@ -213,6 +227,7 @@ public sealed class ServerKilledMidRunTests
         public void Dispose()
         {
             Kill();
+            foreach (var reader in _readers) reader.Join(TimeSpan.FromSeconds(5));
             _p.Dispose();
         }
     }
