@@ -25,6 +25,9 @@ internal sealed class GpuFont
     // An outline atlas is several megabytes for the GL to take in: one upload a frame at most, so a popup
     // whose labels bring several new outlines at once does not pay for all of them in one frame.
     private static bool _uploadedThisFrame;
+    // Outlines are made one after another: a screen that brings several at once would otherwise keep as
+    // many cores busy for a second, and the software GL's own threads draw that screen slower meanwhile.
+    private static Task _lastBuild = Task.CompletedTask;
 
     private GpuFont(Font font, FontData data, GlyphCoverage coverage)
     {
@@ -102,7 +105,8 @@ internal sealed class GpuFont
     /// <summary>
     /// The glyphs grown by an outline of <paramref name="radius"/> atlas texels (rounded to half texels) made
     /// of <paramref name="directions"/> copies, or null while they are still being made: the first ask for a
-    /// radius starts making them on a background thread, and a later one uploads them once done.
+    /// radius queues them to be made on a background thread after the outlines asked for before, and a
+    /// later ask uploads them once done.
     /// </summary>
     public OutlineGlyphs? Outline(float radius, int directions)
     {
@@ -113,8 +117,10 @@ internal sealed class GpuFont
         if (!_outlinesInMaking.TryGetValue(key, out var making))
         {
             var coverage = _coverage;
-            _outlinesInMaking[key] = Task.Factory.StartNew(() => OutlineAtlas.Build(coverage, halves / 2f, directions),
-                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            var build = _lastBuild.ContinueWith(_ => OutlineAtlas.Build(coverage, halves / 2f, directions),
+                CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            _outlinesInMaking[key] = build;
+            _lastBuild = build;
             return null;
         }
         // A build that failed leaves the label to the copies for good.
