@@ -95,13 +95,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
-        FinishBackgroundStep();
-        if (!(dt > 0f) || _world.IsDisposed) return;
-        if (_stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
-        _stepping = true;
+        if (!BeginStep(dt)) return;
         try
         {
-            SyncBeforeStep(dt);
             Solve(dt);
             SyncAfterStep();
         }
@@ -120,8 +116,17 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     public void BeginStepInBackground(float dt)
     {
+        if (BeginStep(dt)) _background = Task.Run(() => Solve(dt));
+    }
+
+    /// <summary>
+    /// What every step starts with: a pending background step finished, the bodies read from their nodes.
+    /// False when there is nothing to step; otherwise the step is under way until <c>_stepping</c> is cleared.
+    /// </summary>
+    private bool BeginStep(float dt)
+    {
         FinishBackgroundStep();
-        if (!(dt > 0f) || _world.IsDisposed) return;
+        if (!(dt > 0f) || _world.IsDisposed) return false;
         if (_stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
         _stepping = true;
         try
@@ -133,7 +138,7 @@ public sealed class PhysicsWorld : IDisposable
             _stepping = false;
             throw;
         }
-        _background = Task.Run(() => Solve(dt));
+        return true;
     }
 
     /// <summary>True while a step begun by <see cref="BeginStepInBackground"/> is still solving.</summary>
