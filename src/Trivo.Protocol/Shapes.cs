@@ -16,7 +16,9 @@ public static class Shapes
         F(Byte), F(Byte), F(Byte), F(Byte), F(String), F(String), F(String), F(Byte), F(String), F(Bytes), F(Byte));
 
     public static readonly TableShape UserGetResponse = new("UserGetResponse",
-        F(String), F(String), F(String), F(Byte), F(Long), F(String), F(String), F(Long), F(Byte), F(String), F(Shorts));
+        F(String), F(String), F(String), F(Byte), F(Long), F(String), F(String), F(Long), F(Byte), F(String), F(Shorts), F(Bytes));
+
+    public static readonly TableShape AuthProof = new("AuthProof", F(Bytes), F(String));
 
     public static readonly TableShape UserCategoryParametersResponse = new("UserCategoryParametersResponse",
         F(Short), F(Short), F(Short), F(Short), F(Short), F(Short), F(Short));

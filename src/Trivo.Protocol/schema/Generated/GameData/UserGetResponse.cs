@@ -73,6 +73,14 @@ public struct UserGetResponse : IFlatbufferObject
   public ArraySegment<byte>? GetFeatureConfigIdsBytes() { return __p.__vector_as_arraysegment(24); }
 #endif
   public ushort[] GetFeatureConfigIdsArray() { return __p.__vector_as_array<ushort>(24); }
+  public byte DeviceSecret(int j) { int o = __p.__offset(26); return o != 0 ? __p.bb.Get(__p.__vector(o) + j * 1) : (byte)0; }
+  public int DeviceSecretLength { get { int o = __p.__offset(26); return o != 0 ? __p.__vector_len(o) : 0; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetDeviceSecretBytes() { return __p.__vector_as_span<byte>(26, 1); }
+#else
+  public ArraySegment<byte>? GetDeviceSecretBytes() { return __p.__vector_as_arraysegment(26); }
+#endif
+  public byte[] GetDeviceSecretArray() { return __p.__vector_as_array<byte>(26); }
 
   public static Offset<GameData.UserGetResponse> CreateUserGetResponse(FlatBufferBuilder builder,
       StringOffset IDOffset = default(StringOffset),
@@ -85,10 +93,12 @@ public struct UserGetResponse : IFlatbufferObject
       ulong ServerDataVersion = 0,
       byte ErrorCode = 0,
       StringOffset ErrorMessageOffset = default(StringOffset),
-      VectorOffset FeatureConfigIdsOffset = default(VectorOffset)) {
-    builder.StartTable(11);
+      VectorOffset FeatureConfigIdsOffset = default(VectorOffset),
+      VectorOffset DeviceSecretOffset = default(VectorOffset)) {
+    builder.StartTable(12);
     UserGetResponse.AddServerDataVersion(builder, ServerDataVersion);
     UserGetResponse.AddServerTime(builder, ServerTime);
+    UserGetResponse.AddDeviceSecret(builder, DeviceSecretOffset);
     UserGetResponse.AddFeatureConfigIds(builder, FeatureConfigIdsOffset);
     UserGetResponse.AddErrorMessage(builder, ErrorMessageOffset);
     UserGetResponse.AddFBID(builder, FBIDOffset);
@@ -101,7 +111,7 @@ public struct UserGetResponse : IFlatbufferObject
     return UserGetResponse.EndUserGetResponse(builder);
   }
 
-  public static void StartUserGetResponse(FlatBufferBuilder builder) { builder.StartTable(11); }
+  public static void StartUserGetResponse(FlatBufferBuilder builder) { builder.StartTable(12); }
   public static void AddID(FlatBufferBuilder builder, StringOffset IDOffset) { builder.AddOffset(0, IDOffset.Value, 0); }
   public static void AddName(FlatBufferBuilder builder, StringOffset NameOffset) { builder.AddOffset(1, NameOffset.Value, 0); }
   public static void AddGamerTag(FlatBufferBuilder builder, StringOffset GamerTagOffset) { builder.AddOffset(2, GamerTagOffset.Value, 0); }
@@ -118,6 +128,12 @@ public struct UserGetResponse : IFlatbufferObject
   public static VectorOffset CreateFeatureConfigIdsVectorBlock(FlatBufferBuilder builder, ArraySegment<ushort> data) { builder.StartVector(2, data.Count, 2); builder.Add(data); return builder.EndVector(); }
   public static VectorOffset CreateFeatureConfigIdsVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<ushort>(dataPtr, sizeInBytes); return builder.EndVector(); }
   public static void StartFeatureConfigIdsVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(2, numElems, 2); }
+  public static void AddDeviceSecret(FlatBufferBuilder builder, VectorOffset DeviceSecretOffset) { builder.AddOffset(11, DeviceSecretOffset.Value, 0); }
+  public static VectorOffset CreateDeviceSecretVector(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); for (int i = data.Length - 1; i >= 0; i--) builder.AddByte(data[i]); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
+  public static void StartDeviceSecretVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
   public static Offset<GameData.UserGetResponse> EndUserGetResponse(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.UserGetResponse>(o);
