@@ -8,6 +8,7 @@ using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.EndlessSale;
+using Trivo.Game.Live.Milestones;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
@@ -27,6 +28,7 @@ public static class GameFeatures
         new DailyChallengeFeature(),
         new EndlessSaleFeature(),
         new EcoDotsFeature(),
+        new MilestonesFeature(),
     ]);
 
     /// <summary>
