@@ -36,9 +36,6 @@ public sealed class FeatureRegistry
 
     public IReadOnlyList<GameFeature> Features => _features;
     public IReadOnlyList<ShippedFile> ShippedFiles => _shipped;
-    /// <summary>The popup kinds each feature brought.</summary>
-    public IEnumerable<(string Feature, PopupType Type)> Popups => _popups.Select(p => (p.Feature.Name, p.Type));
-
     private GameFeature Registering => _registering ?? throw new InvalidOperationException("features register while the feature list is read");
 
     // ---- what a feature registers ----
@@ -46,6 +43,8 @@ public sealed class FeatureRegistry
     /// <summary>A popup kind and how to make one; the popup manager opens it by its kind.</summary>
     public void Popup(PopupType type, Func<BasePopup> make)
     {
+        if (_popups.FirstOrDefault(p => p.Type == type) is { Feature: { } other })
+            throw new ArgumentException(type + " is " + other.Name + "'s popup already", nameof(type));
         _popups.Add((Registering, type));
         PopupTemplates.Register(type, make);
     }
