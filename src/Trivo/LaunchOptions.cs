@@ -37,6 +37,13 @@ public sealed class LaunchOptions
         "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--compile-log FILE]\n" +
         "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]";
 
+    /// <summary>The flags that take a value after them.</summary>
+    private static readonly HashSet<string> ValueFlags =
+    [
+        "--data-dir", "--seed", "--frames", "--screenshot", "--stop-at-level", "--slip-chance", "--server",
+        "--compile-log", "--size", "--notification",
+    ];
+
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
     {
@@ -45,6 +52,12 @@ public sealed class LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // "--data-dir --frames 10" forgot the folder: the next flag is not taken as one.
+            if (ValueFlags.Contains(a) && i + 1 < args.Length && args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{a} needs a value, but '{args[i + 1]}' after it is a flag";
+                return null;
+            }
             string? Next()
             {
                 if (i + 1 < args.Length) return args[++i];
