@@ -19,6 +19,9 @@ using Trivo.Game.Ui.Popups;
 
 public static class Program
 {
+    /// <summary>The exit code of a game that found another one running on its data folder.</summary>
+    public const int AlreadyRunning = 5;
+
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -35,6 +38,15 @@ public static class Program
         {
             Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
             return 3;
+        }
+
+        // A second game on the same folder would write over the first one's progress.
+        string dataDirectory = options.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        using var folderLock = DataFolderLock.TryTake(dataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("trivo: the game is already running on the data folder " + dataDirectory);
+            return AlreadyRunning;
         }
 
         // The one engine of this process; the window or the headless host starts it below.
