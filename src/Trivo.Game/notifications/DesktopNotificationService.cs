@@ -59,7 +59,7 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
     public int SendNotification(PlatformNotification n, string channelId)
     {
         int id = ++_file.LastId;
-        _file.Scheduled.Add(new ScheduledNotification(id, channelId, n.Title, n.Text, ToUtc(n.FireTime), n.IntentData, n.SmallIcon, n.LargeIcon));
+        _file.Scheduled.Add(new ScheduledNotification(id, channelId, n.Title, n.Text, ToUtc(n.FireTime, App.Time.Clock.TimeZone), n.IntentData, n.SmallIcon, n.LargeIcon));
         Save();
         UpdateNextDue();
         return id;
@@ -131,12 +131,19 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
 
     public void Dispose() => _notifier.Dispose();
 
-    /// <summary>A local wall time of the engine clock as UTC.</summary>
-    private static DateTime ToUtc(DateTime local)
+    /// <summary>
+    /// A local wall time of the engine clock as UTC, by the offset in force at that time rather than
+    /// now: 08:00 on the morning after summer time ends is 08:00 of winter time. A time that a change
+    /// skips (02:30 as clocks go forward) goes out as if they had not moved yet; one that comes twice
+    /// as they go back, the first time.
+    /// </summary>
+    internal static DateTime ToUtc(DateTime local, TimeZoneInfo zone)
     {
-        var clock = App.Time.Clock;
-        var offset = TimeSpan.FromMinutes(Math.Round((clock.LocalNow - clock.UtcNow).TotalMinutes));
-        return DateTime.SpecifyKind(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - offset, DateTimeKind.Utc);
+        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        var offset = zone.IsInvalidTime(wall) ? zone.GetUtcOffset(wall.AddDays(-1))
+            : zone.IsAmbiguousTime(wall) ? zone.GetAmbiguousTimeOffsets(wall).Max()
+            : zone.GetUtcOffset(wall);
+        return DateTime.SpecifyKind(wall - offset, DateTimeKind.Utc);
     }
 
     private void UpdateNextDue() => _nextDueUtc = _file.Scheduled.Count == 0 ? DateTime.MaxValue : _file.Scheduled.Min(n => n.FireAtUtc);
