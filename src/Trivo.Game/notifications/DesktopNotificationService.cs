@@ -84,6 +84,14 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
     public void CancelAllScheduledNotifications()
     {
         if (_file.Scheduled.Count == 0) return;
+        if (_scheduler == null)
+        {
+            // Without a scheduler, what came due while the game was closed was never shown; the rebuild at
+            // start drops it, and says so.
+            var now = App.Time.Clock.UtcNow;
+            foreach (var n in _file.Scheduled.Where(n => n.FireAtUtc <= now))
+                TrivoLogger.Log(LogTags.Notifications, "Dropped reminder \"{0}\" of {1:u}: it came due while the game was closed", n.Title, n.FireAtUtc);
+        }
         _file.Scheduled.Clear();
         Save();
         UpdateNextDue();

@@ -189,6 +189,7 @@ public class SessionSchedulerTests
         var next = new DesktopNotificationService(path, new Shown(), null, scheduler);
         next.CancelAllScheduledNotifications();
         Assert.Empty(next.Scheduled);
+        Assert.Equal(!withScheduler, log.ToString().Contains("Dropped reminder \"Come back\""));
     }
 
     /// <summary>A unit's ExecStart split into its arguments by systemd's quoting rules.</summary>
