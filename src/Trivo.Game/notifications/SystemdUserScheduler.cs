@@ -18,6 +18,7 @@ public sealed class SystemdUserScheduler : ISessionScheduler
     public const string ServiceName = "org.freedesktop.systemd1";
     public const string ObjectPath = "/org/freedesktop/systemd1";
     public const string ManagerInterface = "org.freedesktop.systemd1.Manager";
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
     private readonly DBusConnection _connection;
@@ -71,9 +72,9 @@ public sealed class SystemdUserScheduler : ISessionScheduler
         var connection = new DBusConnection(address);
         try
         {
-            if (!connection.ConnectAsync().AsTask().Wait(CallTimeout)) throw new TimeoutException("the session bus did not answer");
+            if (!connection.ConnectAsync().AsTask().Wait(ConnectTimeout)) throw new TimeoutException("the session bus did not answer");
             var names = connection.ListServicesAsync();
-            if (!names.Wait(CallTimeout)) throw new TimeoutException("the session bus did not list its services");
+            if (!names.Wait(ConnectTimeout)) throw new TimeoutException("the session bus did not list its services");
             if (!names.Result.Contains(ServiceName)) throw new InvalidOperationException("the session has no systemd");
             string execStart = string.Join(' ', deliveryCommand.Select(Quote));
             return new SystemdUserScheduler(connection, unitDirectory, PrefixFor(dataDirectory), execStart);
