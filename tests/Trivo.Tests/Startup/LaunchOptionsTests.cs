@@ -51,4 +51,17 @@ public class LaunchOptionsTests
         Assert.Equal(-5, LaunchOptions.Parse(["--seed", "-5"], out _)!.Seed);
         Assert.Equal("-frames", LaunchOptions.Parse(["--data-dir", "-frames"], out _)!.DataDirectory);
     }
+
+    /// <summary>The session's timers run the delivery with the data folder only; anything else with it is a mistake.</summary>
+    [Theory]
+    [InlineData("--deliver-reminder 0", "--deliver-reminder needs the reminder's id, a positive number")]
+    [InlineData("--deliver-reminder -3", "--deliver-reminder needs the reminder's id, a positive number")]
+    [InlineData("--headless --deliver-reminder 3", "--deliver-reminder goes only with --data-dir")]
+    public void The_delivery_of_a_reminder_takes_an_id_and_only_the_data_folder(string flags, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(flags.Split(' '), out var error));
+        Assert.Equal(message, error);
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--deliver-reminder", "12"], out _)!;
+        Assert.Equal((12, "/tmp/d"), (o.DeliverReminder, o.DataDirectory));
+    }
 }
