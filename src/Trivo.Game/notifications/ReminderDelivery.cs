@@ -29,6 +29,12 @@ public static class ReminderDelivery
             if (n == null)
             {
                 TrivoLogger.Log(LogTags.Notifications, "Reminder {0} is no longer scheduled; nothing to show", id);
+                // A timer the game could not take back (its folder gone, a session that was away) goes now.
+                if (service.Scheduler is { } scheduler)
+                {
+                    scheduler.Sync(service.Scheduled);
+                    scheduler.Flush(TimeSpan.FromSeconds(10));
+                }
                 return new Outcome(false, false, "");
             }
             desktopId = await notifier.ShowAsync(n);

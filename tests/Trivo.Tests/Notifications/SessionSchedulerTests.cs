@@ -106,6 +106,14 @@ public class SessionSchedulerTests
             }
             Assert.False(bus.Notifications.TryTake(out _, TimeSpan.FromMilliseconds(300)));
             Assert.Contains("\"Come back\"", File.ReadAllText(Path.Combine(data, DesktopNotificationService.ScheduleFileName)));
+
+            // A timer left over for a reminder the schedule no longer holds shows nothing and is taken away.
+            File.WriteAllText(Path.Combine(units, prefix + "999.timer"), timer);
+            File.WriteAllText(Path.Combine(units, prefix + "999.service"), "");
+            Assert.Equal(0, await RunAsTheSessionWould([.. command, "999"], bus.Address, home));
+            Assert.False(bus.Notifications.TryTake(out _, TimeSpan.FromMilliseconds(300)));
+            Assert.Equal([prefix + service.Scheduled[1].Id + ".timer"], Directory.GetFiles(units, "*.timer").Select(Path.GetFileName));
+            Assert.False(File.Exists(Path.Combine(units, prefix + "999.service")));
         }
         finally
         {
