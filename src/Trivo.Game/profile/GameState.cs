@@ -87,6 +87,7 @@ public sealed class GameState
         if (IsInitialized) return;
         IsInitialized = true;
         AnalyticsEvents.HookIoFailures();
+        SaveFiles.RemoveStaleTemporaries();
         // The catalogue first: a new profile's inventory is made from it.
         ItemsDatabase = new ItemsDB();
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);
