@@ -81,7 +81,7 @@ public sealed class GameState
 
     public string ProfilePath => SaveFiles.DataPath(PlayerProfile.FileName);
 
-    /// <summary>Start-up: catalogue, progress manager, the profile loaded (or created), version and session bookkeeping.</summary>
+    /// <summary>Start-up: catalogue, progress manager, the profile loaded (or created), the features' save files after it, version and session bookkeeping.</summary>
     public void Init()
     {
         if (IsInitialized) return;
