@@ -300,6 +300,22 @@ public class CartModelTests
     }
 
     [Fact]
+    public void Clearing_the_cart_while_the_last_goal_item_waits_in_the_queue_forgets_that_all_goals_were_collected()
+    {
+        // Seven kinds fill the cart; the last goal item is tapped and waits for room.
+        var model = Model("AAABCDEF", ('A', 3));
+        TapIn(model, "AABCDEF");
+        model.CountGoal(1, 2);
+        foreach (var e in model.Entries.ToList()) model.Arrive(e);
+        Assert.True(model.Tap(model.Pile.First(i => i.MeshId == 1)));
+        Assert.True(model.IsAllObjectiveCollected);
+        Assert.Single(model.Queue);
+
+        model.Empty(new Random(1));
+        Assert.False(model.IsAllObjectiveCollected);
+    }
+
+    [Fact]
     public void Emptying_an_empty_cart_changes_nothing_not_even_the_queue()
     {
         var model = Model("A");

@@ -95,6 +95,23 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void After_the_cart_is_cleared_with_the_last_goal_item_waiting_a_time_out_still_stops_the_level()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(8, [(A, 3)], [(B, 3), (C, 3), (D, 3), (E, 3), (F, 3)]))).UntilStarted();
+        foreach (var k in new[] { A, A, B, C, D, E, F }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.True(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+        s.Tap(s.Idle(A));
+        Assert.Single(s.Game.QueuedFruits);
+
+        PopupManager.Instance.Close(PopupType.ClearCart);
+        EventManager.Instance.Dispatch(Events.UIEvents.CartClearAdDone);
+        Assert.False(s.Game.IsAllObjectiveCollected);
+        s.StepUntil(() => PopupManager.Instance.IsOpen(PopupType.TimeOver), 10f, "the time-over offer");
+        Assert.Equal(FailReason.TimeOver, s.Game.LastOutcome?.Reason);
+    }
+
+    [Fact]
     public void A_time_out_after_the_last_goal_tap_does_nothing_and_the_merge_wins_with_one_star()
     {
         using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3)]))).UntilStarted();

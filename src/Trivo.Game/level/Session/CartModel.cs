@@ -266,6 +266,8 @@ public sealed class CartModel<T> where T : class, ICartItem
         _queue.Clear();
         _cart.Clear();
         _history.Clear();
+        // Whatever last goal item was tapped is back in the pile: the clock matters again.
+        IsAllObjectiveCollected = false;
         return (cart, queue);
     }
 
