@@ -112,6 +112,32 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void Items_landing_on_a_cart_that_already_filled_stop_the_level_once()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(100, [(A, 3), (B, 3), (C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]))).UntilStarted();
+        var stops = new List<LevelOutcome>();
+        GameManager.LevelFinished += stops.Add;
+        foreach (var k in new[] { A, B, C, D }) s.Tap(s.Idle(k));
+        s.Settle();
+        // Three quick taps fly in together: the first to land finds the cart full.
+        foreach (var k in new[] { E, F, G }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.Equal(7, s.Game.SelectedFruits.Count(f => f.State == FruitState.IN_CART));
+        Assert.Equal([FailReason.CartFull], stops.Select(o => o.Reason));
+        Assert.True(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+
+        // After the continue the next fill stops the level again, once.
+        PopupManager.Instance.Close(PopupType.ClearCart);
+        EventManager.Instance.Dispatch(Events.UIEvents.CartClearAdDone);
+        s.Settle();
+        foreach (var k in new[] { A, B, C, D }) s.Tap(s.Idle(k));
+        s.Settle();
+        foreach (var k in new[] { E, F, G }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.Equal(2, stops.Count);
+    }
+
+    [Fact]
     public void A_time_out_after_the_last_goal_tap_does_nothing_and_the_merge_wins_with_one_star()
     {
         using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3)]))).UntilStarted();

@@ -63,6 +63,8 @@ public sealed partial class GameManager : Behaviour
     private bool _isGameStarted;
     private int _timeOverCount;
     private int _outOfSpaceCount;
+    /// <summary>The stop whose continue offer is waiting for the player, or none while the level plays.</summary>
+    private FailReason _stoppedFor;
     private LevelDescriptor? _currentLevel;
     private int _currentLevelTotalTime;
     private bool _listening;
@@ -557,13 +559,24 @@ public sealed partial class GameManager : Behaviour
         StopLevel(FailReason.TimeOver);
     }
 
-    /// <summary>Seven entries count in the cart: the clear-cart offer.</summary>
-    private void OnCartFull() => StopLevel(FailReason.CartFull);
+    /// <summary>
+    /// Seven entries count in the cart: the clear-cart offer, once per fill. Items still flying in land on
+    /// the stopped cart without stopping it again.
+    /// </summary>
+    private void OnCartFull()
+    {
+        if (_stoppedFor == FailReason.CartFull) return;
+        StopLevel(FailReason.CartFull);
+    }
+
+    /// <summary>A continue was taken: the level plays again.</summary>
+    private void Continued() => _stoppedFor = FailReason.None;
 
     /// <summary>A time-out or a full cart: the level stops, the warning sounds and the matching continue offer opens.</summary>
     private void StopLevel(FailReason reason)
     {
         var stop = LevelStop.For(reason);
+        _stoppedFor = reason;
         PauseGame();
         SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
         int timeLeft = (int)Math.Max(0, LevelTimer.TimeLeft);
