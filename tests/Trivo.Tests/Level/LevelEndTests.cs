@@ -138,6 +138,29 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void A_cart_that_fills_while_the_time_over_offer_is_open_gets_its_own_offer_only_once_time_is_bought()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3), (B, 3), (C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]))).UntilStarted();
+        foreach (var k in new[] { A, B, C, D, E, F }) s.Tap(s.Idle(k));
+        s.Settle();
+        s.StepUntil(() => s.Game.LevelTimer.TimeLeft < 0.1, 5f, "the last moment");
+        s.Tap(s.Idle(G));
+        s.StepUntil(() => PopupManager.Instance!.IsOpen(PopupType.TimeOver), 1f, "the time-over offer");
+        s.Settle();
+        Assert.Equal(7, s.Game.GetItemCount());
+        Assert.False(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+
+        EventManager.Instance.Dispatch(Events.UIEvents.LevelTimeAdDone);
+        PopupManager.Instance.Close(PopupType.TimeOver);
+        Assert.True(PopupManager.Instance.IsOpen(PopupType.ClearCart));
+        Assert.Equal(FailReason.CartFull, s.Game.LastOutcome?.Reason);
+        double left = s.Game.LevelTimer.TimeLeft;
+        Assert.True(left > 10);
+        s.StepSeconds(2f);
+        Assert.Equal(left, s.Game.LevelTimer.TimeLeft);
+    }
+
+    [Fact]
     public void A_time_out_after_the_last_goal_tap_does_nothing_and_the_merge_wins_with_one_star()
     {
         using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3)]))).UntilStarted();

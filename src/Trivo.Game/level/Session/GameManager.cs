@@ -65,6 +65,8 @@ public sealed partial class GameManager : Behaviour
     private int _outOfSpaceCount;
     /// <summary>The stop whose continue offer is waiting for the player, or none while the level plays.</summary>
     private FailReason _stoppedFor;
+    /// <summary>The cart filled while the time-over offer was open: its offer follows once time is bought.</summary>
+    private bool _cartFilledWhileStopped;
     private LevelDescriptor? _currentLevel;
     private int _currentLevelTotalTime;
     private bool _listening;
@@ -561,16 +563,28 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>
     /// Seven entries count in the cart: the clear-cart offer, once per fill. Items still flying in land on
-    /// the stopped cart without stopping it again.
+    /// the stopped cart without stopping it again; a cart that fills while the time-over offer is open
+    /// waits for that offer to be answered.
     /// </summary>
     private void OnCartFull()
     {
         if (_stoppedFor == FailReason.CartFull) return;
+        if (_stoppedFor == FailReason.TimeOver)
+        {
+            _cartFilledWhileStopped = true;
+            return;
+        }
         StopLevel(FailReason.CartFull);
     }
 
-    /// <summary>A continue was taken: the level plays again.</summary>
-    private void Continued() => _stoppedFor = FailReason.None;
+    /// <summary>A continue was taken: the level plays again, unless the cart filled meanwhile and its own offer comes next.</summary>
+    private void Continued()
+    {
+        _stoppedFor = FailReason.None;
+        if (!_cartFilledWhileStopped) return;
+        _cartFilledWhileStopped = false;
+        if (_cart.Count() >= CartModel.Capacity) OnCartFull();
+    }
 
     /// <summary>A time-out or a full cart: the level stops, the warning sounds and the matching continue offer opens.</summary>
     private void StopLevel(FailReason reason)
