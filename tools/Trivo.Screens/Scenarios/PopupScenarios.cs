@@ -10,6 +10,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
@@ -24,6 +25,11 @@ internal static class PopupScenarios
         Add("popup-level-complete-duck-collectables", "the level-complete popup with collectables during a duck dash streak", LevelCompleteDuckCollectables);
         Add("popup-win", "the win animation before the level-complete popup", Win);
         Add("popup-time-over", "the time-over offer", ctx => Level(ctx, 12, () => Open(PopupType.TimeOver, new TimeOverPopupData { LevelResumeCount = 1 })));
+        Add("popup-time-over-ad", "the time-over offer with its advertisement button and the advertisements left today", ctx => Level(ctx, 12, () =>
+        {
+            AdManager.Make().Init(new HouseAdSettings());
+            Open(PopupType.TimeOver, new TimeOverPopupData { LevelResumeCount = 1 });
+        }));
         Add("popup-time-over-life", "giving up a time-over: the life screen", TimeOverLife);
         Add("popup-clear-cart", "the clear-cart offer on a hard level", ctx => Level(ctx, 20, () => Open(PopupType.ClearCart, new ClearCartPopupData { Collectable = 2 })));
         Add("popup-clear-cart-duck", "giving up with a duck dash streak", ClearCartDuck);
