@@ -21,6 +21,7 @@ internal static class PopupScenarios
     internal static void Register()
     {
         Add("popup-level-complete", "the level-complete popup after a win, stars in", LevelComplete);
+        Add("popup-level-complete-one-star", "the level-complete popup after a win with one star: two stars not earned", ctx => LevelComplete(ctx, 1, 20));
         Add("popup-level-complete-duck", "the level-complete popup during a duck dash streak", LevelCompleteDuck);
         Add("popup-level-complete-duck-collectables", "the level-complete popup with collectables during a duck dash streak", LevelCompleteDuckCollectables);
         Add("popup-win", "the win animation before the level-complete popup", Win);
@@ -93,12 +94,14 @@ internal static class PopupScenarios
         yield return ScenarioContext.Seconds(settle);
     }
 
-    private static IEnumerator LevelComplete(ScenarioContext ctx)
+    private static IEnumerator LevelComplete(ScenarioContext ctx) => LevelComplete(ctx, 3, 83);
+
+    private static IEnumerator LevelComplete(ScenarioContext ctx, int stars, int timeLeft)
     {
         yield return Start(ctx, 12);
         yield return ScenarioContext.Seconds(0.5f);
         GameManager.Instance!.PauseGame();
-        LevelResult.OnWin(GameManager.Instance, 3, 83);
+        LevelResult.OnWin(GameManager.Instance, stars, timeLeft);
         yield return Wait.Until(() => PopupManager.Instance?.IsOpen(PopupType.LevelComplete) == true);
         yield return ScenarioContext.Seconds(1.8f);
     }
