@@ -131,8 +131,12 @@ internal static class HouseholdKinds
         var button = Lathe.Make(profile, 26, Purple);
         button.Paint((p, n, c) => Tone.Mix(c, Color.Hex("#B07CF0"), Tone.Smooth(0.3f, 0.42f, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * 0.6f));
         var shape = new Shape().Add(button);
+        // The holes go through: they show on the back as well.
         foreach (var (x, z) in new[] { (-0.1f, -0.1f), (0.1f, -0.1f), (-0.1f, 0.1f), (0.1f, 0.1f) })
+        {
             shape.Add(Decal.Disc(new Vector3(x, 0.022f, z), Vector3.UnitY, 0.055f, 10, Color.Hex("#2B1450")));
+            shape.Add(Decal.Disc(new Vector3(x, -0.052f, z), -Vector3.UnitY, 0.055f, 10, Color.Hex("#2B1450")));
+        }
         // A loop of thread through two of the holes.
         shape.Add(Tube.Make(new List<Vector3> { new(-0.1f, 0.02f, -0.1f), new(-0.1f, 0.05f, 0), new(-0.1f, 0.02f, 0.1f) }, _ => 0.018f, 5, Yellow));
         shape.Add(Tube.Make(new List<Vector3> { new(0.1f, 0.02f, -0.1f), new(0.1f, 0.05f, 0), new(0.1f, 0.02f, 0.1f) }, _ => 0.018f, 5, Yellow));

@@ -31,6 +31,10 @@ internal static class WeeklyKinds
         var centre = Blob.Ellipsoid(new Vector3(0.25f, 0.07f, 0.25f), DarkBrown, 18, 6);
         centre.Paint((p, n, c) => Tone.Speckle(Tone.Mix(DarkBrown, Brown, Tone.Smooth(0.05f, 0.22f, new Vector2(p.X, p.Z).Length())), p * 9f, 0.25f));
         shape.Add(centre.Move(0, 0.08f, 0));
+        // The back has its seed head too: face down it is still a sunflower, not a yellow star.
+        var back = Blob.Ellipsoid(new Vector3(0.25f, 0.07f, 0.25f), DarkBrown, 12, 4);
+        back.Paint((p, n, c) => Tone.Speckle(Tone.Mix(DarkBrown, Brown, Tone.Smooth(0.05f, 0.22f, new Vector2(p.X, p.Z).Length())), p * 9f, 0.25f));
+        shape.Add(back.Move(0, -0.08f, 0));
         return shape;
     }
 
@@ -90,7 +94,8 @@ internal static class WeeklyKinds
             shape.Add(arm.TurnY(i * 60f));
         }
         shape.Add(Solids.Cylinder(0.12f, 0.1f, White, 6).Move(0, -0.05f, 0));
-        shape.Paint((p, n, c) => Tone.Mix(c, White, Tone.Smooth(0.4f, 1f, n.Y) * 0.6f));
+        // Frosted on both faces alike.
+        shape.Paint((p, n, c) => Tone.Mix(c, White, Tone.Smooth(0.4f, 1f, MathF.Abs(n.Y)) * 0.6f));
         return shape;
     }
 

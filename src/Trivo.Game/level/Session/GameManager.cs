@@ -57,7 +57,9 @@ public sealed partial class GameManager : Behaviour
     private CartModel<FruitObject> _cart = new();
     private float _moveTweenDuration = 0.25f;
     private Vector3 _cartRotation = new(0f, 180f, 0f);
-    private Vector3 _searchLightRotation = new(-90f, 0f, 180f);
+    // Every kind is modelled with its face up: the searchlight raises items in that pose, the one the
+    // cart shows them in, so flat kinds show their face instead of an edge.
+    private Vector3 _searchLightRotation = new(0f, 180f, 0f);
     private bool _gameOver;
     private bool _isBoosterBusy;
     private bool _isGameStarted;
