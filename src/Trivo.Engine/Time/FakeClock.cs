@@ -1,24 +1,25 @@
 namespace Trivo.Engine.Time;
-
-/// <summary>A clock set by hand: a fixed offset from UTC, or a time zone with its daylight-saving changes.</summary>
+/// <summary>A clock that moves only when told to; local time is UTC plus a fixed offset, or that of a given time zone.</summary>
 public sealed class FakeClock : IClock
 {
+    private readonly TimeZoneInfo? _zone;
+
     public FakeClock(DateTime utcNow, TimeSpan? localOffset = null)
     {
         UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
         LocalOffset = localOffset ?? TimeSpan.Zero;
     }
 
-    public FakeClock(DateTime utcNow, TimeZoneInfo zone) : this(utcNow) => Zone = zone;
+    /// <summary>A clock whose local time follows <paramref name="zone"/>, summer time included.</summary>
+    public FakeClock(DateTime utcNow, TimeZoneInfo zone) : this(utcNow) => _zone = zone;
 
     public DateTime UtcNow { get; set; }
-    /// <summary>Local time's lead over UTC when no <see cref="Zone"/> is set.</summary>
     public TimeSpan LocalOffset { get; set; }
-    /// <summary>A time zone whose offset of each moment local time follows; null for the fixed offset.</summary>
-    public TimeZoneInfo? Zone { get; set; }
-    public DateTime LocalNow => DateTime.SpecifyKind(UtcNow + UtcOffsetAt(UtcNow), DateTimeKind.Local);
+    public DateTime LocalNow => _zone != null
+        ? DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, _zone), DateTimeKind.Local)
+        : DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
 
-    public TimeSpan UtcOffsetAt(DateTime utc) => Zone?.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)) ?? LocalOffset;
+    public TimeZoneInfo TimeZone => _zone ?? TimeZoneInfo.CreateCustomTimeZone("fixed " + LocalOffset, LocalOffset, "fixed offset", "fixed offset");
 
     public void Advance(TimeSpan by) => UtcNow += by;
 }

@@ -12,5 +12,4 @@ public sealed class FrameClock(GameTime time, DateTime startUtc) : IClock
 
     public DateTime UtcNow => _startUtc.AddSeconds(time.UnscaledTime - _startFrameTime);
     public DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(UtcNow, TimeZoneInfo.Local);
-    public TimeSpan UtcOffsetAt(DateTime utc) => TimeZoneInfo.Local.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
 }

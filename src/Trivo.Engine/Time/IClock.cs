@@ -1,14 +1,10 @@
 namespace Trivo.Engine.Time;
-
+/// <summary>Wall-clock time, injectable so tests can move across days.</summary>
 public interface IClock
 {
     DateTime UtcNow { get; }
     DateTime LocalNow { get; }
 
-    /// <summary>
-    /// How far local time was ahead of UTC at <paramref name="utc"/>, so a stored moment reads on the
-    /// calendar it had then (across a daylight-saving change). A clock that knows no time zone keeps
-    /// its offset of now.
-    /// </summary>
-    TimeSpan UtcOffsetAt(DateTime utc) => LocalNow - UtcNow;
+    /// <summary>The time zone local time is in, for moments other than now (a summer-time change may lie between).</summary>
+    TimeZoneInfo TimeZone => TimeZoneInfo.Local;
 }

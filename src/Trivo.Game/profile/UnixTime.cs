@@ -30,10 +30,5 @@ public static class UnixTime
     /// <summary>Whole calendar days from the local date of <paramref name="unixSeconds"/> to today (negative when the clock went back).</summary>
     public static int LocalDaysSince(ulong unixSeconds) => (int)(LocalToday() - LocalDate(unixSeconds)).TotalDays;
 
-    private static TimeSpan OffsetAt(DateTime utc)
-    {
-        var offset = App.Time.Clock.UtcOffsetAt(utc);
-        // A clock without a zone answers with two readings taken a moment apart; offsets are whole minutes.
-        return TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
-    }
+    private static TimeSpan OffsetAt(DateTime utc) => App.Time.Clock.TimeZone.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
 }
