@@ -5,7 +5,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Kinds.Preview;
 
-/// <summary>Items land either way up: a flat kind seen from above face down must still show what it is.</summary>
+/// <summary>Items land either way up: a kind seen from above face down must still show what it is.</summary>
 public class ItemKindUndersideTests
 {
     private const int Px = 64;
@@ -28,6 +28,55 @@ public class ItemKindUndersideTests
             if (shared < 0.7f) faded.Add($"{kind.Name} shares {shared:P0} of its face's colours face down");
         }
         Assert.Empty(faded);
+    }
+
+    [Fact]
+    public void No_kind_lying_face_down_looks_like_another_kind_from_above()
+    {
+        // The catalogue's own test of two looks being one (outline and brightness), with colour on top:
+        // whichever way it is turned, a kind face down must not pass for another kind face up.
+        var tops = ItemKinds.All.Select(k => (Kind: k, Look: Look(ItemKinds.TopView(k, Px)))).ToList();
+        var clashes = new HashSet<string>();
+        foreach (var kind in ItemKinds.All)
+        {
+            float scale = kind.Scale * (1 + ItemKinds.PileSizeIncrease);
+            for (int yaw = 0; yaw < 360; yaw += 30)
+            {
+                var pose = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
+                var down = Look(SoftRasterizer.Render(kind.Mesh, pose, PreviewCamera.Top(1.6f), Px, outline: false, "down"));
+                foreach (var (other, top) in tops)
+                {
+                    if (other == kind) continue;
+                    int inter = 0, union = 0;
+                    float lumaDiff = 0;
+                    for (int p = 0; p < down.Mask.Length; p++)
+                    {
+                        if (down.Mask[p] && top.Mask[p]) { inter++; lumaDiff += MathF.Abs(down.Luma[p] - top.Luma[p]); }
+                        if (down.Mask[p] || top.Mask[p]) union++;
+                    }
+                    float iou = inter / (float)Math.Max(1, union);
+                    float colours = down.Colours.Zip(top.Colours, MathF.Min).Sum();
+                    if (iou >= 0.9f && lumaDiff / Math.Max(1, inter) < 0.12f && colours >= 0.6f)
+                        clashes.Add($"{kind.Name} face down looks like {other.Name}");
+                }
+            }
+        }
+        Assert.Empty(clashes);
+    }
+
+    private sealed record View(bool[] Mask, float[] Luma, float[] Colours);
+
+    private static View Look(TextureData picture)
+    {
+        var mask = new bool[Px * Px];
+        var luma = new float[Px * Px];
+        var px = picture.Pixels;
+        for (int i = 0; i < mask.Length; i++)
+        {
+            mask[i] = px[i * 4 + 3] > 127;
+            luma[i] = mask[i] ? (0.3f * px[i * 4] + 0.59f * px[i * 4 + 1] + 0.11f * px[i * 4 + 2]) / 255f : 0;
+        }
+        return new View(mask, luma, Colours(picture));
     }
 
     /// <summary>

@@ -150,6 +150,9 @@ internal static class HouseholdKinds
         var pot = Lathe.Make(profile, 20, clay);
         pot.Paint((p, n, c) => p.Y > 0.41f && p.Y < 0.43f && n.Y > 0.9f && MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 0.301f ? Color.Hex("#5A3A22") : p.Y > 0.36f ? Tone.Shade(c, 1.08f) : c);
         var shape = new Shape().Add(pot);
+        // The unglazed base and its drainage hole: upside down the pot is a pot, not an orange.
+        shape.Add(Decal.Disc(new Vector3(0, -0.003f, 0), -Vector3.UnitY, 0.2f, 16, Color.Hex("#F2C9A8")));
+        shape.Add(Decal.Disc(new Vector3(0, -0.006f, 0), -Vector3.UnitY, 0.06f, 10, Color.Hex("#3A2416")));
         for (int i = 0; i < 5; i++)
         {
             float yaw = i * 72 + 15;

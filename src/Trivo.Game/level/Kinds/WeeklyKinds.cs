@@ -46,6 +46,12 @@ internal static class WeeklyKinds
         var box = Solids.RoundedBox(new Vector3(0.72f, 0.56f, 0.72f), 0.06f, paper, 2);
         box.Paint((p, n, c) => MathF.Abs(p.X) < 0.08f || MathF.Abs(p.Z) < 0.08f ? ribbon : c);
         shape.Add(box.Move(0, 0.28f, 0));
+        // The ribbon crosses underneath as well: a box lying on its lid still reads as a present.
+        foreach (var (x, z) in new[] { (0.37f, 0.08f), (0.08f, 0.37f) })
+        {
+            var strip = new List<Vector2> { new(-x, -z), new(x, -z), new(x, z), new(-x, z) };
+            shape.Add(Extrude.Make(strip, 0.012f, 0.002f, ribbon, bevelSteps: 1).Move(0, x > z ? -0.004f : -0.005f, 0));
+        }
         var lid = Solids.RoundedBox(new Vector3(0.8f, 0.14f, 0.8f), 0.05f, Tone.Shade(paper, 1.08f), 2);
         lid.Paint((p, n, c) => MathF.Abs(p.X) < 0.08f || MathF.Abs(p.Z) < 0.08f ? ribbon : c);
         shape.Add(lid.Move(0, 0.6f, 0));
@@ -113,6 +119,8 @@ internal static class WeeklyKinds
         });
         ring.Paint((p, n, c) => Tone.Mix(GoldDark, Color.Hex("#FFE887"), Tone.Smooth(-0.3f, 0.8f, n.Y + p.Y)));
         shape.Add(ring);
+        // The velvet cap shows through the base, so a crown lying on its points is no golden biscuit.
+        shape.Add(Decal.Disc(new Vector3(0, ring.Bounds().Min.Y - 0.004f, 0), -Vector3.UnitY, 0.26f, 18, Color.Hex("#B0203A")));
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
