@@ -12,6 +12,8 @@ using Trivo.Game.Ui.Popups;
 /// <summary>What a daily challenge asks and how far the player is: its item, a bar, the goal, the time left; continue plays a level.</summary>
 public abstract class DailyChallengeInfoPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => ContinueButton;
+
     private const float PanelHeight = 800f, BarWidth = 440f;
     protected Image _well = null!;
     protected Image _picture = null!;

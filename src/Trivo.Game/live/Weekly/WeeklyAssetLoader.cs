@@ -24,6 +24,7 @@ public static class WeeklyAssetLoader
         public TextureData? Icon;
         public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
         public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
+        public Func<string, TextureData?> Picture = static _ => null;
     }
 
     private static PerEngine Held => App.State<PerEngine>();
@@ -39,8 +40,8 @@ public static class WeeklyAssetLoader
     /// <summary>The progress bar's back and fill.</summary>
     public static (Color Back, Color Fill) WeeklySliderBG => Held.Slider;
 
-    /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures.</summary>
-    public static Func<string, TextureData?> CollectablePicture { get; set; } = static _ => null;
+    /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures for each engine.</summary>
+    public static Func<string, TextureData?> CollectablePicture { get => Held.Picture; set => Held.Picture = value; }
 
     /// <summary>The collectable's name on screen.</summary>
     public static string GetName() => WeeklyCollectableName;

@@ -39,6 +39,13 @@ public static class WeeklyProgression
             TrivoLogger.LogWarning(LogTags.Core, "{0} could not be read; the weekly event has no milestones", FileName);
     }
 
+    /// <summary>The milestone table shipped bad: the event has no milestones, so it never runs.</summary>
+    public static void TurnOff()
+    {
+        s_meters.Clear();
+        s_rewards.Clear();
+    }
+
     /// <summary>Replaces the milestones with those of a buffer; false (and none) when it is not a sound milestone table.</summary>
     public static bool Load(byte[] bytes)
     {

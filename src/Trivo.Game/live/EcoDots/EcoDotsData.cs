@@ -1,8 +1,9 @@
-namespace Trivo.Game.Profile;
+namespace Trivo.Game.Live.EcoDots;
 
 using Google.FlatBuffers;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// The eco-dots partner campaign's state in "EcoDots.bin": whether the install came from the
