@@ -1,11 +1,13 @@
 namespace Trivo.Protocol;
 
 using System.Buffers.Binary;
+using Google.FlatBuffers;
 
 /// <summary>
 /// Bounds checks of a buffer against the shape of its root table, before any accessor reads it:
-/// root, vtables, every scalar inside its table, strings with their terminating zero, vectors of
-/// scalars, strings and tables, nested tables and nested buffers, with 64-bit arithmetic so that no
+/// root, vtables, every scalar and struct inside its table, strings with their terminating zero,
+/// vectors of scalars, structs, strings and tables, nested tables, unions and nested buffers, with
+/// 64-bit arithmetic so that no
 /// offset can wrap. Nesting depth and the number of tables visited are limited, so a buffer whose
 /// offsets point back at shared parts cannot make the check itself expensive. The library's own
 /// verifier is not used: it keeps vtable positions in 16 bits and so stops checking past 32 KB.
@@ -44,6 +46,11 @@ public readonly ref struct BufferCheck
         return new BufferCheck(bytes, maxDepth, maxTables, tightTables).Root(root, 1, ref tables);
     }
 
+    /// <summary>The same check of the bytes from the buffer's position on, where its root offset is.</summary>
+    public static bool IsSound(ByteBuffer bytes, TableShape root,
+        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false) =>
+        IsSound(bytes.ToArraySegment(bytes.Position, bytes.Length - bytes.Position), root, maxDepth, maxTables, tightTables);
+
     /// <summary>
     /// True when the root table's own part is in bounds and the scalar at <paramref name="slot"/> (of
     /// <paramref name="size"/> bytes) lies inside it; for a buffer whose full shape the reader does
@@ -66,30 +73,60 @@ public readonly ref struct BufferCheck
         if (!Header(t, out long vt, out int vtSize, out int tSize)) return false;
         long end = 4;
         int widest = 1;
-        for (int i = 0; i < shape.Fields.Count; i++)
+        var fields = shape.Slots;
+        for (int i = 0; i < fields.Length; i++)
         {
-            var f = shape.Fields[i];
-            int size = InlineSize(f.Kind);
+            ref readonly var f = ref fields[i];
+            int size = InlineSize(f);
             long at = Field(t, vt, vtSize, tSize, i, size);
             if (at < 0) return false;
             if (at == 0) continue;
             end = Math.Max(end, at - t + size);
             widest = Math.Max(widest, size);
-            if (!Contents(at, f, depth, ref tables)) return false;
+            if (f.Kind == FieldKind.Union)
+            {
+                if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth, ref tables)) return false;
+            }
+            else if (!Contents(at, f, depth, ref tables))
+            {
+                return false;
+            }
         }
         return !_tight || tSize - end < widest;
     }
 
+    /// <summary>The type byte of a union whose value sits in the next slot; 0 (none) when it is absent.</summary>
+    private int UnionType(long t, long vt, int vtSize, int tSize, int slot)
+    {
+        long at = slot < 0 ? 0 : Field(t, vt, vtSize, tSize, slot, 1);
+        return at > 0 ? _b[(int)at] : 0;
+    }
+
+    /// <summary>A union's value: the table of the member its type names. A reader skips a type it does not know, and so does the check.</summary>
+    private bool UnionValue(long at, in FieldShape f, int type, int depth, ref int tables)
+    {
+        var members = f.Members!;
+        if (type == 0 || type >= members.Count || members[type] is not { } member) return true;
+        return Target(at, out long sub) && Table(sub, member, depth + 1, ref tables);
+    }
+
     /// <summary>What the field at <paramref name="at"/> leads to, for the kinds that hold an offset.</summary>
-    private bool Contents(long at, FieldShape f, int depth, ref int tables)
+    private bool Contents(long at, in FieldShape f, int depth, ref int tables)
     {
         switch (f.Kind)
         {
             case FieldKind.String:
                 return Target(at, out long s) && String(s);
             case FieldKind.Bytes:
+                return Target(at, out long v1) && Vector(v1, 1, out _);
             case FieldKind.Shorts:
-                return Target(at, out long v) && Vector(v, f.Kind == FieldKind.Bytes ? 1 : 2, out _);
+                return Target(at, out long v2) && Vector(v2, 2, out _);
+            case FieldKind.Ints:
+                return Target(at, out long v4) && Vector(v4, 4, out _);
+            case FieldKind.Longs:
+                return Target(at, out long v8) && Vector(v8, 8, out _);
+            case FieldKind.Structs:
+                return Target(at, out long vs) && Vector(vs, f.Size, out _);
             case FieldKind.Table:
                 return Target(at, out long sub) && Table(sub, f.Table!, depth + 1, ref tables);
             case FieldKind.Tables:
@@ -110,11 +147,12 @@ public readonly ref struct BufferCheck
         }
     }
 
-    private static int InlineSize(FieldKind kind) => kind switch
+    private static int InlineSize(in FieldShape f) => f.Kind switch
     {
         FieldKind.Byte => 1,
         FieldKind.Short => 2,
         FieldKind.Long => 8,
+        FieldKind.Struct => f.Size,
         _ => 4, // int, and every offset
     };
 
