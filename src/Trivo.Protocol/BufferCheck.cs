@@ -17,6 +17,13 @@ public readonly ref struct BufferCheck
     public const int DefaultMaxDepth = 16;
     public const int DefaultMaxTables = 4096;
 
+    /// <summary>
+    /// The table budget for the game's own files and catalogues, which may hold tens of thousands of
+    /// small tables: generous for any file the game writes or ships, and still a bound on the work a
+    /// damaged file whose offsets share parts can cause.
+    /// </summary>
+    public const int FileMaxTables = 1_000_000;
+
     /// <summary>The root offset and a vtable of one entry.</summary>
     private const int MinLength = 8;
 
