@@ -60,8 +60,17 @@ public class GeneratedShapesTests
             foreach (var add in adds)
             {
                 string field = add.Name[3..];
+                var parameter = add.GetParameters()[1];
                 var b = new FlatBufferBuilder(64);
-                var (value, expected) = Value(b, type, field, add.GetParameters()[1].ParameterType);
+                if (IsStruct(parameter.ParameterType) || IsStructVector(type, field, parameter.ParameterType))
+                {
+                    // A struct is written in place just before its Add; the generator's tests cover its size.
+                    Assert.Contains(shape.Fields, f => f.Kind == (IsStruct(parameter.ParameterType) ? FieldKind.Struct : FieldKind.Structs));
+                    continue;
+                }
+                var (value, expected) = parameter.ParameterType == typeof(int) && parameter.Name!.EndsWith("Offset", StringComparison.Ordinal)
+                    ? (EmptyTable(b), "Union") // a union's value; with no type beside it nothing is followed
+                    : Value(b, type, field, parameter.ParameterType);
                 start.Invoke(null, [b]);
                 add.Invoke(null, [b, value]);
                 object root = end.Invoke(null, [b])!;
@@ -81,6 +90,20 @@ public class GeneratedShapesTests
             }
         }
         Assert.True(fields > 150);
+    }
+
+    private static bool IsStruct(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Offset<>) && t.GetGenericArguments()[0].GetMethod("GetRootAs" + t.GetGenericArguments()[0].Name, [typeof(ByteBuffer)]) == null;
+
+    /// <summary>flatc writes no Create method for a vector of structs, only its Start.</summary>
+    private static bool IsStructVector(Type table, string field, Type t) =>
+        t == typeof(VectorOffset) && table.GetMethod("Create" + field + "Vector") == null && table.GetMethod("Start" + field + "Vector") != null
+        && !table.GetMethods().Any(m => m.Name.StartsWith("Get" + field + "As", StringComparison.Ordinal));
+
+    private static int EmptyTable(FlatBufferBuilder b)
+    {
+        b.StartTable(0);
+        return b.EndTable();
     }
 
     /// <summary>A value for the field that no default equals, and the kind its type says the slot holds.</summary>
@@ -113,8 +136,7 @@ public class GeneratedShapesTests
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Offset<>))
         {
-            b.StartTable(0);
-            return (Activator.CreateInstance(type, b.EndTable())!, $"Table({type.GetGenericArguments()[0].Name})");
+            return (Activator.CreateInstance(type, EmptyTable(b))!, $"Table({type.GetGenericArguments()[0].Name})");
         }
         var scalar = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
         int width = scalar == typeof(bool) ? 1 : System.Runtime.InteropServices.Marshal.SizeOf(scalar);
