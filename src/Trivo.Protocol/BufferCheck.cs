@@ -7,9 +7,9 @@ using Google.FlatBuffers;
 /// Bounds checks of a buffer against the shape of its root table, before any accessor reads it:
 /// root, vtables, every scalar and struct inside its table, strings with their terminating zero,
 /// vectors of scalars, structs, strings and tables, nested tables, unions and nested buffers, with
-/// 64-bit arithmetic so that no
-/// offset can wrap. Nesting depth and the number of tables visited are limited, so a buffer whose
-/// offsets point back at shared parts cannot make the check itself expensive. The library's own
+/// 64-bit arithmetic so that no offset can wrap. Nesting depth and the number of tables visited are
+/// limited, so a buffer whose offsets point back at shared parts cannot make the check itself
+/// expensive; a reader that copies what it reads can also bound the bytes of vectors and texts. The library's own
 /// verifier is not used: it keeps vtable positions in 16 bits and so stops checking past 32 KB.
 /// </summary>
 public readonly ref struct BufferCheck
@@ -32,6 +32,13 @@ public readonly ref struct BufferCheck
     private readonly int _maxTables;
     private readonly bool _tight;
 
+    /// <summary>What the walk has used so far, shared with the walks of nested buffers.</summary>
+    private struct Budget
+    {
+        public int Tables;
+        public long Bytes; // left, counting down
+    }
+
     private BufferCheck(ReadOnlySpan<byte> bytes, int maxDepth, int maxTables, bool tight)
     {
         _b = bytes;
@@ -45,18 +52,20 @@ public readonly ref struct BufferCheck
     /// <paramref name="tightTables"/>, for a writer known to pad a table only to align its widest
     /// field, a table must also end at its last known field: bytes left over beyond that padding mean
     /// a field's vtable entry was lost (and a shared vtable would lose it in every table).
+    /// <paramref name="maxBytes"/> bounds the bytes of the vectors and texts visited, counted once per
+    /// visit, for a reader that decodes each of them.
     /// </summary>
     public static bool IsSound(ReadOnlySpan<byte> bytes, TableShape root,
-        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false)
+        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false, long maxBytes = long.MaxValue)
     {
-        int tables = 0;
-        return new BufferCheck(bytes, maxDepth, maxTables, tightTables).Root(root, 1, ref tables);
+        var left = new Budget { Bytes = maxBytes };
+        return new BufferCheck(bytes, maxDepth, maxTables, tightTables).Root(root, 1, ref left) && left.Bytes >= 0;
     }
 
     /// <summary>The same check of the bytes from the buffer's position on, where its root offset is.</summary>
     public static bool IsSound(ByteBuffer bytes, TableShape root,
-        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false) =>
-        IsSound(bytes.ToArraySegment(bytes.Position, bytes.Length - bytes.Position), root, maxDepth, maxTables, tightTables);
+        int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false, long maxBytes = long.MaxValue) =>
+        IsSound(bytes.ToArraySegment(bytes.Position, bytes.Length - bytes.Position), root, maxDepth, maxTables, tightTables, maxBytes);
 
     /// <summary>
     /// True when the root table's own part is in bounds and the scalar at <paramref name="slot"/> (of
@@ -71,12 +80,12 @@ public readonly ref struct BufferCheck
         return c.Header(root, out long vt, out int vtSize, out int tSize) && c.Field(root, vt, vtSize, tSize, slot, size) >= 0;
     }
 
-    private bool Root(TableShape shape, int depth, ref int tables) =>
-        _b.Length >= MinLength && Table(U32(0), shape, depth, ref tables);
+    private bool Root(TableShape shape, int depth, ref Budget left) =>
+        _b.Length >= MinLength && Table(U32(0), shape, depth, ref left);
 
-    private bool Table(long t, TableShape shape, int depth, ref int tables)
+    private bool Table(long t, TableShape shape, int depth, ref Budget left)
     {
-        if (depth > _maxDepth || ++tables > _maxTables) return false;
+        if (depth > _maxDepth || ++left.Tables > _maxTables || left.Bytes < 0) return false;
         if (!Header(t, out long vt, out int vtSize, out int tSize)) return false;
         long end = 4;
         int widest = 1;
@@ -92,9 +101,9 @@ public readonly ref struct BufferCheck
             widest = Math.Max(widest, size);
             if (f.Kind == FieldKind.Union)
             {
-                if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth, ref tables)) return false;
+                if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth, ref left)) return false;
             }
-            else if (!Contents(at, f, depth, ref tables))
+            else if (!Contents(at, f, depth, ref left))
             {
                 return false;
             }
@@ -110,45 +119,45 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>A union's value: the table of the member its type names. A reader skips a type it does not know, and so does the check.</summary>
-    private bool UnionValue(long at, in FieldShape f, int type, int depth, ref int tables)
+    private bool UnionValue(long at, in FieldShape f, int type, int depth, ref Budget left)
     {
         var members = f.Members!;
         if (type == 0 || type >= members.Count || members[type] is not { } member) return true;
-        return Target(at, out long sub) && Table(sub, member, depth + 1, ref tables);
+        return Target(at, out long sub) && Table(sub, member, depth + 1, ref left);
     }
 
     /// <summary>What the field at <paramref name="at"/> leads to, for the kinds that hold an offset.</summary>
-    private bool Contents(long at, in FieldShape f, int depth, ref int tables)
+    private bool Contents(long at, in FieldShape f, int depth, ref Budget left)
     {
         switch (f.Kind)
         {
             case FieldKind.String:
-                return Target(at, out long s) && String(s);
+                return Target(at, out long s) && String(s, ref left);
             case FieldKind.Bytes:
-                return Target(at, out long v1) && Vector(v1, 1, out _);
+                return Target(at, out long v1) && Vector(v1, 1, out _, ref left);
             case FieldKind.Shorts:
-                return Target(at, out long v2) && Vector(v2, 2, out _);
+                return Target(at, out long v2) && Vector(v2, 2, out _, ref left);
             case FieldKind.Ints:
-                return Target(at, out long v4) && Vector(v4, 4, out _);
+                return Target(at, out long v4) && Vector(v4, 4, out _, ref left);
             case FieldKind.Longs:
-                return Target(at, out long v8) && Vector(v8, 8, out _);
+                return Target(at, out long v8) && Vector(v8, 8, out _, ref left);
             case FieldKind.Structs:
-                return Target(at, out long vs) && Vector(vs, f.Size, out _);
+                return Target(at, out long vs) && Vector(vs, f.Size, out _, ref left);
             case FieldKind.Table:
-                return Target(at, out long sub) && Table(sub, f.Table!, depth + 1, ref tables);
+                return Target(at, out long sub) && Table(sub, f.Table!, depth + 1, ref left);
             case FieldKind.Tables:
             case FieldKind.Strings:
-                if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
+                if (!Target(at, out long vec) || !Vector(vec, 4, out long n, ref left)) return false;
                 for (long k = 0; k < n; k++)
                 {
                     if (!Target(vec + 4 + 4 * k, out long item)) return false;
-                    if (!(f.Kind == FieldKind.Tables ? Table(item, f.Table!, depth + 1, ref tables) : String(item))) return false;
+                    if (!(f.Kind == FieldKind.Tables ? Table(item, f.Table!, depth + 1, ref left) : String(item, ref left))) return false;
                 }
                 return true;
             case FieldKind.Buffer:
                 // Offsets inside a nested buffer count from the start of the vector's data.
-                if (!Target(at, out long nested) || !Vector(nested, 1, out long length)) return false;
-                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight).Root(f.Table!, depth + 1, ref tables);
+                if (!Target(at, out long nested) || !Vector(nested, 1, out long length, ref left)) return false;
+                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight).Root(f.Table!, depth + 1, ref left);
             default:
                 return true; // a scalar, already inside its table
         }
@@ -187,19 +196,20 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>A string at s: its length, its bytes and the zero that ends them.</summary>
-    private bool String(long s)
+    private bool String(long s, ref Budget left)
     {
         if (!Fits(s, 4)) return false;
-        long end = s + 4 + U32(s);
-        return Fits(end, 1) && _b[(int)end] == 0;
+        long length = U32(s);
+        long end = s + 4 + length;
+        return Fits(end, 1) && _b[(int)end] == 0 && (left.Bytes -= length) >= 0;
     }
 
-    private bool Vector(long v, int elementSize, out long n)
+    private bool Vector(long v, int elementSize, out long n, ref Budget left)
     {
         n = 0;
         if (!Fits(v, 4)) return false;
         n = U32(v);
-        return Fits(v + 4, n * elementSize);
+        return Fits(v + 4, n * elementSize) && (left.Bytes -= n * elementSize) >= 0;
     }
 
     /// <summary>Follows the unsigned offset stored at <paramref name="at"/>.</summary>

@@ -156,4 +156,22 @@ public sealed class BufferCheckTests
             Assert.True(sound == BufferCheck.IsSound(bytes, Mixed), what);
         }
     }
+
+    [Fact]
+    public void A_byte_budget_counts_a_shared_text_at_every_reference()
+    {
+        // One 1,000-byte text named by all 100 entries of a vector: 100,000 bytes for a reader that copies each.
+        var b = new FlatBufferBuilder(2048);
+        var text = b.CreateString(new string('a', 1000));
+        b.StartVector(4, 100, 4);
+        for (int i = 0; i < 100; i++) b.AddOffset(text.Value);
+        var list = b.EndVector();
+        b.StartTable(4);
+        b.AddOffset(1, list.Value, 0);
+        b.Finish(b.EndTable());
+        var bytes = b.SizedByteArray();
+        Assert.True(BufferCheck.IsSound(bytes, Outer));
+        Assert.True(BufferCheck.IsSound(bytes, Outer, maxBytes: 100_400));
+        Assert.False(BufferCheck.IsSound(bytes, Outer, maxBytes: 99_000));
+    }
 }
