@@ -1,6 +1,7 @@
 namespace Trivo.Protocol;
 
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using Google.FlatBuffers;
 
 /// <summary>
@@ -85,20 +86,21 @@ public readonly ref struct BufferCheck
 
     private bool Table(long t, TableShape shape, int depth, ref Budget left)
     {
-        if (depth > _maxDepth || ++left.Tables > _maxTables || left.Bytes < 0) return false;
+        if (depth > _maxDepth || ++left.Tables > _maxTables) return false;
         if (!Header(t, out long vt, out int vtSize, out int tSize)) return false;
         long end = 4;
         int widest = 1;
-        var fields = shape.Slots;
-        for (int i = 0; i < fields.Length; i++)
+        var slots = shape.Slots;
+        for (int i = 0; i < slots.Length; i++)
         {
-            ref readonly var f = ref fields[i];
-            int size = InlineSize(f);
+            ref readonly var f = ref slots[i];
+            int size = f.Width;
             long at = Field(t, vt, vtSize, tSize, i, size);
             if (at < 0) return false;
             if (at == 0) continue;
             end = Math.Max(end, at - t + size);
             widest = Math.Max(widest, size);
+            if (f.IsInline) continue;
             if (f.Kind == FieldKind.Union)
             {
                 if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth, ref left)) return false;
@@ -119,58 +121,41 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>A union's value: the table of the member its type names. A reader skips a type it does not know, and so does the check.</summary>
-    private bool UnionValue(long at, in FieldShape f, int type, int depth, ref Budget left)
+    private bool UnionValue(long at, in TableShape.Slot f, int type, int depth, ref Budget left)
     {
-        var members = f.Members!;
+        var members = Unsafe.As<IReadOnlyList<TableShape?>>(f.Lead!);
         if (type == 0 || type >= members.Count || members[type] is not { } member) return true;
         return Target(at, out long sub) && Table(sub, member, depth + 1, ref left);
     }
 
     /// <summary>What the field at <paramref name="at"/> leads to, for the kinds that hold an offset.</summary>
-    private bool Contents(long at, in FieldShape f, int depth, ref Budget left)
+    private bool Contents(long at, in TableShape.Slot f, int depth, ref Budget left)
     {
         switch (f.Kind)
         {
             case FieldKind.String:
                 return Target(at, out long s) && String(s, ref left);
-            case FieldKind.Bytes:
-                return Target(at, out long v1) && Vector(v1, 1, out _, ref left);
-            case FieldKind.Shorts:
-                return Target(at, out long v2) && Vector(v2, 2, out _, ref left);
-            case FieldKind.Ints:
-                return Target(at, out long v4) && Vector(v4, 4, out _, ref left);
-            case FieldKind.Longs:
-                return Target(at, out long v8) && Vector(v8, 8, out _, ref left);
-            case FieldKind.Structs:
-                return Target(at, out long vs) && Vector(vs, f.Size, out _, ref left);
             case FieldKind.Table:
-                return Target(at, out long sub) && Table(sub, f.Table!, depth + 1, ref left);
+                return Target(at, out long sub) && Table(sub, Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left);
             case FieldKind.Tables:
             case FieldKind.Strings:
                 if (!Target(at, out long vec) || !Vector(vec, 4, out long n, ref left)) return false;
                 for (long k = 0; k < n; k++)
                 {
                     if (!Target(vec + 4 + 4 * k, out long item)) return false;
-                    if (!(f.Kind == FieldKind.Tables ? Table(item, f.Table!, depth + 1, ref left) : String(item, ref left))) return false;
+                    if (!(f.Kind == FieldKind.Tables ? Table(item, Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left) : String(item, ref left))) return false;
                 }
                 return true;
             case FieldKind.Buffer:
                 // Offsets inside a nested buffer count from the start of the vector's data.
                 if (!Target(at, out long nested) || !Vector(nested, 1, out long length, ref left)) return false;
-                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight).Root(f.Table!, depth + 1, ref left);
+                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight)
+                    .Root(Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left);
             default:
-                return true; // a scalar, already inside its table
+                // A vector of scalars or structs.
+                return Target(at, out long v) && Vector(v, f.Element, out _, ref left);
         }
     }
-
-    private static int InlineSize(in FieldShape f) => f.Kind switch
-    {
-        FieldKind.Byte => 1,
-        FieldKind.Short => 2,
-        FieldKind.Long => 8,
-        FieldKind.Struct => f.Size,
-        _ => 4, // int, and every offset
-    };
 
     /// <summary>A table at t: its vtable and its inline part both inside the buffer.</summary>
     private bool Header(long t, out long vt, out int vtSize, out int tSize)

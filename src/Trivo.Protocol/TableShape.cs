@@ -52,13 +52,52 @@ public sealed class TableShape
         }
         Name = name;
         _fields = fields;
+        _slots = Array.ConvertAll(fields, f => new Slot(f));
     }
+
+    private readonly Slot[] _slots;
 
     public string Name { get; }
 
     public IReadOnlyList<FieldShape> Fields => _fields;
 
-    internal ReadOnlySpan<FieldShape> Slots => _fields;
+    internal ReadOnlySpan<Slot> Slots => _slots;
+
+    /// <summary>A field as the check walks it, in 16 bytes: its kind, its width inside the table, a vector's element size, what it leads to.</summary>
+    internal readonly struct Slot
+    {
+        public readonly FieldKind Kind;
+        public readonly ushort Width;
+        public readonly int Element;
+
+        /// <summary>The table shape of a table, a vector of tables or a nested buffer; a union's members.</summary>
+        public readonly object? Lead;
+
+        public Slot(in FieldShape f)
+        {
+            Kind = f.Kind;
+            Width = f.Kind switch
+            {
+                FieldKind.Byte => 1,
+                FieldKind.Short => 2,
+                FieldKind.Long => 8,
+                FieldKind.Struct => checked((ushort)f.Size),
+                _ => 4, // int, and every offset
+            };
+            Element = f.Kind switch
+            {
+                FieldKind.Bytes or FieldKind.Buffer => 1,
+                FieldKind.Shorts => 2,
+                FieldKind.Longs => 8,
+                FieldKind.Structs => f.Size,
+                _ => 4, // ints, offsets to tables or strings
+            };
+            Lead = f.Kind == FieldKind.Union ? f.Members : f.Table;
+        }
+
+        /// <summary>Whatever lies inside the table and leads nowhere: a scalar or a struct.</summary>
+        public bool IsInline => Kind <= FieldKind.Long || Kind == FieldKind.Struct;
+    }
 
     public override string ToString() => Name;
 }

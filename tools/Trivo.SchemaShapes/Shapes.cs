@@ -109,7 +109,7 @@ public sealed class ShapeBuilder
         if (!t.IsVector)
         {
             if (ScalarWidth(t.Name, table.Namespace) is int size) return [new Slot(f.Name, ScalarKind(size))];
-            if (t.Name == "string") return [Deprecated(f, "String")];
+            if (t.Name == "string") return [new Slot(f.Name, f.Deprecated ? "Int" : "String")];
             var d = Find(t.Name, table.Namespace, f.At);
             switch (d.Kind)
             {
@@ -150,8 +150,6 @@ public sealed class ShapeBuilder
             _ => throw new SchemaException(f.At, $"{what}: vectors of unions are not supported"),
         };
     }
-
-    private static Slot Deprecated(FieldDecl f, string kind) => new(f.Name, f.Deprecated ? "Int" : kind);
 
     private static string ScalarKind(int size) => size switch { 1 => "Byte", 2 => "Short", 4 => "Int", _ => "Long" };
 
