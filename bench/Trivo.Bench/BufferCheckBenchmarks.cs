@@ -10,7 +10,7 @@ using Trivo.Protocol;
 /// <summary>
 /// The bounds check before a read: a mid-game profile (120 won levels, a full inventory), a
 /// long-time player's profile (2,000 levels, past 32 KB), an envelope with its user-get answer, and
-/// the shipped items catalogue and names list.
+/// the shipped items catalogue, names list and level list.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,6 +23,7 @@ public class BufferCheckBenchmarks
     private byte[] _answer = [];
     private byte[] _items = [];
     private byte[] _names = [];
+    private byte[] _levels = [];
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +37,7 @@ public class BufferCheckBenchmarks
         _packet = PacketCodec.Create(Networking.Services.User, 1, _answer, "6f1e2d3c-user");
         _items = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDirectory(), ItemsDB.FileName));
         _names = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDirectory(), "RandomNames.bin"));
+        _levels = File.ReadAllBytes(Path.Combine(AppPaths.FindAssetsDirectory(), "bundle_levels"));
     }
 
     private static byte[] Profile(ItemsDB catalogue, int levels)
@@ -91,4 +93,11 @@ public class BufferCheckBenchmarks
 
     [Benchmark]
     public bool Names() => BufferCheck.IsSound(_names, DataShapes.RandomNames, maxTables: BufferCheck.FileMaxTables);
+
+    /// <summary>The shipped level list: the check, then decoding it and its level rules.</summary>
+    [Benchmark]
+    public bool LevelList() => Trivo.Game.Level.Content.LevelListReader.Read(_levels, out _) != null;
+
+    [Benchmark]
+    public bool LevelListCheck() => BufferCheck.IsSound(_levels, DataShapes.LevelListData, maxTables: _levels.Length / 4 + 1, maxBytes: 16L * _levels.Length + 65536);
 }

@@ -13,7 +13,7 @@ using Google.FlatBuffers;
 /// expensive; a reader that copies what it reads can also bound the bytes of vectors and texts. The library's own
 /// verifier is not used: it keeps vtable positions in 16 bits and so stops checking past 32 KB.
 /// </summary>
-public readonly ref struct BufferCheck
+public ref struct BufferCheck
 {
     public const int DefaultMaxDepth = 16;
     public const int DefaultMaxTables = 4096;
@@ -33,12 +33,9 @@ public readonly ref struct BufferCheck
     private readonly int _maxTables;
     private readonly bool _tight;
 
-    /// <summary>What the walk has used so far, shared with the walks of nested buffers.</summary>
-    private struct Budget
-    {
-        public int Tables;
-        public long Bytes; // left, counting down
-    }
+    // What the walk has used so far, handed on to and back from the walks of nested buffers.
+    private int _tables;
+    private long _bytesLeft;
 
     private BufferCheck(ReadOnlySpan<byte> bytes, int maxDepth, int maxTables, bool tight)
     {
@@ -59,8 +56,8 @@ public readonly ref struct BufferCheck
     public static bool IsSound(ReadOnlySpan<byte> bytes, TableShape root,
         int maxDepth = DefaultMaxDepth, int maxTables = DefaultMaxTables, bool tightTables = false, long maxBytes = long.MaxValue)
     {
-        var left = new Budget { Bytes = maxBytes };
-        return new BufferCheck(bytes, maxDepth, maxTables, tightTables).Root(root, 1, ref left) && left.Bytes >= 0;
+        var check = new BufferCheck(bytes, maxDepth, maxTables, tightTables) { _bytesLeft = maxBytes };
+        return check.Root(root, 1);
     }
 
     /// <summary>The same check of the bytes from the buffer's position on, where its root offset is.</summary>
@@ -81,12 +78,12 @@ public readonly ref struct BufferCheck
         return c.Header(root, out long vt, out int vtSize, out int tSize) && c.Field(root, vt, vtSize, tSize, slot, size) >= 0;
     }
 
-    private bool Root(TableShape shape, int depth, ref Budget left) =>
-        _b.Length >= MinLength && Table(U32(0), shape, depth, ref left);
+    private bool Root(TableShape shape, int depth) =>
+        _b.Length >= MinLength && Table(U32(0), shape, depth);
 
-    private bool Table(long t, TableShape shape, int depth, ref Budget left)
+    private bool Table(long t, TableShape shape, int depth)
     {
-        if (depth > _maxDepth || ++left.Tables > _maxTables) return false;
+        if (depth > _maxDepth || ++_tables > _maxTables) return false;
         if (!Header(t, out long vt, out int vtSize, out int tSize)) return false;
         long end = 4;
         int widest = 1;
@@ -98,14 +95,21 @@ public readonly ref struct BufferCheck
             long at = Field(t, vt, vtSize, tSize, i, size);
             if (at < 0) return false;
             if (at == 0) continue;
-            end = Math.Max(end, at - t + size);
-            widest = Math.Max(widest, size);
-            if (f.IsInline) continue;
-            if (f.Kind == FieldKind.Union)
+            if (_tight)
             {
-                if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth, ref left)) return false;
+                end = Math.Max(end, at - t + size);
+                widest = Math.Max(widest, size);
             }
-            else if (!Contents(at, f, depth, ref left))
+            if (f.IsInline) continue;
+            if (f.Kind == FieldKind.String)
+            {
+                if (!Target(at, out long text) || !String(text)) return false;
+            }
+            else if (f.Kind == FieldKind.Union)
+            {
+                if (!UnionValue(at, f, UnionType(t, vt, vtSize, tSize, i - 1), depth)) return false;
+            }
+            else if (!Contents(at, f, depth))
             {
                 return false;
             }
@@ -121,39 +125,52 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>A union's value: the table of the member its type names. A reader skips a type it does not know, and so does the check.</summary>
-    private bool UnionValue(long at, in TableShape.Slot f, int type, int depth, ref Budget left)
+    private bool UnionValue(long at, in TableShape.Slot f, int type, int depth)
     {
         var members = Unsafe.As<IReadOnlyList<TableShape?>>(f.Lead!);
         if (type == 0 || type >= members.Count || members[type] is not { } member) return true;
-        return Target(at, out long sub) && Table(sub, member, depth + 1, ref left);
+        return Target(at, out long sub) && Table(sub, member, depth + 1);
     }
 
     /// <summary>What the field at <paramref name="at"/> leads to, for the kinds that hold an offset.</summary>
-    private bool Contents(long at, in TableShape.Slot f, int depth, ref Budget left)
+    private bool Contents(long at, in TableShape.Slot f, int depth)
     {
         switch (f.Kind)
         {
             case FieldKind.String:
-                return Target(at, out long s) && String(s, ref left);
+                return Target(at, out long s) && String(s);
             case FieldKind.Table:
-                return Target(at, out long sub) && Table(sub, Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left);
+                return Target(at, out long sub) && Table(sub, Unsafe.As<TableShape>(f.Lead!), depth + 1);
             case FieldKind.Tables:
-            case FieldKind.Strings:
-                if (!Target(at, out long vec) || !Vector(vec, 4, out long n, ref left)) return false;
+            {
+                if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
+                var shape = Unsafe.As<TableShape>(f.Lead!);
                 for (long k = 0; k < n; k++)
-                {
-                    if (!Target(vec + 4 + 4 * k, out long item)) return false;
-                    if (!(f.Kind == FieldKind.Tables ? Table(item, Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left) : String(item, ref left))) return false;
-                }
+                    if (!Target(vec + 4 + 4 * k, out long item) || !Table(item, shape, depth + 1)) return false;
                 return true;
+            }
+            case FieldKind.Strings:
+            {
+                if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
+                for (long k = 0; k < n; k++)
+                    if (!Target(vec + 4 + 4 * k, out long item) || !String(item)) return false;
+                return true;
+            }
             case FieldKind.Buffer:
                 // Offsets inside a nested buffer count from the start of the vector's data.
-                if (!Target(at, out long nested) || !Vector(nested, 1, out long length, ref left)) return false;
-                return new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight)
-                    .Root(Unsafe.As<TableShape>(f.Lead!), depth + 1, ref left);
+                if (!Target(at, out long nested) || !Vector(nested, 1, out long length)) return false;
+                var inner = new BufferCheck(_b.Slice((int)nested + 4, (int)length), _maxDepth, _maxTables, _tight)
+                {
+                    _tables = _tables,
+                    _bytesLeft = _bytesLeft,
+                };
+                bool sound = inner.Root(Unsafe.As<TableShape>(f.Lead!), depth + 1);
+                _tables = inner._tables;
+                _bytesLeft = inner._bytesLeft;
+                return sound;
             default:
                 // A vector of scalars or structs.
-                return Target(at, out long v) && Vector(v, f.Element, out _, ref left);
+                return Target(at, out long v) && Vector(v, f.Element, out _);
         }
     }
 
@@ -171,6 +188,7 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>The field's position (0 when absent, -1 when it lies outside its table).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long Field(long t, long vt, int vtSize, int tSize, int slot, int size)
     {
         int entry = 4 + 2 * slot;
@@ -181,23 +199,26 @@ public readonly ref struct BufferCheck
     }
 
     /// <summary>A string at s: its length, its bytes and the zero that ends them.</summary>
-    private bool String(long s, ref Budget left)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool String(long s)
     {
         if (!Fits(s, 4)) return false;
         long length = U32(s);
         long end = s + 4 + length;
-        return Fits(end, 1) && _b[(int)end] == 0 && (left.Bytes -= length) >= 0;
+        return Fits(end, 1) && _b[(int)end] == 0 && (_bytesLeft -= length) >= 0;
     }
 
-    private bool Vector(long v, int elementSize, out long n, ref Budget left)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Vector(long v, int elementSize, out long n)
     {
         n = 0;
         if (!Fits(v, 4)) return false;
         n = U32(v);
-        return Fits(v + 4, n * elementSize) && (left.Bytes -= n * elementSize) >= 0;
+        return Fits(v + 4, n * elementSize) && (_bytesLeft -= n * elementSize) >= 0;
     }
 
     /// <summary>Follows the unsigned offset stored at <paramref name="at"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Target(long at, out long target)
     {
         target = 0;
@@ -208,9 +229,12 @@ public readonly ref struct BufferCheck
         return target < _b.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Fits(long at, long length) => at >= 0 && length >= 0 && at + length <= _b.Length;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private long U32(long at) => BinaryPrimitives.ReadUInt32LittleEndian(_b[(int)at..]);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int U16(long at) => BinaryPrimitives.ReadUInt16LittleEndian(_b[(int)at..]);
 }
