@@ -10,8 +10,9 @@ using Google.FlatBuffers;
 /// vectors of scalars, structs, strings and tables, nested tables, unions and nested buffers, with
 /// 64-bit arithmetic so that no offset can wrap. Nesting depth and the number of tables visited are
 /// limited, so a buffer whose offsets point back at shared parts cannot make the check itself
-/// expensive; a reader that copies what it reads can also bound the bytes of vectors and texts. The library's own
-/// verifier is not used: it keeps vtable positions in 16 bits and so stops checking past 32 KB.
+/// expensive; a reader that copies what it reads can also bound the bytes of vectors and texts. The
+/// library's own verifier is not used: it keeps vtable positions in 16 bits and so stops checking
+/// past 32 KB.
 /// </summary>
 public ref struct BufferCheck
 {
