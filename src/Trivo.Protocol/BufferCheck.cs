@@ -128,7 +128,7 @@ public ref struct BufferCheck
     /// <summary>A union's value: the table of the member its type names. A reader skips a type it does not know, and so does the check.</summary>
     private bool UnionValue(long at, in TableShape.Slot f, int type, int depth)
     {
-        var members = Unsafe.As<IReadOnlyList<TableShape?>>(f.Lead!);
+        var members = (IReadOnlyList<TableShape?>)f.Lead!;
         if (type == 0 || type >= members.Count || members[type] is not { } member) return true;
         return Target(at, out long sub) && Table(sub, member, depth + 1);
     }
@@ -141,11 +141,11 @@ public ref struct BufferCheck
             case FieldKind.String:
                 return Target(at, out long s) && String(s);
             case FieldKind.Table:
-                return Target(at, out long sub) && Table(sub, Unsafe.As<TableShape>(f.Lead!), depth + 1);
+                return Target(at, out long sub) && Table(sub, (TableShape)f.Lead!, depth + 1);
             case FieldKind.Tables:
             {
                 if (!Target(at, out long vec) || !Vector(vec, 4, out long n)) return false;
-                var shape = Unsafe.As<TableShape>(f.Lead!);
+                var shape = (TableShape)f.Lead!;
                 for (long k = 0; k < n; k++)
                     if (!Target(vec + 4 + 4 * k, out long item) || !Table(item, shape, depth + 1)) return false;
                 return true;
@@ -165,7 +165,7 @@ public ref struct BufferCheck
                     _tables = _tables,
                     _bytesLeft = _bytesLeft,
                 };
-                bool sound = inner.Root(Unsafe.As<TableShape>(f.Lead!), depth + 1);
+                bool sound = inner.Root((TableShape)f.Lead!, depth + 1);
                 _tables = inner._tables;
                 _bytesLeft = inner._bytesLeft;
                 return sound;
