@@ -4,6 +4,7 @@ using Google.FlatBuffers;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// Checks the data files that ship with the game (items catalogue, level list, player names, fonts)
@@ -52,7 +53,7 @@ public static class ShippedData
     private static string? NamesProblem(byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, BufferVerifier.RandomNames)) return "not a names list";
+        if (!BufferCheck.IsSound(bb, DataShapes.RandomNames, maxTables: BufferCheck.FileMaxTables)) return "not a names list";
         return GameData.RandomNames.GetRootAsRandomNames(bb).NamesLength >= 2 ? null : "too few names";
     }
 

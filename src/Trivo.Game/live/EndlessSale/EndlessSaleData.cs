@@ -4,6 +4,7 @@ using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The endless sale's state in "EndlessSale": the themes in rotation order with their enabled flags,
@@ -75,7 +76,7 @@ public sealed class EndlessSaleData : DataFilePattern
 
     public override bool LoadData(ByteBuffer buffer)
     {
-        if (!BufferVerifier.IsValid(buffer, Verify)) return false;
+        if (!BufferCheck.IsSound(buffer, DataShapes.EndlessSaleData, maxTables: BufferCheck.FileMaxTables)) return false;
         var t = GameData.EndlessSaleData.GetRootAsEndlessSaleData(buffer);
         var themes = new List<ThemeMeta>();
         for (int i = 0; i < t.ThemesLength; i++)
@@ -107,20 +108,6 @@ public sealed class EndlessSaleData : DataFilePattern
         var curr = _currThemeId.Length > 0 ? builder.CreateString(_currThemeId) : default;
         builder.Finish(GameData.EndlessSaleData.CreateEndlessSaleData(builder, vector, curr, _currPackId, _currThemeStartTimeInMs).Value);
     }
-
-    private static bool VerifyTheme(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyString(t, 4, false)
-        && v.VerifyField(t, 8, 1, 1, false)
-        && v.VerifyTableEnd(t);
-
-    public static bool Verify(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyVectorOfTables(t, 4, VerifyTheme, false)
-        && v.VerifyString(t, 6, false)
-        && v.VerifyField(t, 8, 4, 4, false)
-        && v.VerifyField(t, 10, 8, 8, false)
-        && v.VerifyTableEnd(t);
 
     /// <summary>Opens the current theme's bundle; the sale is running when it holds the theme.</summary>
     public void InitializeState()

@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The theme of the current week: which item kind the levels scatter, its name, its picture and the
@@ -68,7 +69,7 @@ public static class WeeklyAssetLoader
     private static bool Apply(int number, byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyTheme)) return false;
+        if (!BufferCheck.IsSound(bb, DataShapes.WeeklyTheme)) return false;
         var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
         if (theme.Number != number || string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName)) return false;
         var icon = CollectablePicture(theme.Kind);
@@ -85,17 +86,6 @@ public static class WeeklyAssetLoader
     private static void Raise() => EventManager.Instance.Dispatch(Events.AssetBundleEvents.WeeklyAssetBundleLoaded);
 
     private static Color Rgba(uint v) => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-
-    private static bool VerifyTheme(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 4, 4, false)
-        && v.VerifyString(t, 6, false)
-        && v.VerifyString(t, 8, false)
-        && v.VerifyField(t, 10, 4, 4, false)
-        && v.VerifyField(t, 12, 4, 4, false)
-        && v.VerifyField(t, 14, 4, 4, false)
-        && v.VerifyField(t, 16, 4, 4, false)
-        && v.VerifyTableEnd(t);
 
     /// <summary>Forgets the loaded theme.</summary>
     public static void Reset()
