@@ -11,6 +11,7 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// A chest on the main menu that fills up (stars or levels) and is claimed when full: the chest, a
@@ -33,8 +34,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     private readonly Image _completeImage;
     private readonly Text _chestText;
     private readonly Button _claimButton;
-    private readonly UiElement _slider;
-    private readonly Image _fill;
+    private readonly ProgressBar _slider;
     private readonly Text _progressText;
     private readonly Text _starCountLabel;
     private readonly SkeletonAnimator _animator;
@@ -88,28 +88,19 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
         _claimButton.Label.FontSize = Palette.CaptionSize + 2f;
         _claimButton.Visible = false;
 
-        _slider = Add(new UiElement { Name = "Slider", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(214f, 112f), SizeDelta = new Vector2(BarWidth, BarHeight) });
-        var track = _slider.Add(new Image
+        _slider = Add(new ProgressBar
         {
-            Name = "Track",
-            AnchorMin = Anchors.TopLeft,
-            AnchorMax = Anchors.BottomRight,
-            SizeDelta = Vector2.Zero,
+            Name = "Slider",
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.Center,
+            AnchoredPosition = new Vector2(214f, 112f),
+            Size = new Vector2(BarWidth, BarHeight),
             Color = Color.Hex("#DCE3F2"),
             CornerRadius = BarHeight / 2f,
-            RaycastTarget = false,
-        });
-        _fill = track.Add(new Image
-        {
-            Name = "Fill",
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(BarHeight, BarHeight),
-            Color = kind == RewardType.LevelChest ? Color.Hex("#5AD277") : Color.Hex("#B08AF0"),
-            EdgeColor = kind == RewardType.LevelChest ? Palette.PrimaryEdge : Color.Hex("#6A3DB0"),
-            EdgeHeight = 5f,
-            CornerRadius = BarHeight / 2f,
-            RaycastTarget = false,
+            FillEnd = FillEnd.Grow,
+            FillColor = kind == RewardType.LevelChest ? Color.Hex("#5AD277") : Color.Hex("#B08AF0"),
+            FillEdgeColor = kind == RewardType.LevelChest ? Palette.PrimaryEdge : Color.Hex("#6A3DB0"),
+            FillEdgeHeight = 5f,
         });
         _progressText = _slider.Add(PopupLook.Label("", Palette.CaptionSize - 2f).OnColour(3f));
         _progressText.SizeDelta = new Vector2(-14f, 0f);
@@ -260,9 +251,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     private void SetSliderValue(float value)
     {
         _sliderValue = Math.Clamp(value, 0f, 1f);
-        // The fill never gets narrower than its rounded end.
-        _fill.SizeDelta = new Vector2(BarHeight + (BarWidth - BarHeight) * _sliderValue, BarHeight);
-        _fill.Visible = _sliderValue > 0f;
+        _slider.Value = _sliderValue;
     }
 
     /// <summary>How many stars or levels fill a chest of this kind.</summary>
