@@ -40,7 +40,6 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     private readonly SkeletonAnimator _animator;
     private uint _current;
     private uint _goal;
-    private float _sliderValue;
     private Sequence? _activeSequence;
 
     public ChestMainMenuUI(RewardType kind)
@@ -151,7 +150,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     public uint Current => _current;
     public uint Goal => _goal;
     public bool IsFull => _goal > 0 && _current >= _goal;
-    public float SliderValue => _sliderValue;
+    public float SliderValue => _slider.Value;
     public string ProgressText => _progressText.Content;
     public Button ClaimButton => _claimButton;
     public Text ChestText => _chestText;
@@ -167,7 +166,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
         _current = current;
         _goal = goal;
         _progressText.Content = ProgressLabel(current, goal);
-        SetSliderValue(goal == 0 ? 0f : Math.Min(1f, (float)current / goal));
+        _slider.Value = goal == 0 ? 0f : (float)current / goal;
         bool full = IsFull;
         _claimButton.Visible = full;
         _completeImage.Visible = full;
@@ -202,7 +201,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
             return;
         }
         _activeSequence = Tween.Sequence().SetTarget(this)
-            .Append(Tween.Float(_sliderValue, 0f, 0.5f, SetSliderValue))
+            .Append(_slider.TweenTo(0f, 0.5f))
             .AppendCallback(() => SetCount(0, goal));
     }
 
@@ -229,7 +228,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
             .AppendInterval(delay)
             .Append(_slider.ScaleTo(1.2f, 0.4f).SetEase(Ease.InOutBounce))
             .AppendInterval(0.5f)
-            .Append(Tween.Float(_sliderValue, target, 1f, SetSliderValue))
+            .Append(_slider.TweenTo(target, 1f))
             .Join(Tween.Float(from, count, 1f, v => _progressText.Content = ProgressLabel((uint)Math.Round(v, MidpointRounding.ToEven), goal)))
             .AppendInterval(0.5f)
             .Append(_slider.ScaleTo(1f, 0.4f).SetEase(Ease.InSine))
@@ -246,12 +245,6 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     {
         e.Used = true;
         OnClick();
-    }
-
-    private void SetSliderValue(float value)
-    {
-        _sliderValue = Math.Clamp(value, 0f, 1f);
-        _slider.Value = _sliderValue;
     }
 
     /// <summary>How many stars or levels fill a chest of this kind.</summary>

@@ -34,7 +34,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private readonly UiElement _bottomPanel;
     private readonly Image _rewardIcon;
     private readonly Text _rewardText;
-    private readonly Image _badge;
+    private readonly Badge _badge;
     private readonly Text _badgeLabel;
     private readonly Image _badgeGlyph;
     private readonly Image _timerObject;
@@ -42,7 +42,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private readonly Text _nextTimerText;
     private readonly UiElement _lockedObject;
     private readonly Image _noInternet;
-    private readonly Image _twiceObject;
+    private readonly Badge _twiceObject;
     private readonly Text _twiceLabel;
     private readonly Image[] _flying = new Image[MaxFlyingCollectables];
     private readonly FrameCallback _weekTimer;
@@ -85,8 +85,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _rewardText.SizeDelta = new Vector2(74f, 28f);
         _rewardText.BestFit = true;
         _rewardText.MinFontSize = 14f;
-        _badge = _rewardIcon.Add(new Image { Name = "Unlimited", Anchor = Anchors.TopRight, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-4f, 6f), SizeDelta = new Vector2(36f, 24f), CornerRadius = 12f, Color = Palette.Close, RaycastTarget = false, Visible = false });
-        _badgeLabel = _badge.Add(UiLook.Label("", 16f).OnColour(1f));
+        _badge = _rewardIcon.Add(new Badge { Name = "Unlimited", Anchor = Anchors.TopRight, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-4f, 6f), Size = new Vector2(36f, 24f), Color = Palette.Close, FontSize = 16f, Outline = 1f, Visible = false });
+        _badgeLabel = _badge.Label;
         _badgeLabel.SizeDelta = new Vector2(36f, 24f);
         _badgeGlyph = _badge.Add(InfinityImage(new Vector2(28f, 14f)));
 
@@ -108,8 +108,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         lockedText.AnchoredPosition = new Vector2(46f, 0f);
         lockedText.SizeDelta = new Vector2(146f, 80f);
 
-        _twiceObject = Add(new Image { Name = "Twice", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(52f, 8f), SizeDelta = new Vector2(100f, 28f), CornerRadius = 14f, Color = Palette.Close, RaycastTarget = false, Visible = false });
-        _twiceLabel = _twiceObject.Add(UiLook.Label("", 16f).OnColour(1f));
+        _twiceObject = Add(new Badge { Name = "Twice", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(52f, 8f), Size = new Vector2(100f, 28f), Color = Palette.Close, FontSize = 16f, Outline = 1f, Visible = false });
+        _twiceLabel = _twiceObject.Label;
         _twiceLabel.SizeDelta = new Vector2(96f, 26f);
 
         _noInternet = Add(UiLook.Stretch(new Image { Name = "NoInternet", CornerRadius = 28f, Color = Palette.Ink.WithAlpha(0.8f), RaycastTarget = false, Visible = false }, 0f, 0f, 0f, 0f));
