@@ -100,8 +100,9 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
             FillColor = kind == RewardType.LevelChest ? Color.Hex("#5AD277") : Color.Hex("#B08AF0"),
             FillEdgeColor = kind == RewardType.LevelChest ? Palette.PrimaryEdge : Color.Hex("#6A3DB0"),
             FillEdgeHeight = 5f,
+            Label = PopupLook.Label("", Palette.CaptionSize - 2f).OnColour(3f),
         });
-        _progressText = _slider.Add(PopupLook.Label("", Palette.CaptionSize - 2f).OnColour(3f));
+        _progressText = _slider.Label!;
         _progressText.SizeDelta = new Vector2(-14f, 0f);
         _progressText.AnchoredPosition = new Vector2(8f, -1f);
         _progressText.BestFit = true;
