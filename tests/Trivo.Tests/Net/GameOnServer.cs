@@ -8,7 +8,8 @@ using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Server;
-using Trivo.Server.Storage;
+using Trivo.Server.Events;
+using Trivo.Server.Users;
 using Trivo.Tests.Support;
 
 /// <summary>
@@ -30,7 +31,8 @@ internal sealed class GameOnServer : IDisposable
     }
 
     public string GameData => Path.Combine(_root, "game");
-    public IStore Store => _server!.Services.GetRequiredService<IStore>();
+    public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
+    public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
     public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
     public UserManager User => GameState.Instance.UserManager;
 
@@ -98,7 +100,7 @@ internal sealed class GameOnServer : IDisposable
     }
 
     public IReadOnlyList<StoredEvent> ServerEventsStored() =>
-        Store.GetEventsAsync(Netcode.UserID, Utils.Platform.GetDeviceID(), default).GetAwaiter().GetResult();
+        Events.GetEventsAsync(Netcode.UserID, Utils.Platform.GetDeviceID(), default).GetAwaiter().GetResult();
 
     public void Dispose()
     {
