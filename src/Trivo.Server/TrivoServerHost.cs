@@ -3,6 +3,7 @@ namespace Trivo.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
@@ -52,6 +53,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         app.UseTrivoWebSockets();
         app.MapHealth();
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
+        app.MapAccounts();
         app.MapRouter();
         await app.StartAsync(ct);
 
@@ -85,5 +87,6 @@ public static class ServerAreas
         .AddStorage(options)
         .AddRouter()
         .AddUsers()
-        .AddServerEvents();
+        .AddServerEvents()
+        .AddAccounts();
 }

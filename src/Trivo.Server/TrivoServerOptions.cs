@@ -71,6 +71,18 @@ public sealed class TrivoServerOptions
     /// <summary>The token the stand-in certificate service asks of a request ("auth-token").</summary>
     public string EcoPartnerAuthToken { get; set; } = "00000000000000000000000000000000";
 
+    /// <summary>
+    /// Base64 of the key (at least 32 bytes) that signs sign-in tokens; every instance must share it.
+    /// Empty on SQLite: the server makes one and keeps it in its data folder.
+    /// </summary>
+    public string AccountTokenKey { get; set; } = "";
+
+    /// <summary>How long a sign-in token is good for; each identification with it renews it.</summary>
+    public double AccountTokenDays { get; set; } = 30;
+
+    /// <summary>PBKDF2-SHA256 rounds of a new password hash.</summary>
+    public int AccountPasswordIterations { get; set; } = 600_000;
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 }
