@@ -12,6 +12,7 @@ using Trivo.Game.Live.Milestones;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Accounts;
 
 /// <summary>
 /// The game's features, each listed once. The order is theirs on the main menu (within each entry
@@ -29,6 +30,7 @@ public static class GameFeatures
         new EndlessSaleFeature(),
         new EcoDotsFeature(),
         new MilestonesFeature(),
+        new AccountsFeature(),
     ]);
 
     /// <summary>

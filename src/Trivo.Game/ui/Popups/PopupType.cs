@@ -50,4 +50,5 @@ public enum PopupType
     SaveProgress = 44,
     MultipleConnections = 45,
     LevelMilestone = 46,
+    AccountSignIn = 47,
 }
