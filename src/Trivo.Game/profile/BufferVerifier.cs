@@ -149,6 +149,8 @@ public static class BufferVerifier
         && v.VerifyString(t, 8, false)
         && v.VerifyField(t, 10, U8, U8, false)
         && v.VerifyString(t, 12, false)
+        && v.VerifyString(t, 14, false)
+        && v.VerifyVectorOfData(t, 16, 1, false)
         && v.VerifyTableEnd(t);
 
     public static bool ItemsDB(Verifier v, uint t) =>

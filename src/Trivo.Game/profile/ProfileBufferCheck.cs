@@ -27,7 +27,7 @@ public static class ProfileBufferCheck
             L, S, H, H, I, L, L, I, I, new(Table, Progression), new(Buffer, Inventory), L, H, L, H, H, L, H, B, B, // 0-19
             L, B, L, L, H, H, L, H, L, B, new(Table, DeviceData), L, L, H, H, L, B, B, L, B, // 20-39
             B, B, B, B, H, B, H, S, H, S, S, B, S, H, B, H, H, I, L, L, // 40-59
-            S, S, B, Strings, // 60-63
+            S, S, B, Strings, B, Bytes, // 60-65
         ];
         return new TableShape("PlayerProfile", fields);
     }

@@ -35,30 +35,35 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void A_stale_upload_retries_once_with_the_next_version_and_a_second_conflict_downloads_the_servers_copy()
+    public void A_refused_upload_keeps_the_copy_further_in_the_game_on_both_sides_and_the_other_aside()
     {
         using var g = new GameOnServer();
         Assert.True(g.Until(g.Synced));
-        var (_, version) = g.ServerProfile();
+        string profilePath = Trivo.Engine.Core.App.Paths.Data(PlayerProfile.FileName);
 
-        // Another device of the user stored a copy in between: one conflict, the blind retry wins.
+        // Another copy further on reached the server in between: it is taken, and ours kept aside.
+        var (_, version) = g.ServerProfile();
         StoreCopy(g, version, level: 20);
         WinUpTo(g.Profile, 9);
         g.Profile.Save(true);
-        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 9));
-        Assert.False(g.User.IsStatusFlag(UserManagerStatus.InValidSyncVersion));
-
-        // Two copies in between: the retry conflicts too, and the server's copy replaces the local profile.
-        (_, version) = g.ServerProfile();
-        StoreCopy(g, version, level: 30);
-        StoreCopy(g, version + 1, level: 31);
-        WinUpTo(g.Profile, 10);
-        g.Profile.Save(true);
-        Assert.True(g.Until(() => g.Profile.CurrentLevel == 31 && g.Synced()),
-            $"level {g.Profile.CurrentLevel}, status {g.User.Status}, unsynced {g.User.HasUnsyncedChanges}, server {g.ServerProfile().Profile.CurrentLevel}");
-        Assert.Equal(31, g.ServerProfile().Profile.CurrentLevel);
+        Assert.True(g.Until(() => g.Profile.CurrentLevel == 20 && g.Synced()), g.Describe());
+        Assert.Equal(9, KeptLevel(profilePath + SaveFiles.KeptSuffix));
         Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+
+        // A copy behind ours: ours goes up on the server's version, the server's is kept aside.
+        (_, version) = g.ServerProfile();
+        StoreCopy(g, version, level: 5);
+        WinUpTo(g.Profile, 22);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 22), g.Describe());
+        Assert.Equal(22, g.Profile.CurrentLevel);
+        Assert.Equal(5, KeptLevel(profilePath + SaveFiles.KeptSuffix + ".2"));
+        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+        Assert.False(g.User.IsStatusFlag(UserManagerStatus.Busy));
     }
+
+    private static int KeptLevel(string path) =>
+        global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(path))).CurrentLevel;
 
     private static System.Net.WebSockets.ClientWebSocket SecondGame(int port)
     {
