@@ -39,15 +39,23 @@ public class ServerEventsQueueTests
         Assert.Equal([1UL, 2, 3, 4, 5, 6], Ids(q.QueuedEvents));
         Assert.False(string.IsNullOrEmpty(q.QueuedEvents[3].DeviceID));
 
-        // Connected: the queue asks for the last identifier the server holds and numbers on from it.
+        // Connected: the queue asks where the server stands. It holds 1 and 2 (a batch whose answer
+        // was lost): those go, the rest keep the numbers they have on disk.
         var link = new RecordingLink();
         q.Link = link;
         EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
-        link.Fetches.Single()(41);
-        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(q.QueuedEvents));
-        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(FileEvents()));
+        link.Fetches.Single()(2);
+        Assert.Equal([3UL, 4, 5, 6], Ids(q.QueuedEvents));
+        Assert.Equal([3UL, 4, 5, 6], Ids(FileEvents()));
+        Assert.Equal([3UL, 4, 5, 6], link.LastBatchIds);
         q.QueueServerEvent(Event("g"));
-        Assert.Equal(48UL, q.QueuedEvents[^1].ID);
+        Assert.Equal(7UL, q.QueuedEvents[^1].ID);
+
+        // A server further than the whole queue (it stored everything): new numbers come after its own.
+        q.OnBatchAnswer(41);
+        Assert.Empty(q.QueuedEvents);
+        q.QueueServerEvent(Event("h"));
+        Assert.Equal(42UL, q.QueuedEvents.Single().ID);
     }
 
     [Fact]
@@ -72,12 +80,12 @@ public class ServerEventsQueueTests
         w.Seconds(1.5f);
         Assert.Equal([11UL, 12], link.LastBatchIds);
 
-        // An answer naming an identifier not in the queue drops nothing, but frees the next upload.
-        q.OnBatchAnswer(99);
+        // A late answer naming less than the server already confirmed drops nothing, but frees the next upload.
+        q.OnBatchAnswer(10);
         Assert.Equal([11UL, 12], Ids(q.QueuedEvents));
         Assert.False(q.IsSyncing);
-        q.OnBatchAnswer(12); // no batch outstanding: not an answer
-        Assert.Equal(2, q.QueuedEvents.Count);
+        q.OnBatchAnswer(12);
+        Assert.Empty(q.QueuedEvents);
     }
 
     [Fact]
