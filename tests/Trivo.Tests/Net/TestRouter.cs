@@ -127,7 +127,7 @@ public sealed class TestRouter : IDisposable
         client.Dispose();
     }
 
-    private static async Task<bool> Handshake(NetworkStream stream)
+    internal static async Task<bool> Handshake(NetworkStream stream)
     {
         var request = new StringBuilder();
         var one = new byte[1];
