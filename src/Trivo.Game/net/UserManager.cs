@@ -127,8 +127,13 @@ public sealed class UserManager
         ForgetConnection();
     }
 
+    /// <summary>A server that could not make a user for us now is asked again this long after (and at every reconnection).</summary>
+    public const float IdentifyRetrySeconds = 30f;
+    private const string IdentifyRetryName = "IdentifyRetry";
+
     private void ForgetConnection()
     {
+        if (App.IsInitialized) App.Routines.CancelInvoke(this, IdentifyRetryName);
         UnsetStatusFlag(UserManagerStatus.Busy | UserManagerStatus.SendNextRequest | UserManagerStatus.InValidSyncVersion);
         _identified = false;
         _identifying = false;
@@ -324,7 +329,12 @@ public sealed class UserManager
         {
             // The server could not make a user for us now (too many from this address, or its store
             // failed): nothing is wrong with the account, and the next connection asks again.
-            TrivoLogger.LogNetwork("identification not answered with a user; trying again at the next connection");
+            TrivoLogger.LogNetwork("identification not answered with a user; asking again in {0} s", IdentifyRetrySeconds);
+            App.Routines.CancelInvoke(this, IdentifyRetryName);
+            App.Routines.Invoke(this, IdentifyRetryName, IdentifyRetrySeconds, () =>
+            {
+                if (Netcode.IsConnected() && !_identified && !_identifying) SendUserGet();
+            });
             return;
         }
         if (error == ErrorCode.AuthPlayerIDInvalid && _identifiedWith == AuthProvider.None)
@@ -405,6 +415,12 @@ public sealed class UserManager
     private void Settle()
     {
         var p = Profile;
+        if (IsStatusFlag(UserManagerStatus.Busy) || _resolving)
+        {
+            // Already settling on this connection (a second identification): its answer decides.
+            if (p.ChangedSinceSync) SetStatusFlag(UserManagerStatus.SendNextRequest);
+            return;
+        }
         if (_serverVersion == p.SyncVersion)
         {
             // Had our last upload landed, the server would be one version further.
