@@ -171,7 +171,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         UpdateManager.Instance!.UnregisterUpdate(_postLoad!);
         _postLoad = null;
         AdoptLoadResult();
-        FetchLastSyncedId();
+        if (Link is { IsConnected: true }) StartUploadLoop();
         _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
     }
 
@@ -277,9 +277,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
 
     private void OnConnectionAcked(EventData data)
     {
-        if (_events == null) return;
-        if (!_lastSyncedKnown) FetchLastSyncedId();
-        else StartUploadLoop();
+        // The loop's first turn asks where the server stands, or uploads when that is known.
+        if (_events != null) StartUploadLoop();
     }
 
     private void OnUserConfigured(EventData data)
@@ -287,7 +286,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events != null) FetchLastSyncedId();
     }
 
-    /// <summary>Asks the server, through the retrier, for the last identifier it holds (an empty batch).</summary>
+    /// <summary>Asks the server for the last identifier up to which it holds every event (an empty batch).</summary>
     public void FetchLastSyncedId()
     {
         var link = Link;
@@ -301,7 +300,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events == null) return;
         _lastSyncedKnown = true;
         Confirmed(lastSyncedEventId, batchAnswer: false);
-        StartUploadLoop();
+        if (_uploadLoop is { IsRunning: true }) UploadOnce();
+        else StartUploadLoop();
     }
 
     /// <summary>

@@ -116,6 +116,28 @@ public class ServerEventsQueueTests
     }
 
     [Fact]
+    public void A_level_end_is_on_disk_at_once_and_an_unanswered_fetch_is_asked_again_on_the_same_connection()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        q.QueueServerEvent(new ServerEvent(ServerEventsTables.GameActions, (ushort)GameActionsKingdoms.LevelEnd, 1) { Phylum = "won" });
+        Assert.Equal(["won"], Tags(FileEvents())); // with the profile write that recorded the win, not 3 s later
+
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        Assert.Single(link.Fetches);
+        Assert.Empty(link.Batches);
+        w.Seconds(10.5f);
+        Assert.Equal(2, link.Fetches.Count);
+
+        // The first answer, late: it says where the server stands as well as the second would.
+        link.Fetches[0](0);
+        Assert.Equal([1UL], link.LastBatchIds);
+    }
+
+    [Fact]
     public void Acknowledged_events_do_not_come_back_after_a_restart()
     {
         using var w = new AnalyticsWorld();
