@@ -48,6 +48,9 @@ internal sealed class FaultRelay : IDisposable
     /// <summary>Called once, right after the first events batch with events was passed to the server.</summary>
     public Action? BatchPassed { get; set; }
 
+    /// <summary>The answer to the first events batch with events is held back and <see cref="AnswerHeld"/> called.</summary>
+    public bool HoldFirstBatchAnswer { get; set; }
+
     /// <summary>What happened, for a failing test's message.</summary>
     public int Uploads => Volatile.Read(ref _uploads);
     public volatile bool Fired;
@@ -56,7 +59,7 @@ internal sealed class FaultRelay : IDisposable
     {
         public required WebSocket Game;
         public required ClientWebSocket Server;
-        public bool LoseNextAnswer, HoldNextAnswer, PauseAtNextAnswer;
+        public bool LoseNextAnswer, HoldNextAnswer, PauseAtNextAnswer, HoldNextBatchAnswer;
         public readonly Stopwatch Clock = Stopwatch.StartNew();
         public TimeSpan PausedUntil;
         public readonly Channel<(byte[] Bytes, TimeSpan Due)> Down = Channel.CreateUnbounded<(byte[], TimeSpan)>();
@@ -141,9 +144,15 @@ internal sealed class FaultRelay : IDisposable
             if (n == HoldAnswerOfUpload) pair.HoldNextAnswer = true;
             if (n == PauseAfterUpload) pair.PauseAtNextAnswer = true;
         }
+        bool batch = Is(bytes, Networking.UserServiceEndpoints.SyncServerEvents, out var p)
+            && GameData.ServerEvents.GetRootAsServerEvents(new Google.FlatBuffers.ByteBuffer(PacketCodec.Body(p))).EventsLength > 0;
+        if (batch && HoldFirstBatchAnswer)
+        {
+            HoldFirstBatchAnswer = false;
+            pair.HoldNextBatchAnswer = true;
+        }
         await Send(pair.Server, bytes);
-        if (BatchPassed is { } batchPassed && Is(bytes, Networking.UserServiceEndpoints.SyncServerEvents, out var p)
-            && GameData.ServerEvents.GetRootAsServerEvents(new Google.FlatBuffers.ByteBuffer(PacketCodec.Body(p))).EventsLength > 0)
+        if (batch && BatchPassed is { } batchPassed)
         {
             BatchPassed = null;
             Fired = true;
@@ -154,6 +163,13 @@ internal sealed class FaultRelay : IDisposable
     private Task DownReceived(Pair pair, byte[] bytes)
     {
         var now = pair.Clock.Elapsed;
+        if (pair.HoldNextBatchAnswer && Is(bytes, Networking.UserServiceEndpoints.SyncServerEvents, out _))
+        {
+            pair.HoldNextBatchAnswer = false;
+            Fired = true;
+            AnswerHeld?.Invoke();
+            return Task.CompletedTask;
+        }
         if (Is(bytes, Networking.UserServiceEndpoints.SyncPlayerData, out _))
         {
             if (pair.LoseNextAnswer)

@@ -16,13 +16,14 @@ public sealed partial class SyncThroughFaultsTests
     private const int StopAtLevel = 7;
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
 
-    public enum Fault { LoseUploadAnswer, PauseAfterUpload, Latency200Ms, KillGameBeforeAnswer, KillServerMidBatch }
+    public enum Fault { LoseUploadAnswer, PauseAfterUpload, Latency200Ms, KillGameBeforeUploadAnswer, KillGameBeforeBatchAnswer, KillServerMidBatch }
 
     [Theory]
     [InlineData(Fault.LoseUploadAnswer)]
     [InlineData(Fault.PauseAfterUpload)]
     [InlineData(Fault.Latency200Ms)]
-    [InlineData(Fault.KillGameBeforeAnswer)]
+    [InlineData(Fault.KillGameBeforeUploadAnswer)]
+    [InlineData(Fault.KillGameBeforeBatchAnswer)]
     [InlineData(Fault.KillServerMidBatch)]
     public async Task Progress_and_events_survive(Fault fault)
     {
@@ -44,8 +45,12 @@ public sealed partial class SyncThroughFaultsTests
                 case Fault.LoseUploadAnswer: relay.LoseAnswerOfUpload = 3; break;
                 case Fault.PauseAfterUpload: relay.PauseAfterUpload = 3; break;
                 case Fault.Latency200Ms: relay.Latency = TimeSpan.FromMilliseconds(200); break;
-                case Fault.KillGameBeforeAnswer:
+                case Fault.KillGameBeforeUploadAnswer:
                     relay.HoldAnswerOfUpload = 3;
+                    relay.AnswerHeld = () => killGame.TrySetResult();
+                    break;
+                case Fault.KillGameBeforeBatchAnswer:
+                    relay.HoldFirstBatchAnswer = true;
                     relay.AnswerHeld = () => killGame.TrySetResult();
                     break;
                 case Fault.KillServerMidBatch:
@@ -54,9 +59,13 @@ public sealed partial class SyncThroughFaultsTests
             }
             game = ChildProgram.StartGame(gameData, relay.Port, StopAtLevel);
 
-            if (fault == Fault.KillGameBeforeAnswer)
+            if (fault is Fault.KillGameBeforeUploadAnswer or Fault.KillGameBeforeBatchAnswer)
             {
-                Assert.True(await Task.WhenAny(killGame.Task, Task.Delay(RunLimit)) == killGame.Task, "no third upload:\n" + game.Output);
+                Assert.True(await Task.WhenAny(killGame.Task, Task.Delay(RunLimit)) == killGame.Task, "nothing held:\n" + game.Output);
+                // Killed a level or two later (the win being answered may print just after the hold): the
+                // file is then further on than the copy the server stored without its answer arriving.
+                int wonSoFar = game.Lines.Count(l => WonLine().IsMatch(l));
+                Assert.True(await game.WaitForLineAsync(_ => game.Lines.Count(l => WonLine().IsMatch(l)) >= wonSoFar + 2, RunLimit), game.Output);
                 game.Kill();
                 lines.AddRange(game.Lines);
                 game.Dispose();
