@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Configuration;
 using Trivo.Server;
+using Microsoft.Extensions.DependencyInjection;
 using Trivo.Server.Storage;
+using Trivo.Server.Users;
 
 // Settings come from appsettings.json beside the program (or --config FILE), then TRIVO_ environment
 // variables (TRIVO_Trivo__Port=...), then flags; later ones win.
@@ -72,13 +74,14 @@ static async Task<int> ForceCohortChangeAsync(TrivoServerOptions options, IConfi
         }
         features.Add(f);
     }
-    await using IStore store = string.IsNullOrWhiteSpace(options.Database)
-        ? new SqliteStore(string.IsNullOrWhiteSpace(options.DataDir)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "trivo-server")
-            : options.DataDir)
-        : new PostgresStore(options.Database);
-    await store.MigrateAsync(CancellationToken.None);
-    await store.AddCohortChangeAsync(user, id, name, features.ToArray(), CancellationToken.None);
+    // The same stores and tables the server itself uses, without listening: this command is the
+    // only user of this container, so the copy the analyzer warns of never exists.
+#pragma warning disable ASP0000
+    await using var services = new ServiceCollection().AddLogging().AddSingleton(options).AddSingleton(ServerInstance.New())
+        .AddServerAreas(options).BuildServiceProvider();
+#pragma warning restore ASP0000
+    await services.GetRequiredService<Migrator>().MigrateAsync(CancellationToken.None);
+    await services.GetRequiredService<ICohortStore>().AddCohortChangeAsync(user, id, name, features.ToArray(), CancellationToken.None);
     Console.WriteLine($"cohort change to '{name}' queued for user {user}");
     return 0;
 }

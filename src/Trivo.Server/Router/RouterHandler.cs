@@ -2,30 +2,22 @@ namespace Trivo.Server.Router;
 
 using System.Buffers;
 using System.Net.WebSockets;
-using Google.FlatBuffers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
-using Trivo.Server.Users;
 using static Trivo.Protocol.Networking;
 
 /// <summary>
-/// The WebSocket end of a client: one envelope per binary message, the join handshake, heartbeat
-/// answers, then the user service. Anything malformed or unexpected closes this connection only.
+/// The WebSocket end of a client: one envelope per binary message, each handed to the endpoint the
+/// table maps it to. Anything malformed or unexpected closes this connection only.
 /// </summary>
 public sealed class RouterHandler(
-    TrivoServerOptions options, ConnectionRegistry registry, UserService users, IHostApplicationLifetime life,
+    TrivoServerOptions options, ConnectionRegistry registry, EndpointTable endpoints, IHostApplicationLifetime life,
     ILogger<RouterHandler> log)
 {
     private const int InitialBuffer = 4096;
 
-    private readonly BuildVersion? _minimum = string.IsNullOrWhiteSpace(options.MinimumBuildVersion)
-        ? null
-        : BuildVersion.Parse(options.MinimumBuildVersion) ?? throw new ArgumentException($"minimum build version '{options.MinimumBuildVersion}' is not major.minor.patch");
-
-    private readonly HashSet<string> _refusedBuilds = options.RefusedBuilds.Select(b => b.Trim()).ToHashSet();
-    private readonly HashSet<int> _refusedPlatforms = options.RefusedPlatforms.ToHashSet();
     private long _serial;
 
     public async Task HandleAsync(HttpContext ctx)
@@ -123,70 +115,35 @@ public sealed class RouterHandler(
     {
         if (!BufferCheck.IsSound(bytes, Shapes.Packet)) return "malformed envelope";
         var packet = PacketCodec.Open(bytes);
-        switch ((Services)packet.Service)
+        if (!endpoints.TryFind(packet.Service, packet.Endpoint, out var endpoint))
         {
-            case Services.Router:
-                return await RouterAsync(c, packet);
-            case Services.User:
-                if (!c.Joined) return "user-service request before the join";
-                try
-                {
-                    return await users.HandleAsync(c, packet, PacketCodec.Body(packet), ct);
-                }
-                catch (OperationCanceledException) when (ct.IsCancellationRequested)
-                {
-                    return "server stopping";
-                }
-                catch (Exception e)
-                {
-                    // A failed request (the database away, say) is that request's problem: log it, keep the connection.
-                    log.LogError(e, "Connection {Connection}: user-service endpoint {Endpoint} failed", c.Serial, packet.Endpoint);
-                    return null;
-                }
-            default:
-                return $"unknown service {packet.Service}";
+            return endpoints.Serves(packet.Service)
+                ? $"{ServiceName(packet.Service)} endpoint {packet.Endpoint} is not one a client sends"
+                : $"unknown service {packet.Service}";
+        }
+        if (!endpoint.BeforeJoin && !c.Joined) return $"{ServiceName(packet.Service)} request before the join";
+        try
+        {
+            return await endpoint.Handler(c, packet, PacketCodec.Body(packet), ct);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return "server stopping";
+        }
+        catch (Exception e)
+        {
+            // A failed request (the database away, say) is that request's problem: log it, keep the connection.
+            log.LogError(e, "Connection {Connection}: {Service} endpoint {Endpoint} failed", c.Serial, ServiceName(packet.Service), packet.Endpoint);
+            return null;
         }
     }
 
-    private async Task<string?> RouterAsync(Connection c, Packets.Packet packet)
+    private static string ServiceName(byte service) => (Services)service switch
     {
-        switch ((RouterEndpoints)packet.Endpoint)
-        {
-            case RouterEndpoints.HeartBeatAck:
-                c.LastHeartBeatAck = Environment.TickCount64;
-                return null;
-            case RouterEndpoints.Join:
-                if (c.Joined) return null; // a repeated join changes nothing
-                var body = PacketCodec.Body(packet);
-                if (!BufferCheck.IsSound(body, Shapes.RouterJoin)) return "malformed join";
-                var join = Packets.RouterJoin.GetRootAsRouterJoin(new ByteBuffer(body));
-                return await JoinAsync(c, join);
-            default:
-                return $"router endpoint {packet.Endpoint} is not one a client sends";
-        }
-    }
-
-    private async Task<string?> JoinAsync(Connection c, Packets.RouterJoin join)
-    {
-        string build = join.BuildVersion ?? "";
-        if (_refusedPlatforms.Contains(join.Platform) || _refusedBuilds.Contains(build.Trim()))
-        {
-            log.LogInformation("Connection {Connection}: build {Build} on platform {Platform} refused", c.Serial, build, join.Platform);
-            await c.SendAsync(PacketCodec.Create(Services.Router, (int)RouterEndpoints.ConnectionRefused));
-            return "refused build or platform";
-        }
-        if (_minimum is { } min && !(BuildVersion.Parse(build) is { } v && v.CompareTo(min) >= 0))
-        {
-            log.LogInformation("Connection {Connection}: build {Build} is below {Minimum}; update asked", c.Serial, build, options.MinimumBuildVersion);
-            await c.SendAsync(PacketCodec.Create(Services.Router, (int)RouterEndpoints.ForceUpdate));
-            return "build needs an update";
-        }
-        c.Joined = true;
-        c.JoinDeviceId = join.DeviceID ?? "";
-        c.LastHeartBeatAck = Environment.TickCount64;
-        await c.SendAsync(PacketCodec.Create(Services.Router, (int)RouterEndpoints.JoinAck));
-        return null;
-    }
+        Services.Router => "router",
+        Services.User => "user-service",
+        var s => s.ToString().ToLowerInvariant(),
+    };
 
     /// <summary>A token bucket: the sustained rate, with twice that as a burst.</summary>
     private sealed class RateLimit(double perSecond)

@@ -10,7 +10,7 @@ using Trivo.Server.Storage;
 /// connected gets theirs at the next identification.
 /// </summary>
 public sealed class CohortChangeLoop(
-    TrivoServerOptions options, IStore store, ConnectionRegistry registry, UserService users, ILogger<CohortChangeLoop> log) : BackgroundService
+    TrivoServerOptions options, ICohortStore store, ConnectionRegistry registry, UserService users, ILogger<CohortChangeLoop> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

@@ -9,12 +9,13 @@ using Trivo.Server.Storage;
 using static Trivo.Protocol.Networking;
 
 /// <summary>
-/// Answers the user service: identification, profile download and upload, server configuration and
-/// server events. A connection acts for the user its identification found, never for a user id an
-/// envelope merely names.
+/// Answers the user service: identification, profile download and upload, server configuration,
+/// and the cohort changes operators queue. A connection acts for the user its identification
+/// found, never for a user id an envelope merely names.
 /// </summary>
 public sealed class UserService(
-    TrivoServerOptions options, IStore store, ISessionBus bus, ConnectionRegistry registry, ILogger<UserService> log)
+    TrivoServerOptions options, IUserStore store, ICohortStore cohorts, ISessionBus bus, ConnectionRegistry registry,
+    ILogger<UserService> log) : IEndpointArea
 {
     private const sbyte ProviderNone = 0;
     private const int MaxDeviceIdLength = 128;
@@ -22,74 +23,33 @@ public sealed class UserService(
     private readonly ExperimentGroups _groups = new(options.ExperimentGroups);
     private readonly UserCategoryRule[] _categories = options.UserCategories.OrderBy(r => r.FromLevel).ToArray();
 
-    /// <summary>Handles one request; a reason comes back when the connection should be closed for it.</summary>
-    public async Task<string?> HandleAsync(Connection c, Packets.Packet packet, byte[] body, CancellationToken ct)
+    public void MapEndpoints(EndpointTable table)
     {
-        var endpoint = (UserServiceEndpoints)packet.Endpoint;
-        switch (endpoint)
+        table.Map(Services.User, (int)UserServiceEndpoints.UserGet, async (c, _, body, ct) =>
         {
-            case UserServiceEndpoints.UserGet:
-                if (!BufferCheck.IsSound(body, Shapes.UserGet)) return "malformed UserGet body";
-                await UserGetAsync(c, GameData.UserGet.GetRootAsUserGet(new ByteBuffer(body)), ct);
-                return null;
-            case UserServiceEndpoints.SyncPlayerData:
-                if (!ProfileFields.TryRead(body, out ulong version, out ushort level)) return "malformed profile upload";
-                await SyncPlayerDataAsync(c, packet, body, version, level, ct);
-                return null;
-            case UserServiceEndpoints.GetPlayerData:
-                if (Authorised(c, packet, endpoint) is { } user) await GetPlayerDataAsync(c, user, ct);
-                return null;
-            case UserServiceEndpoints.ServerConfig:
-                if (Authorised(c, packet, endpoint) is not null)
-                {
-                    await ReplyAsync(c, endpoint, Responses.ServerConfig(options.LevelConfigVersion, c.ExperimentGroup));
-                }
-                return null;
-            case UserServiceEndpoints.SyncServerEvents:
-                if (!BufferCheck.IsSound(body, Shapes.ServerEvents)) return "malformed ServerEvents body";
-                return await SyncServerEventsAsync(c, packet, body, ct);
-            case UserServiceEndpoints.RankedEventLeaderboardGet:
-            case UserServiceEndpoints.RankedEventOnboard:
-            case UserServiceEndpoints.RankedEventAddScore:
-            case UserServiceEndpoints.RankedEventRankGet:
-            case UserServiceEndpoints.GetStatusInRankedEvents:
-            case UserServiceEndpoints.RankedEventResultsGet:
-                // Ranked events are not served by this server yet; the client's retrier gives up on its own.
-                log.LogDebug("Connection {Connection}: ranked-event request {Endpoint} not served", c.Serial, endpoint);
-                return null;
-            default:
-                return $"user-service endpoint {packet.Endpoint} is not one a client sends";
-        }
-    }
-
-    /// <summary>The bound user when the envelope may act for it; otherwise null, and the refusal is answered.</summary>
-    private string? Authorised(Connection c, Packets.Packet packet, UserServiceEndpoints endpoint)
-    {
-        var bound = c.UserId;
-        var claimed = packet.UserID;
-        if (bound == null)
-        {
-            log.LogInformation("Connection {Connection}: {Endpoint} before identification refused", c.Serial, endpoint);
-            Refuse(c, endpoint, ErrorCode.UserNotFound);
+            if (!BufferCheck.IsSound(body, Shapes.UserGet)) return "malformed UserGet body";
+            await UserGetAsync(c, GameData.UserGet.GetRootAsUserGet(new ByteBuffer(body)), ct);
             return null;
-        }
-        if (!string.IsNullOrEmpty(claimed) && claimed != bound)
+        });
+        table.Map(Services.User, (int)UserServiceEndpoints.SyncPlayerData, async (c, packet, body, ct) =>
         {
-            log.LogWarning("Connection {Connection} of user {User}: {Endpoint} claiming user {Claimed} refused",
-                c.Serial, bound, endpoint, claimed);
-            Refuse(c, endpoint, ErrorCode.UserIDInvalid);
+            if (!ProfileFields.TryRead(body, out ulong version, out ushort level)) return "malformed profile upload";
+            await SyncPlayerDataAsync(c, packet, body, version, level, ct);
             return null;
-        }
-        return bound;
-    }
-
-    /// <summary>Only the upload answer has an error field; the other endpoints are refused by not answering.</summary>
-    private void Refuse(Connection c, UserServiceEndpoints endpoint, ErrorCode error)
-    {
-        if (endpoint == UserServiceEndpoints.SyncPlayerData)
+        });
+        table.Map(Services.User, (int)UserServiceEndpoints.GetPlayerData, async (c, packet, body, ct) =>
         {
-            _ = ReplyAsync(c, endpoint, Responses.SavePlayerData(c.UserId ?? "", error, 0, null));
-        }
+            if (ActingUser.Of(c, packet, UserServiceEndpoints.GetPlayerData, log, out _) is { } user) await GetPlayerDataAsync(c, user, ct);
+            return null;
+        });
+        table.Map(Services.User, (int)UserServiceEndpoints.ServerConfig, async (c, packet, body, ct) =>
+        {
+            if (ActingUser.Of(c, packet, UserServiceEndpoints.ServerConfig, log, out _) is not null)
+            {
+                await ReplyAsync(c, UserServiceEndpoints.ServerConfig, Responses.ServerConfig(options.LevelConfigVersion, c.ExperimentGroup));
+            }
+            return null;
+        });
     }
 
     private async Task UserGetAsync(Connection c, GameData.UserGet request, CancellationToken ct)
@@ -128,7 +88,7 @@ public sealed class UserService(
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
             Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, ""), user.Id));
-        foreach (var change in await store.PendingCohortChangesAsync(user.Id, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
+        foreach (var change in await cohorts.PendingCohortChangesAsync(user.Id, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
     }
 
     public async Task LogOutAsync(Connection older, string userId)
@@ -140,7 +100,12 @@ public sealed class UserService(
     private async Task SyncPlayerDataAsync(Connection c, Packets.Packet packet, byte[] body, ulong version, ushort level, CancellationToken ct)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.SyncPlayerData;
-        if (Authorised(c, packet, ep) is not { } user) return;
+        if (ActingUser.Of(c, packet, ep, log, out var refusal) is not { } user)
+        {
+            // Only the upload answer has an error field; the other endpoints are refused by not answering.
+            _ = ReplyAsync(c, ep, Responses.SavePlayerData(c.UserId ?? "", refusal, 0, null));
+            return;
+        }
         SaveResult result;
         if (version > long.MaxValue)
         {
@@ -176,33 +141,9 @@ public sealed class UserService(
         await ReplyAsync(c, UserServiceEndpoints.GetPlayerData, data ?? []);
     }
 
-    private async Task<string?> SyncServerEventsAsync(Connection c, Packets.Packet packet, byte[] body, CancellationToken ct)
-    {
-        const UserServiceEndpoints ep = UserServiceEndpoints.SyncServerEvents;
-        var batch = GameData.ServerEvents.GetRootAsServerEvents(new ByteBuffer(body));
-        if (batch.EventsLength > options.MaxEventsPerBatch) return $"server events batch of {batch.EventsLength}";
-        if (Authorised(c, packet, ep) is not { } user) return null;
-        var events = new List<StoredEvent>(batch.EventsLength);
-        for (int i = 0; i < batch.EventsLength; i++)
-        {
-            var e = batch.Events(i)!.Value;
-            if (e.Id == 0 || e.Id > long.MaxValue || e.ClientTimestamp > long.MaxValue)
-            {
-                log.LogWarning("User {User}: server events batch with event id {Id} dropped", user, e.Id);
-                events.Clear();
-                break;
-            }
-            events.Add(new StoredEvent((long)e.Id, e.EventTable, e.Kingdom, e.Phylum ?? "", e.Class ?? "", e.Order ?? "",
-                e.Family ?? "", e.Genus ?? "", e.Species ?? "", e.Subspecies ?? "", (long)e.ClientTimestamp, e.DeviceId ?? ""));
-        }
-        long last = await store.StoreEventsAsync(user, c.DeviceId, events, ct);
-        await ReplyAsync(c, ep, Responses.ServerEventsSync(last));
-        return null;
-    }
-
     public async Task DeliverCohortChangeAsync(Connection c, CohortChange change, CancellationToken ct)
     {
-        if (!await store.MarkCohortChangeDeliveredAsync(change.Id, ct)) return;
+        if (!await cohorts.MarkCohortChangeDeliveredAsync(change.Id, ct)) return;
         log.LogInformation("User {User}: cohort change to {Cohort} sent", change.UserId, change.CohortName);
         await ReplyAsync(c, UserServiceEndpoints.ForceCohortChange,
             Responses.ForceCohortChange(change.CohortId, change.CohortName, change.FeatureIds));

@@ -53,10 +53,11 @@ public sealed class TestDatabase : IAsyncDisposable
         return o;
     }
 
-    public Task<TrivoServerHost> StartAsync(Action<TrivoServerOptions>? tweak = null) =>
-        TrivoServerHost.StartAsync(Options(tweak), logging: _ => { });
+    public Task<TrivoServerHost> StartAsync(Action<TrivoServerOptions>? tweak = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null) =>
+        TrivoServerHost.StartAsync(Options(tweak), logging: _ => { }, services: services);
 
-    public IStore OpenStore() => IsPostgres ? new PostgresStore(Database) : new SqliteStore(DataDir);
+    public TestStore OpenStore() => new(IsPostgres ? new PostgresDatabase(Database) : new SqliteDatabase(DataDir));
 
     public async ValueTask DisposeAsync()
     {

@@ -8,7 +8,8 @@ using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Server;
-using Trivo.Server.Storage;
+using Trivo.Server.Events;
+using Trivo.Server.Users;
 using Trivo.Tests.Support;
 
 /// <summary>
@@ -33,7 +34,8 @@ internal sealed class GameOnServer : IDisposable
     public string Device { get; set; } = "game";
     public string GameData => Path.Combine(_root, Device);
     public string Root => _root;
-    public IStore Store => _server!.Services.GetRequiredService<IStore>();
+    public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
+    public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
     public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
     public UserManager User => GameState.Instance.UserManager;
 
@@ -105,7 +107,7 @@ internal sealed class GameOnServer : IDisposable
     }
 
     public IReadOnlyList<StoredEvent> ServerEventsStored() =>
-        Store.GetEventsAsync(Netcode.UserID, Utils.Platform.GetDeviceID(), default).GetAwaiter().GetResult();
+        Events.GetEventsAsync(Netcode.UserID, Utils.Platform.GetDeviceID(), default).GetAwaiter().GetResult();
 
     public void Dispose()
     {

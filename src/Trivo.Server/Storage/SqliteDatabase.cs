@@ -8,14 +8,14 @@ using Microsoft.Data.Sqlite;
 /// (SQLite allows one writer anyway); readers run beside them. synchronous=NORMAL in WAL keeps every
 /// committed transaction across a killed process; only a power cut may lose the last few.
 /// </summary>
-public sealed class SqliteStore : SqlStore
+public sealed class SqliteDatabase : Database
 {
     public const string FileName = "trivo-server.db";
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writer = new(1, 1);
 
-    public SqliteStore(string dataDir)
+    public SqliteDatabase(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
@@ -37,7 +37,9 @@ public sealed class SqliteStore : SqlStore
 
     public override string Kind => "sqlite";
 
-    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
@@ -47,29 +49,13 @@ public sealed class SqliteStore : SqlStore
         return c;
     }
 
-    protected override async ValueTask<IDisposable?> WriteLockAsync(CancellationToken ct)
+    public override async ValueTask<IDisposable?> WriteLockAsync(CancellationToken ct)
     {
         await _writer.WaitAsync(ct);
         return new Release(_writer);
     }
 
-    protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
-
-    protected override IReadOnlyList<Migration> Migrations { get; } =
-    [
-        new(1,
-            "CREATE TABLE users (id TEXT PRIMARY KEY, device_id TEXT NOT NULL UNIQUE, gamer_tag TEXT NOT NULL, " +
-            "experiment_group INTEGER NOT NULL, session_epoch BIGINT NOT NULL, created_at BIGINT NOT NULL)",
-            "CREATE TABLE profiles (user_id TEXT PRIMARY KEY REFERENCES users(id), version BIGINT NOT NULL, data BLOB NOT NULL, " +
-            "updated_at BIGINT NOT NULL)",
-            "CREATE TABLE server_events (user_id TEXT NOT NULL REFERENCES users(id), device_id TEXT NOT NULL, event_id BIGINT NOT NULL, " +
-            "event_table INTEGER NOT NULL, kingdom INTEGER NOT NULL, phylum TEXT NOT NULL, class TEXT NOT NULL, ord TEXT NOT NULL, " +
-            "family TEXT NOT NULL, genus TEXT NOT NULL, species TEXT NOT NULL, subspecies TEXT NOT NULL, client_timestamp BIGINT NOT NULL, " +
-            "event_device_id TEXT NOT NULL, received_at BIGINT NOT NULL, PRIMARY KEY (user_id, device_id, event_id))",
-            "CREATE TABLE cohort_changes (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, cohort_id INTEGER NOT NULL, " +
-            "cohort_name TEXT NOT NULL, feature_ids TEXT NOT NULL, created_at BIGINT NOT NULL, delivered_at BIGINT)",
-            "CREATE INDEX cohort_changes_pending ON cohort_changes (delivered_at, id)"),
-    ];
+    public override Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
     public override ValueTask DisposeAsync()
     {

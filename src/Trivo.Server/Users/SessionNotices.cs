@@ -1,9 +1,8 @@
-namespace Trivo.Server.Hosting;
+namespace Trivo.Server.Users;
 
 using Microsoft.Extensions.Hosting;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
-using Trivo.Server.Users;
 
 /// <summary>Logs out the local connection of a user whose newer session began on another instance.</summary>
 public sealed class SessionNotices(ISessionBus bus, ConnectionRegistry registry, UserService users) : IHostedService

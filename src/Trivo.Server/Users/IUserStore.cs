@@ -1,24 +1,13 @@
-namespace Trivo.Server.Storage;
+namespace Trivo.Server.Users;
 
 public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byte ExperimentGroup, bool Created);
-
-/// <summary>One server event as stored; the texts are the client's.</summary>
-public sealed record StoredEvent(
-    long Id, byte Table, ushort Kingdom, string Phylum, string Class, string Order, string Family, string Genus,
-    string Species, string Subspecies, long ClientTimestamp, string DeviceId);
-
-public sealed record CohortChange(long Id, string UserId, ushort CohortId, string CohortName, ushort[] FeatureIds);
 
 /// <summary>The outcome of an upload: stored with the new version, or refused with the current one.</summary>
 public readonly record struct SaveResult(bool Stored, long Version);
 
-/// <summary>The server's storage. Every write is one transaction; nothing here trusts its caller's ordering.</summary>
-public interface IStore : IAsyncDisposable
+/// <summary>Users, their sessions and their profiles. Every write is one transaction; nothing here trusts its caller's ordering.</summary>
+public interface IUserStore
 {
-    string Kind { get; }
-
-    Task MigrateAsync(CancellationToken ct);
-
     /// <summary>The user of a device, created with the given tag and group when the device is new.</summary>
     Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct);
 
@@ -31,18 +20,17 @@ public interface IStore : IAsyncDisposable
 
     /// <summary>Stores the profile when the stored version is <paramref name="expected"/> (or none is stored yet).</summary>
     Task<SaveResult> SaveProfileAsync(string userId, long expected, byte[] data, CancellationToken ct);
+}
 
-    /// <summary>Stores the events not yet held; answers the highest identifier held for this user and device.</summary>
-    Task<long> StoreEventsAsync(string userId, string deviceId, IReadOnlyList<StoredEvent> events, CancellationToken ct);
+public sealed record CohortChange(long Id, string UserId, ushort CohortId, string CohortName, ushort[] FeatureIds);
 
-    Task<IReadOnlyList<StoredEvent>> GetEventsAsync(string userId, string deviceId, CancellationToken ct);
-
+/// <summary>The cohort changes operators queue for users, until each is delivered.</summary>
+public interface ICohortStore
+{
     Task AddCohortChangeAsync(string userId, ushort cohortId, string name, ushort[] featureIds, CancellationToken ct);
 
     Task<IReadOnlyList<CohortChange>> PendingCohortChangesAsync(string? userId, int limit, CancellationToken ct);
 
     /// <summary>True for the one caller that marks the change delivered.</summary>
     Task<bool> MarkCohortChangeDeliveredAsync(long id, CancellationToken ct);
-
-    Task<bool> PingAsync(CancellationToken ct);
 }

@@ -1,0 +1,134 @@
+namespace Trivo.Server.Users;
+
+using System.Data.Common;
+using Trivo.Server.Storage;
+using static Trivo.Server.Storage.Sql;
+
+/// <summary>Users and profiles in SQL both databases share.</summary>
+public sealed class SqlUserStore(Database db) : IUserStore
+{
+    public static readonly Migration[] Migrations =
+    [
+        new(1,
+            "CREATE TABLE users (id TEXT PRIMARY KEY, device_id TEXT NOT NULL UNIQUE, gamer_tag TEXT NOT NULL, " +
+            "experiment_group INTEGER NOT NULL, session_epoch BIGINT NOT NULL, created_at BIGINT NOT NULL)",
+            "CREATE TABLE profiles (user_id TEXT PRIMARY KEY REFERENCES users(id), version BIGINT NOT NULL, data {Blob} NOT NULL, " +
+            "updated_at BIGINT NOT NULL)"),
+    ];
+
+    public async Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct)
+    {
+        await using (var c = await db.OpenAsync(ct))
+        {
+            if (await FindUserByDeviceAsync(c, deviceId, ct) is { } existing) return existing;
+        }
+        using (await db.WriteLockAsync(ct))
+        {
+            // One connection for the insert and the read back: a caller never holds two, so a busy
+            // pool cannot starve itself.
+            await using var c = await db.OpenAsync(ct);
+            int inserted = await ExecAsync(c, null,
+                "INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at) " +
+                "VALUES (@id, @device, @tag, @group, 0, @t) ON CONFLICT (device_id) DO NOTHING", ct,
+                ("id", newId), ("device", deviceId), ("tag", newGamerTag), ("group", (int)newGroup), ("t", Now()));
+            var user = await FindUserByDeviceAsync(c, deviceId, ct)
+                ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
+            return inserted == 1 && user.Id == newId ? user with { Created = true } : user;
+        }
+    }
+
+    private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, string deviceId, CancellationToken ct)
+    {
+        await using var cmd = Command(c, null, "SELECT id, gamer_tag, experiment_group FROM users WHERE device_id = @device", ("device", deviceId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new UserRecord(r.GetString(0), deviceId, r.GetString(1), (byte)r.GetInt32(2), false);
+    }
+
+    public async Task<long> BeginSessionAsync(string userId, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        return await ScalarAsync(c, null, "UPDATE users SET session_epoch = session_epoch + 1 WHERE id = @u RETURNING session_epoch", ct, ("u", userId));
+    }
+
+    public async Task<long> GetProfileVersionAsync(string userId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        return await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM profiles WHERE user_id = @u", ct, ("u", userId));
+    }
+
+    public async Task<(byte[]? Data, long Version)> GetProfileAsync(string userId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT data, version FROM profiles WHERE user_id = @u", ("u", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return (null, 0);
+        return ((byte[])r.GetValue(0), r.GetInt64(1));
+    }
+
+    public async Task<SaveResult> SaveProfileAsync(string userId, long expected, byte[] data, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        long now = Now();
+        // The version check and the write are one statement, so two uploads racing from the same
+        // version cannot both win.
+        var updated = await MaybeScalarAsync(c, null,
+            "UPDATE profiles SET version = version + 1, data = @d, updated_at = @t WHERE user_id = @u AND version = @v RETURNING version", ct,
+            ("d", data), ("t", now), ("u", userId), ("v", expected));
+        if (updated is long v) return new SaveResult(true, v);
+        // Nothing stored yet: there is no server copy to conflict with, whatever version the client holds.
+        var inserted = await MaybeScalarAsync(c, null,
+            "INSERT INTO profiles (user_id, version, data, updated_at) VALUES (@u, @v, @d, @t) ON CONFLICT (user_id) DO NOTHING RETURNING version", ct,
+            ("u", userId), ("v", expected + 1), ("d", data), ("t", now));
+        if (inserted is long iv) return new SaveResult(true, iv);
+        return new SaveResult(false, await ScalarAsync(c, null, "SELECT version FROM profiles WHERE user_id = @u", ct, ("u", userId)));
+    }
+}
+
+/// <summary>Cohort changes in SQL both databases share.</summary>
+public sealed class SqlCohortStore(Database db) : ICohortStore
+{
+    public static readonly Migration[] Migrations =
+    [
+        new(1,
+            "CREATE TABLE cohort_changes (id {SerialKey}, user_id TEXT NOT NULL, cohort_id INTEGER NOT NULL, " +
+            "cohort_name TEXT NOT NULL, feature_ids TEXT NOT NULL, created_at BIGINT NOT NULL, delivered_at BIGINT)",
+            "CREATE INDEX cohort_changes_pending ON cohort_changes (delivered_at, id)"),
+    ];
+
+    public async Task AddCohortChangeAsync(string userId, ushort cohortId, string name, ushort[] featureIds, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        await ExecAsync(c, null,
+            "INSERT INTO cohort_changes (user_id, cohort_id, cohort_name, feature_ids, created_at) VALUES (@u, @id, @n, @f, @t)", ct,
+            ("u", userId), ("id", (int)cohortId), ("n", name), ("f", string.Join(",", featureIds)), ("t", Now()));
+    }
+
+    public async Task<IReadOnlyList<CohortChange>> PendingCohortChangesAsync(string? userId, int limit, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        string where = userId == null ? "" : " AND user_id = @u";
+        await using var cmd = Command(c, null,
+            "SELECT id, user_id, cohort_id, cohort_name, feature_ids FROM cohort_changes WHERE delivered_at IS NULL" + where +
+            " ORDER BY id LIMIT @limit", ("u", userId ?? ""), ("limit", limit));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<CohortChange>();
+        while (await r.ReadAsync(ct))
+        {
+            var ids = r.GetString(4).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ushort.Parse).ToArray();
+            list.Add(new CohortChange(r.GetInt64(0), r.GetString(1), (ushort)r.GetInt32(2), r.GetString(3), ids));
+        }
+        return list;
+    }
+
+    public async Task<bool> MarkCohortChangeDeliveredAsync(long id, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        return await ExecAsync(c, null, "UPDATE cohort_changes SET delivered_at = @t WHERE id = @id AND delivered_at IS NULL", ct,
+            ("t", Now()), ("id", id)) == 1;
+    }
+}
