@@ -28,6 +28,74 @@ public sealed class DeviceIdentityTests
     }
 
     /// <summary>
+    /// Against the real server: the game keeps the secret it was issued; whoever knows its device id
+    /// but not the secret is refused, with the secret the identification works, and the game's next
+    /// run proves itself with the same secret (issued once).
+    /// </summary>
+    [SkippableFact]
+    public void Another_device_knowing_the_device_id_is_refused_without_the_secret()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced), g.Describe());
+        var secret = g.User.AccountSystem.DeviceSecret;
+        Skip.If(secret == null, "this server does not issue device secrets");
+        Assert.Equal(32, secret!.Length);
+
+        Assert.Equal(ErrorCode.AuthPlayerIDInvalid, IdentifyAs(Netcode.Port, null));
+        Assert.Equal(ErrorCode.AuthPlayerIDInvalid, IdentifyAs(Netcode.Port, [.. secret.Reverse()]));
+        Assert.Equal(ErrorCode.None, IdentifyAs(Netcode.Port, secret));
+
+        string user = Netcode.UserID;
+        g.RestartGame();
+        Assert.True(g.Until(g.Synced), g.Describe());
+        Assert.Equal(user, Netcode.UserID);
+        Assert.Equal(secret, g.User.AccountSystem.DeviceSecret);
+    }
+
+    /// <summary>
+    /// The accounts file lost (the secret with it) while the preferences keep the device id: the real
+    /// server refuses the device, and the game goes on as a new server user with its progress.
+    /// </summary>
+    [SkippableFact]
+    public void A_device_that_lost_its_secret_goes_on_as_a_new_user_with_its_progress()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced), g.Describe());
+        Skip.If(g.User.AccountSystem.DeviceSecret == null, "this server does not issue device secrets");
+        while (g.Profile.CurrentLevel < 6) g.Profile.AdvanceLevel(3);
+        g.Profile.Save(true);
+        Assert.True(g.Until(g.Synced), g.Describe());
+        string user = Netcode.UserID;
+
+        g.RestartGame(() => File.Delete(Path.Combine(g.GameData, AccountSystem.AccountsFileName)));
+        Assert.True(g.Until(() => g.Synced() && Netcode.UserID != user && g.User.AccountSystem.DeviceSecret != null), g.Describe());
+        Assert.Equal(6, g.ServerProfile().Profile.CurrentLevel);
+        Assert.Equal(6, g.Profile.CurrentLevel);
+    }
+
+    /// <summary>A connection of its own that identifies with the game's device id; the answer's error code.</summary>
+    private static ErrorCode IdentifyAs(int port, byte[]? secret)
+    {
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        socket.ConnectAsync(new Uri("ws://127.0.0.1:" + port), timeout.Token).GetAwaiter().GetResult();
+        void Send(byte[] bytes) => socket.SendAsync(bytes, System.Net.WebSockets.WebSocketMessageType.Binary, true, timeout.Token).GetAwaiter().GetResult();
+        Send(WebsocketManager.BuildJoin());
+        var body = PacketHelper.BuildUserGet(new FlatBufferBuilder(128), AuthProvider.None, "", false, secret).ToSizedArray();
+        Send(PacketCodec.Create(Networking.Services.User, (int)Networking.UserServiceEndpoints.UserGet, body));
+        var buffer = new byte[1 << 16];
+        while (true)
+        {
+            var r = socket.ReceiveAsync(buffer, timeout.Token).GetAwaiter().GetResult();
+            var bytes = buffer[..r.Count];
+            if (!BufferCheck.IsSound(bytes, Shapes.Packet)) continue;
+            var p = PacketCodec.Open(bytes);
+            if (p.Service != (byte)Networking.Services.User || p.Endpoint != (byte)Networking.UserServiceEndpoints.UserGet) continue;
+            return (ErrorCode)GameData.UserGetResponse.GetRootAsUserGetResponse(new ByteBuffer(PacketCodec.Body(p))).ErrorCode;
+        }
+    }
+
+    /// <summary>
     /// The router refuses the device's proof: the game goes on as a new device (fresh id, no secret, no
     /// user, version 0) with its progress, tells the player once, and a second refusal on the same
     /// connection does not start a loop. The next answer's secret is kept and proves the new device
