@@ -65,13 +65,13 @@ public sealed class UserServiceTests
     private static int KeptLevel(string path) =>
         global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(path))).CurrentLevel;
 
-    private static System.Net.WebSockets.ClientWebSocket SecondGame(int port)
+    private static System.Net.WebSockets.ClientWebSocket SecondGame(int port, byte[]? secret)
     {
         var other = new System.Net.WebSockets.ClientWebSocket();
         other.ConnectAsync(new Uri("ws://127.0.0.1:" + port), default).GetAwaiter().GetResult();
         void Send(byte[] bytes) => other.SendAsync(bytes, System.Net.WebSockets.WebSocketMessageType.Binary, true, default).GetAwaiter().GetResult();
         Send(WebsocketManager.BuildJoin());
-        var body = PacketHelper.BuildUserGet(new Google.FlatBuffers.FlatBufferBuilder(128), AuthProvider.None, "", false).ToSizedArray();
+        var body = PacketHelper.BuildUserGet(new Google.FlatBuffers.FlatBufferBuilder(128), AuthProvider.None, "", false, secret).ToSizedArray();
         Thread.Sleep(200);
         Send(PacketCodec.Create(Networking.Services.User, (int)Networking.UserServiceEndpoints.UserGet, body));
         return other;
@@ -122,8 +122,8 @@ public sealed class UserServiceTests
         bool shown = false;
         NetPopups.OpenMultipleConnections = () => shown = true;
 
-        // The second game: the same device identity, from another connection.
-        using var other = SecondGame(Netcode.Port);
+        // The second game: the same device identity with its proof, from another connection.
+        using var other = SecondGame(Netcode.Port, g.User.AccountSystem.DeviceSecret);
 
         Assert.True(g.Until(() => shown, seconds: 10));
         NetPopups.OpenMultipleConnections = null;
