@@ -84,7 +84,7 @@ internal sealed class GameServerSetup : IAsyncDisposable
         if (!Netcode.IsConnected()) return false;
         var user = GameState.Instance.UserManager;
         var events = ServerEvents.Instance;
-        if (user == null || user.HasUnsyncedChanges) return false;
+        if (user == null || user.HasUnsyncedChanges || user.AwaitingServer) return false;
         return events == null || (events.IsLoaded && events.LastSyncedIdKnown && events.QueuedEvents.Count == 0 && events.WaitingCount == 0);
     }
 

@@ -521,6 +521,8 @@ public sealed class UserManager
         p.SyncVersion = _serverVersion;
         p.PendingUploadHash = null;
         p.ChangedSinceSync = false;
+        // Saves made while the copies were compared are in the copy kept aside.
+        UnsetStatusFlag(UserManagerStatus.SendNextRequest);
         if (gamerTag.Length > 0)
         {
             p.GamerTag = gamerTag;

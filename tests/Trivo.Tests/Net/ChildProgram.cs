@@ -61,6 +61,9 @@ internal sealed class ChildProgram : IDisposable
             "--headless", "--autoplay", "--seed", "1", "--stop-at-level", stopAtLevel.ToString(), "--data-dir", dataDir,
             "--server", "127.0.0.1:" + port), port);
 
+    /// <summary>The game with exactly these arguments.</summary>
+    public static ChildProgram StartGameWith(params string[] args) => new(Start(typeof(Trivo.Program).Assembly.Location, args), 0);
+
     private static Process Start(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
