@@ -44,6 +44,10 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     private bool _syncing;
     // The identifiers of the batch in flight, while one is.
     private ulong _batchFirst, _batchLast;
+    // The first identifier this run gave out before the server said where it stands (0: none). Those
+    // events cannot have been sent by anyone, so if the server already holds their numbers (its mark
+    // was lost with the preferences) they move on past it rather than being taken for its own.
+    private ulong _numberedBlind;
     private bool _dirty;
     private bool _keepFileInPlace;
     private Routine? _uploadLoop;
@@ -98,6 +102,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             return;
         }
         evt.ID = ++_lastEventId;
+        if (!_lastSyncedKnown && _numberedBlind == 0) _numberedBlind = evt.ID;
         _events.Add(evt);
         _dirty = true;
         // These record what the profile write just before them recorded (a won level, a purchase):
@@ -221,6 +226,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         foreach (var e in _eventsAddedDuringLoad)
         {
             e.ID = ++_lastEventId;
+            if (!_lastSyncedKnown && _numberedBlind == 0) _numberedBlind = e.ID;
             _events.Add(e);
             _dirty = true;
         }
@@ -299,6 +305,15 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     {
         if (_events == null) return;
         _lastSyncedKnown = true;
+        if (_numberedBlind != 0 && lastSyncedEventId >= _numberedBlind)
+        {
+            ulong id = lastSyncedEventId;
+            foreach (var e in _events)
+                if (e.ID >= _numberedBlind) e.ID = ++id;
+            _lastEventId = Math.Max(_lastEventId, id);
+            _dirty = true;
+        }
+        _numberedBlind = 0;
         Confirmed(lastSyncedEventId, batchAnswer: false);
         if (_uploadLoop is { IsRunning: true }) UploadOnce();
         else StartUploadLoop();
@@ -348,6 +363,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         ulong id = 0;
         foreach (var e in _events) e.ID = ++id;
         _lastEventId = id;
+        _numberedBlind = id > 0 ? 1UL : 0UL;
         _dirty = true;
         Save();
     }

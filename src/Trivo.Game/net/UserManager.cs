@@ -58,11 +58,8 @@ public sealed class UserManager
     public bool AwaitingServer => IsStatusFlag(UserManagerStatus.Busy) || _resolving || _identifying;
     private bool _identifying;
 
-    /// <summary>Raised once when the server refused this device and the game went on as a new one.</summary>
+    /// <summary>What the player is told, once, when the server refused this device and the game went on as a new one.</summary>
     public const string StartedOverText = "This device could not be confirmed, so it now plays as a new player. Your progress is kept here.";
-
-    /// <summary>Where the copies of the profile not kept in play go (numbered, beside "profile.bin").</summary>
-    public event Action<string>? CopyKeptAside;
 
     private PlayerProfile Profile => _profile();
 
@@ -328,7 +325,8 @@ public sealed class UserManager
         if (error == ErrorCode.CreateUserFailed)
         {
             // The server could not make a user for us now (too many from this address, or its store
-            // failed): nothing is wrong with the account, and the next connection asks again.
+            // failed): nothing is wrong with the account. Asked again a little later, and at every
+            // reconnection; the accounts are left as they are.
             TrivoLogger.LogNetwork("identification not answered with a user; asking again in {0} s", IdentifyRetrySeconds);
             App.Routines.CancelInvoke(this, IdentifyRetryName);
             App.Routines.Invoke(this, IdentifyRetryName, IdentifyRetrySeconds, () =>
@@ -509,7 +507,6 @@ public sealed class UserManager
         var kept = SaveFiles.KeepCopy(SaveFiles.DataPath(PlayerProfile.FileName), bytes);
         if (kept == null) return;
         TrivoLogger.LogNetwork("profile copy kept as {0}: {1}", kept, why);
-        CopyKeptAside?.Invoke(kept);
     }
 
     /// <summary>The server's copy replaces the local profile; outside the splash the game is rebuilt through the loading scene.</summary>

@@ -137,6 +137,30 @@ public class ServerEventsQueueTests
         Assert.Equal([1UL], link.LastBatchIds);
     }
 
+    /// <summary>
+    /// The preferences holding the server's mark were lost: the run numbers its events from 1, but
+    /// the server already holds 1 to 50 of this device. Those numbers were never sent by this run,
+    /// so the events move on past the server's mark instead of being taken as already stored.
+    /// </summary>
+    [Fact]
+    public void Events_numbered_before_the_server_answered_move_past_a_mark_that_was_lost()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        foreach (var t in new[] { "a", "b", "c" }) q.QueueServerEvent(Event(t));
+        w.Seconds(3.5f);
+        Assert.Equal([1UL, 2, 3], Ids(FileEvents()));
+
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(50);
+        Assert.Equal(["a", "b", "c"], Tags(q.QueuedEvents));
+        Assert.Equal([51UL, 52, 53], link.LastBatchIds);
+        Assert.Equal([51UL, 52, 53], Ids(FileEvents()));
+    }
+
     [Fact]
     public void Acknowledged_events_do_not_come_back_after_a_restart()
     {
