@@ -92,7 +92,7 @@ public sealed partial class SyncThroughFaultsTests
 
             server.Kill();
             var (level, ids, distinct) = ChildProgram.State(serverData);
-            Assert.Equal(StopAtLevel + 1, level);
+            Assert.True(StopAtLevel + 1 == level, $"the server holds level {level}:\n{output}");
             Assert.NotEmpty(ids);
             Assert.Equal(Enumerable.Range(1, ids.Count).Select(i => (long)i), ids);
             Assert.Equal(ids.Count, distinct);
