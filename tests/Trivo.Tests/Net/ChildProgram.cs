@@ -150,6 +150,12 @@ internal sealed class ChildProgram : IDisposable
     {
         using var db = new SqliteConnection("Data Source=" + Path.Combine(serverData, "trivo-server.db") + ";Pooling=False");
         db.Open();
+        using (var users = db.CreateCommand())
+        {
+            // One player, one server user: a second would mean the game started over as a stranger.
+            users.CommandText = "SELECT COUNT(*) FROM profiles";
+            Assert.Equal(1L, (long)users.ExecuteScalar()!);
+        }
         using var p = db.CreateCommand();
         p.CommandText = "SELECT data FROM profiles";
         var bytes = (byte[])p.ExecuteScalar()!;
