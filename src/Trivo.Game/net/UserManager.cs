@@ -48,8 +48,11 @@ public sealed class UserManager
     /// <summary>Cohort ids and forced changes from the server, until the cohort manager takes them.</summary>
     public PendingCohortChanges CohortChanges { get; } = new();
     public UserManagerStatus Status => (UserManagerStatus)_status;
-    /// <summary>The profile changed (an upload was asked for) since the server last confirmed a copy.</summary>
-    public bool HasUnsyncedChanges => Profile.ChangedSinceSync;
+    /// <summary>An upload was asked for (or the last run left changes) that the server has not confirmed yet.</summary>
+    public bool HasUnsyncedChanges => _uploadWanted;
+    private bool _uploadWanted;
+    // The profile's change count when the upload in flight was made.
+    private long _uploadedAtChange;
 
     /// <summary>
     /// Something was sent over a live connection and its answer is still awaited: an upload, the
@@ -86,6 +89,7 @@ public sealed class UserManager
         // The accounts file is read (or written) here; the providers report their start-up state from it.
         AccountSystem = new AccountSystem(_gameServices, _social);
         Netcode.UserID = AccountSystem.UserID;
+        _uploadWanted = Profile.ChangedSinceSync;
         GameState.Instance.RequestServerConfiguration = PacketHelper.SendGetServerConfig;
         if (ServerEvents.Instance is { } queue) queue.Link = new ServerEventsLink();
     }
@@ -202,6 +206,7 @@ public sealed class UserManager
     public void SavePlayerData()
     {
         Profile.ChangedSinceSync = true;
+        _uploadWanted = true;
         if (!IsStatusFlag(UserManagerStatus.InitializedNAcknowledged) || !_identified) return;
         if (IsStatusFlag(UserManagerStatus.Busy) || _resolving)
         {
@@ -221,6 +226,8 @@ public sealed class UserManager
         var p = Profile;
         SetStatusFlag(UserManagerStatus.Busy);
         UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+        _uploadWanted = true;
+        _uploadedAtChange = p.ChangeCount;
         var b = p.Serialize();
         byte[] upload;
         try
@@ -234,7 +241,7 @@ public sealed class UserManager
         p.PendingUploadHash = PlayerProfile.UploadHash(upload);
         PacketHelper.SendSavePlayerData(new ByteBuffer(upload));
         // The profile's own save writes the file next; otherwise the hash is written here.
-        if (!_inSaveRequest) p.Save(false);
+        if (!_inSaveRequest) p.SaveSyncState();
     }
 
     // ---- Incoming ----
@@ -315,7 +322,7 @@ public sealed class UserManager
         if (error == ErrorCode.None && response.DeviceSecretLength > 0) AccountSystem.DeviceSecret = response.GetDeviceSecretArray();
         p.GamerTag = response.GamerTag ?? "";
         EventManager.Instance.Dispatch(Events.GameEvents.UserConfigured);
-        p.Save(false);
+        p.SaveSyncState();
 
         if (error == ErrorCode.UserGetNeedToLogoutFirst)
         {
@@ -399,7 +406,8 @@ public sealed class UserManager
         p.SyncVersion = 0;
         p.PendingUploadHash = null;
         p.ChangedSinceSync = true;
-        p.Save(false);
+        _uploadWanted = true;
+        p.SaveSyncState();
         ServerEvents.Instance?.StartOverForNewIdentity();
         NetPopups.TellPlayer?.Invoke(StartedOverText);
         Identify(AuthProvider.None, "");
@@ -424,6 +432,7 @@ public sealed class UserManager
             // Had our last upload landed, the server would be one version further.
             p.PendingUploadHash = null;
             if (p.ChangedSinceSync || _serverVersion == 0) SyncPlayerData();
+            else _uploadWanted = false;
             return;
         }
         _resolving = true;
@@ -455,8 +464,9 @@ public sealed class UserManager
         {
             p.SyncVersion = _serverVersion;
             p.PendingUploadHash = null;
-            p.Save(false);
+            p.SaveSyncState();
             if (p.ChangedSinceSync) SyncPlayerData();
+            else _uploadWanted = false;
             return;
         }
 
@@ -518,6 +528,7 @@ public sealed class UserManager
         p.SyncVersion = _serverVersion;
         p.PendingUploadHash = null;
         p.ChangedSinceSync = false;
+        _uploadWanted = false;
         // Saves made while the copies were compared are in the copy kept aside.
         UnsetStatusFlag(UserManagerStatus.SendNextRequest);
         if (gamerTag.Length > 0)
@@ -525,7 +536,7 @@ public sealed class UserManager
             p.GamerTag = gamerTag;
             AnalyticsEvents.Analytics.SetUserId(gamerTag);
         }
-        p.Save(false);
+        p.SaveSyncState();
         LevelManager.UpdateCurrentLevel();
         ProfileReplaced?.Invoke();
         if (App.Scenes.ActiveScene?.BuildIndex is int scene && scene != (int)SceneNames.Splash) RebuildGame();
@@ -552,8 +563,10 @@ public sealed class UserManager
                     SyncPlayerData();
                     return;
                 }
-                p.ChangedSinceSync = false;
-                p.Save(false);
+                _uploadWanted = false;
+                // Saves without an upload since this one was made stay marked for the next identification.
+                if (p.ChangeCount == _uploadedAtChange) p.ChangedSinceSync = false;
+                p.SaveSyncState();
                 break;
             case ErrorCode.APISyncVersionInvalid:
                 // Someone else moved the server's copy; what we sent is not there. Look before replacing anything.
@@ -567,6 +580,7 @@ public sealed class UserManager
                 // Not stored; the changed mark stays and the next identification uploads again.
                 TrivoLogger.LogNetwork("profile upload answered with error {0}", response.ErrorCode);
                 UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+                _uploadWanted = false;
                 break;
         }
     }
@@ -589,7 +603,7 @@ public sealed class UserManager
         a.LogOutPreviousId();
         NetPopups.CloseLoginAlert?.Invoke();
         Profile.SyncVersion = 0;
-        Profile.Save(false);
+        Profile.SaveSyncState();
         RebuildGame();
     }
 

@@ -209,13 +209,10 @@ public sealed partial class PlayerProfile
             _heldUpload |= saveToServer;
             return;
         }
-        if (saveToServer)
-        {
-            // Marked and, when the connection allows, sent before the write, so the file records the
-            // change and the upload that carries it in one go.
-            ChangedSinceSync = true;
-            ServerSaveRequested?.Invoke(this);
-        }
+        // Marked and, when an upload is asked for and the connection allows, sent before the write,
+        // so the file records the change and the upload that carries it in one go.
+        MarkChanged();
+        if (saveToServer) ServerSaveRequested?.Invoke(this);
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
         else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
     }

@@ -62,6 +62,24 @@ public sealed class UserServiceTests
         Assert.False(g.User.IsStatusFlag(UserManagerStatus.Busy));
     }
 
+    [Fact]
+    public void Changes_saved_without_an_upload_are_kept_aside_when_a_further_copy_replaces_them()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        var (_, version) = g.ServerProfile();
+        g.Profile.Coins += 500; // a reward saved locally only, as many are
+        g.Profile.Save(false);
+        ulong coins = g.Profile.Coins;
+        StoreCopy(g, version, level: 3);
+
+        g.RestartGame();
+        Assert.True(g.Until(() => g.Synced() && g.Profile.CurrentLevel == 3), g.Describe());
+        string kept = Trivo.Engine.Core.App.Paths.Data(PlayerProfile.FileName + SaveFiles.KeptSuffix);
+        var keptCopy = global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(kept)));
+        Assert.Equal(coins, keptCopy.Coins);
+    }
+
     private static int KeptLevel(string path) =>
         global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(path))).CurrentLevel;
 
