@@ -145,7 +145,10 @@ internal sealed class ChildProgram : IDisposable
         _p.Dispose();
     }
 
-    /// <summary>The stored profile's level, the stored event numbers in order and the number of distinct events by content.</summary>
+    /// <summary>
+    /// The stored profile's level, the stored event numbers in order and the number of distinct events
+    /// by content; a level of minus the number of stored profiles when there is not exactly one.
+    /// </summary>
     public static (int Level, List<long> Ids, int Distinct) State(string serverData)
     {
         using var db = new SqliteConnection("Data Source=" + Path.Combine(serverData, "trivo-server.db") + ";Pooling=False");
@@ -154,7 +157,8 @@ internal sealed class ChildProgram : IDisposable
         {
             // One player, one server user: a second would mean the game started over as a stranger.
             users.CommandText = "SELECT COUNT(*) FROM profiles";
-            Assert.Equal(1L, (long)users.ExecuteScalar()!);
+            long count = (long)users.ExecuteScalar()!;
+            if (count != 1) return (-(int)count, [], 0);
         }
         using var p = db.CreateCommand();
         p.CommandText = "SELECT data FROM profiles";

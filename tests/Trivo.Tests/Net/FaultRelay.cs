@@ -4,7 +4,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Trivo.Protocol;
 
 /// <summary>
@@ -12,7 +12,9 @@ using Trivo.Protocol;
 /// and servers do: lose the answer to one profile upload (and drop the connection), hold every
 /// server message for a while right after an upload, add latency to every server message, or call a
 /// test's hook when an upload's answer or an events batch passes (to kill the game or the server at
-/// that moment). Everything else passes through untouched, in order.
+/// that moment). Everything else passes through untouched, in order. It runs on threads of its own:
+/// with the whole suite running, the test host's thread pool can be starved for seconds, which would
+/// add delays no test asked for.
 /// </summary>
 internal sealed class FaultRelay : IDisposable
 {
@@ -26,7 +28,7 @@ internal sealed class FaultRelay : IDisposable
         _target = serverPort;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        Start(AcceptLoop);
     }
 
     public int Port { get; }
@@ -62,7 +64,7 @@ internal sealed class FaultRelay : IDisposable
         public bool LoseNextAnswer, HoldNextAnswer, PauseAtNextAnswer, HoldNextBatchAnswer;
         public readonly Stopwatch Clock = Stopwatch.StartNew();
         public TimeSpan PausedUntil;
-        public readonly Channel<(byte[] Bytes, TimeSpan Due)> Down = Channel.CreateUnbounded<(byte[], TimeSpan)>();
+        public readonly BlockingCollection<(byte[] Bytes, TimeSpan Due)> Down = new();
 
         public void Abort()
         {
@@ -71,26 +73,39 @@ internal sealed class FaultRelay : IDisposable
         }
     }
 
-    private async Task AcceptLoop()
+    private static void Start(Action loop) => new Thread(() =>
+    {
+        try
+        {
+            loop();
+        }
+        catch (Exception e) when (e is IOException or SocketException or WebSocketException or ObjectDisposedException
+            or InvalidOperationException or OperationCanceledException or HttpRequestException)
+        {
+            // A connection torn down under one of its loops; the pair ends with it.
+        }
+    }) { IsBackground = true, Name = "FaultRelay" }.Start();
+
+    private void AcceptLoop()
     {
         while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Task.Run(() => Serve(client));
+            try { client = _listener.AcceptTcpClient(); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException) { return; }
+            Start(() => Serve(client));
         }
     }
 
-    private async Task Serve(TcpClient client)
+    private void Serve(TcpClient client)
     {
         using var _ = client;
         var stream = client.GetStream();
-        if (!await TestRouter.Handshake(stream)) return;
+        if (!TestRouter.Handshake(stream).GetAwaiter().GetResult()) return;
         var server = new ClientWebSocket();
         try
         {
-            await server.ConnectAsync(new Uri("ws://127.0.0.1:" + _target), _stop.Token);
+            server.ConnectAsync(new Uri("ws://127.0.0.1:" + _target), _stop.Token).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
         {
@@ -98,16 +113,24 @@ internal sealed class FaultRelay : IDisposable
             return; // the game sees its socket close and tries again later
         }
         var pair = new Pair { Game = WebSocket.CreateFromStream(stream, true, null, TimeSpan.Zero), Server = server };
-        var up = Pump(pair.Game, bytes => Up(pair, bytes));
-        var down = Pump(pair.Server, bytes => DownReceived(pair, bytes));
-        var deliver = Deliver(pair);
-        await Task.WhenAny(up, down, deliver);
-        pair.Down.Writer.TryComplete();
+        // Whichever side ends first ends the pair (the event is left to the collector: the other
+        // loops still set it as they end).
+        var done = new ManualResetEventSlim();
+        void Run(Action loop) => Start(() =>
+        {
+            try { loop(); }
+            finally { done.Set(); }
+        });
+        Run(() => Pump(pair.Game, bytes => Up(pair, bytes)));
+        Run(() => Pump(pair.Server, bytes => DownReceived(pair, bytes)));
+        Run(() => Deliver(pair));
+        done.Wait();
+        pair.Down.CompleteAdding();
         pair.Abort();
         server.Dispose();
     }
 
-    private async Task Pump(WebSocket from, Func<byte[], Task> onMessage)
+    private void Pump(WebSocket from, Action<byte[]> onMessage)
     {
         var buffer = new byte[1 << 16];
         var message = new MemoryStream();
@@ -115,16 +138,16 @@ internal sealed class FaultRelay : IDisposable
         {
             while (!_stop.IsCancellationRequested)
             {
-                var r = await from.ReceiveAsync(buffer, _stop.Token);
+                var r = from.ReceiveAsync(buffer, _stop.Token).GetAwaiter().GetResult();
                 if (r.MessageType == WebSocketMessageType.Close) return;
                 message.Write(buffer, 0, r.Count);
                 if (!r.EndOfMessage) continue;
                 var bytes = message.ToArray();
                 message.SetLength(0);
-                await onMessage(bytes);
+                onMessage(bytes);
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException) { }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException or InvalidOperationException) { }
     }
 
     private static bool Is(byte[] bytes, Networking.UserServiceEndpoints endpoint, out Packets.Packet packet)
@@ -135,7 +158,7 @@ internal sealed class FaultRelay : IDisposable
         return packet.Service == (byte)Networking.Services.User && packet.Endpoint == (byte)endpoint;
     }
 
-    private async Task Up(Pair pair, byte[] bytes)
+    private void Up(Pair pair, byte[] bytes)
     {
         if (Is(bytes, Networking.UserServiceEndpoints.SyncPlayerData, out _))
         {
@@ -151,7 +174,7 @@ internal sealed class FaultRelay : IDisposable
             HoldFirstBatchAnswer = false;
             pair.HoldNextBatchAnswer = true;
         }
-        await Send(pair.Server, bytes);
+        Send(pair.Server, bytes);
         if (batch && BatchPassed is { } batchPassed)
         {
             BatchPassed = null;
@@ -160,7 +183,7 @@ internal sealed class FaultRelay : IDisposable
         }
     }
 
-    private Task DownReceived(Pair pair, byte[] bytes)
+    private void DownReceived(Pair pair, byte[] bytes)
     {
         var now = pair.Clock.Elapsed;
         if (pair.HoldNextBatchAnswer && Is(bytes, Networking.UserServiceEndpoints.SyncServerEvents, out _))
@@ -168,7 +191,7 @@ internal sealed class FaultRelay : IDisposable
             pair.HoldNextBatchAnswer = false;
             Fired = true;
             AnswerHeld?.Invoke();
-            return Task.CompletedTask;
+            return;
         }
         if (Is(bytes, Networking.UserServiceEndpoints.SyncPlayerData, out _))
         {
@@ -178,14 +201,14 @@ internal sealed class FaultRelay : IDisposable
                 pair.LoseNextAnswer = false;
                 Fired = true;
                 pair.Abort();
-                return Task.CompletedTask;
+                return;
             }
             if (pair.HoldNextAnswer)
             {
                 pair.HoldNextAnswer = false;
                 Fired = true;
                 AnswerHeld?.Invoke();
-                return Task.CompletedTask;
+                return;
             }
             if (pair.PauseAtNextAnswer)
             {
@@ -195,31 +218,35 @@ internal sealed class FaultRelay : IDisposable
             }
         }
         if (Latency > TimeSpan.Zero) Fired = true;
-        pair.Down.Writer.TryWrite((bytes, now + Latency));
-        return Task.CompletedTask;
+        if (!pair.Down.IsAddingCompleted) pair.Down.TryAdd((bytes, now + Latency));
     }
 
     /// <summary>Sends the server's messages to the game in order, each once its delay (and any pause) is over.</summary>
-    private async Task Deliver(Pair pair)
+    private void Deliver(Pair pair)
     {
         try
         {
-            await foreach (var (bytes, due) in pair.Down.Reader.ReadAllAsync(_stop.Token))
+            foreach (var (bytes, due) in pair.Down.GetConsumingEnumerable(_stop.Token))
             {
-                var at = due > pair.PausedUntil ? due : pair.PausedUntil;
-                var wait = at - pair.Clock.Elapsed;
-                if (wait > TimeSpan.Zero) await Task.Delay(wait, _stop.Token);
-                if (!await Send(pair.Game, bytes)) return;
+                while (true)
+                {
+                    var at = due > pair.PausedUntil ? due : pair.PausedUntil;
+                    var wait = at - pair.Clock.Elapsed;
+                    if (wait <= TimeSpan.Zero) break;
+                    Thread.Sleep(wait < TimeSpan.FromMilliseconds(20) ? wait : TimeSpan.FromMilliseconds(20));
+                    if (_stop.IsCancellationRequested) return;
+                }
+                if (!Send(pair.Game, bytes)) return;
             }
         }
-        catch (OperationCanceledException) { }
+        catch (Exception e) when (e is OperationCanceledException or InvalidOperationException) { }
     }
 
-    private static async Task<bool> Send(WebSocket to, byte[] bytes)
+    private static bool Send(WebSocket to, byte[] bytes)
     {
         try
         {
-            await to.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None);
+            to.SendAsync(bytes, WebSocketMessageType.Binary, true, CancellationToken.None).GetAwaiter().GetResult();
             return true;
         }
         catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or InvalidOperationException)
