@@ -142,7 +142,6 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
-        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         // Opening the profile, the session count and the daily challenge each change it: one write for all.
         using (PlayerProfile.HoldSaves())
         {
