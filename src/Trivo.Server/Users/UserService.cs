@@ -84,7 +84,7 @@ public sealed class UserService(
                 }
                 var (secret, hash) = DeviceSecrets.Issue();
                 user = await store.CreateUserAsync(device, NewUserId(), NewGamerTag(), _groups.Draw(), hash, ct);
-                // Another identification of this device created it first: this one has to prove itself like any later one.
+                // When another identification of this device created it first, this one proves itself like any later one.
                 if (user.Created) issued = secret;
             }
             else if (user.SecretHash == null)
