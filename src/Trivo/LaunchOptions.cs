@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     public bool Offline { get; private set; }
     /// <summary>The intent data of the notification the game is started from ("dailyReward", "duckDash").</summary>
     public string? NotificationIntent { get; private set; }
+    /// <summary>Show this scheduled reminder on the desktop and exit (what the session's timers run).</summary>
+    public int? DeliverReminder { get; private set; }
 
     /// <summary>The highest level a profile can hold (levels are counted in 16 bits).</summary>
     public const int MaxLevel = ushort.MaxValue;
@@ -35,7 +37,15 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless [--frame-clock]] [--frames N] [--screenshot FILE]\n" +
         "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--compile-log FILE]\n" +
-        "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]";
+        "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]\n" +
+        "       trivo [--data-dir DIR] --deliver-reminder ID";
+
+    /// <summary>The flags that take a value after them.</summary>
+    private static readonly HashSet<string> ValueFlags =
+    [
+        "--data-dir", "--seed", "--frames", "--screenshot", "--stop-at-level", "--slip-chance", "--server",
+        "--compile-log", "--size", "--notification", "--deliver-reminder",
+    ];
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -45,6 +55,12 @@ public sealed class LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // "--data-dir --frames 10" forgot the folder: the next flag is not taken as one.
+            if (ValueFlags.Contains(a) && i + 1 < args.Length && args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{a} needs a value, but '{args[i + 1]}' after it is a flag";
+                return null;
+            }
             string? Next()
             {
                 if (i + 1 < args.Length) return args[++i];
@@ -115,6 +131,11 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.NotificationIntent) || !o.NotificationIntent.All(char.IsAsciiLetterOrDigit))
                     { error = "--notification needs the notification's intent, letters and digits (dailyReward, duckDash)"; return null; }
                     break;
+                case "--deliver-reminder":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var reminder) || reminder < 1)
+                    { error = "--deliver-reminder needs the reminder's id, a positive number"; return null; }
+                    o.DeliverReminder = reminder;
+                    break;
                 case "-h":
                 case "--help":
                     error = "";
@@ -124,6 +145,8 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.DeliverReminder != null && args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--deliver-reminder" or "--data-dir")))
+        { error = "--deliver-reminder goes only with --data-dir"; return null; }
         if (o.Offline && o.Server != null) { error = "--offline and --server exclude each other"; return null; }
         if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
         if (o.SlipChance > 0f && !o.Autoplay) { error = "--slip-chance goes with --autoplay"; return null; }

@@ -19,6 +19,9 @@ using Trivo.Game.Ui.Popups;
 
 public static class Program
 {
+    /// <summary>The exit code of a game that found another one running on its data folder.</summary>
+    public const int AlreadyRunning = 5;
+
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -29,12 +32,23 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        if (options.DeliverReminder is { } reminder) return DeliverReminder(options, reminder);
+
         string assets = AppPaths.FindAssetsDirectory();
         // Damaged or missing game data stops the game here, before any saved file is touched.
         if (ShippedData.FindProblem(assets) is { } broken)
         {
             Console.Error.WriteLine("trivo: " + broken + "; reinstall the game");
             return 3;
+        }
+
+        // A second game on the same folder would write over the first one's progress.
+        string dataDirectory = options.DataDirectory ?? AppPaths.DefaultDataDirectory();
+        using var folderLock = DataFolderLock.TryTake(dataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("trivo: the game is already running on the data folder " + dataDirectory);
+            return AlreadyRunning;
         }
 
         // The one engine of this process; the window or the headless host starts it below.
@@ -156,9 +170,10 @@ public static class Program
     /// <summary>Registers the scenes, starts the bot when asked, and loads the splash. Returns the exit code so far.</summary>
     private static int StartGame(LaunchOptions options)
     {
-        // The desktop's notification service only for a real window; a headless run keeps them inside.
+        // The desktop's notification service and the session's timers only for a real window; a headless
+        // run (the bot, the tests) keeps its reminders inside.
         var notifications = App.Headless ? new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), new InGameNotifier(), null)
-            : LocalNotifications.OpenDesktop();
+            : LocalNotifications.OpenDesktop(GameCommand(App.Paths.DataDirectory, "--deliver-reminder"), GameIconFile.Ensure(App.Paths.DataDirectory));
         if (options.NotificationIntent is { } intent) notifications.SetLaunch(intent, NotificationsHelper.ChannelForIntent(intent));
         LocalNotifications.Use(notifications);
         GameScenes.Register();
@@ -172,6 +187,74 @@ public static class Program
     }
 
     private static int _botExitCode;
+
+    /// <summary>
+    /// What the session's timer runs at a reminder's time, with the game closed: the reminder shown on
+    /// the desktop, and a click on it opens the game with its intent. Nothing is shown while the game
+    /// runs on the folder: the game drops what comes due during play.
+    /// </summary>
+    private static int DeliverReminder(LaunchOptions options, int id)
+    {
+        string dataDirectory = Path.GetFullPath(options.DataDirectory ?? AppPaths.DefaultDataDirectory());
+        var folderLock = DataFolderLock.TryTake(dataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"trivo: reminder {id} not shown: the game is running on the data folder {dataDirectory}");
+            return 0;
+        }
+        App.UseForProcess(new EngineInstance());
+        App.Init(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            AssetsDirectory = AppPaths.FindAssetsDirectory(),
+            AppVersion = AppVersion(),
+            Headless = true,
+        });
+        string? address = LocalNotifications.SessionBusAddress();
+        var notifier = DBusNotifier.TryConnect(address, "Trivo", GameIconFile.Ensure(dataDirectory), offersOpen: true);
+        if (notifier == null)
+        {
+            folderLock.Dispose();
+            Console.Error.WriteLine($"trivo: reminder {id} not shown: no notification service on the session bus");
+            return 1;
+        }
+        var scheduler = SystemdUserScheduler.TryConnect(address, SystemdUserScheduler.DefaultUnitDirectory(), dataDirectory,
+            GameCommand(dataDirectory, "--deliver-reminder"));
+        using var service = new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), notifier, null, scheduler);
+        var outcome = ReminderDelivery.Run(service, notifier, id, folderLock.Dispose, ReminderDelivery.AnswerLimit).GetAwaiter().GetResult();
+        if (outcome.Opened) OpenGameFrom(dataDirectory, outcome.Intent);
+        return 0;
+    }
+
+    /// <summary>Starts the game as from the reminder and waits for it, so the session keeps it running as part of the delivery.</summary>
+    private static void OpenGameFrom(string dataDirectory, string intent)
+    {
+        var command = GameCommand(dataDirectory);
+        // The intent travels only when it is one the flag takes.
+        if (intent.Length > 0 && intent.All(char.IsAsciiLetterOrDigit)) command.AddRange(["--notification", intent]);
+        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false };
+        foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
+        try
+        {
+            using var game = Process.Start(start);
+            game?.WaitForExit();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine("trivo: could not open the game: " + e.Message);
+        }
+    }
+
+    /// <summary>This program as a command on <paramref name="dataDirectory"/> ("dotnet Trivo.dll" when started that way), then <paramref name="more"/>.</summary>
+    private static List<string> GameCommand(string dataDirectory, params string[] more)
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var command = new List<string> { host };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") command.Add(typeof(Program).Assembly.Location);
+        command.AddRange(["--data-dir", Path.GetFullPath(dataDirectory)]);
+        command.AddRange(more);
+        return command;
+    }
 
     /// <summary>True once an item of a level has been tapped into the cart (or is on its way there).</summary>
     private static bool FirstTapOfALevel() =>

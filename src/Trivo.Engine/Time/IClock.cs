@@ -4,4 +4,7 @@ public interface IClock
 {
     DateTime UtcNow { get; }
     DateTime LocalNow { get; }
+
+    /// <summary>The time zone local time is in, for moments other than now (a summer-time change may lie between).</summary>
+    TimeZoneInfo TimeZone => TimeZoneInfo.Local;
 }

@@ -30,12 +30,32 @@ public static class LocalNotifications
         Held.Service = null;
     }
 
-    /// <summary>The desktop service for a real run: freedesktop notifications when a session bus answers, else in-game ones.</summary>
-    public static DesktopNotificationService OpenDesktop()
+    /// <summary>The session bus: $DBUS_SESSION_BUS_ADDRESS, else the one systemd keeps in $XDG_RUNTIME_DIR, else null.</summary>
+    public static string? SessionBusAddress()
     {
-        IDesktopNotifier notifier = DBusNotifier.TryConnect(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), "Trivo")
-            is { } bus ? bus : new InGameNotifier();
+        string? address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (!string.IsNullOrWhiteSpace(address)) return address;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return null;
+        string socket = Path.Combine(runtime, "bus");
+        return File.Exists(socket) ? "unix:path=" + socket : null;
+    }
+
+    /// <summary>
+    /// The desktop service for a real run: freedesktop notifications when a session bus answers, else
+    /// in-game ones; and with <paramref name="deliveryCommand"/>, reminders handed to the session's
+    /// systemd, which runs that command with a reminder's id at its time.
+    /// </summary>
+    public static DesktopNotificationService OpenDesktop(IReadOnlyList<string>? deliveryCommand = null, string? iconPath = null)
+    {
+        string? address = SessionBusAddress();
+        var bus = DBusNotifier.TryConnect(address, "Trivo", iconPath);
+        IDesktopNotifier notifier = bus is { } ? bus : new InGameNotifier();
+        // A reminder the session delivers with the game closed needs the desktop's notifications to show in.
+        var scheduler = bus != null && deliveryCommand != null
+            ? SystemdUserScheduler.TryConnect(address, SystemdUserScheduler.DefaultUnitDirectory(), App.Paths.DataDirectory, deliveryCommand)
+            : null;
         string path = App.Paths.Data(DesktopNotificationService.ScheduleFileName);
-        return new DesktopNotificationService(path, notifier, launch: null);
+        return new DesktopNotificationService(path, notifier, launch: null, scheduler);
     }
 }

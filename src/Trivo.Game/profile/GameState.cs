@@ -51,6 +51,7 @@ public sealed class GameState
         if (IsInitialized) return;
         IsInitialized = true;
         AnalyticsEvents.HookIoFailures();
+        SaveFiles.RemoveStaleTemporaries();
         // The catalogue first: a new profile's inventory is made from it.
         ItemsDatabase = new ItemsDB();
         ActivePlayerProfile = new PlayerProfile(ItemsDatabase);

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Profile;
 
+using System.Diagnostics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Storage;
 using Trivo.Game.App;
@@ -12,6 +13,8 @@ using Trivo.Game.App;
 public static class SaveFiles
 {
     public const string CorruptSuffix = AtomicFile.CorruptSuffix;
+    /// <summary>What the atomic writer adds to a file's name for its temporary copy.</summary>
+    public const string TempSuffix = ".tmp";
 
     public static string DataPath(string fileName) => App.Paths.Data(fileName);
 
@@ -56,5 +59,35 @@ public static class SaveFiles
         if (kept != null) TrivoLogger.LogWarning(LogTags.Core, "Damaged save file kept as {0}", kept);
         else if (error != null) TrivoLogger.LogWarning(LogTags.Core, "Could not keep damaged {0}: {1}", path, error.Message);
         return kept;
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a kill left in the data folder ("name.tmp"
+    /// beside "name"). Only files older than this process go: a write of this run is never touched,
+    /// and the data folder's lock keeps other runs out.
+    /// </summary>
+    public static void RemoveStaleTemporaries()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        try
+        {
+            foreach (var file in new DirectoryInfo(App.Paths.DataDirectory).EnumerateFiles("*" + TempSuffix))
+            {
+                if (file.LastWriteTimeUtc >= started) continue;
+                try
+                {
+                    file.Delete();
+                    TrivoLogger.Log(LogTags.Core, "Removed {0}, left by a write that was cut short", file.Name);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    TrivoLogger.LogWarning(LogTags.Core, "Could not remove {0}: {1}", file.FullName, e.Message);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder yet, or one the game may not list: nothing of ours to clean.
+        }
     }
 }

@@ -107,6 +107,58 @@ public class DesktopNotificationsTests
         Assert.Null(banner.Current);
     }
 
+    /// <summary>
+    /// Summer time ends in Berlin at 03:00 on 25 October 2026. A reminder that the night pause moves to
+    /// 08:00 that morning is stored for 07:00 UTC (08:00 of winter time), not by the evening's summer
+    /// offset for 06:00 UTC, which is 07:00 local and inside the pause.
+    /// </summary>
+    [Fact]
+    public void A_reminder_moved_to_the_morning_after_summer_time_ends_goes_out_at_eight_of_winter_time()
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        var clock = new FakeClock(new DateTime(2026, 10, 24, 21, 30, 0), berlin);
+        using var host = new TestEngine(clock: clock);
+        var shown = new Recorder();
+        var service = new DesktopNotificationService(App.Paths.Data(DesktopNotificationService.ScheduleFileName), shown, null);
+        LocalNotifications.Use(service);
+        try
+        {
+            var manager = NotificationsManager.Make();
+            Assert.True(manager.LoadConfig(NotificationsWorld.Config(3, (10, 0), (18, 0))));
+            var night = new Notification { Title = "Come back", Body = "b", Channel = "RewardsUpdates", PausedDuringSleep = true };
+            Assert.Equal(new DateTime(2026, 10, 24, 23, 30, 0), clock.LocalNow);
+            Assert.NotEqual(0, manager.ScheduleNotification(night, new DateTime(2026, 10, 25, 0, 30, 0)));
+            Assert.Equal(new DateTime(2026, 10, 25, 7, 0, 0, DateTimeKind.Utc), Assert.Single(service.Scheduled).FireAtUtc);
+
+            clock.UtcNow = new DateTime(2026, 10, 25, 6, 59, 0);
+            service.DeliverDue();
+            Assert.Empty(shown.Shown);
+            clock.UtcNow = new DateTime(2026, 10, 25, 7, 0, 5);
+            service.DeliverDue();
+            Assert.Equal(new DateTime(2026, 10, 25, 8, 0, 5), clock.LocalNow);
+            Assert.Single(shown.Shown);
+        }
+        finally
+        {
+            NotificationsManager.Destroy();
+            LocalNotifications.Reset();
+        }
+    }
+
+    /// <summary>Local times around both changes of 2026 in Berlin, as the moments they go out at.</summary>
+    [Theory]
+    [InlineData("2026-10-25 08:00", "2026-10-25 07:00")]
+    [InlineData("2026-10-24 08:00", "2026-10-24 06:00")]
+    [InlineData("2026-10-25 02:30", "2026-10-25 00:30")]
+    [InlineData("2026-03-29 02:30", "2026-03-29 01:30")]
+    [InlineData("2026-03-29 03:30", "2026-03-29 01:30")]
+    public void Local_times_go_out_by_the_offset_of_their_own_day(string local, string utc)
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture),
+            DesktopNotificationService.ToUtc(DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture), berlin));
+    }
+
     [SkippableFact]
     public void A_private_session_bus_receives_the_due_notification_with_its_channel_and_intent()
     {

@@ -73,4 +73,25 @@ public class PurchaseRecoveryTests
         Assert.False(StoreFiles.ProfileOnDisk().ShowSpecialOffer);
         IAPManager.Destroy();
     }
+
+    /// <summary>A record torn or tampered with grants nothing, is kept aside for a look, and leaves the shop open.</summary>
+    [Theory]
+    [InlineData("{\"token\": \"tok-a\", \"prod")]
+    [InlineData("{\"token\": \"tok-a\", \"product\": 7}")]
+    [InlineData("[1, 2, 3]")]
+    public void A_damaged_pending_purchase_is_kept_aside_and_grants_nothing(string damaged)
+    {
+        using var f = new PopupFlowFixture();
+        ulong coins = f.Profile.Coins;
+        File.WriteAllText(PendingPurchase.FilePath, damaged);
+        var store = new ScriptedStore(PurchaseResult.Confirmed, "tok-b");
+        IAPManager.Make().Init(StoreFiles.Shipped(), store, () => f.Profile);
+
+        Assert.False(File.Exists(PendingPurchase.FilePath));
+        Assert.Equal(damaged, File.ReadAllText(PendingPurchase.FilePath + SaveFiles.CorruptSuffix));
+        Assert.Equal(coins, f.Profile.Coins);
+        IAPManager.Instance!.Buy("trvo_coins_1000");
+        Assert.Equal((coins + 1000, 1), (f.Profile.Coins, store.Purchases));
+        IAPManager.Destroy();
+    }
 }

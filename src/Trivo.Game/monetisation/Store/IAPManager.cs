@@ -117,9 +117,11 @@ public sealed class IAPManager : Singleton<IAPManager>
     /// </summary>
     public bool FinishPendingPurchase()
     {
-        if (PendingPurchase.Read() is not { } pending)
+        if (PendingPurchase.Read(out bool damaged) is not { } pending)
         {
-            if (File.Exists(PendingPurchase.FilePath)) PendingPurchase.Delete();
+            // Kept for whoever looks into it, like every damaged save; it grants nothing.
+            if (damaged && SaveFiles.MoveAside(PendingPurchase.FilePath) is { } kept)
+                TrivoLogger.LogWarning(LogTags.General, "The pending purchase record was damaged; nothing was granted from it, and it is kept as {0}", kept);
             return !File.Exists(PendingPurchase.FilePath);
         }
         TrivoLogger.Log(LogTags.General, "Finishing the purchase of {0} from the last run", pending.ProductId);

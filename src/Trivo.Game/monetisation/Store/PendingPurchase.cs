@@ -31,11 +31,25 @@ public readonly record struct PendingPurchase(string Token, string ProductId, En
     }
 
     /// <summary>The stored record, or null when there is none or it is not one this game wrote.</summary>
-    public static PendingPurchase? Read()
+    public static PendingPurchase? Read() => Read(out _);
+
+    /// <summary>
+    /// The stored record; null with <paramref name="damaged"/> set when the file is there but is not a
+    /// record this game wrote (a file that could not be read at all is not called damaged).
+    /// </summary>
+    public static PendingPurchase? Read(out bool damaged)
     {
+        damaged = false;
         if (!File.Exists(FilePath)) return null;
         var bytes = SaveFiles.Read(FilePath);
         if (bytes == null) return null;
+        var record = Parse(bytes);
+        damaged = record == null;
+        return record;
+    }
+
+    private static PendingPurchase? Parse(byte[] bytes)
+    {
         try
         {
             using var doc = JsonDocument.Parse(bytes);
