@@ -206,7 +206,7 @@ public sealed class SplashScene : Behaviour
         _handedOver = true;
         SoundManager.i?.Play(SoundName.GameBGM, playAsSFX: false, volumeScale: 1f, isLooping: true, cache: false);
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);
-        TrivoAnalytics.LogNoInternetLaunch(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable());
+        TrivoAnalytics.LogNoInternetLaunch(Netcode.IsConnected());
         Utils.Common.LoadScene(NextScene(CurrentLevel()));
     }
 }

@@ -57,12 +57,18 @@ public sealed partial class GameManager : Behaviour
     private CartModel<FruitObject> _cart = new();
     private float _moveTweenDuration = 0.25f;
     private Vector3 _cartRotation = new(0f, 180f, 0f);
-    private Vector3 _searchLightRotation = new(-90f, 0f, 180f);
+    // Every kind is modelled with its face up: the searchlight raises items in that pose, the one the
+    // cart shows them in, so flat kinds show their face instead of an edge.
+    private Vector3 _searchLightRotation = new(0f, 180f, 0f);
     private bool _gameOver;
     private bool _isBoosterBusy;
     private bool _isGameStarted;
     private int _timeOverCount;
     private int _outOfSpaceCount;
+    /// <summary>The stop whose continue offer is waiting for the player, or none while the level plays.</summary>
+    private FailReason _stoppedFor;
+    /// <summary>The cart filled while the time-over offer was open: its offer follows once time is bought.</summary>
+    private bool _cartFilledWhileStopped;
     private LevelDescriptor? _currentLevel;
     private int _currentLevelTotalTime;
     private bool _listening;
@@ -557,13 +563,36 @@ public sealed partial class GameManager : Behaviour
         StopLevel(FailReason.TimeOver);
     }
 
-    /// <summary>Seven entries count in the cart: the clear-cart offer.</summary>
-    private void OnCartFull() => StopLevel(FailReason.CartFull);
+    /// <summary>
+    /// Seven entries count in the cart: the clear-cart offer, once per fill. Items still flying in land on
+    /// the stopped cart without stopping it again; a cart that fills while the time-over offer is open
+    /// waits for that offer to be answered.
+    /// </summary>
+    private void OnCartFull()
+    {
+        if (_stoppedFor == FailReason.CartFull) return;
+        if (_stoppedFor == FailReason.TimeOver)
+        {
+            _cartFilledWhileStopped = true;
+            return;
+        }
+        StopLevel(FailReason.CartFull);
+    }
+
+    /// <summary>A continue was taken: the level plays again, unless the cart filled meanwhile and its own offer comes next.</summary>
+    private void Continued()
+    {
+        _stoppedFor = FailReason.None;
+        if (!_cartFilledWhileStopped) return;
+        _cartFilledWhileStopped = false;
+        if (_cart.Count() >= CartModel.Capacity) OnCartFull();
+    }
 
     /// <summary>A time-out or a full cart: the level stops, the warning sounds and the matching continue offer opens.</summary>
     private void StopLevel(FailReason reason)
     {
         var stop = LevelStop.For(reason);
+        _stoppedFor = reason;
         PauseGame();
         SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
         int timeLeft = (int)Math.Max(0, LevelTimer.TimeLeft);
