@@ -159,6 +159,7 @@ public sealed class SplashScene : Behaviour
         DesktopSignIn.Prompt = static (provider, done) => PopupManager.Make().Open(PopupType.AccountSignIn,
             new SignInPopupData { Provider = provider, Done = done });
         GameState.Instance.UserManager.AccountSystem.AuthorizationFailed += ToastUI.ShowError;
+        NetPopups.TellPlayer = ToastUI.ShowInfo;
         Netcode.Connect();
     }
 
