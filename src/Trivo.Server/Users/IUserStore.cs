@@ -12,6 +12,9 @@ public interface IUserStore
     /// <summary>The user of a device, or null for a device never seen.</summary>
     Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct);
 
+    /// <summary>A user by its id (a provider identity names it), or null.</summary>
+    Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct);
+
     /// <summary>
     /// Creates the user of a new device with the hash of its secret; when the device got a user
     /// meanwhile, that one comes back (with <see cref="UserRecord.Created"/> false) and nothing is written.
