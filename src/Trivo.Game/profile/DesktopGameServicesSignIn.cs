@@ -4,7 +4,7 @@ namespace Trivo.Game.Profile;
 /// sign-in has nothing to sign in with, so it reports "not signed in" and the accounts file keeps
 /// what it knew; the interactive one asks the player through the sign-in dialog.
 /// </summary>
-public sealed class DesktopGameServicesSignIn : IGameServicesSignIn
+public sealed class DesktopGameServicesSignIn : IGameServicesSignIn, ISignInToken
 {
     /// <summary>The token of the last interactive sign-in, empty before it.</summary>
     public string Token { get; private set; } = "";

@@ -2,6 +2,13 @@ namespace Trivo.Game.Profile;
 
 using Trivo.Engine.Core;
 
+/// <summary>A sign-in provider that hands over the token the game server signed for the account it signed into.</summary>
+public interface ISignInToken
+{
+    /// <summary>Empty before a sign-in.</summary>
+    string Token { get; }
+}
+
 /// <summary>An account on the game server that a sign-in found: its id and the token the server signed for it.</summary>
 public sealed record SignedInAccount(string Id, string Token);
 

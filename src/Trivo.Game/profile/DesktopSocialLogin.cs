@@ -3,7 +3,7 @@ namespace Trivo.Game.Profile;
 /// The social account on the desktop: an account on our game server, signed into through the game's
 /// sign-in dialog. Initialised at once; logged in from a sign-in until the log-out.
 /// </summary>
-public sealed class DesktopSocialLogin : ISocialLogin
+public sealed class DesktopSocialLogin : ISocialLogin, ISignInToken
 {
     private SignedInAccount? _account;
 

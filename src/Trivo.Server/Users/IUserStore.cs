@@ -12,6 +12,12 @@ public interface IUserStore
     /// <summary>The user of a device, or null for a device never seen.</summary>
     Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct);
 
+    /// <summary>
+    /// The device leaves its user (which keeps its profile): it loaded another account, whose device
+    /// it is from now on. False when the device is no longer that user's.
+    /// </summary>
+    Task<bool> DetachDeviceAsync(string deviceId, string userId, CancellationToken ct);
+
     /// <summary>A user by its id (a provider identity names it), or null.</summary>
     Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct);
 

@@ -48,6 +48,15 @@ public sealed class SqlUserStore(Database db) : IUserStore
             ("hash", secretHash), ("u", userId)) == 1;
     }
 
+    public async Task<bool> DetachDeviceAsync(string deviceId, string userId, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        // The user keeps a device id no device sends (the user id is unique, so is the result).
+        return await ExecAsync(c, null, "UPDATE users SET device_id = @moved WHERE device_id = @device AND id = @u", ct,
+            ("moved", deviceId + "~" + userId), ("device", deviceId), ("u", userId)) == 1;
+    }
+
     public async Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);

@@ -159,11 +159,17 @@ public sealed class UserService(
                 }
                 linked = await links.LinkAsync(provider, identifier, deviceUser.Id, ct);
             }
-            if (deviceUser != null && deviceUser.Id != linked && !request.ForceLogout)
+            if (deviceUser != null && deviceUser.Id != linked)
             {
-                log.LogInformation("Connection {Connection}: provider identity of user {User} signed in on a device of another user", c.Serial, linked);
-                await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserGetNeedToLogoutFirst, OtherAccountText));
-                return;
+                if (!request.ForceLogout)
+                {
+                    log.LogInformation("Connection {Connection}: provider identity of user {User} signed in on a device of another user", c.Serial, linked);
+                    await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserGetNeedToLogoutFirst, OtherAccountText));
+                    return;
+                }
+                // The player chose to load the account here: the device is the account's from now on. Only
+                // a device that proved itself leaves its user; another one is identified for this session only.
+                if (deviceProved) await store.DetachDeviceAsync(device, deviceUser.Id, ct);
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)

@@ -111,6 +111,9 @@ public abstract class ProviderIdentificationBehaviour
 
             var (loaded, answer) = await IdentifyAsync(b, Body("device-b", Facebook, account, secretB, token, forceLogout: true));
             Assert.Equal((ErrorCode.None, userA, account), ((ErrorCode)answer.ErrorCode, loaded.UserId, answer.FBID));
+            // From now on the device is the account's: no conflict at its next start.
+            var (next, nextAnswer) = await IdentifyAsync(b, Body("device-b", Facebook, account, secretB, answer.ProviderToken));
+            Assert.Equal((ErrorCode.None, userA), ((ErrorCode)nextAnswer.ErrorCode, next.UserId));
         }
 
         // Device A lost its secret (a damaged accounts file): signing in brings it back to its user.
