@@ -20,12 +20,13 @@ internal static class AccountScenarios
         Add("account-sign-in-refused", "the sign-in dialog after a refused sign-in", ctx => SignIn(ctx, new AccountAnswer(AccountAnswerKind.Refused)));
         Add("account-sign-in-empty", "the sign-in dialog as it opens", ctx => SignIn(ctx, null, typed: false));
         Add("account-lets-connect-menu", "the invitation to connect an account after the menu's animations at level 25", _ => Menu(25));
+        Add("account-login-alert", "the account conflict alert with the server's message", ctx => SignIn(ctx, null, alert: true));
         Add("account-settings", "the settings with the save-your-progress button", ctx => SignIn(ctx, null, settings: true));
     }
 
     private static void Add(string name, string description, Func<ScenarioContext, IEnumerator> run) => Scenarios.Register(new(name, description, run));
 
-    private static IEnumerator SignIn(ScenarioContext ctx, AccountAnswer? answer, bool typed = true, bool settings = false)
+    private static IEnumerator SignIn(ScenarioContext ctx, AccountAnswer? answer, bool typed = true, bool settings = false, bool alert = false)
     {
         if (!GameState.Instance.IsInitialized)
         {
@@ -34,6 +35,15 @@ internal static class AccountScenarios
         }
         yield return ctx.StartLevel(12);
         yield return ScenarioContext.Seconds(0.6f);
+        if (alert)
+        {
+            PopupManager.Make().Open(PopupType.LoginAlert, new LoginAlertPopupData
+            {
+                ErrorMessage = "This account already has progress saved on the server. Load it in place of the progress on this device?",
+            });
+            yield return ScenarioContext.Seconds(1.2f);
+            yield break;
+        }
         if (settings)
         {
             PopupManager.Make().Open(PopupType.Settings);
