@@ -107,6 +107,9 @@ public sealed class DailyChallengeManager
             {
                 var milestone = previous.Milestones[p.DailyChallengeLevel];
                 bool pending = p.DailyChallengeItemCollected >= milestone.Goal;
+                // The reached milestone is paid with the save that starts the new challenge; its popup only shows it.
+                if (pending)
+                    foreach (var reward in Paid(previous.Type, milestone.Rewards)) Grant(p, reward);
                 PreviousChallengeData = new PreviousChallengeData
                 {
                     Challenge = previous,
@@ -200,6 +203,27 @@ public sealed class DailyChallengeManager
         return milestone.Rewards;
     }
 
+    /// <summary>
+    /// Pays the current milestone for the menu's reward popup: the claim and the rewards go to disk in
+    /// one save before the popup opens, so a popup that waits behind another (or never opens, or the
+    /// game killed before it does) neither loses them nor pays them twice. Returns what was paid.
+    /// </summary>
+    public DailyReward[] PayMilestone()
+    {
+        if (CurrentChallenge is not { } c) return [];
+        var p = Profile;
+        using (PlayerProfile.HoldSaves())
+        {
+            var paid = Paid(c.Type, ClaimRewardAndProgress());
+            foreach (var reward in paid) Grant(p, reward);
+            return paid;
+        }
+    }
+
+    /// <summary>What a milestone's reward popup pays and shows: the coin jar its first reward's coins, the bonanza up to four rewards.</summary>
+    public static DailyReward[] Paid(DailyChallengeType type, DailyReward[] rewards) =>
+        type == DailyChallengeType.CoinChallenge ? rewards.Take(1).ToArray() : rewards.Take(DailyChallengeRewardPopup.MaxRewards).ToArray();
+
     /// <summary>A milestone reached before the game closed is paid at start-up, without its popup.</summary>
     public void CheckAndUpdatePendingRewards()
     {
@@ -232,13 +256,17 @@ public sealed class DailyChallengeManager
         _ => 0,
     };
 
-    /// <summary>Seconds to the end of the current challenge (its last day ends at 00:00 UTC).</summary>
-    public long GetTimeLeftInCurrentChallenge()
+    /// <summary>Seconds to the end of the current challenge (its last day ends at 00:00 UTC), whole seconds truncated.</summary>
+    public long GetTimeLeftInCurrentChallenge() => (long)TimeLeft().TotalSeconds;
+
+    /// <summary>The exact time to the end of the current challenge; zero without one.</summary>
+    public TimeSpan TimeLeft()
     {
-        if (CurrentChallenge is not { } c) return 0;
+        if (CurrentChallenge is not { } c) return TimeSpan.Zero;
         var s = UtcNow.AddHours(UTC_TO_EST_8PM);
-        var end = s.Date.AddDays(c.EndDay - Day + 1);
-        return (long)(end - s).TotalSeconds;
+        // From the start of the evaluated challenge day: once the day has turned the time is up, not a fresh day's worth.
+        var dayStart = s.Date.AddDays(-(((int)s.DayOfWeek - Day + 7) % 7));
+        return dayStart.AddDays(c.EndDay - Day + 1) - s;
     }
 
     /// <summary>The challenge that follows the current one through the week.</summary>
