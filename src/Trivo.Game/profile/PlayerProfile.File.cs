@@ -74,6 +74,7 @@ public sealed partial class PlayerProfile
         }
 
         var finished = FinishedPurchasesVector(b);
+        var pendingUpload = PendingUploadHash is { } hash ? FB.PlayerProfile.CreatePendingUploadHashVectorBlock(b, hash) : default;
 
         FB.PlayerProfile.StartPlayerProfile(b);
         FB.PlayerProfile.AddVersionCode(b, _versionCode);
@@ -145,6 +146,8 @@ public sealed partial class PlayerProfile
         }
         FB.PlayerProfile.AddMin5NotificationsDone(b, Min5NotificationsDone);
         if (_finishedPurchases.Count > 0) FB.PlayerProfile.AddFinishedPurchases(b, finished);
+        FB.PlayerProfile.AddChangedSinceSync(b, ChangedSinceSync);
+        if (PendingUploadHash != null) FB.PlayerProfile.AddPendingUploadHash(b, pendingUpload);
         b.Finish(FB.PlayerProfile.EndPlayerProfile(b).Value);
         return b;
     }
@@ -206,9 +209,12 @@ public sealed partial class PlayerProfile
             _heldUpload |= saveToServer;
             return;
         }
+        // Marked and, when an upload is asked for and the connection allows, sent before the write,
+        // so the file records the change and the upload that carries it in one go.
+        MarkChanged();
+        if (saveToServer) ServerSaveRequested?.Invoke(this);
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
         else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
-        if (saveToServer) ServerSaveRequested?.Invoke(this);
     }
 
     /// <summary>Writes the profile to <paramref name="path"/> atomically; false when the write failed.</summary>
@@ -234,7 +240,14 @@ public sealed partial class PlayerProfile
 
     /// <summary>Loads a stored profile; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
     public bool LoadFromData(byte[] bytes) =>
-        TryParse(bytes) is { } p && LoadFromData(p, loadFile: true);
+        TryParse(bytes) is { } p && StarChestsAreEarned(p) && LoadFromData(p, loadFile: true);
+
+    /// <summary>
+    /// A star chest takes stars the player has, so a file this game wrote never claims more than its
+    /// stars; a player from a version without stars has none yet, and the levels bound them instead.
+    /// The server's copy is left to its own totals: it may claim more than it counts.
+    /// </summary>
+    private static bool StarChestsAreEarned(FB.PlayerProfile p) => p.Stars == 0 || p.StarChestsClaimed <= p.Stars;
 
     /// <summary>Loads a profile the server sent; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
     public bool LoadFromServerData(byte[] bytes) =>
@@ -268,6 +281,12 @@ public sealed partial class PlayerProfile
         {
             if (progress!.Value.Levels(i) is not { } level || level.LevelID != i + 1 || level.Stars is < 1 or > 3) return false;
         }
+
+        // Totals no play reaches: at most three stars a won level, plus three for the level reached,
+        // which a player from a version without stars is credited on the main menu; chests claim
+        // only stars and levels the player has.
+        long reachableStars = (long)p.CurrentLevel * GameRules.MaxStarsPerLevel;
+        if (p.Stars > reachableStars || p.StarChestsClaimed > reachableStars || p.LevelChestsClaimed > p.CurrentLevel) return false;
 
         // The writer stores every catalogue item in catalogue order (a build with a longer catalogue
         // stores more of them; an older one fewer).
@@ -317,6 +336,7 @@ public sealed partial class PlayerProfile
         DailyChallengeLevel = p.DailyChallengeLevel;
         Min5NotificationsDone = p.Min5NotificationsDone;
         SyncVersion = p.SyncVersion;
+        LoadSyncMarks(p, loadFile);
         IsNewProfile = false;
 
         var progress = p.Progress;

@@ -58,7 +58,8 @@ public class ProfileFileTests
         p.SyncVersion = 32;
         p.LastAppUpdateTime = 1_700_000_033;
         p.SessionCount = 34;
-        p.Stars += 40;
+        // Six wins gave twelve stars; eight more make the twenty of a star chest, still within what seven levels allow.
+        p.Stars += 8;
         p.ClaimStarChest();
         ProfileWorld.ReachLevel(p, (ushort)(p.CurrentLevel + 10));
         p.ClaimLevelChest();
@@ -128,6 +129,39 @@ public class ProfileFileTests
         Assert.Equal(BuildInfo.BuildNumber(), r.VersionCode);
     }
 
+    /// <summary>
+    /// Totals that no play reaches are damage, checked on a player at level 11 (ten wins): stars past
+    /// three a level, chests of stars or levels the player never had. A player from a version without
+    /// stars is credited three for the level reached as well, and has claimed chests with no stars yet;
+    /// the server's copy may claim more stars than it counts.
+    /// </summary>
+    [Theory]
+    [InlineData(30u, 0, 0, true, true, "three stars for each win")]
+    [InlineData(33u, 0, 0, true, true, "the credit of a player from a version without stars")]
+    [InlineData(34u, 0, 0, false, false, "more stars than eleven levels give")]
+    [InlineData(uint.MaxValue, 0, 0, false, false, "a total turned to all ones")]
+    [InlineData(25u, 1, 1, true, true, "a star chest and a level chest earned")]
+    [InlineData(15u, 1, 0, false, true, "a star chest of twenty with 15 stars")]
+    [InlineData(25u, 2, 0, false, false, "more star chests than eleven levels give")]
+    [InlineData(0u, 1, 0, true, true, "a star chest claimed before stars were counted")]
+    [InlineData(25u, 0, 2, false, false, "two level chests at level 11")]
+    public void Impossible_totals_are_refused_as_damage(uint stars, int starChests, int levelChests, bool loads, bool serverLoads, string what)
+    {
+        using var w = new ProfileWorld();
+        var p = w.NewProfile();
+        ProfileWorld.ReachLevel(p, 11);
+        p.Stars = stars;
+        for (int i = 0; i < starChests; i++) p.ClaimStarChest();
+        for (int i = 0; i < levelChests; i++) p.ClaimLevelChest();
+        byte[] bytes = w.Bytes(p);
+
+        var loaded = new PlayerProfile(w.Catalogue) { KeepFileInPlace = true };
+        Assert.True(loads == loaded.LoadFromData(bytes), what);
+        if (loads) Assert.Equal((stars, 20u * (uint)starChests), (loaded.Stars, loaded.StarsClaimed));
+        // The server's copy: only the chests' claim on the stars it counts is left to it.
+        Assert.True(serverLoads == new PlayerProfile(w.Catalogue) { KeepFileInPlace = true }.LoadFromServerData(bytes), what + " (server)");
+    }
+
     [Fact]
     public void Zero_fields_are_left_out_and_read_back_as_zero()
     {
@@ -155,13 +189,14 @@ public class ProfileFileTests
         FillEveryField(p);
         p.StarRallyRewardsClaimed = true;
         var present = PresentSlots(w.Bytes(p));
-        // Everything but slot 43 (reserved) is written when every member is set.
-        Assert.Equal(Enumerable.Range(0, 63).Where(s => s != 43), present);
+        // Everything but slot 43 (reserved) is written when every member is set; a saved profile also
+        // carries its changed-since-sync mark (64), and no purchase tokens or pending upload here.
+        Assert.Equal(Enumerable.Range(0, 63).Where(s => s != 43).Append(64), present);
 
         var bb = new ByteBuffer(w.Bytes(p));
         int table = bb.GetInt(0);
         int vtable = table - bb.GetInt(table);
-        Assert.Equal(4 + 2 * 63, bb.GetShort(vtable));
+        Assert.Equal(4 + 2 * 65, bb.GetShort(vtable));
         // Spot checks by vtable offset: Min5NotificationsDone (128), CurrentLevel (8), GamerTag (108).
         Assert.Equal(1, bb.Get(table + bb.GetShort(vtable + 128)));
         Assert.Equal(p.CurrentLevel, bb.GetUshort(table + bb.GetShort(vtable + 8)));
