@@ -29,6 +29,18 @@ public sealed class TrivoServerOptions
     /// <summary>Builds below this version ("major.minor.patch") are told to update; empty: none.</summary>
     public string MinimumBuildVersion { get; set; } = "";
 
+    /// <summary>The newest build, offered by the game's update check ("major.minor.patch"); empty: the minimum.</summary>
+    public string LatestBuildVersion { get; set; } = "";
+
+    /// <summary>Where players get a newer build: shown and opened by the game's update screens.</summary>
+    public string UpdateUrl { get; set; } = "https://trivo.game/download";
+
+    /// <summary>
+    /// The folder of the remote configuration files, laid out as their paths below "trivo/dist/"
+    /// ("ads/interstitial.7.bin", ...); empty: none are served.
+    /// </summary>
+    public string RemoteFilesDir { get; set; } = "";
+
     /// <summary>Build versions that are refused outright.</summary>
     public List<string> RefusedBuilds { get; set; } = [];
 
