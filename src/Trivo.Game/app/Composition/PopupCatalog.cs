@@ -9,6 +9,7 @@ using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Monetisation.AppUpdate;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Ui.Popups;
 
@@ -55,5 +56,7 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.FreedomPackOffer1, static () => new FreedomPackPopup(PopupType.FreedomPackOffer1));
         PopupTemplates.Register(PopupType.FreedomPackOffer2, static () => new FreedomPackPopup(PopupType.FreedomPackOffer2));
         PopupTemplates.Register(PopupType.InitialAdRemoval, static () => new InitialAdRemovalPopup());
+        PopupTemplates.Register(PopupType.AppUpdate, static () => new AppUpdatePopup());
+        PopupTemplates.Register(PopupType.ForceUpdate, static () => new ForceUpdatePopup());
     }
 }

@@ -49,4 +49,7 @@ public enum PopupType
     LoginAlert = 43,
     SaveProgress = 44,
     MultipleConnections = 45,
+    // The desktop's update screens, which a phone's platform draws itself.
+    AppUpdate = 46,
+    ForceUpdate = 47,
 }
