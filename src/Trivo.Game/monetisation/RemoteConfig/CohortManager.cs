@@ -143,7 +143,7 @@ public sealed class CohortManager : Singleton<CohortManager>
     private IEnumerator ForceCohortChange(string cohortName, ushort[] newIds)
     {
         CohortName = cohortName;
-        TrivoAnalytics.SetGlobalEventParameters();
+        if (GameState.Instance.IsInitialized) TrivoAnalytics.SetGlobalEventParameters();
         yield return UpdateRemoteConfigs(newIds);
         Save();
     }
