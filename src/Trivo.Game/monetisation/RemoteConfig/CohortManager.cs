@@ -41,7 +41,7 @@ public sealed class CohortManager : Singleton<CohortManager>
 
     public string CohortName { get; private set; } = NoCohort;
 
-    /// <summary>At least one new file was put in place since the last reload signal.</summary>
+    /// <summary>New files (or a return to a shipped default) were put in place since the last reload signal.</summary>
     public bool HasDownloads { get; private set; }
 
     /// <summary>Where files are downloaded from; without one, a change of ids waits for the next check.</summary>
@@ -177,7 +177,8 @@ public sealed class CohortManager : Singleton<CohortManager>
             }
             downloads[name] = bytes!;
         }
-        if (Apply(downloads, CohortName, newIds) && downloads.Count > 0) HasDownloads = true;
+        // A kind going back to its shipped default changes what the readers load as much as a download does.
+        if (Apply(downloads, CohortName, newIds)) HasDownloads = true;
     }
 
     /// <summary>
