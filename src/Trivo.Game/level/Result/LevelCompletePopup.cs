@@ -20,6 +20,9 @@ using Trivo.Game.Ui.Sound;
 /// <summary>The won level: its stars pop in one by one, the time left and what was collected show, and Continue goes on.</summary>
 public sealed class LevelCompletePopup : BasePopup
 {
+    /// <summary>The next level.</summary>
+    public override UiElement? MoveOnButton => ContinueButton;
+
     public const float StarDelay = 0.35f;
     public const float StarStep = 0.3f;
     public static readonly string[] GratificationTexts = ["Amazing!", "Well Done!", "Great Job!"];

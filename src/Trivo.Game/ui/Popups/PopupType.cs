@@ -49,7 +49,8 @@ public enum PopupType
     LoginAlert = 43,
     SaveProgress = 44,
     MultipleConnections = 45,
+    LevelMilestone = 46,
     // The desktop's update screens, which a phone's platform draws itself.
-    AppUpdate = 46,
-    ForceUpdate = 47,
+    AppUpdate = 47,
+    ForceUpdate = 48,
 }
