@@ -66,7 +66,8 @@ public sealed class CohortManager : Singleton<CohortManager>
         _filePath = App.Paths.Data(_fileName);
         Array.Clear(_remoteConfigIds);
         FinishDecidedChange();
-        if (Read(Utils.Common.ReadFromFile(_filePath)) is { } stored)
+        // A new player has no file yet: that is no failure to report.
+        if (File.Exists(_filePath) && Read(Utils.Common.ReadFromFile(_filePath)) is { } stored)
         {
             CohortName = stored.Name;
             for (int i = 0; i < stored.Ids.Length && i < _remoteConfigIds.Length; i++) _remoteConfigIds[i] = stored.Ids[i];
