@@ -130,6 +130,31 @@ public class CohortEndToEndTests
         Assert.Equal("gentle_start", AnalyticsContextCohort());
     }
 
+    [Fact]
+    public void ACohortChangeWhoseFilesCannotBeHadIsTriedAgainAtTheNextIdentification()
+    {
+        using var w = new World(o =>
+        {
+            // A host that lacks the interstitial table the cohort names.
+            string served = Path.Combine(o.DataDir, "dist");
+            Directory.CreateDirectory(Path.Combine(served, "ads"));
+            File.Copy(Path.Combine(o.RemoteFilesDir, "ads", "rewarded.1.bin"), Path.Combine(served, "ads", "rewarded.1.bin"));
+            o.RemoteFilesDir = served;
+        });
+        w.Until("connected and identified", () => Netcode.IsConnected() && Netcode.UserID.Length > 0 && GameState.Instance.IsPlayerConfigured);
+
+        ForceCohortChange(w.ServerData, Netcode.UserID, "late_files", "0,2,1,0,0");
+        w.Until("the change refused", () => CohortManager.Instance!.FinishedRuns == 1);
+        Assert.Equal("late_files", CohortManager.Instance!.CohortName);
+        Assert.Equal([0, 0, 0, 0, 0], CohortManager.Instance.ConfigIds);
+
+        File.Copy(Path.Combine(AppPaths.FindAssetsDirectory(), "dist", "ads", "interstitial.2.bin"), Path.Combine(w.ServerData, "dist", "ads", "interstitial.2.bin"));
+        Netcode.Reload();
+        Netcode.Connect();
+        w.Until("the files taken at the next identification", () => CohortManager.Instance.GetConfigId(RemoteConfigName.InterstitialAdsConfig) == 2);
+        Assert.Equal([0, 2, 1, 0, 0], CohortManager.Instance.ConfigIds);
+    }
+
     private static string AnalyticsContextCohort() => Trivo.Game.Analytics.AnalyticsContext.CohortName();
 
     [Fact]
