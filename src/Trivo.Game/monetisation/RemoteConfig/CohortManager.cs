@@ -9,7 +9,6 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Protocol;
-using static Trivo.Protocol.FieldKind;
 
 /// <summary>
 /// The player's configuration cohort: its name and, for each kind of configuration file, the id of
@@ -32,7 +31,7 @@ public sealed class CohortManager : Singleton<CohortManager>
     /// </summary>
     public const string CommitFileName = _fileName + StagedSuffix;
 
-    private static readonly TableShape CohortDbShape = new("CohortDb", FieldKind.String, Shorts);
+    private static readonly TableShape CohortDbShape = DataShapes.CohortDb;
 
     private readonly ushort[] _remoteConfigIds = new ushort[RemoteConfigFiles.Count];
     private string _filePath = "";

@@ -2,9 +2,9 @@ namespace Trivo.Game.Monetisation.RemoteConfig;
 
 using Google.FlatBuffers;
 using Trivo.Game.App;
+using Trivo.Game.Profile;
 using Trivo.Engine.Core;
 using Trivo.Protocol;
-using static Trivo.Protocol.FieldKind;
 using RC = global::RemoteConfig;
 
 /// <summary>
@@ -14,12 +14,10 @@ using RC = global::RemoteConfig;
 /// </summary>
 public static class RemoteConfigRules
 {
-    private static readonly TableShape InterstitialAds = new("InterstitialAdsConfig", Byte, Byte, Short, Short, Byte, Byte, Byte, Byte);
-    private static readonly TableShape RewardedAds = new("RewardedAdsConfig", Byte, Byte, Byte, Byte, Byte, Byte);
-    private static readonly TableShape EndlessSaleTheme = new("EndlessSaleThemeParams", FieldKind.String, Byte);
-    private static readonly TableShape EndlessSale = new("EndlessSaleParams", new FieldShape(Tables, EndlessSaleTheme));
-    private static readonly TableShape SkillParameters = new("SkillCategoryParameters", Short, FieldKind.String, Int, Int);
-    private static readonly TableShape SkillConfig = new("SkillCategoryConfig", Short, new FieldShape(Tables, SkillParameters));
+    private static readonly TableShape InterstitialAds = DataShapes.InterstitialAdsConfig;
+    private static readonly TableShape RewardedAds = DataShapes.RewardedAdsConfig;
+    private static readonly TableShape EndlessSale = DataShapes.EndlessSaleParams;
+    private static readonly TableShape SkillConfig = DataShapes.SkillCategoryConfig;
 
     /// <summary>The skill table holds one entry per category, NOVICE to NO_CATEGORY, at the index of its value.</summary>
     public const int SkillEntries = (int)SkillCategory.NO_CATEGORY + 1;
