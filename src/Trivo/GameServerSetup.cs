@@ -47,7 +47,6 @@ internal sealed class GameServerSetup : IAsyncDisposable
             Netcode.Port = address.Port;
             Netcode.Secure = address.Secure;
             Netcode.Offline = false;
-            RemoteFileHost.ServerHost = new UriBuilder(address.Secure ? Uri.UriSchemeHttps : Uri.UriSchemeHttp, address.Host, address.Port).Uri;
             setup.Description = (address.Secure ? "wss://" : "ws://") + address;
             return setup;
         }
