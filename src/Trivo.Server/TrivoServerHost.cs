@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
+using Trivo.Server.RemoteFiles;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
@@ -52,6 +53,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         app.UseTrivoWebSockets();
         app.MapHealth();
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
+        app.MapRemoteFiles();
         app.MapRouter();
         await app.StartAsync(ct);
 
@@ -85,5 +87,6 @@ public static class ServerAreas
         .AddStorage(options)
         .AddRouter()
         .AddUsers()
-        .AddServerEvents();
+        .AddServerEvents()
+        .AddRemoteFiles();
 }

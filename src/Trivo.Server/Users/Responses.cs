@@ -9,15 +9,17 @@ using Trivo.Protocol;
 public static class Responses
 {
     public static byte[] UserGet(string userId, string gamerTag, bool newUser, long serverDataVersion, ErrorCode error, string message,
-        byte[]? deviceSecret = null)
+        byte[]? deviceSecret = null, ushort[]? featureConfigIds = null)
     {
         var b = new FlatBufferBuilder(256);
+        var features = featureConfigIds is { Length: > 0 } ? UserGetResponse.CreateFeatureConfigIdsVector(b, featureConfigIds) : default;
         var secret = deviceSecret == null ? default : UserGetResponse.CreateDeviceSecretVectorBlock(b, deviceSecret);
         var id = string.IsNullOrEmpty(userId) ? default : b.CreateString(userId);
         var tag = string.IsNullOrEmpty(gamerTag) ? default : b.CreateString(gamerTag);
         var msg = string.IsNullOrEmpty(message) ? default : b.CreateString(message);
         UserGetResponse.StartUserGetResponse(b);
         if (deviceSecret != null) UserGetResponse.AddDeviceSecret(b, secret);
+        if (features.Value != 0) UserGetResponse.AddFeatureConfigIds(b, features);
         UserGetResponse.AddServerDataVersion(b, (ulong)serverDataVersion);
         UserGetResponse.AddServerTime(b, (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (msg.Value != 0) UserGetResponse.AddErrorMessage(b, msg);

@@ -116,7 +116,8 @@ public sealed class UserService(
         long version = await store.GetProfileVersionAsync(user.Id, ct);
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
-            Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, "", issued), user.Id));
+            Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, "", issued,
+                await cohorts.CurrentFeatureIdsAsync(user.Id, ct)), user.Id));
         foreach (var change in await cohorts.PendingCohortChangesAsync(user.Id, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
     }
 

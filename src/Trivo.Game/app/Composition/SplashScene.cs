@@ -142,11 +142,12 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
+        RemoteConfigStart.BeforeGameState();
         // Opening the profile, the session count and the daily challenge each change it: one write for all.
         using (PlayerProfile.HoldSaves())
         {
             GameState.Instance.Init();
-            GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+            RemoteConfigStart.AfterGameState();
             DailyChallengeManager.Make();
         }
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
@@ -169,6 +170,7 @@ public sealed class SplashScene : Behaviour
         AdManager.Make().Init();
         PopupManager.Make();
         IAPManager.Make().Init();
+        RemoteConfigStart.StartUpdateCheck();
     }
 
     private void WaitForExperimentGroup()

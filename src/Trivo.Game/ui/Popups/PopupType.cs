@@ -50,4 +50,7 @@ public enum PopupType
     SaveProgress = 44,
     MultipleConnections = 45,
     LevelMilestone = 46,
+    // The desktop's update screens, which a phone's platform draws itself.
+    AppUpdate = 47,
+    ForceUpdate = 48,
 }
