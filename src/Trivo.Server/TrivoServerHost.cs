@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
+using Trivo.Server.RankedEvents;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
@@ -85,5 +86,6 @@ public static class ServerAreas
         .AddStorage(options)
         .AddRouter()
         .AddUsers()
-        .AddServerEvents();
+        .AddServerEvents()
+        .AddRankedEvents(options);
 }

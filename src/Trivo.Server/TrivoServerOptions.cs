@@ -71,6 +71,9 @@ public sealed class TrivoServerOptions
     /// <summary>The token the stand-in certificate service asks of a request ("auth-token").</summary>
     public string EcoPartnerAuthToken { get; set; } = "00000000000000000000000000000000";
 
+    /// <summary>When Star Rallies run and how their groups are made up.</summary>
+    public RankedEvents.StarRallyOptions StarRally { get; set; } = new();
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 }
