@@ -149,7 +149,6 @@ public sealed class RankedEventsService(
                 user, request.Score, request.Level, member.Score, member.OnboardLevel);
             return await GenericAsync(c, ep, RankedEventError.ScoreRefused);
         }
-        await RefreshNameAsync(user, member, ct);
         return await GenericAsync(c, ep, RankedEventError.None);
     }
 
@@ -159,10 +158,22 @@ public sealed class RankedEventsService(
         if (ActingUser.Of(c, packet, ep, log, out _) is not { } user) return null;
         var rows = new List<Standing>();
         long nowMs = NowMs;
-        if (type == StarRally && schedule.RunningAt(nowMs / 1000) is { } rally && await store.FindMemberAsync(rally.Start, user, ct) is var (group, member))
+        if (type == StarRally && schedule.RunningAt(nowMs / 1000) is { } rally)
         {
-            await RefreshNameAsync(user, member, ct);
-            rows = Standings(group, await store.GroupMembersAsync(group.Id, ct), nowMs);
+            // The player's own row takes the name of their latest upload; the editor is reached
+            // from this leaderboard, so an edited name shows the next time it opens.
+            var find = store.FindMemberAsync(rally.Start, user, ct);
+            var profile = users.GetProfileAsync(user, ct);
+            if (await find is var (group, member))
+            {
+                string name = PlayerNames.For(user, (await profile).Data);
+                if (name != member.Name) await store.UpdateNameAsync(member.Id, name, ct);
+                rows = Standings(group, await store.GroupMembersAsync(group.Id, ct), nowMs);
+            }
+            else
+            {
+                await profile;
+            }
         }
         await ReplyAsync(c, ep, Leaderboard(rows));
         return null;
@@ -241,12 +252,6 @@ public sealed class RankedEventsService(
 
     // A competitor's row needs an identifier of its own that no user id can equal; user ids are hex.
     private static string RowId(RallyMember m) => m.UserId ?? $"r{m.GroupId}-{m.Id}";
-
-    private async Task RefreshNameAsync(string user, RallyMember member, CancellationToken ct)
-    {
-        string name = PlayerNames.For(user, (await users.GetProfileAsync(user, ct)).Data);
-        if (name != member.Name) await store.UpdateNameAsync(member.Id, name, ct);
-    }
 
     private sealed record Standing(string? UserId, string Id, string Name, int Score, int Rank, long MemberId = 0);
 

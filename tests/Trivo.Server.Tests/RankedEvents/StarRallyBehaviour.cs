@@ -81,6 +81,11 @@ public abstract class StarRallyBehaviour
         Assert.Equal(rows, await bob.LeaderboardAsync());
         Assert.Equal(rows.Single(r => r.Id == bob.UserId).Rank, await bob.RankAsync());
 
+        // A name edited in the game reaches the board with the next upload, once its player looks.
+        Assert.Equal(2UL, (await ana.UploadAsync(TestClient.Profile(1, 49, "Annabel"))).SyncVersion);
+        Assert.Equal("Annabel", (await ana.LeaderboardAsync()).Single(r => r.Id == ana.UserId).Name);
+        Assert.Equal("Annabel", (await bob.LeaderboardAsync()).Single(r => r.Id == ana.UserId).Name);
+
         // The practice rivals are marked in the database, and only there.
         await using (var store = db.OpenStore())
         {
