@@ -7,7 +7,9 @@ using Trivo.Engine.Input;
 
 /// <summary>
 /// Moves raylib's mouse and keyboard state into the engine's input each frame. Touch screens reach a
-/// desktop window as mouse events already, so the mouse is the one pointer.
+/// desktop window as mouse events already, so the mouse is the one pointer. The button's presses and
+/// releases come one by one from the window library where that can be reached (<see cref="ButtonEvents"/>),
+/// so quick taps between two frames are all kept; elsewhere from raylib's state once a frame.
 /// </summary>
 internal sealed class InputPump
 {
@@ -16,7 +18,16 @@ internal sealed class InputPump
 
     public void Feed(InputState input)
     {
-        FeedMouse(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
+        if (ButtonEvents.Installed)
+        {
+            // Every press and release the window system delivered, in order, each where it happened.
+            while (ButtonEvents.TryTake(out var e))
+            {
+                FeedMouse(input, e.Position, e.Down, !e.Down);
+            }
+            FeedMouse(input, RL.GetMousePosition(), false, false);
+        }
+        else FeedMouse(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
 
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.FeedBack();
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.FeedBackspace();

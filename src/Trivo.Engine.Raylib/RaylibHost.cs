@@ -57,6 +57,7 @@ public static class RaylibHost
         // Escape is the back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(160, 284);
+        ButtonEvents.Install();
         _dpi = MonitorDpi();
 
         _scene = new SceneRenderer();

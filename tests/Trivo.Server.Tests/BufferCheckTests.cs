@@ -5,7 +5,7 @@ using Google.FlatBuffers;
 using Trivo.Protocol;
 using static Trivo.Protocol.FieldKind;
 
-/// <summary>The walk's less common parts on a small buffer: texts' ends, vectors of texts, nested buffers, tight tables.</summary>
+/// <summary>The walk's less common parts on small buffers: texts' ends, vectors of texts, nested buffers, tight tables, structs, unions.</summary>
 public sealed class BufferCheckTests
 {
     private static readonly TableShape Inner = new("Inner", Int, FieldKind.String);
@@ -77,5 +77,101 @@ public sealed class BufferCheckTests
             Assert.True(sound == BufferCheck.IsSound(bytes, Outer), what);
             Assert.True(tightSound == BufferCheck.IsSound(bytes, Outer, tightTables: true), what + ", tight");
         }
+    }
+
+    private static readonly TableShape Member = new("Member", Int, FieldKind.String);
+    private static readonly TableShape OtherMember = new("OtherMember", FieldKind.String);
+
+    /// <summary>A 12-byte struct, a vector of 8-byte structs, a union (type, then value) and a vector of ints.</summary>
+    private static readonly TableShape Mixed = new("Mixed",
+        new FieldShape(FieldKind.Struct, Size: 12), new FieldShape(Structs, Size: 8), Byte,
+        new FieldShape(Union, Members: [null, Member, OtherMember]), Ints);
+
+    private static byte[] MixedSample()
+    {
+        var b = new FlatBufferBuilder(256);
+        var text = b.CreateString("member");
+        b.StartTable(2);
+        b.AddInt(0, 7, 0);
+        b.AddOffset(1, text.Value, 0);
+        var member = b.EndTable();
+        b.StartVector(8, 2, 4);
+        for (int i = 0; i < 4; i++) b.PutInt(i);
+        var structs = b.EndVector();
+        b.StartVector(4, 3, 4);
+        for (int i = 0; i < 3; i++) b.AddInt(i);
+        var ints = b.EndVector();
+        b.StartTable(5);
+        b.AddOffset(4, ints.Value, 0);
+        b.AddOffset(3, member, 0);
+        b.AddOffset(1, structs.Value, 0);
+        b.Prep(4, 12);
+        b.PutInt(3);
+        b.PutInt(2);
+        b.PutInt(1);
+        b.AddStruct(0, b.Offset, 0);
+        b.AddByte(2, 1, 0);
+        b.Finish(b.EndTable());
+        return b.SizedByteArray();
+    }
+
+    private static int Root(byte[] b) => BinaryPrimitives.ReadInt32LittleEndian(b);
+
+    private static int VTable(byte[] b) => Root(b) - BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(Root(b)));
+
+    private static int VectorAt(byte[] b, int slot)
+    {
+        int at = Root(b) + BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(VTable(b) + 4 + 2 * slot));
+        return at + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at));
+    }
+
+    [Fact]
+    public void Structs_unions_and_int_vectors_are_held_to_their_sizes_and_members()
+    {
+        var sample = MixedSample();
+        Assert.True(BufferCheck.IsSound(sample, Mixed, tightTables: true));
+        var cases = new (string What, Action<byte[]> Damage, bool Sound)[]
+        {
+            ("the union member's text without its zero", b => b[Find(b, "member") + 6] = (byte)'!', false),
+            // A reader skips a member type it does not know, so what the value points to is never read.
+            ("an unknown union type over a broken member", b =>
+            {
+                b[Find(b, "member") + 6] = (byte)'!';
+                int type = Root(b) + BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(VTable(b) + 4 + 2 * 2));
+                b[type] = 9;
+            }, true),
+            ("a vector of structs longer than the bytes", b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(VectorAt(b, 1)), b.Length / 8), false),
+            ("a vector of ints longer than the bytes", b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(VectorAt(b, 4)), b.Length / 4), false),
+            // Moved to the table's last 8 bytes, the 12-byte struct runs out of its table.
+            ("a struct that no longer fits its table", b =>
+            {
+                int size = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(VTable(b) + 2));
+                BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(VTable(b) + 4), (ushort)(size - 8));
+            }, false),
+        };
+        foreach (var (what, damage, sound) in cases)
+        {
+            var bytes = (byte[])sample.Clone();
+            damage(bytes);
+            Assert.True(sound == BufferCheck.IsSound(bytes, Mixed), what);
+        }
+    }
+
+    [Fact]
+    public void A_byte_budget_counts_a_shared_text_at_every_reference()
+    {
+        // One 1,000-byte text named by all 100 entries of a vector: 100,000 bytes for a reader that copies each.
+        var b = new FlatBufferBuilder(2048);
+        var text = b.CreateString(new string('a', 1000));
+        b.StartVector(4, 100, 4);
+        for (int i = 0; i < 100; i++) b.AddOffset(text.Value);
+        var list = b.EndVector();
+        b.StartTable(4);
+        b.AddOffset(1, list.Value, 0);
+        b.Finish(b.EndTable());
+        var bytes = b.SizedByteArray();
+        Assert.True(BufferCheck.IsSound(bytes, Outer));
+        Assert.True(BufferCheck.IsSound(bytes, Outer, maxBytes: 100_400));
+        Assert.False(BufferCheck.IsSound(bytes, Outer, maxBytes: 99_000));
     }
 }

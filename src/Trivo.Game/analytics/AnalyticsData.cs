@@ -2,6 +2,7 @@ namespace Trivo.Game.Analytics;
 
 using Google.FlatBuffers;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The analytics state that outlives a run, in "analytics.bin": the Star Rally stars counted for
@@ -43,7 +44,7 @@ public sealed class AnalyticsData : DataFilePattern
 
     public override bool LoadData(ByteBuffer buffer)
     {
-        if (!BufferVerifier.IsValid(buffer, Verify)) return false;
+        if (!BufferCheck.IsSound(buffer, DataShapes.AnalyticsData)) return false;
         var table = GameData.AnalyticsData.GetRootAsAnalyticsData(buffer);
         StarRallyCurrentStars = table.StarRallyCurrentStars;
         StarRallyCurrentEventTime = table.StarRallyCurrentEventTime ?? "";
@@ -55,10 +56,4 @@ public sealed class AnalyticsData : DataFilePattern
         var eventTime = StarRallyCurrentEventTime.Length > 0 ? builder.CreateString(StarRallyCurrentEventTime) : default;
         builder.Finish(GameData.AnalyticsData.CreateAnalyticsData(builder, StarRallyCurrentStars, eventTime).Value);
     }
-
-    public static bool Verify(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 2, 2, false)
-        && v.VerifyString(t, 6, false)
-        && v.VerifyTableEnd(t);
 }

@@ -99,6 +99,13 @@ public static class LevelEvents
         ServerEventsHelper.QueueLevelFailed();
     }
 
-    /// <summary>The level-failed popup closed without a retry: the server level end with the time that was left.</summary>
-    public static void LogLevelFailedClosed(int timeLeftSeconds) => ServerEventsHelper.QueueLevelEnd(false, timeLeftSeconds);
+    /// <summary>
+    /// The level-failed popup closed without a retry: "duck_dash" with the level given up on, and the
+    /// server level end with the time that was left.
+    /// </summary>
+    public static void LogLevelFailedClosed(int timeLeftSeconds)
+    {
+        AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.DUCK_DASH, [new("level", TrivoAnalytics.Number(Profile.CurrentLevel))]);
+        ServerEventsHelper.QueueLevelEnd(false, timeLeftSeconds);
+    }
 }

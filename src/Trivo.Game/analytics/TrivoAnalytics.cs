@@ -214,10 +214,13 @@ public static partial class TrivoAnalytics
     public static int NotificationPopupId(string? channel, string? intentData) =>
         channel == LivesChannel ? 1 : channel == RewardsChannel ? 2 : intentData == DuckDashIntent ? 3 : 0;
 
-    /// <summary>"nointernet_launch" when the device has no network to reach.</summary>
-    public static void LogNoInternetLaunch(bool internetReachable)
+    /// <summary>
+    /// "nointernet_launch" when the game starts without its server connection, whatever the machine's
+    /// network says: a start that plays offline is one, even on a machine with a network.
+    /// </summary>
+    public static void LogNoInternetLaunch(bool connected)
     {
-        if (!internetReachable) AnalyticsEvents.LogAnalyticsEvent(NO_INTERNET_LAUNCH);
+        if (!connected) AnalyticsEvents.LogAnalyticsEvent(NO_INTERNET_LAUNCH);
     }
 
     public static string Difficulty(LevelDescriptor? level) => level?.LevelTag.ToString() ?? "";

@@ -13,8 +13,10 @@ public static class TrivoLogger
     /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
     private sealed class PerEngine
     {
+#pragma warning disable RS0030 // the log's own default: the game's one way to standard error
         public TextWriter Output = Console.Error;
         public TextWriter WarningOutput = Console.Error;
+#pragma warning restore RS0030
     }
 
     private static PerEngine Held => App.State<PerEngine>();

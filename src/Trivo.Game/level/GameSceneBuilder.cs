@@ -4,6 +4,7 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.Scenes;
+using Trivo.Game.App.Features;
 using Trivo.Game.App;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Level.Interface;
@@ -24,7 +25,8 @@ public static class GameSceneBuilder
     public static readonly Color SkyTop = BoxColors.SkyTop;
     public static readonly Color SkyBottom = BoxColors.SkyBottom;
 
-    public static void Build(Scene scene)
+    /// <param name="items">the items the features put into the levels</param>
+    public static void Build(Scene scene, IReadOnlyList<LevelItems> items)
     {
         CollisionMatrix.Setup(App.Physics);
         App.Physics.AutoSimulation = true;
@@ -83,7 +85,7 @@ public static class GameSceneBuilder
         var session = new Node("GameManager");
         var data = session.AddBehaviour<LevelData>();
         session.AddBehaviour<Timer>();
-        session.AddBehaviour<GameManager>();
+        session.AddBehaviour(new GameManager(items));
         session.AddBehaviour<GameFTUEManager>();
         spawner._levelData = data;
     }

@@ -173,12 +173,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events == null)
         {
             if (!_loadStarted) return false;
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!Volatile.Read(ref _loadDone))
-            {
-                if (waited.Elapsed > QuitLoadWait) return false;
-                Thread.Sleep(1);
-            }
+            if (!SpinWait.SpinUntil(() => Volatile.Read(ref _loadDone), QuitLoadWait)) return false;
             AdoptLoadResult();
         }
         return Save();

@@ -89,7 +89,7 @@ public static class ServerEventsCodec
     public static bool TryReadSyncResponse(ByteBuffer body, out ulong lastSyncedEventId)
     {
         lastSyncedEventId = 0;
-        if (!BufferVerifier.IsValid(body, VerifySyncResponse)) return false;
+        if (!BufferCheck.IsSound(body, Shapes.ServerEventsSyncResponse)) return false;
         lastSyncedEventId = GameData.ServerEventsSyncResponse.GetRootAsServerEventsSyncResponse(body).LastSyncedEventId;
         return true;
     }
@@ -100,9 +100,4 @@ public static class ServerEventsCodec
         b.Finish(GameData.ServerEventsSyncResponse.CreateServerEventsSyncResponse(b, lastSyncedEventId).Value);
         return b.SizedByteArray();
     }
-
-    public static bool VerifySyncResponse(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 8, 8, false)
-        && v.VerifyTableEnd(t);
 }

@@ -3,6 +3,7 @@ namespace Trivo.Game.Profile;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Protocol;
 
 /// <summary>
 /// The account record ("Accounts"): the player's server user id and the two sign-in providers, a
@@ -167,7 +168,7 @@ public sealed class AccountSystem : DataFilePattern
 
     public override bool LoadData(ByteBuffer buffer)
     {
-        if (!BufferVerifier.IsValid(buffer, BufferVerifier.AccountsData)) return false;
+        if (!BufferCheck.IsSound(buffer, DataShapes.AccountsData)) return false;
         var data = GameData.AccountsData.GetRootAsAccountsData(buffer);
         _userID = data.UserId ?? "";
         _googleId = data.GooglePlayId ?? "";

@@ -6,16 +6,50 @@ using Trivo.Game.App;
 using Trivo.Game.Net;
 
 /// <summary>
-/// The process-wide root of the long-lived player data: the active profile, the items catalogue
-/// and the progress manager. <see cref="Init"/> loads the profile once at start-up.
+/// The process-wide root of the long-lived player data: the active profile, the items catalogue,
+/// the progress manager and the save files the features register. <see cref="Init"/> loads the
+/// profile once at start-up, and the features' files after it in the order they were registered.
 /// </summary>
 public sealed class GameState
 {
     private static ref GameState? _instance => ref App.Slot<GameState>();
 
+    // Filled when the game's code loads (the feature list), read by every engine's game state.
+    private static readonly List<SaveFileKind> _kinds = new();
+    private static readonly Lock _kindsLock = new();
+
+    /// <summary>A feature's save file: how to make it for a game state and how to read it at start-up.</summary>
+    private sealed record SaveFileKind(Type Type, Func<GameState, DataFilePattern> Make, Action<DataFilePattern> Load);
+
+    private readonly List<DataFilePattern> _featureFiles = new();
+
     public static GameState Instance => _instance ??= new GameState();
 
     private GameState() { }
+
+    /// <summary>
+    /// A feature's save file, made for every game state at <see cref="Init"/> (after the user manager)
+    /// and loaded right after the profile, in registration order. A second registration of a type is ignored.
+    /// </summary>
+    public static void RegisterSaveFile<T>(Func<GameState, T> make, Action<T> load) where T : DataFilePattern
+    {
+        lock (_kindsLock)
+        {
+            if (_kinds.Any(k => k.Type == typeof(T))) return;
+            _kinds.Add(new SaveFileKind(typeof(T), s => make(s), f => load((T)f)));
+        }
+    }
+
+    /// <summary>The features' save files of this game state, in their load order.</summary>
+    public IReadOnlyList<DataFilePattern> FeatureFiles => _featureFiles;
+
+    /// <summary>The registered save file of that type, or null before <see cref="Init"/> or when no feature registered one.</summary>
+    public T? FeatureFile<T>() where T : DataFilePattern
+    {
+        foreach (var f in _featureFiles)
+            if (f is T file) return file;
+        return null;
+    }
 
     public MetaData GameMetaData;
     public PlayerProfile ActivePlayerProfile { get; private set; } = null!;
@@ -23,10 +57,6 @@ public sealed class GameState
     public ProgressManager ProgressManager { get; private set; } = null!;
     /// <summary>The analytics counters that outlive a run ("analytics.bin").</summary>
     public AnalyticsData AnalyticsData { get; private set; } = null!;
-    /// <summary>The eco-dots partner campaign's state ("EcoDots.bin").</summary>
-    public EcoDotsData EcoDotsData { get; private set; } = null!;
-    /// <summary>The endless sale's state ("EndlessSale").</summary>
-    public EndlessSaleData EndlessSale { get; private set; } = null!;
     /// <summary>A copy of the profile taken at a win, before it changed; its readers clear it after use.</summary>
     public PlayerProfile? LastPlayerProfileSoftCopy { get; set; }
     public bool IsWeeklyProgressionActive { get; set; }
@@ -40,12 +70,18 @@ public sealed class GameState
     public bool ForceUpdateRequested { get; private set; }
     public event Action? ForceUpdateRequestedEvent;
 
+    /// <summary>The install attribution's creative and ad group reached the profile (the features that run on a campaign read them).</summary>
+    public event Action<string?, string?>? AttributionApplied;
+
+    /// <summary>The profile took up a new attribution.</summary>
+    public void OnAttributionApplied(string? creative, string? group) => AttributionApplied?.Invoke(creative, group);
+
     /// <summary>Set by the user service: sends the server-configuration request.</summary>
     public Action? RequestServerConfiguration { get; set; }
 
     public string ProfilePath => SaveFiles.DataPath(PlayerProfile.FileName);
 
-    /// <summary>Start-up: catalogue, progress manager, the profile loaded (or created), version and session bookkeeping.</summary>
+    /// <summary>Start-up: catalogue, progress manager, the profile loaded (or created), the features' save files after it, version and session bookkeeping.</summary>
     public void Init()
     {
         if (IsInitialized) return;
@@ -58,12 +94,12 @@ public sealed class GameState
         ProgressManager = new ProgressManager(() => ActivePlayerProfile);
         AnalyticsData = new AnalyticsData();
         UserManager = new UserManager(() => ActivePlayerProfile);
-        EndlessSale = new EndlessSaleData(() => ActivePlayerProfile.CurrentLevel, freePackTaken: token => ActivePlayerProfile.IsPurchaseFinished(token));
-        EcoDotsData = new EcoDotsData();
+        SaveFileKind[] kinds;
+        lock (_kindsLock) kinds = [.. _kinds];
+        foreach (var kind in kinds) _featureFiles.Add(kind.Make(this));
 
         ActivePlayerProfile = OpenProfile(ItemsDatabase, ProfilePath);
-        EndlessSale.Load();
-        EcoDotsData.LoadFromFile(SaveFiles.DataPath(EcoDotsData.FileName));
+        for (int i = 0; i < kinds.Length; i++) kinds[i].Load(_featureFiles[i]);
         ActivePlayerProfile.UpdateVersion();
         AnalyticsData.Load();
         ActivePlayerProfile.UpdateSessionData();

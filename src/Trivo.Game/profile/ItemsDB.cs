@@ -2,6 +2,7 @@ namespace Trivo.Game.Profile;
 
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
+using Trivo.Protocol;
 
 /// <summary>
 /// The items catalogue from "ItemsDB.bin" (the item with id n at index n - 1, the coins item first).
@@ -43,7 +44,7 @@ public sealed class ItemsDB
         _itemsDBBuffer = null;
         if (bytes == null) return;
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, BufferVerifier.ItemsDB)) return;
+        if (!BufferCheck.IsSound(bb, DataShapes.ItemsDB, maxTables: BufferCheck.FileMaxTables)) return;
         _itemsDBBuffer = bytes;
         Database = GameData.ItemsDB.GetRootAsItemsDB(bb);
     }

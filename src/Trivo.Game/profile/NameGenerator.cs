@@ -2,6 +2,7 @@ namespace Trivo.Game.Profile;
 
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
+using Trivo.Protocol;
 
 /// <summary>Display names for new players: a random first name and a random last name from "RandomNames.bin".</summary>
 public static class NameGenerator
@@ -30,7 +31,7 @@ public static class NameGenerator
         try
         {
             var bb = new ByteBuffer(bytes);
-            if (!BufferVerifier.IsValid(bb, BufferVerifier.RandomNames)) return FallbackName;
+            if (!BufferCheck.IsSound(bb, DataShapes.RandomNames, maxTables: BufferCheck.FileMaxTables)) return FallbackName;
             var names = GameData.RandomNames.GetRootAsRandomNames(bb);
             int n = names.NamesLength;
             if (n < 2) return FallbackName;

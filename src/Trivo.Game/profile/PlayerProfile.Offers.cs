@@ -65,7 +65,7 @@ public sealed partial class PlayerProfile
         CurrentAdCampaign = campaign ?? "";
         AdGroup = group ?? "";
         AdId = adId ?? "";
-        GameState.Instance.EcoDotsData?.ApplyAttribution(creative, group);
+        GameState.Instance.OnAttributionApplied(creative, group);
     }
 
     public void SetAttributionChanged(bool value)

@@ -13,12 +13,16 @@ public static class UnixTime
     public static ulong ToUnix(DateTime utc) =>
         (ulong)Math.Max(0L, new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeSeconds());
 
-    /// <summary>The local calendar date of a Unix time, with the clock's current offset from UTC.</summary>
+    /// <summary>
+    /// The local calendar date of a Unix time, read with the offset from UTC that held at that moment:
+    /// a login stored in summer time still falls on the evening or night it happened after the clocks
+    /// go back.
+    /// </summary>
     public static DateTime LocalDate(ulong unixSeconds)
     {
         long clamped = (long)Math.Min(unixSeconds, (ulong)DateTimeOffset.MaxValue.ToUnixTimeSeconds() - 86400);
         var utc = DateTimeOffset.FromUnixTimeSeconds(clamped).UtcDateTime;
-        return (utc + LocalOffset()).Date;
+        return (utc + OffsetAt(utc)).Date;
     }
 
     public static DateTime LocalToday() => App.Time.Clock.LocalNow.Date;
@@ -26,11 +30,5 @@ public static class UnixTime
     /// <summary>Whole calendar days from the local date of <paramref name="unixSeconds"/> to today (negative when the clock went back).</summary>
     public static int LocalDaysSince(ulong unixSeconds) => (int)(LocalToday() - LocalDate(unixSeconds)).TotalDays;
 
-    private static TimeSpan LocalOffset()
-    {
-        var clock = App.Time.Clock;
-        var offset = clock.LocalNow - clock.UtcNow;
-        // Both readings are taken a moment apart; offsets are whole minutes.
-        return TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
-    }
+    private static TimeSpan OffsetAt(DateTime utc) => App.Time.Clock.TimeZone.GetUtcOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
 }

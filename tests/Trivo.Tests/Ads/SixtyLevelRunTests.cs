@@ -26,7 +26,9 @@ public class SixtyLevelRunTests : IDisposable
     [Fact]
     public async Task Sixty_levels_meet_the_interstitials_a_continue_ad_and_the_endless_sale()
     {
-        using (var game = new GameProcess("--headless", "--frame-clock", "--offline", "--autoplay", "--seed", "1",
+        // A run that gets stuck a couple of times in sixty levels, so a continue with an ad shows up:
+        // with seed 1 the bot now wins every level at the first try.
+        using (var game = new GameProcess("--headless", "--frame-clock", "--offline", "--autoplay", "--seed", "4",
             "--slip-chance", "0.1", "--stop-at-level", "60", "--data-dir", _data))
         {
             int code = game.WaitForExit(TimeSpan.FromMinutes(5));

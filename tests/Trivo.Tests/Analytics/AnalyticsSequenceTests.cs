@@ -139,8 +139,9 @@ public class AnalyticsSequenceTests
         LevelEvents.LogLevelFailed();
         LevelEvents.LogLevelFailedClosed(37);
 
-        Assert.Equal(["analytics:timeover", "analytics:outofspace", "analytics:level_failed"], w.Services.Calls);
+        Assert.Equal(["analytics:timeover", "analytics:outofspace", "analytics:level_failed", "analytics:duck_dash"], w.Services.Calls);
         Assert.Equal("3", w.Services.Value(TrivoAnalytics.LEVEL_FAILED, "livesremaining"));
+        Assert.Equal(w.Profile.CurrentLevel.ToString(), w.Services.Value(TrivoAnalytics.DUCK_DASH, "level"));
         var queued = w.Queue.QueuedEvents.Skip(before)
             .Select(e => $"{e.Table}/{e.Kingdom} {e.Phylum}|{e.Class}|{e.Order}").ToArray();
         Assert.Equal(["2/3 |time_over|0", "2/3 |out_of_space|37", "1/13 -1|100|3", "2/2 0||37"], queued);

@@ -136,6 +136,22 @@ public class BoosterTests
     }
 
     [Fact]
+    public void Searchlight_raises_a_flat_kind_face_up_to_the_camera()
+    {
+        const int Chocolate = 23;
+        using var s = Scene([(Chocolate, 3)], [(C, 3)]);
+        Assert.True(s.Game.LighthouseBooster());
+        s.StepSeconds(0.45f);
+        var lifted = s.Game.IdleFruits.Where(f => f.MeshId == Chocolate && f.MeshRenderer!.GrayscaleEffect == 0f).ToList();
+        Assert.Equal(3, lifted.Count);
+        foreach (var item in lifted)
+        {
+            float up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, item.Transform.Rotation).Y;
+            Assert.True(up > 0.95f, $"the bar's face points {up:F2} towards the camera");
+        }
+    }
+
+    [Fact]
     public void Searchlight_without_room_shows_not_enough_space_and_costs_nothing()
     {
         using var s = Scene([(A, 3)], [(C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]);

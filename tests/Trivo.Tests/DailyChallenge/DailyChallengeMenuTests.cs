@@ -34,8 +34,8 @@ public class DailyChallengeMenuTests
         Assert.True(m is { IsDailyChallengeOngoing: true, IsNewChallengeJustStarted: true });
 
         var menu = f.Open();
-        Assert.True(menu.View.DailyChallenge.Visible);
-        Assert.Equal("0/" + m.GetCurrentLevelGoal(), menu.View.DailyChallenge.BarText);
+        Assert.True(menu.Part<DailyChallengeMenu>()!.DailyChallenge.Visible);
+        Assert.Equal("0/" + m.GetCurrentLevelGoal(), menu.Part<DailyChallengeMenu>()!.DailyChallenge.BarText);
         Assert.True(f.Popups.IsOpen(PopupType.BoosterBonanzaInfo));
         Assert.False(m.IsNewChallengeJustStarted);
     }

@@ -1,6 +1,7 @@
 namespace Trivo.Tests.EndlessSale;
 
 using Trivo.Engine.Time;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 

@@ -17,7 +17,6 @@ public class EndlessSaleMenuTests
     {
         var clock = new FakeClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
         using var f = new MenuFixture(clock);
-        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         var sale = GameState.Instance.EndlessSale;
         sale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
         f.Profile.CurrentLevel = 51;
@@ -53,7 +52,6 @@ public class EndlessSaleMenuTests
     {
         var clock = new FakeClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
         using var f = new MenuFixture(clock);
-        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         var sale = GameState.Instance.EndlessSale;
         sale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
         // A profile that loads from disk: every level before 51 won.
@@ -81,7 +79,6 @@ public class EndlessSaleMenuTests
     /// <summary>The menu at level 51 with the sale's popup up, its first (free) pack taken: the royal theme's second pack is sold at the store.</summary>
     private static EndLessSalePopup AtPaidPack(MenuFixture f, StoreSettings store)
     {
-        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
         f.Profile.CurrentLevel = 51;
         var catalogue = StoreFiles.Shipped();

@@ -27,12 +27,12 @@ public class CartModelTests
         return model;
     }
 
-    /// <summary>Lays a cart out by hand: one letter an item, '+' after a letter marks it still flying, '*' a pick-up, '$' a collectable.</summary>
+    /// <summary>Lays a cart out by hand: one letter an item, '+' after a letter marks it still flying, '*' a pick-up, '$' a collectable, '%' a daily-challenge item.</summary>
     private void Lay(CartModel<Item> model, string cart)
     {
         for (int i = 0; i < cart.Length; i++)
         {
-            var kind = cart[i] switch { '*' => CartItemKind.BoosterPickUp, '$' => CartItemKind.Collectable, _ => CartItemKind.Plain };
+            var kind = cart[i] switch { '*' => CartItemKind.BoosterPickUp, '$' => CartItemKind.Collectable, '%' => CartItemKind.DailyChallenge, _ => CartItemKind.Plain };
             var item = New(kind == CartItemKind.Plain ? cart[i] : 'Z', kind);
             item.State = FruitState.IN_CART;
             if (i + 1 < cart.Length && cart[i + 1] == '+')
@@ -88,14 +88,16 @@ public class CartModelTests
     }
 
     [Theory]
-    // Cart as kinds ('+' still flying, '*' pick-up, '$' collectable): its effective fill.
+    // Cart as kinds ('+' still flying, '*' pick-up, '$' collectable, '%' daily-challenge item): its effective fill.
     [InlineData("", 0)]
     [InlineData("ABCDEF", 6)]
     [InlineData("BCDEAAA", 4)]
     [InlineData("AAA+", 0)]
     [InlineData("AB*$C", 3)]
     [InlineData("AAABBB", 0)]
-    public void The_fill_skips_pick_ups_and_collectables_and_a_complete_triple_counts_nothing(string cart, int count)
+    [InlineData("ABCDE%+F", 6)] // a daily-challenge item still flying in is used up as it lands
+    [InlineData("ABC%D$E*F", 6)]
+    public void The_fill_skips_pick_ups_collectables_and_daily_challenge_items_and_a_complete_triple_counts_nothing(string cart, int count)
     {
         var model = Model("");
         Lay(model, cart);
@@ -142,6 +144,7 @@ public class CartModelTests
     [InlineData("ABCDE", 'F', CartArrival.LowSpace)]
     [InlineData("ABCD", 'E', CartArrival.Landed)]
     [InlineData("BCDEAA", 'A', CartArrival.Merge)]
+    [InlineData("ABCDE%+", 'F', CartArrival.LowSpace)] // six items and a daily-challenge item on its way: not full
     public void An_arrival_merges_a_triple_fills_the_cart_or_warns_that_it_is_nearly_full(string cart, char arriving, CartArrival expected)
     {
         var model = Model("");
@@ -294,6 +297,22 @@ public class CartModelTests
         Assert.Empty(model.Entries);
         Assert.Empty(model.Queue);
         Assert.Empty(model.History);
+    }
+
+    [Fact]
+    public void Clearing_the_cart_while_the_last_goal_item_waits_in_the_queue_forgets_that_all_goals_were_collected()
+    {
+        // Seven kinds fill the cart; the last goal item is tapped and waits for room.
+        var model = Model("AAABCDEF", ('A', 3));
+        TapIn(model, "AABCDEF");
+        model.CountGoal(1, 2);
+        foreach (var e in model.Entries.ToList()) model.Arrive(e);
+        Assert.True(model.Tap(model.Pile.First(i => i.MeshId == 1)));
+        Assert.True(model.IsAllObjectiveCollected);
+        Assert.Single(model.Queue);
+
+        model.Empty(new Random(1));
+        Assert.False(model.IsAllObjectiveCollected);
     }
 
     [Fact]

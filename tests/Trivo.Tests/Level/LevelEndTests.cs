@@ -95,6 +95,72 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void After_the_cart_is_cleared_with_the_last_goal_item_waiting_a_time_out_still_stops_the_level()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(8, [(A, 3)], [(B, 3), (C, 3), (D, 3), (E, 3), (F, 3)]))).UntilStarted();
+        foreach (var k in new[] { A, A, B, C, D, E, F }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.True(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+        s.Tap(s.Idle(A));
+        Assert.Single(s.Game.QueuedFruits);
+
+        PopupManager.Instance.Close(PopupType.ClearCart);
+        EventManager.Instance.Dispatch(Events.UIEvents.CartClearAdDone);
+        Assert.False(s.Game.IsAllObjectiveCollected);
+        s.StepUntil(() => PopupManager.Instance.IsOpen(PopupType.TimeOver), 10f, "the time-over offer");
+        Assert.Equal(FailReason.TimeOver, s.Game.LastOutcome?.Reason);
+    }
+
+    [Fact]
+    public void Items_landing_on_a_cart_that_already_filled_stop_the_level_once()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(100, [(A, 3), (B, 3), (C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]))).UntilStarted();
+        var stops = new List<LevelOutcome>();
+        GameManager.LevelFinished += stops.Add;
+        foreach (var k in new[] { A, B, C, D }) s.Tap(s.Idle(k));
+        s.Settle();
+        // Three quick taps fly in together: the first to land finds the cart full.
+        foreach (var k in new[] { E, F, G }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.Equal(7, s.Game.SelectedFruits.Count(f => f.State == FruitState.IN_CART));
+        Assert.Equal([FailReason.CartFull], stops.Select(o => o.Reason));
+        Assert.True(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+
+        // After the continue the next fill stops the level again, once.
+        PopupManager.Instance.Close(PopupType.ClearCart);
+        EventManager.Instance.Dispatch(Events.UIEvents.CartClearAdDone);
+        s.Settle();
+        foreach (var k in new[] { A, B, C, D }) s.Tap(s.Idle(k));
+        s.Settle();
+        foreach (var k in new[] { E, F, G }) s.Tap(s.Idle(k));
+        s.Settle();
+        Assert.Equal(2, stops.Count);
+    }
+
+    [Fact]
+    public void A_cart_that_fills_while_the_time_over_offer_is_open_gets_its_own_offer_only_once_time_is_bought()
+    {
+        using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3), (B, 3), (C, 3), (D, 3), (E, 3), (F, 3), (G, 3)]))).UntilStarted();
+        foreach (var k in new[] { A, B, C, D, E, F }) s.Tap(s.Idle(k));
+        s.Settle();
+        s.StepUntil(() => s.Game.LevelTimer.TimeLeft < 0.1, 5f, "the last moment");
+        s.Tap(s.Idle(G));
+        s.StepUntil(() => PopupManager.Instance!.IsOpen(PopupType.TimeOver), 1f, "the time-over offer");
+        s.Settle();
+        Assert.Equal(7, s.Game.GetItemCount());
+        Assert.False(PopupManager.Instance!.IsOpen(PopupType.ClearCart));
+
+        EventManager.Instance.Dispatch(Events.UIEvents.LevelTimeAdDone);
+        PopupManager.Instance.Close(PopupType.TimeOver);
+        Assert.True(PopupManager.Instance.IsOpen(PopupType.ClearCart));
+        Assert.Equal(FailReason.CartFull, s.Game.LastOutcome?.Reason);
+        double left = s.Game.LevelTimer.TimeLeft;
+        Assert.True(left > 10);
+        s.StepSeconds(2f);
+        Assert.Equal(left, s.Game.LevelTimer.TimeLeft);
+    }
+
+    [Fact]
     public void A_time_out_after_the_last_goal_tap_does_nothing_and_the_merge_wins_with_one_star()
     {
         using var s = new LevelScene(list: LevelScene.ListOf(LevelScene.Level(4, [(A, 3)]))).UntilStarted();

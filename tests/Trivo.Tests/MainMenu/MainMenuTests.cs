@@ -8,6 +8,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Live.Chests;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
@@ -102,13 +103,13 @@ public class MainMenuTests
         f.Profile.CurrentLevel = 6;
         f.Profile.Stars = 15;
         var menu = f.OpenAfterWin(3, settle: false);
-        Assert.Equal(3u, menu.StarCollected);
+        Assert.Equal(3u, menu.Part<ChestsMenu>()!.StarCollected);
         Assert.Null(GameState.Instance.LastPlayerProfileSoftCopy);
-        Assert.Equal("15 / 20", menu.View.StarChest.ProgressText);
+        Assert.Equal("15 / 20", menu.Part<ChestsMenu>()!.StarChest.ProgressText);
         f.StepUntil(() => !menu.IsEntering, 8f, "the entry");
         f.StepSeconds(2f);
-        Assert.Equal("18 / 20", menu.View.StarChest.ProgressText);
-        Assert.Equal("7 / 10", menu.View.LevelChest.ProgressText);
+        Assert.Equal("18 / 20", menu.Part<ChestsMenu>()!.StarChest.ProgressText);
+        Assert.Equal("7 / 10", menu.Part<ChestsMenu>()!.LevelChest.ProgressText);
         Assert.Equal("Level 7", menu.View.LevelCard.LevelLabel.Content);
     }
 
@@ -119,7 +120,7 @@ public class MainMenuTests
         f.Profile.CurrentLevel = 6;
         f.Profile.Stars = 15;
         var menu = f.OpenAfterWin(3, settle: false);
-        foreach (var chest in new[] { menu.View.StarChest, menu.View.LevelChest })
+        foreach (var chest in new[] { menu.Part<ChestsMenu>()!.StarChest, menu.Part<ChestsMenu>()!.LevelChest })
         {
             f.StepUntil(() => chest.Slider.LocalScale.X >= 1.19f, 8f, "the bar swelling");
             var bar = chest.Slider.RectInCanvas;
@@ -182,13 +183,13 @@ public class MainMenuTests
         f.Profile.CurrentLevel = 18;
         f.Profile.CurrentDuckDashLevel = 1;
         var menu = f.Open();
-        Assert.False(menu.View.DuckDash.Visible);
+        Assert.False(menu.Part<DuckDashMenu>()!.DuckDash.Visible);
 
         menu.OnClickPlayButton();
         var info = f.Popups.GetOpen<DuckDashInfoPopup>(PopupType.DuckDashInfo)!;
         Assert.NotNull(info);
         Assert.Equal(1, App.Prefs.GetInt(MainMenuScene.SEEN_DUCK_DASH_FTUE));
-        Assert.True(menu.View.DuckDash.Visible);
+        Assert.True(menu.Part<DuckDashMenu>()!.DuckDash.Visible);
         f.StepUntil(() => !info.Animating, 3f, "the introduction");
         info.OnClickContinue();
         f.StepUntil(() => f.Popups.GetOpen<BoosterSelectionPopup>(PopupType.BoosterSelection) is { Animating: false }, 3f, "the booster choice");
@@ -384,18 +385,18 @@ public class MainMenuTests
         f.Profile.CurrentLevel = 7;
         f.Profile.Stars = 14;
         var menu = f.Open();
-        menu.View.LevelChest.OnClick();
+        menu.Part<ChestsMenu>()!.LevelChest.OnClick();
         Assert.Equal("Complete 3 more levels", ToastUI.Instance!.Message);
-        menu.View.StarChest.OnClick();
+        menu.Part<ChestsMenu>()!.StarChest.OnClick();
         Assert.Equal("Collect 6 more stars", ToastUI.Instance.Message);
 
         f.Profile.CurrentLevel = 12;
-        menu.OnClickLevelChest();
-        Assert.True(menu.View.ChestRewardScreen.IsShowing);
+        menu.Part<ChestsMenu>()!.OnClickLevelChest();
+        Assert.True(menu.Part<ChestsMenu>()!.ChestRewardScreen.IsShowing);
         Assert.Equal(2u, f.Profile.GetLevelsInCurrentChestCycle());
         Assert.False(f.Profile.IsRemainingLevelChest());
         f.StepSeconds(3f);
-        Assert.Equal("2 / 10", menu.View.LevelChest.ProgressText);
+        Assert.Equal("2 / 10", menu.Part<ChestsMenu>()!.LevelChest.ProgressText);
     }
 
     [Fact]
@@ -406,8 +407,8 @@ public class MainMenuTests
         f.Profile.Stars = 5;
         var menu = f.Open();
         ulong coins = f.Profile.Coins;
-        menu.OnClickLevelChest();
-        Assert.True(menu.View.ChestRewardScreen.IsShowing);
+        menu.Part<ChestsMenu>()!.OnClickLevelChest();
+        Assert.True(menu.Part<ChestsMenu>()!.ChestRewardScreen.IsShowing);
 
         App.Scenes.LoadScene((int)SceneNames.Game);
         f.Step(2);

@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Live.Streaks;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Layout;
@@ -30,7 +31,7 @@ public class MenuLayoutAuditTests
         f.StepUntil(() => MainMenuScene.Instance is { IsEntering: false }, 8f, "the menu's entry");
         var view = MainMenuScene.Instance!.View;
         Assert.True(view.DailyRewardButton.Visible);
-        Assert.True(view.DuckDash.Visible);
+        Assert.True(MainMenuScene.Instance.Part<DuckDashMenu>()!.DuckDash.Visible);
 
         var findings = LayoutAudit.Check(view.Canvas.Root, size);
         Assert.True(findings.Count == 0, $"{width}x{height}:\n" + LayoutAudit.Describe(findings));

@@ -3,6 +3,7 @@ namespace Trivo.Tests.Profile;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 using Trivo.Tests.Support;
 
 public class SaveFaultTests
@@ -24,7 +25,7 @@ public class SaveFaultTests
 
                 var bytes = File.ReadAllBytes(Path.Combine(dir, PlayerProfile.FileName));
                 var bb = new ByteBuffer(bytes);
-                Assert.True(BufferVerifier.IsValid(bb, BufferVerifier.PlayerProfile), $"run {run}: torn profile of {bytes.Length} bytes");
+                Assert.True(ProfileBufferCheck.IsSound(bytes), $"run {run}: torn profile of {bytes.Length} bytes");
                 var p = GameData.PlayerProfile.GetRootAsPlayerProfile(bb);
                 ulong n = p.Coins;
                 Assert.Equal(2 * n, p.Stars);
@@ -88,7 +89,7 @@ public class SaveFaultTests
                         $"damage {i} loaded as level {p.CurrentLevel} with {p.LevelProgressList.Count} won levels, name '{p.PlayerName}'");
                 }
                 // Whatever happened, the game wrote a sound profile back.
-                Assert.True(BufferVerifier.IsValid(new ByteBuffer(File.ReadAllBytes(path)), BufferVerifier.PlayerProfile));
+                Assert.True(ProfileBufferCheck.IsSound(File.ReadAllBytes(path)));
             }
             else
             {
@@ -98,7 +99,7 @@ public class SaveFaultTests
                     rejectedAccounts++;
                     Assert.Equal(("", AuthProvider.None), (a.UserID, a.PrimaryID));
                 }
-                Assert.True(BufferVerifier.IsValid(new ByteBuffer(File.ReadAllBytes(path)), BufferVerifier.AccountsData));
+                Assert.True(BufferCheck.IsSound(File.ReadAllBytes(path), DataShapes.AccountsData));
             }
         }
         // Most damage is caught; some only changes a value and loads as such.

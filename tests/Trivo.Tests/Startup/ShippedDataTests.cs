@@ -2,6 +2,9 @@ namespace Trivo.Tests.Startup;
 
 using Trivo.Engine.Storage;
 using Trivo.Game.App.Composition;
+using Trivo.Game.App.Features;
+using Trivo.Game.Live.Chests;
+using Trivo.Game.Live.Weekly;
 using Trivo.Tests.Support;
 using Trivo.Tests.Window;
 
@@ -53,6 +56,33 @@ public class ShippedDataTests
         Assert.NotNull(problem);
         Assert.Contains(Path.Combine(assets, file), problem);
         Assert.Contains(fault == "missing" ? "missing" : "damaged", problem);
+    }
+
+    /// <summary>
+    /// The weekly event's milestone table is an optional file: without a sound one the game starts all
+    /// the same, with the weekly event turned off in that engine only (no bar on the menu, no
+    /// collectables in the levels), while another engine with the shipped table keeps it.
+    /// </summary>
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("garbage")]
+    public void A_bad_optional_file_turns_only_its_feature_off(string fault)
+    {
+        string assets = CopyOfAssets();
+        Damage(Path.Combine(assets, "WeeklyProgression.bin"), fault);
+        Assert.Null(ShippedData.FindProblem(assets));
+        using (new TestEngine(assetsDirectory: assets))
+        {
+            GameFeatures.Attach();
+            Assert.DoesNotContain(GameFeatures.Registry.MakeMenuParts(), p => p is WeeklyMenu);
+            Assert.DoesNotContain(GameFeatures.Registry.ItemsInLevels(), i => i.Kind == LevelItemKind.Collectable);
+            Assert.Contains(GameFeatures.Registry.MakeMenuParts(), p => p is ChestsMenu);
+        }
+        using (new TestEngine())
+        {
+            GameFeatures.Attach();
+            Assert.Contains(GameFeatures.Registry.MakeMenuParts(), p => p is WeeklyMenu);
+        }
     }
 
     /// <summary>

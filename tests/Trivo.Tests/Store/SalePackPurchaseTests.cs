@@ -1,5 +1,6 @@
 namespace Trivo.Tests.Store;
 
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Tests.Popups;

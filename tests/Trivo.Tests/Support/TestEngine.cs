@@ -12,7 +12,7 @@ using Trivo.Game.Profile;
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(int seed = 1, IClock? clock = null, IAudioDevice? audio = null)
+    public TestEngine(int seed = 1, IClock? clock = null, IAudioDevice? audio = null, string? assetsDirectory = null)
     {
         Instance = new EngineInstance();
         App.Use(Instance);
@@ -21,7 +21,7 @@ public sealed class TestEngine : IDisposable
         {
             Seed = seed,
             DataDirectory = DataDirectory,
-            AssetsDirectory = AppPaths.FindAssetsDirectory(),
+            AssetsDirectory = assetsDirectory ?? AppPaths.FindAssetsDirectory(),
             Clock = clock,
             Audio = audio,
         });

@@ -52,7 +52,7 @@ public class WeeklyBarTests
             Assert.Equal(WeeklyProgression.Pack(RewardItem.MagicWand, 1), granted);
 
             var menu = f.Open(settle: false);
-            var bar = menu.View.Weekly;
+            var bar = menu.Part<WeeklyMenu>()!.Weekly;
             Assert.Equal(("2/4", (ushort)5), (bar.SliderText, bar.CurrentProgressionValue));
             f.StepUntil(() => !bar.IsAnimating && menu.IsEntering == false, 15f, "the weekly count-up");
             Assert.Equal(("2/5", (ushort)9), (bar.SliderText, bar.CurrentProgressionValue));

@@ -50,7 +50,7 @@ public class WeeklyLevelTests
             Assert.Equal(expected, game.CollectableCount);
             Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), UI.Instance.CollectableUI[0].CountText);
 
-            LevelResult.OnWin(game, 3, 60);
+            game.OnWin();
             Assert.Equal(expected, p.WeeklyProgressionProgress);
             Assert.Equal(0, GameState.Instance.LastPlayerProfileSoftCopy!.WeeklyProgressionProgress);
         }

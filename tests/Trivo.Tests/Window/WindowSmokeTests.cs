@@ -36,7 +36,22 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void A_returning_player_opens_on_the_main_menu_and_a_click_on_play_starts_the_level()
+    public void A_returning_player_opens_on_the_main_menu_and_a_click_on_play_starts_the_level() =>
+        PlayFromTheMenu(() =>
+        {
+            Xdo("mousedown", "1");
+            Thread.Sleep(120);
+            Xdo("mouseup", "1");
+        });
+
+    [SkippableFact]
+    public void A_press_and_release_within_one_frame_is_a_tap()
+    {
+        // One xdotool call sends both at once: the window system delivers them together, between two frames.
+        PlayFromTheMenu(() => Xdo("mousedown", "1", "mouseup", "1"));
+    }
+
+    private static void PlayFromTheMenu(Action press)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display and no Xvfb");
         Skip.IfNot(CanRun("xdotool", "version"), "xdotool is not installed");
@@ -58,9 +73,7 @@ public class WindowSmokeTests
         {
             Xdo("mousemove", "--window", window, "241", "690");
             Thread.Sleep(150);
-            Xdo("mousedown", "1");
-            Thread.Sleep(120);
-            Xdo("mouseup", "1");
+            press();
             Thread.Sleep(700);
         }
         Assert.True(Count(log, "\"play_click\"") == playsBefore + 1, "play was not pressed on the main menu");

@@ -18,6 +18,7 @@ internal static class BoosterScenarios
     {
         Scenarios.Register(new("booster-bar", "the level screen with its booster bar: counts, an empty booster, a locked one", BoosterBar));
         Scenarios.Register(new("searchlight", "the searchlight lifts goal items over the greyed pile", Searchlight));
+        Scenarios.Register(new("searchlight-flat", "the searchlight lifts chocolate bars, flat items, face up", ctx => Searchlight(ctx, 3)));
         Scenarios.Register(new("blow-dryer", "the blow dryer throws the pile up", BlowDryer));
         Scenarios.Register(new("freeze", "the time freeze: frosted clock and snow", Freeze));
         Scenarios.Register(new("wand", "the opening magic wand over the box", Wand));
@@ -59,10 +60,12 @@ internal static class BoosterScenarios
         yield return ScenarioContext.Seconds(0.8f);
     }
 
-    private static IEnumerator Searchlight(ScenarioContext ctx)
+    private static IEnumerator Searchlight(ScenarioContext ctx) => Searchlight(ctx, 12);
+
+    private static IEnumerator Searchlight(ScenarioContext ctx, int level)
     {
         Stock();
-        yield return ctx.StartLevel(12);
+        yield return ctx.StartLevel(level);
         yield return ScenarioContext.Seconds(1f);
         Press(BoosterType.Flashlight);
         yield return ScenarioContext.Seconds(0.62f);

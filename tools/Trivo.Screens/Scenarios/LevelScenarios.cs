@@ -9,6 +9,7 @@ internal static class LevelScenarios
     internal static void Register()
     {
         Scenarios.Register(new("level", "a level in progress: items in the cart, one triple merged", Level));
+        Scenarios.Register(new("pile-flat-kinds", "a pile with donuts, cookies and chocolate bars lying either way up", ctx => PileOnly(ctx, 24)));
         Scenarios.Register(new("full-cart", "seven different kinds fill the cart", FullCart));
     }
 
@@ -20,6 +21,12 @@ internal static class LevelScenarios
         yield return ScenarioContext.Seconds(1.2f);
         ctx.TapDistinctKinds(3);
         yield return ScenarioContext.Seconds(0.2f);
+    }
+
+    private static IEnumerator PileOnly(ScenarioContext ctx, int level)
+    {
+        yield return ctx.StartLevel(level);
+        yield return ScenarioContext.Seconds(1f);
     }
 
     private static IEnumerator FullCart(ScenarioContext ctx)

@@ -10,6 +10,7 @@ using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
@@ -20,10 +21,16 @@ internal static class PopupScenarios
     internal static void Register()
     {
         Add("popup-level-complete", "the level-complete popup after a win, stars in", LevelComplete);
+        Add("popup-level-complete-one-star", "the level-complete popup after a win with one star: two stars not earned", ctx => LevelComplete(ctx, 1, 20));
         Add("popup-level-complete-duck", "the level-complete popup during a duck dash streak", LevelCompleteDuck);
         Add("popup-level-complete-duck-collectables", "the level-complete popup with collectables during a duck dash streak", LevelCompleteDuckCollectables);
         Add("popup-win", "the win animation before the level-complete popup", Win);
         Add("popup-time-over", "the time-over offer", ctx => Level(ctx, 12, () => Open(PopupType.TimeOver, new TimeOverPopupData { LevelResumeCount = 1 })));
+        Add("popup-time-over-ad", "the time-over offer with its advertisement button and the advertisements left today", ctx => Level(ctx, 12, () =>
+        {
+            AdManager.Make().Init(new HouseAdSettings());
+            Open(PopupType.TimeOver, new TimeOverPopupData { LevelResumeCount = 1 });
+        }));
         Add("popup-time-over-life", "giving up a time-over: the life screen", TimeOverLife);
         Add("popup-clear-cart", "the clear-cart offer on a hard level", ctx => Level(ctx, 20, () => Open(PopupType.ClearCart, new ClearCartPopupData { Collectable = 2 })));
         Add("popup-clear-cart-duck", "giving up with a duck dash streak", ClearCartDuck);
@@ -87,12 +94,14 @@ internal static class PopupScenarios
         yield return ScenarioContext.Seconds(settle);
     }
 
-    private static IEnumerator LevelComplete(ScenarioContext ctx)
+    private static IEnumerator LevelComplete(ScenarioContext ctx) => LevelComplete(ctx, 3, 83);
+
+    private static IEnumerator LevelComplete(ScenarioContext ctx, int stars, int timeLeft)
     {
         yield return Start(ctx, 12);
         yield return ScenarioContext.Seconds(0.5f);
         GameManager.Instance!.PauseGame();
-        LevelResult.OnWin(GameManager.Instance, 3, 83);
+        LevelResult.OnWin(GameManager.Instance, stars, timeLeft);
         yield return Wait.Until(() => PopupManager.Instance?.IsOpen(PopupType.LevelComplete) == true);
         yield return ScenarioContext.Seconds(1.8f);
     }

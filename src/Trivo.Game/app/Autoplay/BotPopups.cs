@@ -7,14 +7,10 @@ using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
+using Trivo.Game.App.Composition;
+using Trivo.Game.App.Features;
 using Trivo.Game.Level.Result;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.DailyRewards;
-using Trivo.Game.Live.EndlessSale;
-using Trivo.Game.Live.Streaks;
-using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Ads;
-using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
@@ -22,9 +18,10 @@ using Trivo.Game.Ui.Rewards;
 
 /// <summary>
 /// How the bot gets through the popups between and around levels, pressing their buttons through the
-/// pointer like a person: next level after a win, try again after a loss, take a continue with an ad
-/// or coins (else give up), buy lives when it can, take the endless sale's free packs, and step past
-/// the booster introductions.
+/// pointer like a person: try again after a loss, take a continue with an ad or coins (else give up),
+/// buy lives when it can, step past the booster introductions; the features answer their own popups
+/// that have a choice (the endless sale's free packs, the daily reward), and every other popup is
+/// moved on with the button it names.
 /// </summary>
 public sealed class BotPopups
 {
@@ -74,32 +71,15 @@ public sealed class BotPopups
         if (popup == null) return MenuButton();
         if (popup.Animating || popup.IsBlocked) return null;
         var profile = ActivePlayer.Profile;
+        if (GameFeatures.Registry.TryAnswerBot(popup, out var answer)) return answer;
         return popup switch
         {
-            LevelCompletePopup complete => Ready(complete.ContinueButton),
             ContinueOfferPopup offer => ContinueOffer(offer),
             LevelFailedPopup failed => Ready(ActivePlayer.CanPlay || ActivePlayer.Coins >= GameRules.LifeCost ? failed.TryAgainButton : failed.CloseButton),
             LifeReplenishPopup lives => Ready(ActivePlayer.Coins >= GameRules.LifeCost && profile is { Lives: < GameRules.MaxLives } ? lives.BuyButton : lives.CloseButton),
-            PauseMenu pause => Ready(pause.ContinueButton),
-            QuitLevelPopup quit => Ready(quit.CloseButton),
-            BuyBoosterPopup buy => Ready(buy.CloseButton),
-            DuckDashInfoPopup duck => Ready(duck.ContinueButton),
-            WeeklyOnBoardingPopup weekly => Ready(weekly.ContinueButton),
-            WeeklyRewardPopup rewards => Ready(rewards.CloseButton),
-            DailyChallengeInfoPopup challenge => Ready(challenge.ContinueButton),
-            DailyChallengeRewardPopup reward => reward.BackFade,
-            DailyRewardScreenPopup daily => DailyReward(daily),
-            ClaimRewardsPopup claim => claim.IsOverlayInteractable ? claim.BackFade : null,
             BoosterSelectionPopup selection => selection.PlayButton.Interactable ? Ready(selection.PlayButton) : UnlockingCard(selection),
-            // The bot buys nothing: offers and the shop are closed, the store's dialog cancelled.
-            OfferPopup offer => Ready(offer.CloseButton),
-            EndLessSalePopup sale => EndlessSale(sale),
-            ShopView shop => Ready(shop.CloseButton),
-            PurchaseConfirmPopup confirm => Ready(confirm.CancelButton),
-            PurchaseSuccessPopup success => Ready(success.CollectButton),
-            InitialAdRemovalPopup tired => Ready(tired.SecondaryButton),
-            MessagePopup message => Ready(message.CloseButton ?? message.PrimaryButton),
-            _ => null,
+            // The bot buys nothing: offers and the shop are closed, the store's dialog cancelled (their move-on buttons).
+            _ => Ready(popup.MoveOnButton),
         };
     }
 
@@ -122,39 +102,22 @@ public sealed class BotPopups
         return Ready(offer.CloseButton);
     }
 
-    /// <summary>The endless sale: take the free pack at the front of the chain; close it at a paid or locked one and at its end screen.</summary>
-    private static UiElement? EndlessSale(EndLessSalePopup sale)
-    {
-        if (sale.AnimatingMove) return null;
-        if (!sale.EndScreenVisible && sale.Cards is [{ Locked: false, Pack.IsPaid: false } front, ..]) return Ready(front.BuyButton);
-        return Ready(sale.CloseButton);
-    }
-
     /// <summary>
-    /// On the main menu with nothing open: collect an opened chest, claim a full one, else play the
-    /// next level (buying lives first when out of them).
+    /// On the main menu with nothing open: what the features want pressed first (an opened chest to
+    /// collect, a full one to claim), else play the next level (buying lives first when out of them).
     /// </summary>
     private static UiElement? MenuButton()
     {
         if (MainMenuScene.Instance is not { IsEntering: false } menu) return null;
         var view = menu.View;
         if (RewardCollection.Instance is { IsBusy: true }) return null;
-        if (view.ChestRewardScreen.IsShowing) return view.ChestRewardScreen.IsTappable ? view.ChestRewardScreen.Overlay : null;
-        if (ActivePlayer.Profile is { } p)
+        foreach (var part in menu.Parts)
         {
-            if (p.IsRemainingLevelChest()) return Ready(view.LevelChest);
-            if (p.IsRemainingStarChest()) return Ready(view.StarChest);
-            if (!ActivePlayer.CanPlay) return ActivePlayer.Coins >= GameRules.LifeCost ? Ready(view.Lives) : null;
+            var choice = part.BotChoice(ActivePlayer.Profile);
+            if (choice.Press != null || choice.Waits) return choice.Press;
         }
+        if (ActivePlayer.Profile is not null && !ActivePlayer.CanPlay) return ActivePlayer.Coins >= GameRules.LifeCost ? Ready(view.Lives) : null;
         return Ready(view.PlayButton);
-    }
-
-    /// <summary>The daily reward: open the calendar gift, take the day-7 bonus, then collect.</summary>
-    private static UiElement? DailyReward(DailyRewardScreenPopup daily)
-    {
-        if (daily.GiftScreen.Overlay.VisibleInHierarchy) return daily.GiftScreen.IsOverlayReady ? daily.GiftScreen.Overlay : null;
-        if (daily.Day7Bonus.IsShowing) return Ready(daily.Day7Bonus.CollectButton);
-        return daily.IsReadyToCollect && !daily.IsClosing ? Ready(daily.ContinueButton) : null;
     }
 
     /// <summary>During a booster's unlock introduction Play waits for a tap on the new booster's card.</summary>

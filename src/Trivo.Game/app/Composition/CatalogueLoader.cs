@@ -1,14 +1,11 @@
 namespace Trivo.Game.App.Composition;
 
 using System.Runtime.CompilerServices;
-using Trivo.Game.Level.Kinds;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.Weekly;
 
 /// <summary>
-/// Puts the popup catalogue (and the weekly theme's picture source) in place as soon as the game's code loads, so the popup manager (which
-/// knows no feature) finds every kind's template in the game and in any test or tool that opens
-/// popups without going through the splash.
+/// Puts the popup catalogue and the features' registrations in place as soon as the game's code loads,
+/// so the popup manager (which knows no feature) finds every kind's template, and the game state every
+/// feature's save file, in the game and in any test or tool that goes without the splash.
 /// </summary>
 internal static class CatalogueLoader
 {
@@ -17,9 +14,7 @@ internal static class CatalogueLoader
     internal static void Load()
     {
         PopupCatalog.RegisterAll();
-        // The weekly theme names its collectable by item kind; its picture is that kind's preview.
-        WeeklyAssetLoader.CollectablePicture = static name => ItemKinds.FromPath("items/" + name) is { } kind ? ItemKinds.Preview(kind) : null;
-        DailyChallengeArt.ItemPicture = WeeklyAssetLoader.CollectablePicture;
+        _ = GameFeatures.Registry;
     }
 #pragma warning restore CA2255
 }

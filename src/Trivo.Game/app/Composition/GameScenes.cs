@@ -13,9 +13,10 @@ public static class GameScenes
     public static void Register()
     {
         SaveFailures.TellPlayer = ToastUI.ShowError;
+        GameFeatures.Attach();
         App.Scenes.Register((int)SceneNames.Splash, nameof(SceneNames.Splash), SplashSceneBuilder.Build);
-        App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), MainMenuSceneBuilder.Build);
-        App.Scenes.Register((int)SceneNames.Game, nameof(SceneNames.Game), GameSceneBuilder.Build);
+        App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), scene => MainMenuSceneBuilder.Build(scene, GameFeatures.Registry));
+        App.Scenes.Register((int)SceneNames.Game, nameof(SceneNames.Game), scene => GameSceneBuilder.Build(scene, GameFeatures.Registry.ItemsInLevels()));
         App.Scenes.Register((int)SceneNames.LoadingScene, nameof(SceneNames.LoadingScene), _ => new Node("LoadingScreen").AddBehaviour<LoadingScreen>());
     }
 

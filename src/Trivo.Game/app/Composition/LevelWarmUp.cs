@@ -59,7 +59,9 @@ public static class LevelWarmUp
         try
         {
             // The splash's first frames compile and build a lot of their own: let them go first.
+#pragma warning disable RS0030 // a real-time head start on this worker thread; no game state waits on it
             Thread.Sleep(StartDelayMs);
+#pragma warning restore RS0030
             // The music first: the splash starts it as it hands over; then the menu's and the level
             // screen's pictures, then the pile.
             PrepareSounds();

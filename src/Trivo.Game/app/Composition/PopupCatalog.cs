@@ -3,16 +3,10 @@ namespace Trivo.Game.App.Composition;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Result;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.DailyRewards;
-using Trivo.Game.Live.EcoDots;
-using Trivo.Game.Live.EndlessSale;
-using Trivo.Game.Live.Streaks;
-using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Ui.Popups;
 
-/// <summary>The templates of every popup the game has so far; a kind missing here cannot open yet.</summary>
+/// <summary>The templates of the game's own popups (the level's, the store's, the shared ones); the features register theirs.</summary>
 public static class PopupCatalog
 {
     public static void RegisterAll()
@@ -33,18 +27,6 @@ public static class PopupCatalog
         PopupTemplates.Register(PopupType.LetsConnect, static () => new LetsConnectPopup());
         PopupTemplates.Register(PopupType.LoginAlert, static () => new LoginAlertPopup());
         PopupTemplates.Register(PopupType.MultipleConnections, static () => new MultipleConnectionsPopup());
-        PopupTemplates.Register(PopupType.DailyRewardScreen, static () => new DailyRewardScreenPopup());
-        PopupTemplates.Register(PopupType.ClaimRewards, static () => new ClaimRewardsPopup());
-        PopupTemplates.Register(PopupType.DuckDashInfo, static () => new DuckDashInfoPopup());
-        PopupTemplates.Register(PopupType.WeeklyOnBoarding, static () => new WeeklyOnBoardingPopup());
-        PopupTemplates.Register(PopupType.WeeklyReward, static () => new WeeklyRewardPopup());
-        PopupTemplates.Register(PopupType.CoinChallengeInfo, static () => new CoinChallengeInfoPopup());
-        PopupTemplates.Register(PopupType.BoosterBonanzaInfo, static () => new BoosterBonanzaInfoPopup());
-        PopupTemplates.Register(PopupType.CoinJarOpen, static () => new CoinJarOpenPopup());
-        PopupTemplates.Register(PopupType.BoosterBonanzaReward, static () => new BoosterBonanzaRewardPopup());
-        PopupTemplates.Register(PopupType.EcoDotInfo, static () => new EcoDotInfoPopup());
-        PopupTemplates.Register(PopupType.EcoDot, static () => new EcoDotPopup());
-        PopupTemplates.Register(PopupType.EndLessSale, static () => new EndLessSalePopup());
         PopupTemplates.Register(PopupType.Store, static () => new ShopView());
         PopupTemplates.Register(PopupType.Purchase, static () => new PurchaseConfirmPopup());
         PopupTemplates.Register(PopupType.PuchaseFailed, static () => new PurchaseFailedPopup());

@@ -4,12 +4,14 @@ using Google.FlatBuffers;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// Checks the data files that ship with the game (items catalogue, level list, player names, fonts)
-/// before anything starts. A missing or damaged one stops the game with a message naming it: playing
-/// on with an empty catalogue would drop the player's boosters at the next save, and without levels
-/// or fonts there is nothing to show.
+/// and the features' required files before anything starts. A missing or damaged one stops the game
+/// with a message naming it: playing on with an empty catalogue would drop the player's boosters at
+/// the next save, and without levels or fonts there is nothing to show. A feature's optional file is
+/// checked when the engine starts, and a bad one turns only that feature off.
 /// </summary>
 public static class ShippedData
 {
@@ -23,7 +25,9 @@ public static class ShippedData
             ?? Check(assetsDirectory, LevelManager.LevelListFileName, bytes =>
                    LevelListReader.Read(bytes, out var error) != null ? null : "not a level list (" + error + ")")
             ?? Check(assetsDirectory, NameGenerator.FileName, NamesProblem)
-            ?? FontFiles.Select(f => Check(assetsDirectory, f, bytes => FontProblem(bytes, f))).FirstOrDefault(p => p != null);
+            ?? FontFiles.Select(f => Check(assetsDirectory, f, bytes => FontProblem(bytes, f))).FirstOrDefault(p => p != null)
+            ?? GameFeatures.Registry.ShippedFiles.Where(f => !f.Optional)
+                .Select(f => Check(assetsDirectory, f.RelativePath, f.Problem)).FirstOrDefault(p => p != null);
     }
 
     private static string? Check(string assetsDirectory, string relativePath, Func<byte[], string?> problemOf)
@@ -49,7 +53,7 @@ public static class ShippedData
     private static string? NamesProblem(byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, BufferVerifier.RandomNames)) return "not a names list";
+        if (!BufferCheck.IsSound(bb, DataShapes.RandomNames, maxTables: BufferCheck.FileMaxTables)) return "not a names list";
         return GameData.RandomNames.GetRootAsRandomNames(bb).NamesLength >= 2 ? null : "too few names";
     }
 

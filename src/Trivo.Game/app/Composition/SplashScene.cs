@@ -141,7 +141,6 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
-        EndlessSaleData.ThemeBundles = EndlessSaleThemes.Open;
         // Opening the profile, the session count and the daily challenge each change it: one write for all.
         using (PlayerProfile.HoldSaves())
         {
@@ -206,7 +205,7 @@ public sealed class SplashScene : Behaviour
         _handedOver = true;
         SoundManager.i?.Play(SoundName.GameBGM, playAsSFX: false, volumeScale: 1f, isLooping: true, cache: false);
         UpdateManager.Instance!.UnregisterUpdate(_readiness!);
-        TrivoAnalytics.LogNoInternetLaunch(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable());
+        TrivoAnalytics.LogNoInternetLaunch(Netcode.IsConnected());
         Utils.Common.LoadScene(NextScene(CurrentLevel()));
     }
 }

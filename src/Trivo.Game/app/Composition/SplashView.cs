@@ -6,6 +6,7 @@ using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Ui;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// What the splash shows: the wordmark's letters drop in one by one, three matching tokens slide together
@@ -25,7 +26,7 @@ public sealed class SplashView : Behaviour
 
     private SplashScene? _splash;
     private IntroAnimation? _intro;
-    private Image? _barFill;
+    private ProgressBar? _bar;
     private Sequence? _sequence;
     private FrameCallback? _progress;
 
@@ -93,13 +94,11 @@ public sealed class SplashView : Behaviour
 
     private void UpdateProgress()
     {
-        if (_barFill == null || _splash == null) return;
+        if (_bar == null || _splash == null) return;
         // The bar shows the start-up wait: full once the dependent systems are ready.
         float t = _splash.SystemsReady ? 1f : MathUtil.Clamp01(_splash.TimeElapsed / SplashScene.WAIT_TIME);
-        float width = 24f + (BarWidth - 24f) * t;
-        var size = _barFill.SizeDelta;
-        float eased = size.X + (width - size.X) * MathUtil.Clamp01(App.Time.UnscaledDeltaTime * 10f);
-        _barFill.SizeDelta = new Vector2(eased, size.Y);
+        float shown = _bar.Value;
+        _bar.Value = shown + (t - shown) * MathUtil.Clamp01(App.Time.UnscaledDeltaTime * 10f);
     }
 
     private static Text[] AddWordmark(Canvas canvas)
@@ -150,15 +149,12 @@ public sealed class SplashView : Behaviour
 
     private void AddLoadingBar(Canvas canvas)
     {
-        var track = canvas.Add(new Image
+        // The fill grows from its round end, which shows from the first frame.
+        _bar = canvas.Add(new ProgressBar
         {
-            Name = "LoadingTrack", Anchor = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0, -150), SizeDelta = new Vector2(BarWidth + 12, 36),
-            CornerRadius = 18, Color = new Color(1f, 1f, 1f, 0.35f), RaycastTarget = false,
-        });
-        _barFill = track.Add(new Image
-        {
-            Name = "LoadingFill", Anchor = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(6, 0),
-            SizeDelta = new Vector2(24, 24), CornerRadius = 12, Color = Palette.Star, Color2 = Palette.Coin, RaycastTarget = false,
+            Name = "LoadingTrack", Anchor = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0, -150), Size = new Vector2(BarWidth + 12, 36),
+            CornerRadius = 18, Color = new Color(1f, 1f, 1f, 0.35f), Inset = 6, FillEnd = FillEnd.Grow, ShowsEmptyEnd = true,
+            FillColor = Palette.Star, FillColor2 = Palette.Coin,
         });
         canvas.Add(new Text
         {

@@ -16,6 +16,9 @@ using Trivo.Game.Ui.Rewards;
 /// <summary>Sells one booster pack for coins; a level in progress pauses while it is open.</summary>
 public sealed class BuyBoosterPopup : BasePopup
 {
+    /// <summary>Buys nothing.</summary>
+    public override UiElement? MoveOnButton => CloseButton;
+
     private Text _title = null!;
     private Image _boosterIcon = null!;
     private Text _quantity = null!;

@@ -28,9 +28,8 @@ public static class LevelContent
     /// Builds the level list from <paramref name="contentDir"/> into <paramref name="assetsDir"/>; with
     /// <paramref name="check"/> writes nothing and fails when the asset differs from what the source makes.
     /// </summary>
-    public static bool Build(string contentDir, string assetsDir, bool check, TextWriter? log = null)
+    public static bool Build(string contentDir, string assetsDir, bool check, TextWriter log)
     {
-        log ??= Console.Out;
         string assetPath = Path.Combine(assetsDir, LevelManager.LevelListFileName);
         var (bytes, errors) = BuildBytes(contentDir);
         if (bytes is null)

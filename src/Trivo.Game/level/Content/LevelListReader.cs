@@ -2,6 +2,8 @@ namespace Trivo.Game.Level.Content;
 
 using GameData;
 using Google.FlatBuffers;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// Reads a level-list buffer. The bytes may come from a download, so the buffer is verified before
@@ -21,7 +23,9 @@ public static class LevelListReader
         LevelList list;
         try
         {
-            if (!LevelListVerifier.Verify(bytes))
+            // The list may come from a download: shared tables are checked once per reference, so the
+            // budgets bound what a hostile buffer can make the check (and then the decoding) do.
+            if (!BufferCheck.IsSound(bytes, DataShapes.LevelListData, maxTables: bytes.Length / 4 + 1, maxBytes: 16L * bytes.Length + 65536))
             {
                 error = "the level list buffer is truncated or corrupt";
                 return null;

@@ -100,7 +100,8 @@ public abstract class ContinueOfferPopup : BasePopup
         _wandTagLabel = _wandTag.Add(PopupLook.Label("", Palette.CounterSize));
         _wandTagLabel.AnchoredPosition = new Vector2(34f, 0f);
         _offerRow = bonus.Add(new CollectablesRow { Anchor = Anchors.Center, Pivot = Anchors.Center, LocalScale = new Vector2(0.7f) });
-        _adsLeft = AdButton.Add(PopupLook.Label("", 22f, Color.White));
+        // It sits just under the button, on the panel: the panel's ink, not the button's white.
+        _adsLeft = AdButton.Add(PopupLook.Label("", 22f));
         _adsLeft.AnchorMin = new Vector2(0f, 1f);
         _adsLeft.AnchorMax = new Vector2(1f, 1f);
         _adsLeft.SizeDelta = new Vector2(0f, 30f);

@@ -10,6 +10,7 @@ using Trivo.Game.Live.Streaks;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The duck dash streak: a bar of three steps, each marked by its egg. On the level-loss screens
@@ -28,7 +29,7 @@ public sealed class DuckDashSliderUI : UiElement
     private static readonly Color TrackColour = Color.Hex("#DCE3F2");
     private static readonly Color Unreached = new(0.8f, 0.84f, 0.92f, 0.75f);
 
-    private readonly Image _fill;
+    private readonly ProgressBar _bar;
     private readonly UiElement[] _markers = new UiElement[Steps];
     private readonly UiElement _eggView;
     private readonly DuckEggView _egg;
@@ -42,28 +43,17 @@ public sealed class DuckDashSliderUI : UiElement
     {
         Name = "DuckDashSliderUI";
         SizeDelta = new Vector2(Width, Height);
-        var track = Add(new Image
+        _bar = Add(new ProgressBar
         {
-            Name = "Track",
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             AnchoredPosition = new Vector2(20f, 0f),
-            SizeDelta = new Vector2(TrackWidth, TrackHeight),
+            Size = new Vector2(TrackWidth, TrackHeight),
             Color = TrackColour,
             CornerRadius = TrackHeight / 2f,
-            RaycastTarget = false,
-        });
-        _fill = track.Add(new Image
-        {
-            Name = "Fill",
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(0f, TrackHeight),
-            Color = Palette.Coin,
-            EdgeColor = Palette.CoinRim,
-            EdgeHeight = 5f,
-            CornerRadius = TrackHeight / 2f,
-            RaycastTarget = false,
+            FillColor = Palette.Coin,
+            FillEdgeColor = Palette.CoinRim,
+            FillEdgeHeight = 5f,
         });
         for (int i = 0; i < Steps; i++)
         {
@@ -144,8 +134,7 @@ public sealed class DuckDashSliderUI : UiElement
     public void SetValue(float value)
     {
         _value = Math.Clamp(value, 0f, Steps);
-        _fill.SizeDelta = new Vector2(TrackWidth * _value / Steps, TrackHeight);
-        _fill.Visible = _value > 0.01f;
+        _bar.Value = _value / Steps;
         for (int i = 0; i < Steps; i++)
         {
             bool reached = _value >= i + 1 - 0.001f;

@@ -9,6 +9,9 @@ using Trivo.Game.Ui.Popups;
 /// <summary>The level's pause: continue, settings, or quit through the quit-level popup. The level stays paused while it is open.</summary>
 public sealed class PauseMenu : BasePopup
 {
+    /// <summary>Back to the level.</summary>
+    public override UiElement? MoveOnButton => ContinueButton;
+
     private QuitLevelPopupData? _data;
 
     public PauseMenu()

@@ -9,6 +9,9 @@ using Trivo.Game.Ui.Popups;
 /// <summary>Leaving a level from the pause menu: shows what is lost (the duck dash streak, the win streak, the collected items, a life) and goes to the main menu.</summary>
 public sealed class QuitLevelPopup : BasePopup
 {
+    /// <summary>Stays in the level.</summary>
+    public override UiElement? MoveOnButton => CloseButton;
+
     public enum State
     {
         QuitLevelInitial = 1,

@@ -13,6 +13,7 @@ using Trivo.Game.Level.Session;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// One booster button under the cart: the booster's picture with a badge of how many the player
@@ -25,9 +26,9 @@ public sealed class BoosterGameButton : Button
 
     private readonly Image _icon;
     private readonly Image _locked;
-    private readonly Image _countUI;
+    private readonly Badge _countUI;
     private readonly Text _countLabel;
-    private readonly Image _addButton;
+    private readonly Badge _addButton;
     private readonly Text _lockLabel;
     private readonly Action<EventData> _onPurchase;
     private uint _count = 5;
@@ -71,11 +72,10 @@ public sealed class BoosterGameButton : Button
         _lockLabel = _locked.Add(UiLook.Label("", UiLook.Caption - 6f));
         _lockLabel.AnchorMin = new Vector2(-0.5f, 1f);
         _lockLabel.AnchorMax = new Vector2(1.5f, 1.55f);
-        _countUI = Add(Badge("Count", UiLook.Ribbon, UiLook.RibbonEdge));
-        _countLabel = _countUI.Add(UiLook.Label("0", UiLook.Caption - 2f, Color.White));
-        _countLabel.OutlineWidth = 2f;
-        _countLabel.OutlineColor = UiLook.Text;
-        _addButton = Add(Badge("Add", UiLook.Primary, Palette.PrimaryEdge));
+        _countUI = Add(CornerBadge("Count", UiLook.Ribbon, UiLook.RibbonEdge));
+        _countUI.Text = "0";
+        _countLabel = _countUI.Label;
+        _addButton = Add(CornerBadge("Add", UiLook.Primary, Palette.PrimaryEdge));
         _addButton.Visible = false;
         _addButton.Add(new Image { Name = "Bar", SizeDelta = new Vector2(24f, 7f), CornerRadius = 3.5f, Color = Color.White, AnchoredPosition = new Vector2(0f, -2f), RaycastTarget = false });
         _addButton.Add(new Image { Name = "Bar", SizeDelta = new Vector2(7f, 24f), CornerRadius = 3.5f, Color = Color.White, AnchoredPosition = new Vector2(0f, -2f), RaycastTarget = false });
@@ -83,19 +83,18 @@ public sealed class BoosterGameButton : Button
         Setup();
     }
 
-    private static Image Badge(string name, Color face, Color edge) => new()
+    private static Badge CornerBadge(string name, Color face, Color edge) => new()
     {
         Name = name,
         Anchor = Anchors.TopRight,
         AnchoredPosition = new Vector2(-8f, 8f),
-        SizeDelta = new Vector2(46f, 46f),
+        Size = new Vector2(46f, 46f),
         Color = face,
         EdgeColor = edge,
         EdgeHeight = 4f,
-        CornerRadius = 23f,
         BorderWidth = 3f,
         BorderColor = Color.White,
-        RaycastTarget = false,
+        FontSize = UiLook.Caption - 2f,
     };
 
     public readonly BoosterType type;

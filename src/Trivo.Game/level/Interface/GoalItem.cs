@@ -7,6 +7,7 @@ using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>One goal indicator in the top bar: a rounded white panel with the kind's picture and the count still to collect.</summary>
 public sealed class GoalItem : Image
@@ -14,7 +15,7 @@ public sealed class GoalItem : Image
     public const float Width = 104f, Height = 112f;
 
     private readonly Text _label;
-    private readonly Image _badge;
+    private readonly Badge _badge;
     private Tween? _pulse;
     private Tween? _animation;
 
@@ -40,22 +41,18 @@ public sealed class GoalItem : Image
             PreserveAspect = true,
             RaycastTarget = false,
         });
-        _badge = Add(new Image
+        _badge = Add(new Badge
         {
-            Name = "Badge",
             Anchor = Anchors.Bottom,
             Pivot = Anchors.Center,
             AnchoredPosition = new Vector2(0f, -14f),
-            SizeDelta = new Vector2(66f, 40f),
+            Size = new Vector2(66f, 40f),
             Color = UiLook.Ribbon,
             EdgeColor = UiLook.RibbonEdge,
             EdgeHeight = 4f,
-            CornerRadius = 20f,
-            RaycastTarget = false,
+            FontSize = UiLook.Caption,
         });
-        _label = _badge.Add(UiLook.Label("", UiLook.Caption, Color.White));
-        _label.OutlineWidth = 2f;
-        _label.OutlineColor = UiLook.Text;
+        _label = _badge.Label;
         SetCountText(count);
     }
 

@@ -11,6 +11,7 @@ using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Ui;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The hourglass that grants time: it pops up over the box showing "+30", turns over, then flies
@@ -23,7 +24,7 @@ public sealed class HourGlassUI : UiElement
 
     private readonly Image _glow;
     private readonly Image _icon;
-    private readonly Image _badge;
+    private readonly Badge _badge;
 
     public HourGlassUI(Vector2 flyTo)
     {
@@ -46,22 +47,20 @@ public sealed class HourGlassUI : UiElement
             PreserveAspect = true,
             RaycastTarget = false,
         });
-        _badge = Add(new Image
+        _badge = Add(new Badge
         {
-            Name = "Badge",
             Anchor = Anchors.Bottom,
             AnchoredPosition = new Vector2(0f, -10f),
-            SizeDelta = new Vector2(136f, 64f),
+            Size = new Vector2(136f, 64f),
             Color = UiLook.Primary,
             EdgeColor = Palette.PrimaryEdge,
             EdgeHeight = 6f,
-            CornerRadius = 32f,
             Shadow = UiShadow.Panel,
-            RaycastTarget = false,
+            Text = "+30",
+            FontSize = UiLook.Counter,
+            Outline = 3f,
         });
-        TimeLabel = _badge.Add(UiLook.Label("+30", UiLook.Counter, Color.White));
-        TimeLabel.OutlineWidth = 3f;
-        TimeLabel.OutlineColor = UiLook.Text;
+        TimeLabel = _badge.Label;
 
         var skeleton = new Skeleton()
             .AddBone("root", this)

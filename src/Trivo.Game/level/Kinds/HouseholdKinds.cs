@@ -131,8 +131,12 @@ internal static class HouseholdKinds
         var button = Lathe.Make(profile, 26, Purple);
         button.Paint((p, n, c) => Tone.Mix(c, Color.Hex("#B07CF0"), Tone.Smooth(0.3f, 0.42f, MathF.Sqrt(p.X * p.X + p.Z * p.Z)) * 0.6f));
         var shape = new Shape().Add(button);
+        // The holes go through: they show on the back as well.
         foreach (var (x, z) in new[] { (-0.1f, -0.1f), (0.1f, -0.1f), (-0.1f, 0.1f), (0.1f, 0.1f) })
+        {
             shape.Add(Decal.Disc(new Vector3(x, 0.022f, z), Vector3.UnitY, 0.055f, 10, Color.Hex("#2B1450")));
+            shape.Add(Decal.Disc(new Vector3(x, -0.052f, z), -Vector3.UnitY, 0.055f, 10, Color.Hex("#2B1450")));
+        }
         // A loop of thread through two of the holes.
         shape.Add(Tube.Make(new List<Vector3> { new(-0.1f, 0.02f, -0.1f), new(-0.1f, 0.05f, 0), new(-0.1f, 0.02f, 0.1f) }, _ => 0.018f, 5, Yellow));
         shape.Add(Tube.Make(new List<Vector3> { new(0.1f, 0.02f, -0.1f), new(0.1f, 0.05f, 0), new(0.1f, 0.02f, 0.1f) }, _ => 0.018f, 5, Yellow));
@@ -146,6 +150,9 @@ internal static class HouseholdKinds
         var pot = Lathe.Make(profile, 20, clay);
         pot.Paint((p, n, c) => p.Y > 0.41f && p.Y < 0.43f && n.Y > 0.9f && MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 0.301f ? Color.Hex("#5A3A22") : p.Y > 0.36f ? Tone.Shade(c, 1.08f) : c);
         var shape = new Shape().Add(pot);
+        // The unglazed base and its drainage hole: upside down the pot is a pot, not an orange.
+        shape.Add(Decal.Disc(new Vector3(0, -0.003f, 0), -Vector3.UnitY, 0.2f, 16, Color.Hex("#F2C9A8")));
+        shape.Add(Decal.Disc(new Vector3(0, -0.006f, 0), -Vector3.UnitY, 0.06f, 10, Color.Hex("#3A2416")));
         for (int i = 0; i < 5; i++)
         {
             float yaw = i * 72 + 15;

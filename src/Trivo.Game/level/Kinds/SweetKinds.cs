@@ -64,11 +64,12 @@ internal static class SweetKinds
         var icing = Color.Hex("#FF6FAE");
         var dough = Color.Hex("#E0A15A");
         var ring = Blob.Torus(0.32f, 0.16f, dough, 22, 12);
+        // Glazed on both faces, so a donut that lands upside down still shows its icing; the dough
+        // shows as a band round the rim.
         ring.Paint((p, n, c) =>
         {
-            float r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
             float wave = 0.02f * MathF.Sin(MathF.Atan2(p.Z, p.X) * 7);
-            return p.Y > -0.02f + wave ? icing : c;
+            return p.Y > -0.02f + wave || p.Y < -0.1f + wave ? icing : c;
         });
         var shape = new Shape().Add(ring.Resize(1, 0.85f, 1));
         Color[] sprinkles = [Yellow, Color.Hex("#4FD1FF"), White, Color.Hex("#7BE05A"), Color.Hex("#B06CF0")];
@@ -80,7 +81,13 @@ internal static class SweetKinds
             float y = MathF.Sqrt(MathF.Max(0, 0.16f * 0.16f - dr * dr)) * 0.85f;
             var n = Vector3.Normalize(new Vector3(MathF.Cos(a) * dr, 0.15f, MathF.Sin(a) * dr));
             var p = new Vector3(r * MathF.Cos(a), y + 0.008f, r * MathF.Sin(a));
-            shape.Add(Decal.Disc(p, Vector3.Normalize(n + Vector3.UnitY), 0.018f, 4, sprinkles[i % sprinkles.Length], 2.4f, new Vector3(MathF.Cos(i), 0, MathF.Sin(i))));
+            var colour = sprinkles[i % sprinkles.Length];
+            var along = new Vector3(MathF.Cos(i), 0, MathF.Sin(i));
+            shape.Add(Decal.Disc(p, Vector3.Normalize(n + Vector3.UnitY), 0.018f, 4, colour, 2.4f, along));
+            // The same sprinkles on the underside, mirrored.
+            var under = new Vector3(p.X, -p.Y, -p.Z);
+            var nUnder = new Vector3(n.X, -n.Y, -n.Z);
+            shape.Add(Decal.Disc(under, Vector3.Normalize(nUnder - Vector3.UnitY), 0.018f, 4, colour, 2.4f, along with { Z = -along.Z }));
         }
         return shape;
     }
@@ -113,7 +120,7 @@ internal static class SweetKinds
         var outline = LatheProfile.Circle(0.48f, 26);
         for (int i = 0; i < outline.Count; i++) outline[i] *= 1 + 0.04f * MathF.Sin(i * 2.3f) + 0.03f * MathF.Cos(i * 5.1f);
         var body = Extrude.Make(outline, 0.13f, 0.05f, dough, bevelSteps: 2);
-        body.Paint((p, n, c) => Tone.Speckle(Tone.Mix(c, Color.Hex("#C9853E"), Tone.Smooth(0.3f, -0.5f, n.Y) * 0.7f), p, 0.08f));
+        body.Paint((p, n, c) => Tone.Speckle(Tone.Mix(c, Color.Hex("#C9853E"), Tone.Smooth(0.3f, -0.5f, MathF.Abs(n.Y)) * 0.7f), p, 0.08f));
         var shape = new Shape().Add(body);
         var chips = new[] { (0.05f, 0.02f), (0.25f, -0.14f), (-0.22f, -0.18f), (-0.05f, -0.32f), (0.18f, 0.26f), (-0.26f, 0.16f), (0.32f, 0.08f), (-0.05f, 0.3f), (0.02f, -0.14f) };
         for (int i = 0; i < chips.Length; i++)
@@ -121,6 +128,9 @@ internal static class SweetKinds
             var (x, z) = chips[i];
             var chip = Blob.Ellipsoid(new Vector3(0.06f, 0.035f, 0.05f), Color.Hex("#4A2614"), 7, 4);
             shape.Add(chip.TurnY(i * 40).Move(x, 0.06f, z));
+            // Chips show on the underside too (flat spots, few triangles), so the cookie reads as one
+            // whichever side it lands on.
+            shape.Add(Decal.Disc(new Vector3(-z, -0.067f, x), -Vector3.UnitY, 0.05f, 6, Color.Hex("#4A2614"), 1.2f, new Vector3(MathF.Cos(i), 0, MathF.Sin(i))));
         }
         return shape;
     }
@@ -182,10 +192,11 @@ internal static class SweetKinds
             square.Paint((p, n, c) => Tone.Mix(c, Color.Hex("#8C5230"), Tone.Smooth(0.5f, 1f, n.Y) * 0.6f));
             shape.Add(square.Move(-0.14f + 0.28f * i, 0.02f, -0.38f + 0.22f * j));
         }
-        // The foil-lined paper wrapper over the other half.
-        var wrap = Extrude.Make(LatheProfile.RoundedRect(0.66f, 0.56f, 0.04f, 2), 0.14f, 0.04f, Red, bevelSteps: 2);
+        // The foil-lined paper wrapper round the other half, closed underneath as well, so a bar
+        // lying face down still shows it.
+        var wrap = Extrude.Make(LatheProfile.RoundedRect(0.66f, 0.56f, 0.04f, 2), 0.16f, 0.04f, Red, bevelSteps: 2);
         wrap.Paint((p, n, c) => MathF.Abs(p.Z + 0.0f) < 0.06f ? Gold : c);
-        shape.Add(wrap.Move(0, 0.02f, 0.24f));
+        shape.Add(wrap.Move(0, 0.01f, 0.24f));
         shape.Add(Extrude.Make(LatheProfile.RoundedRect(0.68f, 0.06f, 0.02f, 1), 0.02f, 0.008f, Color.Hex("#E8EDF2"), bevelSteps: 1).Move(0, 0.0f, -0.05f));
         return shape.TurnY(-15);
     }

@@ -31,6 +31,10 @@ internal static class WeeklyKinds
         var centre = Blob.Ellipsoid(new Vector3(0.25f, 0.07f, 0.25f), DarkBrown, 18, 6);
         centre.Paint((p, n, c) => Tone.Speckle(Tone.Mix(DarkBrown, Brown, Tone.Smooth(0.05f, 0.22f, new Vector2(p.X, p.Z).Length())), p * 9f, 0.25f));
         shape.Add(centre.Move(0, 0.08f, 0));
+        // The back has its seed head too: face down it is still a sunflower, not a yellow star.
+        var back = Blob.Ellipsoid(new Vector3(0.25f, 0.07f, 0.25f), DarkBrown, 12, 4);
+        back.Paint((p, n, c) => Tone.Speckle(Tone.Mix(DarkBrown, Brown, Tone.Smooth(0.05f, 0.22f, new Vector2(p.X, p.Z).Length())), p * 9f, 0.25f));
+        shape.Add(back.Move(0, -0.08f, 0));
         return shape;
     }
 
@@ -42,6 +46,12 @@ internal static class WeeklyKinds
         var box = Solids.RoundedBox(new Vector3(0.72f, 0.56f, 0.72f), 0.06f, paper, 2);
         box.Paint((p, n, c) => MathF.Abs(p.X) < 0.08f || MathF.Abs(p.Z) < 0.08f ? ribbon : c);
         shape.Add(box.Move(0, 0.28f, 0));
+        // The ribbon crosses underneath as well: a box lying on its lid still reads as a present.
+        foreach (var (x, z) in new[] { (0.37f, 0.08f), (0.08f, 0.37f) })
+        {
+            var strip = new List<Vector2> { new(-x, -z), new(x, -z), new(x, z), new(-x, z) };
+            shape.Add(Extrude.Make(strip, 0.012f, 0.002f, ribbon, bevelSteps: 1).Move(0, x > z ? -0.004f : -0.005f, 0));
+        }
         var lid = Solids.RoundedBox(new Vector3(0.8f, 0.14f, 0.8f), 0.05f, Tone.Shade(paper, 1.08f), 2);
         lid.Paint((p, n, c) => MathF.Abs(p.X) < 0.08f || MathF.Abs(p.Z) < 0.08f ? ribbon : c);
         shape.Add(lid.Move(0, 0.6f, 0));
@@ -90,7 +100,8 @@ internal static class WeeklyKinds
             shape.Add(arm.TurnY(i * 60f));
         }
         shape.Add(Solids.Cylinder(0.12f, 0.1f, White, 6).Move(0, -0.05f, 0));
-        shape.Paint((p, n, c) => Tone.Mix(c, White, Tone.Smooth(0.4f, 1f, n.Y) * 0.6f));
+        // Frosted on both faces alike.
+        shape.Paint((p, n, c) => Tone.Mix(c, White, Tone.Smooth(0.4f, 1f, MathF.Abs(n.Y)) * 0.6f));
         return shape;
     }
 
@@ -108,6 +119,8 @@ internal static class WeeklyKinds
         });
         ring.Paint((p, n, c) => Tone.Mix(GoldDark, Color.Hex("#FFE887"), Tone.Smooth(-0.3f, 0.8f, n.Y + p.Y)));
         shape.Add(ring);
+        // The velvet cap shows through the base, so a crown lying on its points is no golden biscuit.
+        shape.Add(Decal.Disc(new Vector3(0, ring.Bounds().Min.Y - 0.004f, 0), -Vector3.UnitY, 0.26f, 18, Color.Hex("#B0203A")));
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;

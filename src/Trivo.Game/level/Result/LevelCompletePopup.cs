@@ -3,6 +3,7 @@ namespace Trivo.Game.Level.Result;
 using System.Globalization;
 using System.Numerics;
 using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
 using Trivo.Game.App;
@@ -19,6 +20,9 @@ using Trivo.Game.Ui.Sound;
 /// <summary>The won level: its stars pop in one by one, the time left and what was collected show, and Continue goes on.</summary>
 public sealed class LevelCompletePopup : BasePopup
 {
+    /// <summary>The next level.</summary>
+    public override UiElement? MoveOnButton => ContinueButton;
+
     public const float StarDelay = 0.35f;
     public const float StarStep = 0.3f;
     public static readonly string[] GratificationTexts = ["Amazing!", "Well Done!", "Great Job!"];
@@ -83,8 +87,8 @@ public sealed class LevelCompletePopup : BasePopup
         });
         for (int i = 0; i < 3; i++)
         {
-            stars.Add(StarImage(i, new Color(0.82f, 0.85f, 0.92f)));
-            _stars[i] = stars.Add(StarImage(i, Color.White));
+            stars.Add(StarImage(i, UnearnedStar));
+            _stars[i] = stars.Add(StarImage(i, PopupIcons.Star));
         }
         _foregroundText.Color = Palette.Star;
         _foregroundText.OutlineColor = Palette.CoinRim;
@@ -96,7 +100,26 @@ public sealed class LevelCompletePopup : BasePopup
         return body;
     }
 
-    private static Image StarImage(int i, Color tint) => new()
+    private static readonly PictureCache _pictures = new();
+
+    /// <summary>
+    /// The place of a star not earned: the star's outline in a cool grey, so it reads as empty beside
+    /// the gold ones instead of as a duller gold.
+    /// </summary>
+    public static TextureData UnearnedStar => _pictures.Get("star-unearned", static () =>
+    {
+        const int size = PopupIcons.Size;
+        float cx = size / 2f, cy = size / 2f + size * 0.03f, outer = size * 0.48f;
+        // The rim is the whole star, the face a smaller one over it. The star is five pieces: each is
+        // drawn a little smaller and grown back, so their seams stay solid instead of half-covered.
+        static IconPainter.Shape Star(float cx, float cy, float outer) => IconPainter.Grow(IconPainter.Star(cx, cy, outer - 1.5f, (outer - 1.5f) * 0.48f), 1.5f);
+        return new IconPainter(size)
+            .Fill(Star(cx, cy, outer), Color.Hex("#B9C1D1"))
+            .Fill(Star(cx, cy + 0.5f, outer - 10f), Color.Hex("#DDE2EC"))
+            .ToTexture("star-unearned");
+    });
+
+    private static Image StarImage(int i, TextureData picture) => new()
     {
         Name = "Star" + i,
         Anchor = Anchors.Top,
@@ -104,9 +127,8 @@ public sealed class LevelCompletePopup : BasePopup
         AnchoredPosition = new Vector2((i - 1) * 150f, i == 1 ? 56f : 80f),
         SizeDelta = i == 1 ? new Vector2(170f, 170f) : new Vector2(136f, 136f),
         Rotation = (i - 1) * 14f,
-        Texture = PopupIcons.Star,
+        Texture = picture,
         PreserveAspect = true,
-        Color = tint,
         RaycastTarget = false,
     };
 

@@ -1,18 +1,18 @@
 namespace Trivo.Game.Level.Result;
 
 using Trivo.Game.Analytics;
+using Trivo.Game.App.Features;
 using Trivo.Game.App;
 using Trivo.Game.Level.Content;
 using Trivo.Game.Level.Session;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// What a win does after the session has stopped: the life comes back, a copy of the profile is kept
 /// for the main menu's count-ups, the profile advances and is saved, and the win animation leads to
-/// the level-complete popup.
+/// the level-complete popup. What the features make of the win follows at the level's end
+/// (<see cref="GameManager.LevelFinished"/>), written with the same save.
 /// </summary>
 public static class LevelResult
 {
@@ -43,9 +43,6 @@ public static class LevelResult
         // The life taken when the level started comes back with a win.
         profile.AddLives(1);
         GameState.Instance.LastPlayerProfileSoftCopy = profile.Clone(true);
-        profile.DailyChallengeItemCollected = (ushort)Math.Min(ushort.MaxValue, profile.DailyChallengeItemCollected + data.DailyChallengeCollectable);
-        // Collectables count only for a level that started with the weekly event active.
-        if (GameState.Instance.IsWeeklyProgressionActive) profile.AddWeeklyProgressCollectable(game.CollectableCount);
         profile.UpdateSkillCategoryTime(game.GetElapsedTime());
         byte stars = (byte)Math.Clamp(data.Star, 0, GameRules.MaxStarsPerLevel);
         profile.AdvanceLevel(stars);
@@ -56,10 +53,9 @@ public static class LevelResult
         }
         profile.TryAgainCount = 0;
         profile.Save(true);
-        var daily = DailyChallengeManager.Instance;
-        bool challenge = daily is { IsDailyChallengeOngoing: true };
+        var (challenge, lastField) = game.Items.FirstOrDefault(i => i.Kind == LevelItemKind.ChallengeItem)?.Analytics() ?? (false, false);
         LevelEvents.LogLevelComplete(data.TimeLeft, data.Star, LevelEvents.CollectableText(data.Collectables, data.DailyChallengeCollectable,
-            challenge, challenge && daily!.CurrentChallenge?.Type == DailyChallengeType.BoosterBonanza));
+            challenge, challenge && lastField));
         // Daily rewards start with the level that opens them: the first one waits on the menu.
         if (profile.CurrentLevel == GameRules.DailyRewardStartLevel) profile.ResetStreak();
         LevelEvents.LogLevelMilestone(data.Level);

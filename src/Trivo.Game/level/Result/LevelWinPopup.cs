@@ -7,6 +7,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.Level.Field;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Sound;
 
 /// <summary>
 /// The short celebration in the game scene after a win: a ribbon with "Level Complete!" bursts in
@@ -82,6 +83,7 @@ public sealed class LevelWinPopup : Behaviour
     private void OnLogoDone()
     {
         PopupManager.Make().Open(PopupType.LevelComplete, _data);
+        SoundManager.i?.PlayOneShot(SoundName.LevelCompletePopup);
         Node.Destroy();
     }
 }

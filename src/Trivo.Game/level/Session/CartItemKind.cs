@@ -7,7 +7,7 @@ public enum CartItemKind
     Plain,
     /// <summary>A weekly-event collectable: used up on arrival, never counts towards a full cart.</summary>
     Collectable,
-    /// <summary>A daily-challenge item: used up on arrival.</summary>
+    /// <summary>A daily-challenge item: used up on arrival, never counts towards a full cart.</summary>
     DailyChallenge,
     /// <summary>A booster pick-up: acts on arrival, then is used up; never counts and never starts a triple.</summary>
     BoosterPickUp,

@@ -184,8 +184,8 @@ public sealed class CartModel<T> where T : class, ICartItem
     }
 
     /// <summary>
-    /// The cart's effective fill: pick-ups, collectables and entries on their way out do not count, and
-    /// a complete triple about to merge counts nothing.
+    /// The cart's effective fill: pick-ups, collectables, daily-challenge items (used up as they land)
+    /// and entries on their way out do not count, and a complete triple about to merge counts nothing.
     /// </summary>
     public int Count()
     {
@@ -193,7 +193,7 @@ public sealed class CartModel<T> where T : class, ICartItem
         for (int i = 0; i < _cart.Count; i++)
         {
             var item = _cart[i];
-            if (item.Kind is CartItemKind.BoosterPickUp or CartItemKind.Collectable || item.State == FruitState.DELETED) continue;
+            if (item.Kind is CartItemKind.BoosterPickUp or CartItemKind.Collectable or CartItemKind.DailyChallenge || item.State == FruitState.DELETED) continue;
             if (i >= 2 && item.MeshId == _cart[i - 1].MeshId && item.MeshId == _cart[i - 2].MeshId) count -= 3;
             count++;
         }
@@ -266,6 +266,8 @@ public sealed class CartModel<T> where T : class, ICartItem
         _queue.Clear();
         _cart.Clear();
         _history.Clear();
+        // Whatever last goal item was tapped is back in the pile: the clock matters again.
+        IsAllObjectiveCollected = false;
         return (cart, queue);
     }
 

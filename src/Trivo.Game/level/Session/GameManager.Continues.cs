@@ -23,6 +23,7 @@ public sealed partial class GameManager
         if (LevelPlace.CurrentLevel >= GameRules.LevelResumeRewardStartLevel && _timeOverCount < GameRules.LevelResumeRewards.Length - 1)
             _timeOverCount++;
         UI.Instance?.TimerUI.SetNormal();
+        Continued();
     }
 
     private void OnLevelTimeAdDone()
@@ -33,10 +34,12 @@ public sealed partial class GameManager
         ResumeGame();
         LevelTimer.StartTimer(seconds);
         UI.Instance?.TimerUI.SetNormal();
+        Continued();
     }
 
     private void OnCartClearPurchased()
     {
+        _stoppedFor = FailReason.None;
         ResumeGame();
         var reward = GameRules.LevelResumeRewards[Math.Clamp(_outOfSpaceCount, 0, GameRules.LevelResumeRewards.Length - 1)];
         SpawnWands((int)reward.Wands);
@@ -47,6 +50,7 @@ public sealed partial class GameManager
 
     private void OnCartClearAdDone()
     {
+        _stoppedFor = FailReason.None;
         ResumeGame();
         EmptyCart();
     }

@@ -6,6 +6,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Routines;
 using Trivo.Engine.Tweens;
 using Trivo.Engine.UI;
+using Trivo.Game.App.Features;
 using Trivo.Game.App;
 using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Boosters;
@@ -17,8 +18,6 @@ using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Level.Vfx;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
@@ -57,12 +56,18 @@ public sealed partial class GameManager : Behaviour
     private CartModel<FruitObject> _cart = new();
     private float _moveTweenDuration = 0.25f;
     private Vector3 _cartRotation = new(0f, 180f, 0f);
-    private Vector3 _searchLightRotation = new(-90f, 0f, 180f);
+    // Every kind is modelled with its face up: the searchlight raises items in that pose, the one the
+    // cart shows them in, so flat kinds show their face instead of an edge.
+    private Vector3 _searchLightRotation = new(0f, 180f, 0f);
     private bool _gameOver;
     private bool _isBoosterBusy;
     private bool _isGameStarted;
     private int _timeOverCount;
     private int _outOfSpaceCount;
+    /// <summary>The stop whose continue offer is waiting for the player, or none while the level plays.</summary>
+    private FailReason _stoppedFor;
+    /// <summary>The cart filled while the time-over offer was open: its offer follows once time is bought.</summary>
+    private bool _cartFilledWhileStopped;
     private LevelDescriptor? _currentLevel;
     private int _currentLevelTotalTime;
     private bool _listening;
@@ -73,8 +78,13 @@ public sealed partial class GameManager : Behaviour
     private readonly Action<bool> _onApplicationPause;
     private PopupManager? _popups;
 
-    public GameManager()
+    /// <summary>A level without the features' items (a test of the level's own rules).</summary>
+    public GameManager() : this([]) { }
+
+    /// <param name="items">the items the features put into the levels</param>
+    public GameManager(IReadOnlyList<LevelItems> items)
     {
+        Items = items;
         _onLevelTimePurchased = _ => OnLevelTimePurchased();
         _onLevelTimeAdDone = _ => OnLevelTimeAdDone();
         _onCartClearPurchased = _ => OnCartClearPurchased();
@@ -84,6 +94,9 @@ public sealed partial class GameManager : Behaviour
         _onBackKey = OpenPauseMenu;
         _onApplicationPause = paused => { if (paused) OpenPauseMenu(); };
     }
+
+    /// <summary>The items the features put into this level's pile.</summary>
+    public IReadOnlyList<LevelItems> Items { get; }
 
     public IReadOnlyList<FruitObject> SelectedFruits => _cart.Entries;
     /// <summary>The cart list itself, for tests that lay out a cart by hand.</summary>
@@ -111,11 +124,8 @@ public sealed partial class GameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        // The weekly event is sampled once per level: a level started online collects, whatever follows.
-        var state = GameState.Instance;
-        var profile = ActivePlayer.Profile;
-        state.IsWeeklyProgressionActive = profile != null && profile.IsWeeklyProgressionActive();
-        state.WasConnectedOnGameStart = WeeklyProfileRules.IsConnected();
+        foreach (var items in Items) items.LevelStarting?.Invoke();
+        GameState.Instance.WasConnectedOnGameStart = NoInternetPopup.IsConnected();
         _levelData = Node.GetBehaviour<LevelData>() ?? Node.AddBehaviour<LevelData>();
         LevelTimer = Node.GetBehaviour<Timer>() ?? Node.AddBehaviour<Timer>();
         _cart = new CartModel<FruitObject>(_levelData.GoalTarget);
@@ -167,14 +177,16 @@ public sealed partial class GameManager : Behaviour
         _freezeBoosterTimer = Node.AddBehaviour<Timer>();
         LevelTimer.OnTimeOut = OnTimeOut;
         UI.Instance?.TimerUI.SetTimer(LevelTimer);
-        var profile = ActivePlayer.Profile;
-        _cart.CollectableIncrement = profile?.CollectableIncrement() ?? 1;
-        bool weekly = GameState.Instance.IsWeeklyProgressionActive && WeeklyCollectableKind() != null;
+        _cart.CollectableIncrement = ItemsOf(LevelItemKind.Collectable)?.Worth() ?? 1;
         if (UI.Instance is { CollectableUI.Length: > 1 } ui)
         {
-            ui.CollectableUI[0].EnableUI(weekly, weekly ? WeeklyAssetLoader.WeeklyCollectableIcon : null);
-            var daily = DailyChallengeKind();
-            ui.CollectableUI[1].EnableUI(daily != null, daily != null ? ItemKinds.Preview(daily) : null);
+            // The first counter for the collectables, the second for the challenge items.
+            foreach (var kind in (ReadOnlySpan<LevelItemKind>)[LevelItemKind.Collectable, LevelItemKind.ChallengeItem])
+            {
+                var items = ItemsOf(kind);
+                var item = items == null ? null : KindOf(items);
+                ui.CollectableUI[(int)kind].EnableUI(item != null, item == null ? null : items!.CounterIcon is { } icon ? icon() : ItemKinds.Preview(item));
+            }
         }
         _isBoosterBusy = true;
         App.Routines.Start(SetupSequence(), this);
@@ -196,8 +208,8 @@ public sealed partial class GameManager : Behaviour
         _currentLevelTotalTime = level.Duration;
         // The pile is built over a few frames while the screen is still black, so no frame pays for all of it.
         if (World.Instance is { } world) yield return world.SpawnObjectsOverFrames(level, EasingIndex);
-        SpawnWeeklyCollectables();
-        SpawnDailyChallengeItems();
+        SpawnCollectables();
+        SpawnChallengeItems();
         UI.Instance?.DuckDash.SpawnObjects();
 
         // The timer holds the full duration but waits for the intro to end.
@@ -219,29 +231,31 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>The week's collectable kind, when its theme names one this game has.</summary>
-    private static ItemKind? WeeklyCollectableKind() =>
-        WeeklyAssetLoader.WeeklyCollectableKind.Length == 0 ? null : ItemKinds.FromPath("items/" + WeeklyAssetLoader.WeeklyCollectableKind);
+    private LevelItems? ItemsOf(LevelItemKind kind)
+    {
+        foreach (var items in Items)
+            if (items.Kind == kind) return items;
+        return null;
+    }
 
-    /// <summary>While the weekly event is active: the week's collectables, risen for the tutorial the first time.</summary>
-    private void SpawnWeeklyCollectables()
+    /// <summary>The item kind a feature puts into this level, when it puts one this game has.</summary>
+    private static ItemKind? KindOf(LevelItems items) => items.ItemName() is { Length: > 0 } name ? ItemKinds.FromPath("items/" + name) : null;
+
+    /// <summary>The features' collectables (the week's), risen for the tutorial the first time.</summary>
+    private void SpawnCollectables()
     {
         var world = World.Instance;
-        if (!GameState.Instance.IsWeeklyProgressionActive || world?.SpawnHandler is not { } spawner || WeeklyCollectableKind() is not { } kind) return;
-        spawner.WeeklyCollectable = (kind, WeeklyAssetLoader.GetName());
+        if (world?.SpawnHandler is not { } spawner || ItemsOf(LevelItemKind.Collectable) is not { } items || KindOf(items) is not { } kind) return;
+        spawner.WeeklyCollectable = (kind, items.DisplayName());
         spawner.SpawnWeeklyObjects(world.BoxRect, ftue: ActivePlayer.Profile is { FTUEWPDone: false });
     }
 
-    /// <summary>The item of today's challenge while it runs and is not complete.</summary>
-    private static ItemKind? DailyChallengeKind() =>
-        DailyChallengeManager.Instance is { IsActiveForLevels: true, CurrentChallenge: { } c } ? ItemKinds.FromPath("items/" + c.InGameObject) : null;
-
-    private void SpawnDailyChallengeItems()
+    /// <summary>The features' challenge items (the day's), scattered in the pile.</summary>
+    private void SpawnChallengeItems()
     {
         var world = World.Instance;
-        if (world?.SpawnHandler is not { } spawner || DailyChallengeKind() is not { } kind) return;
-        int count = DailyChallengeManager.Instance!.GetSpawnCount(App.Random);
-        spawner.SpawnSpecialObjects<DailyChallengeObject>(world.BoxRect, ItemKinds.DescriptorOf(kind), count, spawnHidden: false);
+        if (world?.SpawnHandler is not { } spawner || ItemsOf(LevelItemKind.ChallengeItem) is not { } items || KindOf(items) is not { } kind) return;
+        spawner.SpawnSpecialObjects<DailyChallengeObject>(world.BoxRect, ItemKinds.DescriptorOf(kind), items.Count(App.Random), spawnHidden: false);
     }
 
     private IEnumerator PlayIntro()
@@ -557,13 +571,36 @@ public sealed partial class GameManager : Behaviour
         StopLevel(FailReason.TimeOver);
     }
 
-    /// <summary>Seven entries count in the cart: the clear-cart offer.</summary>
-    private void OnCartFull() => StopLevel(FailReason.CartFull);
+    /// <summary>
+    /// Seven entries count in the cart: the clear-cart offer, once per fill. Items still flying in land on
+    /// the stopped cart without stopping it again; a cart that fills while the time-over offer is open
+    /// waits for that offer to be answered.
+    /// </summary>
+    private void OnCartFull()
+    {
+        if (_stoppedFor == FailReason.CartFull) return;
+        if (_stoppedFor == FailReason.TimeOver)
+        {
+            _cartFilledWhileStopped = true;
+            return;
+        }
+        StopLevel(FailReason.CartFull);
+    }
+
+    /// <summary>A continue was taken: the level plays again, unless the cart filled meanwhile and its own offer comes next.</summary>
+    private void Continued()
+    {
+        _stoppedFor = FailReason.None;
+        if (!_cartFilledWhileStopped) return;
+        _cartFilledWhileStopped = false;
+        if (_cart.Count() >= CartModel.Capacity) OnCartFull();
+    }
 
     /// <summary>A time-out or a full cart: the level stops, the warning sounds and the matching continue offer opens.</summary>
     private void StopLevel(FailReason reason)
     {
         var stop = LevelStop.For(reason);
+        _stoppedFor = reason;
         PauseGame();
         SoundManager.i?.PlayOneShot(SoundName.LevelFailWarning);
         int timeLeft = (int)Math.Max(0, LevelTimer.TimeLeft);
@@ -573,7 +610,8 @@ public sealed partial class GameManager : Behaviour
         Finish(new LevelOutcome(LevelPlace.CurrentLevel, false, 0, stop.KeepsTimeLeft ? timeLeft : 0, reason));
     }
 
-    private void OnWin()
+    /// <summary>The level is won: the level's result, then everyone told (the features first); the profile is written once after all of them.</summary>
+    internal void OnWin()
     {
         if (_gameOver) return;
         _gameOver = true;
@@ -583,8 +621,11 @@ public sealed partial class GameManager : Behaviour
         int stars = GetStarCount(_currentLevel?.Duration ?? 1, (float)left);
         int level = LevelPlace.CurrentLevel;
         EventManager.Instance.Dispatch(Events.GameEvents.LevelEnded);
-        LevelResult.OnWin(this, stars, (int)left);
-        Finish(new LevelOutcome(level, true, stars, (int)left, FailReason.None));
+        using (PlayerProfile.HoldSaves())
+        {
+            LevelResult.OnWin(this, stars, (int)left);
+            Finish(new LevelOutcome(level, true, stars, (int)left, FailReason.None));
+        }
     }
 
     private void Finish(LevelOutcome outcome)

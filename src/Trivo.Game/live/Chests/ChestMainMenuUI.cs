@@ -11,6 +11,7 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// A chest on the main menu that fills up (stars or levels) and is claimed when full: the chest, a
@@ -33,14 +34,12 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     private readonly Image _completeImage;
     private readonly Text _chestText;
     private readonly Button _claimButton;
-    private readonly UiElement _slider;
-    private readonly Image _fill;
+    private readonly ProgressBar _slider;
     private readonly Text _progressText;
     private readonly Text _starCountLabel;
     private readonly SkeletonAnimator _animator;
     private uint _current;
     private uint _goal;
-    private float _sliderValue;
     private Sequence? _activeSequence;
 
     public ChestMainMenuUI(RewardType kind)
@@ -88,30 +87,22 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
         _claimButton.Label.FontSize = Palette.CaptionSize + 2f;
         _claimButton.Visible = false;
 
-        _slider = Add(new UiElement { Name = "Slider", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(214f, 112f), SizeDelta = new Vector2(BarWidth, BarHeight) });
-        var track = _slider.Add(new Image
+        _slider = Add(new ProgressBar
         {
-            Name = "Track",
-            AnchorMin = Anchors.TopLeft,
-            AnchorMax = Anchors.BottomRight,
-            SizeDelta = Vector2.Zero,
+            Name = "Slider",
+            Anchor = Anchors.TopLeft,
+            Pivot = Anchors.Center,
+            AnchoredPosition = new Vector2(214f, 112f),
+            Size = new Vector2(BarWidth, BarHeight),
             Color = Color.Hex("#DCE3F2"),
             CornerRadius = BarHeight / 2f,
-            RaycastTarget = false,
+            FillEnd = FillEnd.Grow,
+            FillColor = kind == RewardType.LevelChest ? Color.Hex("#5AD277") : Color.Hex("#B08AF0"),
+            FillEdgeColor = kind == RewardType.LevelChest ? Palette.PrimaryEdge : Color.Hex("#6A3DB0"),
+            FillEdgeHeight = 5f,
+            Label = PopupLook.Label("", Palette.CaptionSize - 2f).OnColour(3f),
         });
-        _fill = track.Add(new Image
-        {
-            Name = "Fill",
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(BarHeight, BarHeight),
-            Color = kind == RewardType.LevelChest ? Color.Hex("#5AD277") : Color.Hex("#B08AF0"),
-            EdgeColor = kind == RewardType.LevelChest ? Palette.PrimaryEdge : Color.Hex("#6A3DB0"),
-            EdgeHeight = 5f,
-            CornerRadius = BarHeight / 2f,
-            RaycastTarget = false,
-        });
-        _progressText = _slider.Add(PopupLook.Label("", Palette.CaptionSize - 2f).OnColour(3f));
+        _progressText = _slider.Label!;
         _progressText.SizeDelta = new Vector2(-14f, 0f);
         _progressText.AnchoredPosition = new Vector2(8f, -1f);
         _progressText.BestFit = true;
@@ -160,7 +151,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     public uint Current => _current;
     public uint Goal => _goal;
     public bool IsFull => _goal > 0 && _current >= _goal;
-    public float SliderValue => _sliderValue;
+    public float SliderValue => _slider.Value;
     public string ProgressText => _progressText.Content;
     public Button ClaimButton => _claimButton;
     public Text ChestText => _chestText;
@@ -176,7 +167,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
         _current = current;
         _goal = goal;
         _progressText.Content = ProgressLabel(current, goal);
-        SetSliderValue(goal == 0 ? 0f : Math.Min(1f, (float)current / goal));
+        _slider.Value = goal == 0 ? 0f : (float)current / goal;
         bool full = IsFull;
         _claimButton.Visible = full;
         _completeImage.Visible = full;
@@ -211,7 +202,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
             return;
         }
         _activeSequence = Tween.Sequence().SetTarget(this)
-            .Append(Tween.Float(_sliderValue, 0f, 0.5f, SetSliderValue))
+            .Append(_slider.TweenTo(0f, 0.5f))
             .AppendCallback(() => SetCount(0, goal));
     }
 
@@ -238,7 +229,7 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
             .AppendInterval(delay)
             .Append(_slider.ScaleTo(1.2f, 0.4f).SetEase(Ease.InOutBounce))
             .AppendInterval(0.5f)
-            .Append(Tween.Float(_sliderValue, target, 1f, SetSliderValue))
+            .Append(_slider.TweenTo(target, 1f))
             .Join(Tween.Float(from, count, 1f, v => _progressText.Content = ProgressLabel((uint)Math.Round(v, MidpointRounding.ToEven), goal)))
             .AppendInterval(0.5f)
             .Append(_slider.ScaleTo(1f, 0.4f).SetEase(Ease.InSine))
@@ -255,14 +246,6 @@ public sealed class ChestMainMenuUI : UiElement, IPointerClickHandler, IPointerD
     {
         e.Used = true;
         OnClick();
-    }
-
-    private void SetSliderValue(float value)
-    {
-        _sliderValue = Math.Clamp(value, 0f, 1f);
-        // The fill never gets narrower than its rounded end.
-        _fill.SizeDelta = new Vector2(BarHeight + (BarWidth - BarHeight) * _sliderValue, BarHeight);
-        _fill.Visible = _sliderValue > 0f;
     }
 
     /// <summary>How many stars or levels fill a chest of this kind.</summary>

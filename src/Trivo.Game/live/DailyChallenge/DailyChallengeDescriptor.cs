@@ -4,6 +4,7 @@ using Google.FlatBuffers;
 using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
+using Trivo.Protocol;
 
 public enum DailyChallengeType : byte
 {
@@ -36,7 +37,7 @@ public sealed class DailyChallengeDescriptor
     {
         var list = new List<DailyChallengeDescriptor>();
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyRoot)) return list;
+        if (!BufferCheck.IsSound(bb, DataShapes.DailyChallenges, maxTables: BufferCheck.FileMaxTables)) return list;
         var root = GameData.DailyChallenges.GetRootAsDailyChallenges(bb);
         for (int i = 0; i < root.ChallengesLength; i++)
         {
@@ -66,25 +67,6 @@ public sealed class DailyChallengeDescriptor
         }
         return list;
     }
-
-    private static bool VerifyRoot(Verifier v, uint t) =>
-        v.VerifyTableStart(t) && v.VerifyVectorOfTables(t, 4, VerifyChallenge, false) && v.VerifyTableEnd(t);
-
-    private static bool VerifyChallenge(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 1, 1, false)
-        && v.VerifyField(t, 6, 1, 1, false)
-        && v.VerifyField(t, 8, 1, 1, false)
-        && v.VerifyField(t, 10, 1, 1, false)
-        && v.VerifyString(t, 12, false)
-        && v.VerifyVectorOfTables(t, 14, VerifyMilestone, false)
-        && v.VerifyTableEnd(t);
-
-    private static bool VerifyMilestone(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 1, 1, false)
-        && v.VerifyVectorOfData(t, 6, 4, false)
-        && v.VerifyTableEnd(t);
 }
 
 /// <summary>The challenge that just ended, with the milestone it reached but did not pay.</summary>

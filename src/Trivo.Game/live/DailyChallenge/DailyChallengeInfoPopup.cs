@@ -8,18 +8,20 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>What a daily challenge asks and how far the player is: its item, a bar, the goal, the time left; continue plays a level.</summary>
 public abstract class DailyChallengeInfoPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => ContinueButton;
+
     private const float PanelHeight = 800f, BarWidth = 440f;
     protected Image _well = null!;
     protected Image _picture = null!;
     protected Text _goalText = null!;
     protected Text _barLabel = null!;
     protected UiElement _timerObject = null!;
-    protected UiElement _bar = null!;
-    private Image _barFill = null!;
+    protected ProgressBar _bar = null!;
     private Text _timerText = null!;
     private ChallengeCountdown _countdown = null!;
     private float _max = 1f;
@@ -66,7 +68,17 @@ public abstract class DailyChallengeInfoPopup : BasePopup
             {
                 (art = new UiElement { Name = "Art", SizeDelta = new Vector2(170f, 170f) }),
                 (_goalText = PopupLook.Line("", Palette.BodySize, 110f, Color.White).OnColour(3f)),
-                (_bar = new Image { Name = "Bar", SizeDelta = new Vector2(BarWidth, 44f), CornerRadius = 22f, Color = Palette.Ink.WithAlpha(0.55f), RaycastTarget = false }),
+                (_bar = new ProgressBar
+                {
+                    Name = "Bar",
+                    Size = new Vector2(BarWidth, 44f),
+                    CornerRadius = 22f,
+                    Color = Palette.Ink.WithAlpha(0.55f),
+                    Inset = 4f,
+                    FillEnd = FillEnd.Round,
+                    FillColor = Palette.Star,
+                    Label = UiLook.Label("", Palette.CaptionSize).OnColour(2f),
+                }),
                 Spacer.Push(),
                 (_timerObject = new Image { Name = "Timer", SizeDelta = new Vector2(240f, 48f), CornerRadius = 24f, Color = Palette.Ink.WithAlpha(0.7f), RaycastTarget = false }),
             },
@@ -75,8 +87,7 @@ public abstract class DailyChallengeInfoPopup : BasePopup
         _goalText.RichText = true;
         _goalText.WordWrap = true;
         _goalText.SizeDelta = new Vector2(-40f, 110f);
-        _barFill = _bar.Add(new Image { Name = "Fill", Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(4f, 0f), SizeDelta = new Vector2(0f, 36f), CornerRadius = 18f, Color = Palette.Star, RaycastTarget = false });
-        _barLabel = _bar.Add(UiLook.Label("", Palette.CaptionSize).OnColour(2f));
+        _barLabel = _bar.Label!;
         _barLabel.SizeDelta = new Vector2(BarWidth, 44f);
         _timerObject.Add(PopupLook.Icon(PopupIcons.Clock, 34f, new Vector2(-88f, 0f), Anchors.Center, Anchors.Center));
         _timerText = _timerObject.Add(UiLook.Label("", Palette.CaptionSize).OnColour(2f));
@@ -94,8 +105,7 @@ public abstract class DailyChallengeInfoPopup : BasePopup
     {
         _max = MathF.Max(1f, max);
         BarValue = Math.Clamp(value, 0f, _max);
-        float w = (BarWidth - 8f) * BarValue / _max;
-        _barFill.SizeDelta = new Vector2(w < 1f ? 0f : MathF.Max(36f, w), 36f);
+        _bar.Value = BarValue / _max;
     }
 
     protected void StartCountdown(bool show)

@@ -11,6 +11,7 @@ using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The daily challenge on the main menu: its item, progress toward the current milestone and the
@@ -22,7 +23,7 @@ public sealed class DailyChallengeMainMenuIconUI : Button
     public const float Width = 100f, Height = 160f;
     private const float BarWidth = 92f;
     private readonly Image _picture;
-    private readonly Image _barFill;
+    private readonly ProgressBar _bar;
     private readonly Text _barLabel;
     private readonly Text _timer;
     private readonly Text _collect;
@@ -52,9 +53,21 @@ public sealed class DailyChallengeMainMenuIconUI : Button
         _title.SizeDelta = new Vector2(Width, 24f);
         _title.BestFit = true;
         _title.MinFontSize = 12f;
-        var bar = Add(new Image { Name = "Bar", Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, AnchoredPosition = new Vector2(0f, -38f), SizeDelta = new Vector2(BarWidth, 24f), CornerRadius = 13f, Color = Palette.Ink.WithAlpha(0.6f), RaycastTarget = false });
-        _barFill = bar.Add(new Image { Name = "Fill", Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(3f, 0f), SizeDelta = new Vector2(0f, 18f), CornerRadius = 9f, Color = Palette.Star, RaycastTarget = false });
-        _barLabel = bar.Add(UiLook.Label("", 15f).OnColour(2f));
+        _bar = Add(new ProgressBar
+        {
+            Name = "Bar",
+            Anchor = Anchors.Bottom,
+            Pivot = Anchors.Bottom,
+            AnchoredPosition = new Vector2(0f, -38f),
+            Size = new Vector2(BarWidth, 24f),
+            CornerRadius = 13f,
+            Color = Palette.Ink.WithAlpha(0.6f),
+            Inset = 3f,
+            FillEnd = FillEnd.Round,
+            FillColor = Palette.Star,
+            Label = UiLook.Label("", 15f).OnColour(2f),
+        });
+        _barLabel = _bar.Label!;
         _barLabel.SizeDelta = new Vector2(BarWidth, 24f);
         var timerBack = Add(new Image { Name = "TimerBack", Anchor = Anchors.Bottom, Pivot = Anchors.Bottom, SizeDelta = new Vector2(Width, 32f), CornerRadius = 16f, Color = Palette.Ink.WithAlpha(0.55f), RaycastTarget = false });
         _timer = timerBack.Add(UiLook.Label("", 16f).OnColour(2f));
@@ -121,9 +134,7 @@ public sealed class DailyChallengeMainMenuIconUI : Button
 
     private void DrawBar(int value)
     {
-        float t = Math.Clamp(value / (float)_goal, 0f, 1f);
-        float w = (BarWidth - 6f) * t;
-        _barFill.SizeDelta = new Vector2(w < 1f ? 0f : MathF.Max(18f, w), 18f);
+        _bar.Value = value / (float)_goal;
         _barLabel.Content = Math.Clamp(value, 0, _goal).ToString(CultureInfo.InvariantCulture) + "/" + _goal.ToString(CultureInfo.InvariantCulture);
     }
 

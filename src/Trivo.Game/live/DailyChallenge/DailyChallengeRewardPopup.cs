@@ -20,6 +20,9 @@ using Trivo.Game.Ui.Sound;
 /// </summary>
 public abstract class DailyChallengeRewardPopup : BasePopup
 {
+    /// <summary>A tap anywhere collects.</summary>
+    public override UiElement? MoveOnButton => BackFade;
+
     public const int MaxRewards = 4;
     private Image _jar = null!;
     private readonly Image[] _icons = new Image[MaxRewards];

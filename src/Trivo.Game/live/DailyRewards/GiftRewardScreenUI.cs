@@ -8,6 +8,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The 30-day calendar of the daily rewards: a slider up to today with a gift box on days 8, 15, 22
@@ -28,7 +29,7 @@ public sealed class GiftRewardScreenUI : UiElement
     private static readonly GiftBoxPictures.Look[] Looks = [GiftBoxPictures.Green, GiftBoxPictures.Blue, GiftBoxPictures.Purple, GiftBoxPictures.Red];
 
     private readonly int[] _rewardDays = DailyRewardTable.RewardDays;
-    private readonly Image _fill;
+    private readonly ProgressBar _bar;
     private readonly Image _knob;
     private readonly Text _knobLabel;
     private readonly Text _dayLabel;
@@ -66,37 +67,26 @@ public sealed class GiftRewardScreenUI : UiElement
         _dayLabel.AnchoredPosition = new Vector2(-28f, 12f);
         _dayLabel.SizeDelta = new Vector2(-56f, 40f);
 
-        var bar = well.Add(new Image
+        _bar = well.Add(new ProgressBar
         {
             Name = "Slider",
             Anchor = Anchors.Top,
             Pivot = Anchors.Center,
             AnchoredPosition = new Vector2(0f, 172f),
-            SizeDelta = new Vector2(BarWidth, 26f),
+            Size = new Vector2(BarWidth, 26f),
             Color = Color.Hex("#D5DDEC"),
             CornerRadius = 13f,
-            RaycastTarget = false,
-        });
-        _fill = bar.Add(new Image
-        {
-            Name = "Fill",
-            AnchorMin = Anchors.TopLeft,
-            AnchorMax = Anchors.BottomLeft,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(0f, 0f),
-            Color = Palette.Coin,
-            Color2 = Palette.Ribbon,
-            CornerRadius = 13f,
-            RaycastTarget = false,
+            FillColor = Palette.Coin,
+            FillColor2 = Palette.Ribbon,
         });
         for (int i = 0; i < _rewardDays.Length; i++)
         {
             float x = MarkerX(_rewardDays[i]);
-            var icon = bar.Add(new GiftBoxView(Looks[i], i == 3 ? 92f : 80f));
+            var icon = _bar.Add(new GiftBoxView(Looks[i], i == 3 ? 92f : 80f));
             icon.Anchor = Anchors.Left;
             icon.AnchoredPosition = new Vector2(x, i == 3 ? -60f : -54f);
             _giftIcons[i] = icon;
-            var pill = bar.Add(new Image
+            var pill = _bar.Add(new Image
             {
                 Name = "Day" + _rewardDays[i],
                 Anchor = Anchors.Left,
@@ -108,7 +98,7 @@ public sealed class GiftRewardScreenUI : UiElement
                 RaycastTarget = false,
             });
             _countLabels[i] = pill.Add(PopupLook.Label(_rewardDays[i].ToString(CultureInfo.InvariantCulture), Palette.CaptionSize - 4f));
-            _ticks[i] = bar.Add(new Image
+            _ticks[i] = _bar.Add(new Image
             {
                 Name = "Tick",
                 Anchor = Anchors.Left,
@@ -121,7 +111,7 @@ public sealed class GiftRewardScreenUI : UiElement
                 Visible = false,
             });
         }
-        _knob = bar.Add(new Image
+        _knob = _bar.Add(new Image
         {
             Name = "Knob",
             Anchor = Anchors.Left,
@@ -200,7 +190,7 @@ public sealed class GiftRewardScreenUI : UiElement
     {
         _sliderValue = Math.Clamp(day, 0, DailyRewardTable.CalendarDays);
         float x = MarkerX((int)_sliderValue);
-        _fill.SizeDelta = new Vector2(x, 0f);
+        _bar.Value = _sliderValue / DailyRewardTable.CalendarDays;
         _knob.AnchoredPosition = new Vector2(x, 0f);
         _knobLabel.Content = ((int)_sliderValue).ToString(CultureInfo.InvariantCulture);
         _dayLabel.Content = string.Create(CultureInfo.InvariantCulture, $"Day {(int)_sliderValue} of {DailyRewardTable.CalendarDays}");

@@ -8,6 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The eco-dots bar on the main menu for players from the partner campaign: progress towards level
@@ -22,7 +23,7 @@ public sealed class EcoDotComponent : Behaviour
 
     private readonly Action<EventData> _refresh;
     private Button _progressObject = null!;
-    private Image _fill = null!;
+    private ProgressBar _bar = null!;
     private Text _progressText = null!;
 
     public EcoDotComponent() => _refresh = _ => Refresh();
@@ -64,26 +65,15 @@ public sealed class EcoDotComponent : Behaviour
         });
         _progressObject.Label.Content = "";
         _progressObject.Add(PopupLook.Icon(EcoIcons.LeafBadge, 70f, new Vector2(44f, -3f), Anchors.Left)).RaycastTarget = false;
-        var track = _progressObject.Add(new Image
+        _bar = _progressObject.Add(new ProgressBar
         {
-            Name = "Track",
             Anchor = Anchors.Left,
             Pivot = Anchors.Left,
             AnchoredPosition = new Vector2(88f, -14f),
-            SizeDelta = new Vector2(BarWidth, 24f),
+            Size = new Vector2(BarWidth, 24f),
             CornerRadius = 12f,
             Color = Color.Hex("#DCEFD9"),
-            RaycastTarget = false,
-        });
-        _fill = track.Add(new Image
-        {
-            Name = "Fill",
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(0f, 24f),
-            CornerRadius = 12f,
-            Color = Color.Hex("#3DBE5A"),
-            RaycastTarget = false,
+            FillColor = Color.Hex("#3DBE5A"),
         });
         var caption = _progressObject.Add(UiLook.Label("Eco Dots", Palette.CaptionSize - 4f, Palette.Ink));
         caption.Anchor = Anchors.Left;
@@ -127,7 +117,7 @@ public sealed class EcoDotComponent : Behaviour
         {
             _progressObject.Visible = true;
             SliderValue = level + SliderOffset;
-            _fill.SizeDelta = new Vector2(BarWidth * Math.Clamp(SliderValue / SliderMaxValue, 0f, 1f), _fill.SizeDelta.Y);
+            _bar.Value = SliderValue / SliderMaxValue;
             _progressText.Content = (level - 1).ToString(CultureInfo.InvariantCulture) + " / " + GameRules.EcoDotsLevel.ToString(CultureInfo.InvariantCulture);
             if (!data.EcoDotsShowed)
             {

@@ -54,11 +54,20 @@ public sealed class EcoDotPopup : BasePopup
         _poll = Poll;
     }
 
+    /// <summary>How this engine reaches the partner; a test points it elsewhere without touching other engines.</summary>
+    private sealed class PerEngine
+    {
+        public Func<bool> IsOnline = static () => NoInternetPopup.IsConnected() || NetworkInterface.GetIsNetworkAvailable();
+        public Func<EcoCertificateClient> ClientFactory = static () => new EcoCertificateClient(EcoDotsSettings.Load());
+    }
+
+    private static PerEngine Held => App.State<PerEngine>();
+
     /// <summary>Whether the partner can be reached: the game's connection, else any network on the device.</summary>
-    public static Func<bool> IsOnline { get; set; } = static () => NoInternetPopup.IsConnected() || NetworkInterface.GetIsNetworkAvailable();
+    public static Func<bool> IsOnline { get => Held.IsOnline; set => Held.IsOnline = value; }
 
     /// <summary>Makes the client for a request; the settings file names the partner.</summary>
-    public static Func<EcoCertificateClient> ClientFactory { get; set; } = static () => new EcoCertificateClient(EcoDotsSettings.Load());
+    public static Func<EcoCertificateClient> ClientFactory { get => Held.ClientFactory; set => Held.ClientFactory = value; }
 
     public Button ContinueButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;

@@ -15,6 +15,8 @@ using Trivo.Game.Ui.Popups;
 /// </summary>
 public sealed class DuckDashInfoPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => ContinueButton;
+
     public const float EggInterval = 0.2f;
     private const float PanelHeight = 820f;
 

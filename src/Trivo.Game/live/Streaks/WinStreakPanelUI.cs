@@ -9,6 +9,7 @@ using Trivo.Engine.UI;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The Star Rally win streak as a meter: a star, a bar that fills in four stages and the multiplier
@@ -26,7 +27,7 @@ public sealed class WinStreakPanelUI : UiElement
     private const float TrackLeft = 120f, TrackWidth = 334f, TrackHeight = 30f, TrackY = 62f;
     private static readonly Color PillOff = Color.Hex("#DCE3F2");
 
-    private readonly Image _fill;
+    private readonly ProgressBar _bar;
     private readonly Image _star;
     private readonly Image[] _pills = new Image[Multipliers.Length];
     private readonly Text[] _valueTexts = new Text[Multipliers.Length];
@@ -40,32 +41,21 @@ public sealed class WinStreakPanelUI : UiElement
         SizeDelta = new Vector2(Width, Height);
         var well = Add(new Image { Name = "Well", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.BottomRight, SizeDelta = Vector2.Zero, Color = PopupLook.Well, CornerRadius = 30f, RaycastTarget = false });
         var meter = well.Add(new UiElement { Name = "Meter", AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.BottomRight, SizeDelta = Vector2.Zero });
-        var track = meter.Add(new Image
+        _bar = meter.Add(new ProgressBar
         {
-            Name = "Track",
             Anchor = Anchors.TopLeft,
             Pivot = Anchors.Left,
             AnchoredPosition = new Vector2(TrackLeft, TrackY),
-            SizeDelta = new Vector2(TrackWidth, TrackHeight),
+            Size = new Vector2(TrackWidth, TrackHeight),
             Color = PillOff,
             CornerRadius = TrackHeight / 2f,
             BorderWidth = 3f,
             BorderColor = Color.Hex("#C5CEE0"),
-            RaycastTarget = false,
-        });
-        _fill = track.Add(new Image
-        {
-            Name = "Fill",
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            SizeDelta = new Vector2(0f, TrackHeight),
-            Color = Palette.Star,
-            Color2 = Palette.Coin,
-            EdgeColor = Palette.CoinRim,
-            EdgeHeight = 5f,
-            CornerRadius = TrackHeight / 2f,
-            RaycastTarget = false,
-            Visible = false,
+            FillEnd = FillEnd.Round,
+            FillColor = Palette.Star,
+            FillColor2 = Palette.Coin,
+            FillEdgeColor = Palette.CoinRim,
+            FillEdgeHeight = 5f,
         });
         _star = meter.Add(PopupLook.Icon(PopupIcons.Star, 104f, new Vector2(64f, TrackY), Anchors.TopLeft));
         for (int i = 0; i < Multipliers.Length; i++)
@@ -205,8 +195,7 @@ public sealed class WinStreakPanelUI : UiElement
     private void SetFill(float amount)
     {
         FillAmount = Math.Clamp(amount, 0f, 1f);
-        _fill.SizeDelta = new Vector2(MathF.Max(TrackHeight, TrackWidth * FillAmount), TrackHeight);
-        _fill.Visible = FillAmount > 0.005f;
+        _bar.Value = FillAmount;
     }
 
     private static string PillBone(int i) => "value" + i.ToString(CultureInfo.InvariantCulture);

@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The theme of the current week: which item kind the levels scatter, its name, its picture and the
@@ -24,6 +25,7 @@ public static class WeeklyAssetLoader
         public TextureData? Icon;
         public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
         public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
+        public Func<string, TextureData?> Picture = static _ => null;
     }
 
     private static PerEngine Held => App.State<PerEngine>();
@@ -39,8 +41,8 @@ public static class WeeklyAssetLoader
     /// <summary>The progress bar's back and fill.</summary>
     public static (Color Back, Color Fill) WeeklySliderBG => Held.Slider;
 
-    /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures.</summary>
-    public static Func<string, TextureData?> CollectablePicture { get; set; } = static _ => null;
+    /// <summary>Draws a collectable kind's picture by its name; the composition points it at the item pictures for each engine.</summary>
+    public static Func<string, TextureData?> CollectablePicture { get => Held.Picture; set => Held.Picture = value; }
 
     /// <summary>The collectable's name on screen.</summary>
     public static string GetName() => WeeklyCollectableName;
@@ -67,7 +69,7 @@ public static class WeeklyAssetLoader
     private static bool Apply(int number, byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyTheme)) return false;
+        if (!BufferCheck.IsSound(bb, DataShapes.WeeklyTheme)) return false;
         var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
         if (theme.Number != number || string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName)) return false;
         var icon = CollectablePicture(theme.Kind);
@@ -84,17 +86,6 @@ public static class WeeklyAssetLoader
     private static void Raise() => EventManager.Instance.Dispatch(Events.AssetBundleEvents.WeeklyAssetBundleLoaded);
 
     private static Color Rgba(uint v) => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-
-    private static bool VerifyTheme(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 4, 4, false)
-        && v.VerifyString(t, 6, false)
-        && v.VerifyString(t, 8, false)
-        && v.VerifyField(t, 10, 4, 4, false)
-        && v.VerifyField(t, 12, 4, 4, false)
-        && v.VerifyField(t, 14, 4, 4, false)
-        && v.VerifyField(t, 16, 4, 4, false)
-        && v.VerifyTableEnd(t);
 
     /// <summary>Forgets the loaded theme.</summary>
     public static void Reset()

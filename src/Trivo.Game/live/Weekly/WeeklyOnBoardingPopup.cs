@@ -12,6 +12,8 @@ using Trivo.Game.Ui.Popups;
 /// </summary>
 public sealed class WeeklyOnBoardingPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => ContinueButton;
+
     private const float PanelHeight = 760f;
     private Image _well = null!;
     private UiElement _onBoardingPanel = null!;

@@ -4,6 +4,7 @@ using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The weekly event's calendar and its milestone ladder. Weeks run from Saturday 00:00 UTC to the
@@ -39,6 +40,13 @@ public static class WeeklyProgression
             TrivoLogger.LogWarning(LogTags.Core, "{0} could not be read; the weekly event has no milestones", FileName);
     }
 
+    /// <summary>The milestone table shipped bad: the event has no milestones, so it never runs.</summary>
+    public static void TurnOff()
+    {
+        s_meters.Clear();
+        s_rewards.Clear();
+    }
+
     /// <summary>Replaces the milestones with those of a buffer; false (and none) when it is not a sound milestone table.</summary>
     public static bool Load(byte[] bytes)
     {
@@ -57,7 +65,7 @@ public static class WeeklyProgression
     public static List<(ushort Total, byte Type, ushort Count)>? Read(byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyRoot)) return null;
+        if (!BufferCheck.IsSound(bb, DataShapes.WeeklyProgression, maxTables: BufferCheck.FileMaxTables)) return null;
         var table = GameData.WeeklyProgression.GetRootAsWeeklyProgression(bb);
         var ladder = new List<(ushort, byte, ushort)>(table.ProgressionLength);
         int sum = 0;
@@ -71,16 +79,6 @@ public static class WeeklyProgression
         }
         return ladder;
     }
-
-    private static bool VerifyRoot(Verifier v, uint t) =>
-        v.VerifyTableStart(t) && v.VerifyVectorOfTables(t, 4, VerifyReward, false) && v.VerifyTableEnd(t);
-
-    private static bool VerifyReward(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 2, 2, false)
-        && v.VerifyField(t, 6, 1, 1, false)
-        && v.VerifyField(t, 8, 2, 2, false)
-        && v.VerifyTableEnd(t);
 
     private static DateTime UtcNow => DateTime.SpecifyKind(App.Time.Clock.UtcNow, DateTimeKind.Utc);
 

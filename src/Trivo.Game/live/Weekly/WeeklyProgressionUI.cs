@@ -12,6 +12,7 @@ using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
 using Trivo.Game.Ui.Sound;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// The weekly event's bar on the main menu: the week's collectable, progress towards the current
@@ -28,13 +29,12 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
 
     private readonly Image _background;
     private readonly Image _collectableIcon;
-    private readonly Image _sliderBack;
-    private readonly Image _sliderFill;
+    private readonly ProgressBar _slider;
     private readonly Text _sliderLabel;
     private readonly UiElement _bottomPanel;
     private readonly Image _rewardIcon;
     private readonly Text _rewardText;
-    private readonly Image _badge;
+    private readonly Badge _badge;
     private readonly Text _badgeLabel;
     private readonly Image _badgeGlyph;
     private readonly Image _timerObject;
@@ -42,7 +42,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private readonly Text _nextTimerText;
     private readonly UiElement _lockedObject;
     private readonly Image _noInternet;
-    private readonly Image _twiceObject;
+    private readonly Badge _twiceObject;
     private readonly Text _twiceLabel;
     private readonly Image[] _flying = new Image[MaxFlyingCollectables];
     private readonly FrameCallback _weekTimer;
@@ -62,9 +62,19 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _background = Add(UiLook.Stretch(new Image { Name = "Background", CornerRadius = 28f, Shadow = UiShadow.Panel, RaycastTarget = true, BorderWidth = 4f, BorderColor = Color.White.WithAlpha(0.8f) }, 0f, 0f, 0f, 0f));
         _collectableIcon = Add(new Image { Name = "Collectable", Anchor = Anchors.Left, Pivot = Anchors.Center, AnchoredPosition = new Vector2(52f, 4f), SizeDelta = new Vector2(92f, 92f), RaycastTarget = false });
 
-        _sliderBack = Add(new Image { Name = "Slider", Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(96f, 14f), SizeDelta = new Vector2(BarWidth, BarHeight), CornerRadius = BarHeight / 2f, RaycastTarget = false });
-        _sliderFill = _sliderBack.Add(new Image { Name = "Fill", Anchor = Anchors.Left, Pivot = Anchors.Left, AnchoredPosition = new Vector2(3f, 0f), SizeDelta = new Vector2(0f, BarHeight - 6f), CornerRadius = (BarHeight - 6f) / 2f, RaycastTarget = false });
-        _sliderLabel = _sliderBack.Add(UiLook.Label("", Palette.CaptionSize - 4f).OnColour(2f));
+        _slider = Add(new ProgressBar
+        {
+            Name = "Slider",
+            Anchor = Anchors.Left,
+            Pivot = Anchors.Left,
+            AnchoredPosition = new Vector2(96f, 14f),
+            Size = new Vector2(BarWidth, BarHeight),
+            CornerRadius = BarHeight / 2f,
+            Inset = 3f,
+            FillEnd = FillEnd.Round,
+            Label = UiLook.Label("", Palette.CaptionSize - 4f).OnColour(2f),
+        });
+        _sliderLabel = _slider.Label!;
         _sliderLabel.SizeDelta = new Vector2(BarWidth, BarHeight);
 
         _bottomPanel = Add(new UiElement { Name = "BottomPanel", Anchor = Anchors.Right, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-30f, 6f), SizeDelta = new Vector2(64f, 90f) });
@@ -75,8 +85,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _rewardText.SizeDelta = new Vector2(74f, 28f);
         _rewardText.BestFit = true;
         _rewardText.MinFontSize = 14f;
-        _badge = _rewardIcon.Add(new Image { Name = "Unlimited", Anchor = Anchors.TopRight, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-4f, 6f), SizeDelta = new Vector2(36f, 24f), CornerRadius = 12f, Color = Palette.Close, RaycastTarget = false, Visible = false });
-        _badgeLabel = _badge.Add(UiLook.Label("", 16f).OnColour(1f));
+        _badge = _rewardIcon.Add(new Badge { Name = "Unlimited", Anchor = Anchors.TopRight, Pivot = Anchors.Center, AnchoredPosition = new Vector2(-4f, 6f), Size = new Vector2(36f, 24f), Color = Palette.Close, FontSize = 16f, Outline = 1f, Visible = false });
+        _badgeLabel = _badge.Label;
         _badgeLabel.SizeDelta = new Vector2(36f, 24f);
         _badgeGlyph = _badge.Add(InfinityImage(new Vector2(28f, 14f)));
 
@@ -98,8 +108,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         lockedText.AnchoredPosition = new Vector2(46f, 0f);
         lockedText.SizeDelta = new Vector2(146f, 80f);
 
-        _twiceObject = Add(new Image { Name = "Twice", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(52f, 8f), SizeDelta = new Vector2(100f, 28f), CornerRadius = 14f, Color = Palette.Close, RaycastTarget = false, Visible = false });
-        _twiceLabel = _twiceObject.Add(UiLook.Label("", 16f).OnColour(1f));
+        _twiceObject = Add(new Badge { Name = "Twice", Anchor = Anchors.TopLeft, Pivot = Anchors.Center, AnchoredPosition = new Vector2(52f, 8f), Size = new Vector2(100f, 28f), Color = Palette.Close, FontSize = 16f, Outline = 1f, Visible = false });
+        _twiceLabel = _twiceObject.Label;
         _twiceLabel.SizeDelta = new Vector2(96f, 26f);
 
         _noInternet = Add(UiLook.Stretch(new Image { Name = "NoInternet", CornerRadius = 28f, Color = Palette.Ink.WithAlpha(0.8f), RaycastTarget = false, Visible = false }, 0f, 0f, 0f, 0f));
@@ -136,7 +146,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _lockedObject.Visible = locked;
         if (locked)
         {
-            _sliderBack.Visible = false;
+            _slider.Visible = false;
             _bottomPanel.Visible = false;
             _timerObject.Visible = false;
             _nextTimerText.Visible = false;
@@ -145,7 +155,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
             return;
         }
         _completed = WeeklyProgression.IsWeeklyProgressionCompleted(progression);
-        _sliderBack.Visible = !_completed;
+        _slider.Visible = !_completed;
         _bottomPanel.Visible = !_completed;
         _nextTimerText.Visible = _completed;
         _weeklyEventEndTimeOffset = WeeklyProgression.WeeklyProgressEndTime();
@@ -225,8 +235,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         _background.Color = top;
         _background.Color2 = bottom;
         var (back, fill) = WeeklyAssetLoader.WeeklySliderBG;
-        _sliderBack.Color = back;
-        _sliderFill.Color = fill;
+        _slider.Color = back;
+        _slider.FillColor = fill;
         _collectableIcon.Texture = WeeklyAssetLoader.WeeklyCollectableIcon;
         _collectableIcon.Visible = WeeklyAssetLoader.WeeklyCollectableIcon != null;
         foreach (var f in _flying) f.Texture = WeeklyAssetLoader.WeeklyCollectableIcon;
@@ -241,8 +251,7 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private void SetSliderValue(float value)
     {
         _sliderValue = Math.Clamp(value, 0f, _sliderMax);
-        float w = (BarWidth - 6f) * _sliderValue / _sliderMax;
-        _sliderFill.SizeDelta = new Vector2(w < 1f ? 0f : MathF.Max(BarHeight - 6f, w), BarHeight - 6f);
+        _slider.Value = _sliderValue / _sliderMax;
         _sliderLabel.Content = ((int)MathF.Round(_sliderValue)).ToString(CultureInfo.InvariantCulture) + "/" + ((int)_sliderMax).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -19,6 +19,8 @@ public sealed record WeeklyRewardScrollElement(ushort Value) : ScrollElementData
 /// </summary>
 public sealed class WeeklyRewardPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => CloseButton;
+
     private const float PanelHeight = 1000f;
     public const float RowHeight = 112f;
     private Image _well = null!;

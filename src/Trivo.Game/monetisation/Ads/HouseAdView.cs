@@ -9,6 +9,7 @@ using Trivo.Game.App;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// A house ad on screen: a full-screen card of the game's items that bob and turn, a countdown,
@@ -30,7 +31,7 @@ public sealed class HouseAdView : Behaviour
     private Text _countdown = null!;
     private Image _countdownBubble = null!;
     private Text _rewardLine = null!;
-    private Image _progress = null!;
+    private ProgressBar _progress = null!;
     private Action<bool>? _onClosed;
     private FrameCallback? _step;
     private float _elapsed;
@@ -95,7 +96,7 @@ public sealed class HouseAdView : Behaviour
             Shadow = UiShadow.Panel,
             RaycastTarget = false,
         });
-        Image well, bar;
+        Image well;
         Text title;
         card.Add(new PanelColumn
         {
@@ -115,13 +116,13 @@ public sealed class HouseAdView : Behaviour
                     RaycastTarget = false,
                 }),
                 (_rewardLine = PopupLook.Line("", 32f, 48f, Color.White).OnColour(3f)),
-                (bar = new Image
+                (_progress = new ProgressBar
                 {
                     Name = "ProgressBar",
-                    SizeDelta = new Vector2(460f, 20f),
+                    Size = new Vector2(460f, 20f),
                     CornerRadius = 10f,
                     Color = Color.Hex("#2A6DBA"),
-                    RaycastTarget = false,
+                    FillColor = Color.Hex("#FFC928"),
                 }),
             },
         });
@@ -143,18 +144,6 @@ public sealed class HouseAdView : Behaviour
                 RaycastTarget = false,
             }));
         }
-
-        _progress = bar.Add(new Image
-        {
-            Name = "Progress",
-            AnchorMin = new Vector2(0f, 0f),
-            AnchorMax = new Vector2(0f, 1f),
-            Pivot = new Vector2(0f, 0.5f),
-            SizeDelta = new Vector2(0f, 0f),
-            CornerRadius = 10f,
-            Color = Color.Hex("#FFC928"),
-            RaycastTarget = false,
-        });
 
         _countdownBubble = root.Add(new Image
         {
@@ -210,7 +199,7 @@ public sealed class HouseAdView : Behaviour
             _items[i].LocalScale = new Vector2(1f + 0.06f * MathF.Sin(phase + 1.3f));
         }
         float fraction = Seconds <= 0f ? 1f : Math.Clamp(_elapsed / Seconds, 0f, 1f);
-        _progress.SizeDelta = new Vector2(460f * fraction, 0f);
+        _progress.Value = fraction;
         bool done = Finished;
         _countdownBubble.Visible = !done;
         _countdown.Content = ((int)MathF.Ceiling(SecondsLeft)).ToString(CultureInfo.InvariantCulture);

@@ -2,6 +2,7 @@ namespace Trivo.Game.Monetisation.Store;
 
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
@@ -60,12 +61,15 @@ public sealed class IAPManager : Singleton<IAPManager>
 
     public string PriceText(string productId) => Store?.PriceText(productId) ?? "";
 
+    /// <summary>A purchase that is no endless-sale pack (its callers need not know the sale).</summary>
+    public void Buy(string productId, Action<PurchaseOutcome>? done = null) => Buy(productId, done, null);
+
     /// <summary>
     /// Asks the store for the product and grants it once confirmed; <paramref name="done"/> gets the
     /// store's answer (also for a purchase refused because another is running or nothing is sold).
     /// A purchase of an endless-sale pack names where the pack stands, and the sale moves past it with the grant.
     /// </summary>
-    public void Buy(string productId, Action<PurchaseOutcome>? done = null, EndlessSaleStep? salePack = null)
+    public void Buy(string productId, Action<PurchaseOutcome>? done, EndlessSaleStep? salePack)
     {
         if (Store == null || IsBusy || Catalogue.Find(productId) == null)
         {

@@ -1,5 +1,6 @@
 namespace Trivo.Game.Monetisation.Store;
 
+using Trivo.Engine.UI;
 using System.Numerics;
 using Trivo.Engine.Rendering;
 using Trivo.Game.Analytics;
@@ -10,6 +11,9 @@ using Trivo.Game.Ui.Popups;
 /// <summary>Asked after the first interstitials: tired of ads? Leads to the current freedom pack.</summary>
 public sealed class InitialAdRemovalPopup : MessagePopup
 {
+    /// <summary>Keeps the ads.</summary>
+    public override UiElement? MoveOnButton => SecondaryButton;
+
     public InitialAdRemovalPopup() => Type = PopupType.InitialAdRemoval;
 
     protected override string Title => "Tired of Ads?";

@@ -14,6 +14,9 @@ using Trivo.Game.Ui.Popups;
 /// </summary>
 public abstract class OfferPopup : BasePopup
 {
+    /// <summary>Buys nothing.</summary>
+    public override UiElement? MoveOnButton => CloseButton;
+
     private readonly FrameCallback _step;
     private Action<EventData>? _onPurchase, _onLoaded;
     protected Text _timer = null!;

@@ -3,6 +3,7 @@ namespace Trivo.Game.Monetisation.Store;
 using System.Text;
 using System.Text.Json;
 using Trivo.Game.App;
+using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Profile;
 
 /// <summary>

@@ -4,6 +4,7 @@ using System.Globalization;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The shop's products from "InAppPurchaseItems.bin": what each grants and its list price. Read once;
@@ -12,7 +13,6 @@ using Trivo.Game.Profile;
 public sealed class ProductCatalogue
 {
     public const string FileName = "InAppPurchaseItems.bin";
-    private const int F64 = 8;
 
     private GameData.InAppPurchaseItems? _root;
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
@@ -42,7 +42,7 @@ public sealed class ProductCatalogue
     {
         if (bytes == null || bytes.Length == 0) return;
         var bb = new ByteBuffer(bytes);
-        if (!BufferVerifier.IsValid(bb, VerifyRoot)) return;
+        if (!BufferCheck.IsSound(bb, DataShapes.InAppPurchaseItems, maxTables: BufferCheck.FileMaxTables)) return;
         _root = GameData.InAppPurchaseItems.GetRootAsInAppPurchaseItems(bb);
         for (int i = 0; i < _root.Value.ProductsLength; i++)
             if (_root.Value.Products(i)?.ID is { } id) _index.TryAdd(id, i);
@@ -64,16 +64,4 @@ public sealed class ProductCatalogue
     /// <summary>The price shown on the product's button, from its list price in US dollars; empty for an unknown id.</summary>
     public string PriceText(string id) =>
         Find(id) is { } p && p.Price > 0 ? "$" + p.Price.ToString("0.00", CultureInfo.InvariantCulture) : "";
-
-    private static bool VerifyRoot(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyVectorOfTables(t, 4, VerifyProduct, false)
-        && v.VerifyTableEnd(t);
-
-    private static bool VerifyProduct(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyString(t, 4, false)
-        && v.VerifyVectorOfTables(t, 6, BufferVerifier.UserInventoryItem, false)
-        && v.VerifyField(t, 8, F64, F64, false)
-        && v.VerifyTableEnd(t);
 }

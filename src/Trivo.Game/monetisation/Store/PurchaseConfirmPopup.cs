@@ -17,6 +17,9 @@ public sealed class PurchaseConfirmPopupData : PopupData
 /// <summary>The desktop store's purchase dialog: what is bought, its price, and that nothing is charged.</summary>
 public sealed class PurchaseConfirmPopup : BasePopup
 {
+    /// <summary>Leaves the store dialog without paying.</summary>
+    public override UiElement? MoveOnButton => CancelButton;
+
     public const string NothingChargedText = "This is the desktop test store: nothing is charged.";
 
     private Text _name = null!;

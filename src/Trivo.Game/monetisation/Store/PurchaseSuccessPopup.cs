@@ -16,6 +16,8 @@ public sealed class PurchaseSuccessPopupData : PopupData
 /// <summary>After a purchase: the items just granted, one tile each.</summary>
 public sealed class PurchaseSuccessPopup : BasePopup
 {
+    public override UiElement? MoveOnButton => CollectButton;
+
     private const int Rows = 7;
     private readonly List<Row> _rows = new();
     private Text _name = null!;

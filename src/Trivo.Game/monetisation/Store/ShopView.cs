@@ -11,6 +11,9 @@ using Trivo.Game.Ui.Popups;
 /// <summary>The shop: coin packs, booster packs, unlimited lives and ad removal, with the coin total.</summary>
 public sealed class ShopView : BasePopup
 {
+    /// <summary>Buys nothing.</summary>
+    public override UiElement? MoveOnButton => CloseButton;
+
     public static readonly string[] Products =
     [
         "trvo_coins_1000", "trvo_coins_3000", "trvo_coins_7500", "trvo_coins_20000",

@@ -8,7 +8,6 @@ using Trivo.Game.Level.BoosterSelection;
 using Trivo.Game.Level.Boosters;
 using Trivo.Game.Level.Continue;
 using Trivo.Game.Level.Items;
-using Trivo.Game.Live.Streaks;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
@@ -49,16 +48,9 @@ public sealed partial class MainMenuScene
             AnalyticsEvents.LogAnalyticsEvent(TrivoAnalytics.OUT_OF_LIVES, "level", p.CurrentLevel.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        if (p.CurrentDuckDashLevel == 1 && App.Prefs.GetInt(SEEN_DUCK_DASH_FTUE, 0) == 0)
-        {
-            App.Prefs.SetInt(SEEN_DUCK_DASH_FTUE, 1);
-            View.DuckDash.Setup(p.CurrentDuckDashLevel);
-            if (PopupManager.Make().Open(PopupType.DuckDashInfo) is DuckDashInfoPopup info)
-            {
-                info.OnClickContinueCallback = OpenBoosterSelection;
-                return;
-            }
-        }
+        // A feature may show something first (the duck dash explains itself at its first level) and go on from there.
+        foreach (var part in _parts)
+            if (part.HoldsPlay(this, p)) return;
         if (BoosterInventory.IsLocked(BoosterType.MagicWand))
         {
             StartGame();
@@ -67,19 +59,18 @@ public sealed partial class MainMenuScene
         OpenBoosterSelection();
     }
 
-    private void OpenBoosterSelection()
+    public void OpenBoosterSelection()
     {
         if (PopupManager.Make().Open(PopupType.BoosterSelection) is BoosterSelectionPopup selection)
             selection.OnClickPlayCallback = StartGame;
     }
 
-    /// <summary>Takes a life, backs up the streaks the level may lose, saves and loads the level.</summary>
+    /// <summary>Takes a life, lets the features back up the streaks the level may lose, saves and loads the level.</summary>
     public void StartGame()
     {
         var p = Profile;
         if (!p.IsInfiniteLifeMode()) p.ReduceLife();
-        p.BackupDuckDashLevel = p.CurrentDuckDashLevel;
-        p.CurrentDuckDashLevel = 0;
+        foreach (var part in _parts) part.LeavingForLevel(p);
         var meta = ActivePlayer.MetaData;
         // Star Rally score needs a live connection and a running event; neither exists offline.
         meta.CanAddScoreToStarRallyEvent = false;
@@ -119,8 +110,7 @@ public sealed partial class MainMenuScene
             case HomeTab:
                 _activeTabIndex = HomeTab;
                 View.HomeView.Visible = true;
-                View.StarChest.CheckAndPlayFullAnimation(GameRules.StarChestGoal);
-                View.LevelChest.CheckAndPlayFullAnimation(GameRules.LevelChestGoal);
+                foreach (var part in _parts) part.HomeTabShown();
                 RefreshCounters();
                 break;
             case PlaceholderTab:
@@ -138,35 +128,5 @@ public sealed partial class MainMenuScene
         }
         if (previous != _activeTabIndex) View.Tabs[previous].Play(MenuTab.Unselected);
         View.Tabs[_activeTabIndex].Play(MenuTab.Selected);
-    }
-
-    public void OnClickLevelChest()
-    {
-        var p = Profile;
-        if (!p.IsRemainingLevelChest())
-        {
-            ToastUI.ShowInfo(string.Format(CultureInfo.InvariantCulture, "Complete {0} more levels", GameRules.LevelChestGoal - p.GetLevelsInCurrentChestCycle()));
-            return;
-        }
-        var reward = p.ClaimLevelChest();
-        ServerEventsHelper.QueueLevelChestClaimed(reward);
-        View.ChestRewardScreen.Show(reward, TrivoAnalytics.LEVEL_CHEST_CLICK);
-        View.LevelChest.Reset(GameRules.LevelChestGoal, false);
-        View.LevelChest.AnimateCount(p.GetLevelsInCurrentChestCycle(), GameRules.LevelChestGoal, ChestCountDelay);
-    }
-
-    public void OnClickStarChest()
-    {
-        var p = Profile;
-        if (!p.IsRemainingStarChest())
-        {
-            ToastUI.ShowInfo(string.Format(CultureInfo.InvariantCulture, "Collect {0} more stars", GameRules.StarChestGoal - p.GetStarsInCurrentChestCycle()));
-            return;
-        }
-        var reward = p.ClaimStarChest();
-        ServerEventsHelper.QueueStarChestClaimed(reward);
-        View.ChestRewardScreen.Show(reward, TrivoAnalytics.STAR_CHEST_CLICK);
-        View.StarChest.Reset(GameRules.StarChestGoal, false);
-        View.StarChest.AnimateCount(p.GetStarsInCurrentChestCycle(), GameRules.StarChestGoal, ChestCountDelay);
     }
 }

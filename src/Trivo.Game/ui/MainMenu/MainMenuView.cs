@@ -3,20 +3,17 @@ namespace Trivo.Game.Ui.MainMenu;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
-using Trivo.Game.Live.Chests;
-using Trivo.Game.Live.DailyChallenge;
-using Trivo.Game.Live.EndlessSale;
-using Trivo.Game.Live.Streaks;
-using Trivo.Game.Live.Weekly;
-using Trivo.Game.Profile;
+using Trivo.Game.App.Features;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 
 /// <summary>
-/// The main menu's layout: the sky, the top bar (lives with their timer, coins, settings), the side
-/// icons (daily reward, duck dash), the level card, the two chests, the play button and the tab bar;
-/// over them the chest opening and the overlay that holds input during the entry animations. Top
-/// and bottom groups are anchored to their edges, so tall windows open up space in the middle.
+/// The main menu's layout: the sky, the top bar (lives with their timer, coins, settings), the daily
+/// reward and the places the features' widgets go in (<see cref="MenuSlot"/>: the icons beside and
+/// under the top bar, the columns beside the level card, the chest row over the play button), the
+/// level card, the play button and the tab bar; over them a place for the features' overlays and the
+/// overlay that holds input during the entry animations. Top and bottom groups are anchored to their
+/// edges, so tall windows open up space in the middle.
 /// </summary>
 public sealed class MainMenuView
 {
@@ -36,12 +33,44 @@ public sealed class MainMenuView
         BuildTopBar(SafeRoot);
         BuildSideIcons(HomeView);
         BuildCentre(HomeView);
+        _areas[MenuSlot.Home] = HomeView.Add(Area("HomeArea"));
         BuildTabBar(canvas);
 
-        ChestRewardScreen = canvas.Add(new ChestRewardScreen());
+        _areas[MenuSlot.Overlay] = canvas.Add(Area("OverlayArea"));
         // Holds input from the start: the entry sequence lifts it once its animations have run.
         InputBlocker = canvas.Add(UiLook.Stretch(new Image { Name = "InputBlocker", Color = Color.Clear, RaycastTarget = true }, 0f, 0f, 0f, 0f));
     }
+
+    private readonly Dictionary<MenuSlot, UiElement> _areas = new();
+
+    /// <summary>Where each place puts a widget (anchor, pivot, position); the chest row and the areas lay out their own.</summary>
+    private static readonly Dictionary<MenuSlot, (Vector2 Anchor, Vector2 Pivot, Vector2 Position)> Spots = new()
+    {
+        [MenuSlot.TopRightIcon] = (Anchors.TopRight, Anchors.Top, new Vector2(-86f, 146f)),
+        // The daily challenge and the endless sale keep to the narrow columns either side of the level card.
+        [MenuSlot.RightColumn] = (Anchors.TopRight, Anchors.Top, new Vector2(-54f, 318f)),
+        [MenuSlot.LeftColumn] = (Anchors.TopLeft, Anchors.Top, new Vector2(54f, 318f)),
+        // The weekly bar sits between the side icons.
+        [MenuSlot.TopCentre] = (Anchors.Top, Anchors.Top, new Vector2(0f, 156f)),
+    };
+
+    /// <summary>Puts a feature's widget into a place; it is drawn in the place's turn among the menu's own widgets.</summary>
+    public T Place<T>(MenuSlot slot, T widget) where T : UiElement
+    {
+        if (Spots.TryGetValue(slot, out var spot))
+        {
+            widget.Anchor = spot.Anchor;
+            widget.Pivot = spot.Pivot;
+            widget.AnchoredPosition = spot.Position;
+        }
+        return _areas[slot].Add(widget);
+    }
+
+    /// <summary>The element that holds a place's widgets.</summary>
+    public UiElement Area(MenuSlot slot) => _areas[slot];
+
+    /// <summary>An area as large as its parent that holds widgets and takes no input itself.</summary>
+    private static UiElement Area(string name) => UiLook.Stretch(new UiElement { Name = name }, 0f, 0f, 0f, 0f);
 
     public Canvas Canvas { get; }
     public MenuBackdrop Backdrop { get; }
@@ -55,21 +84,14 @@ public sealed class MainMenuView
     public Text DailyRewardTimer { get; private set; } = null!;
     public UiElement DailyRewardArt { get; private set; } = null!;
     public Image DailyRewardDot { get; private set; } = null!;
-    public DuckDashUI DuckDash { get; private set; } = null!;
-    public EndlessSaleUI EndlessSale { get; private set; } = null!;
-    public WeeklyProgressionUI Weekly { get; private set; } = null!;
-    public DailyChallengeMainMenuIconUI DailyChallenge { get; private set; } = null!;
     public Button NoAdsButton { get; private set; } = null!;
     public Button FreedomPackButton { get; private set; } = null!;
     public Text FreedomPackTimer { get; private set; } = null!;
     public Text FreedomPackDiscount { get; private set; } = null!;
     public LevelCard LevelCard { get; private set; } = null!;
-    public ChestMainMenuUI LevelChest { get; private set; } = null!;
-    public ChestMainMenuUI StarChest { get; private set; } = null!;
     public Button PlayButton { get; private set; } = null!;
     public HorizontalLayoutGroup TabBar { get; private set; } = null!;
     public MenuTab[] Tabs { get; private set; } = [];
-    public ChestRewardScreen ChestRewardScreen { get; }
     public Image InputBlocker { get; }
 
     private void BuildTopBar(UiElement parent)
@@ -157,13 +179,11 @@ public sealed class MainMenuView
         DailyRewardTimer.MinFontSize = 16f;
         DailyRewardTimer.SizeDelta = new Vector2(124f, 36f);
 
-        DuckDash = home.Add(new DuckDashUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-86f, 146f) });
-        // The daily challenge and the endless sale keep to the narrow columns either side of the level card.
-        EndlessSale = home.Add(new EndlessSaleUI { Anchor = Anchors.TopRight, Pivot = Anchors.Top, AnchoredPosition = new Vector2(-54f, 318f), Visible = false });
-        DailyChallenge = home.Add(new DailyChallengeMainMenuIconUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(54f, 318f), Visible = false });
+        _areas[MenuSlot.TopRightIcon] = home.Add(Area("TopRightIconArea"));
+        _areas[MenuSlot.RightColumn] = home.Add(Area("RightColumnArea"));
+        _areas[MenuSlot.LeftColumn] = home.Add(Area("LeftColumnArea"));
         BuildAdRemovalIcons(home);
-        // The weekly bar sits between the side icons.
-        Weekly = home.Add(new WeeklyProgressionUI { Anchor = Anchors.Top, Pivot = Anchors.Top, AnchoredPosition = new Vector2(0f, 156f) });
+        _areas[MenuSlot.TopCentre] = home.Add(Area("TopCentreArea"));
     }
 
     /// <summary>The no-ads icon and the freedom pack with its discount and time left, for players who have met interstitials.</summary>
@@ -233,7 +253,7 @@ public sealed class MainMenuView
         // The card floats in the space between the side icons and the chests.
         LevelCard = home.Add(new LevelCard { Anchor = Anchors.Center, Pivot = Anchors.Center, AnchoredPosition = new Vector2(0f, -94f) });
 
-        // Over the tab bar: the two chests side by side, and the play button under them.
+        // Over the tab bar: the chest row, and the play button under it.
         home.Add(new VerticalLayoutGroup
         {
             Name = "PlayArea",
@@ -245,19 +265,14 @@ public sealed class MainMenuView
             FitContentHeight = true,
             Children =
             {
-                new HorizontalLayoutGroup
+                (_areas[MenuSlot.ChestRow] = new HorizontalLayoutGroup
                 {
                     Name = "Chests",
                     Spacing = 20f,
                     ChildVerticalAlign = VerticalAlign.Bottom,
                     FitContentWidth = true,
                     FitContentHeight = true,
-                    Children =
-                    {
-                        (LevelChest = new ChestMainMenuUI(RewardType.LevelChest) { Pivot = Anchors.Bottom }),
-                        (StarChest = new ChestMainMenuUI(RewardType.StarChest) { Pivot = Anchors.Bottom }),
-                    },
-                },
+                }),
                 (PlayButton = new Button
                 {
                     Name = "Play",

@@ -214,6 +214,9 @@ public abstract class BasePopup : Behaviour
     /// <summary>True while the popup refuses every close request (the manager's and the back key's too); a forced close still closes it.</summary>
     public virtual bool RefusesClose => false;
 
+    /// <summary>The button that moves on from this popup without a choice to make (continue, close); null when it has a real choice.</summary>
+    public virtual UiElement? MoveOnButton => null;
+
     /// <summary>A tap on the dimmed background; nothing by default.</summary>
     public virtual void OnClickOverlay() { }
 

@@ -7,6 +7,8 @@ using Trivo.Engine.UI;
 /// <summary>A small dialog with a picture, a message and one or two buttons; the base of the notice popups.</summary>
 public abstract class MessagePopup : BasePopup
 {
+    public override UiElement? MoveOnButton => CloseButton ?? PrimaryButton;
+
     protected Text _titleLabel = null!;
     protected Text _message = null!;
     protected Image _picture = null!;

@@ -179,19 +179,17 @@ public static class PopupLook
     /// <summary>A small orange badge with white text (counts, "+3").</summary>
     public static Image Badge(string text, Vector2 size, out Text label)
     {
-        var badge = new Image
+        var badge = new Widgets.Badge
         {
-            Name = "Badge",
             Anchor = Anchors.BottomRight,
             Pivot = Anchors.Center,
-            SizeDelta = size,
+            Size = size,
             Color = Palette.Ribbon,
             EdgeColor = Palette.RibbonEdge,
             EdgeHeight = 4f,
-            CornerRadius = size.Y / 2f,
-            RaycastTarget = false,
+            Text = text,
         };
-        label = badge.Add(Label(text, Palette.CaptionSize).OnColour(2f));
+        label = badge.Label;
         label.BestFit = true;
         label.MinFontSize = 14f;
         return badge;

@@ -49,4 +49,5 @@ public enum PopupType
     LoginAlert = 43,
     SaveProgress = 44,
     MultipleConnections = 45,
+    LevelMilestone = 46,
 }

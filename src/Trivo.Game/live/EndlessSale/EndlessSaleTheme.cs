@@ -1,4 +1,6 @@
-namespace Trivo.Game.Profile;
+namespace Trivo.Game.Live.EndlessSale;
+
+using Trivo.Game.Profile;
 
 /// <summary>How far the player is through the current endless-sale theme; worked out from the file and the clock, never stored.</summary>
 public enum SaleState

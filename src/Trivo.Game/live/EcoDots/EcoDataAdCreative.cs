@@ -1,4 +1,4 @@
-namespace Trivo.Game.Profile;
+namespace Trivo.Game.Live.EcoDots;
 /// <summary>Whether the install came from the eco-dots partner campaign.</summary>
 public enum EcoDataAdCreative
 {

@@ -1,14 +1,16 @@
-namespace Trivo.Game.Profile;
+namespace Trivo.Game.Live.EndlessSale;
 
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The endless sale's state in "EndlessSale": the themes in rotation order with their enabled flags,
 /// the current theme, the next pack to take and when the theme started. Everything else (whether
 /// the theme is running, over or taken in full) follows from these and the clock. A theme's content
-/// comes from its bundle through <see cref="ThemeBundles"/>; only one is held at a time, and only
+/// comes from its bundle through the opener it is made with; only one is held at a time, and only
 /// while the main menu is open.
 /// </summary>
 public sealed class EndlessSaleData : DataFilePattern
@@ -17,9 +19,6 @@ public sealed class EndlessSaleData : DataFilePattern
     public const string STREAMING_ASSET_PREFIX = "endless_sale_";
 
     public static readonly string[] DefaultThemes = { "royal_treasure_a", "flying_treasure_a", "royal_treasure_b", "flying_treasure_b" };
-
-    /// <summary>Opens the theme bundle "endless_sale_" + id; null when there is no such bundle.</summary>
-    public static Func<string, EndlessSaleThemeSO?> ThemeBundles { get; set; } = _ => null;
 
     private readonly Func<ushort> _currentLevel;
     private readonly Func<string, EndlessSaleThemeSO?>? _bundles;
@@ -30,6 +29,7 @@ public sealed class EndlessSaleData : DataFilePattern
     private long _currThemeStartTimeInMs;
     private EndlessSaleThemeSO? _currThemeBundle;
 
+    /// <param name="bundles">opens the theme bundle "endless_sale_" + id; null when there is no such bundle</param>
     /// <param name="freePackTaken">whether the profile holds a free pack's mark (<see cref="EndlessSaleStep.FreePackToken"/>)</param>
     public EndlessSaleData(Func<ushort> currentLevel, Func<string, EndlessSaleThemeSO?>? bundles = null, Func<string, bool>? freePackTaken = null) : base(FileName)
     {
@@ -76,7 +76,7 @@ public sealed class EndlessSaleData : DataFilePattern
 
     public override bool LoadData(ByteBuffer buffer)
     {
-        if (!BufferVerifier.IsValid(buffer, Verify)) return false;
+        if (!BufferCheck.IsSound(buffer, DataShapes.EndlessSaleData, maxTables: BufferCheck.FileMaxTables)) return false;
         var t = GameData.EndlessSaleData.GetRootAsEndlessSaleData(buffer);
         var themes = new List<ThemeMeta>();
         for (int i = 0; i < t.ThemesLength; i++)
@@ -109,27 +109,13 @@ public sealed class EndlessSaleData : DataFilePattern
         builder.Finish(GameData.EndlessSaleData.CreateEndlessSaleData(builder, vector, curr, _currPackId, _currThemeStartTimeInMs).Value);
     }
 
-    private static bool VerifyTheme(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyString(t, 4, false)
-        && v.VerifyField(t, 8, 1, 1, false)
-        && v.VerifyTableEnd(t);
-
-    public static bool Verify(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyVectorOfTables(t, 4, VerifyTheme, false)
-        && v.VerifyString(t, 6, false)
-        && v.VerifyField(t, 8, 4, 4, false)
-        && v.VerifyField(t, 10, 8, 8, false)
-        && v.VerifyTableEnd(t);
-
     /// <summary>Opens the current theme's bundle; the sale is running when it holds the theme.</summary>
     public void InitializeState()
     {
         CurrThemeSO = null;
         CurrState = SaleState.NotStarted;
         if (_currThemeId.Length == 0 || !_themes.Any(m => m.Id == _currThemeId)) return;
-        _currThemeBundle = (_bundles ?? ThemeBundles)(_currThemeId);
+        _currThemeBundle = _bundles?.Invoke(_currThemeId);
         if (_currThemeBundle == null)
         {
             TrivoLogger.LogEndlessSale("theme bundle {0} is missing", STREAMING_ASSET_PREFIX + _currThemeId);

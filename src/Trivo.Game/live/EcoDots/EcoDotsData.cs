@@ -1,8 +1,10 @@
-namespace Trivo.Game.Profile;
+namespace Trivo.Game.Live.EcoDots;
 
 using Google.FlatBuffers;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
 
 /// <summary>
 /// The eco-dots partner campaign's state in "EcoDots.bin": whether the install came from the
@@ -103,7 +105,7 @@ public sealed class EcoDotsData : DataFilePattern
 
     public override bool LoadData(ByteBuffer buffer)
     {
-        if (!BufferVerifier.IsValid(buffer, Verify)) return false;
+        if (!BufferCheck.IsSound(buffer, DataShapes.EcoDotsData)) return false;
         var t = GameData.EcoDotsData.GetRootAsEcoDotsData(buffer);
         _ecoDotsEnabled = t.EcoDotsEnabled;
         _ecoDotsShowed = t.EcoDotsShowed;
@@ -119,13 +121,4 @@ public sealed class EcoDotsData : DataFilePattern
         builder.Finish(GameData.EcoDotsData.CreateEcoDotsData(builder, _ecoDotsEnabled, _ecoDotsShowed, (int)_ecoDotsAdCreative,
             _pendingAllocation, url).Value);
     }
-
-    public static bool Verify(Verifier v, uint t) =>
-        v.VerifyTableStart(t)
-        && v.VerifyField(t, 4, 1, 1, false)
-        && v.VerifyField(t, 6, 1, 1, false)
-        && v.VerifyField(t, 8, 4, 4, false)
-        && v.VerifyField(t, 10, 4, 4, false)
-        && v.VerifyString(t, 12, false)
-        && v.VerifyTableEnd(t);
 }
