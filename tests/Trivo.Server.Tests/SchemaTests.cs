@@ -61,7 +61,7 @@ public abstract class SchemaBehaviour
             await using var r = await cmd.ExecuteReaderAsync();
             var applied = new List<string>();
             while (await r.ReadAsync()) applied.Add(r.GetString(0) + " " + r.GetInt64(1));
-            Assert.Equal(["cohorts 1", "events 1", "users 1"], applied);
+            Assert.Equal(["cohorts 1", "events 1", "ranked_events 1", "users 1"], applied);
         }
     }
 }

@@ -35,12 +35,6 @@ public sealed class RankedEventsService(
     /// <summary>Three stars times the top streak multiplier: the most one level can earn.</summary>
     public const int MaxStarsPerLevel = 30;
 
-    private static readonly TableShape AddScoreShape = new("RankedEventAddScore",
-        new FieldShape(FieldKind.Byte), new FieldShape(FieldKind.Byte), new FieldShape(FieldKind.Short), new FieldShape(FieldKind.String));
-    private static readonly TableShape ActionShape = new("RankedEventAction", new FieldShape(FieldKind.Byte));
-    private static readonly TableShape LeaderboardGetShape = new("RankedEventLeaderboardGet",
-        new FieldShape(FieldKind.Byte), new FieldShape(FieldKind.Byte));
-
     private const int MaxLeaderboardIdLength = 64;
 
     public void MapEndpoints(EndpointTable table)
@@ -48,28 +42,28 @@ public sealed class RankedEventsService(
         table.Map(Services.User, (int)UserServiceEndpoints.GetStatusInRankedEvents, (c, packet, _, ct) => StatusAsync(c, packet, ct));
         table.Map(Services.User, (int)UserServiceEndpoints.RankedEventOnboard, async (c, packet, body, ct) =>
         {
-            if (!BufferCheck.IsSound(body, AddScoreShape)) return "malformed RankedEventAddScore body";
+            if (!BufferCheck.IsSound(body, Shapes.RankedEventAddScore)) return "malformed RankedEventAddScore body";
             return await OnboardAsync(c, packet, GameData.RankedEventAddScore.GetRootAsRankedEventAddScore(new ByteBuffer(body)), ct);
         });
         table.Map(Services.User, (int)UserServiceEndpoints.RankedEventAddScore, async (c, packet, body, ct) =>
         {
-            if (!BufferCheck.IsSound(body, AddScoreShape)) return "malformed RankedEventAddScore body";
+            if (!BufferCheck.IsSound(body, Shapes.RankedEventAddScore)) return "malformed RankedEventAddScore body";
             return await AddScoreAsync(c, packet, GameData.RankedEventAddScore.GetRootAsRankedEventAddScore(new ByteBuffer(body)), ct);
         });
         table.Map(Services.User, (int)UserServiceEndpoints.RankedEventLeaderboardGet, async (c, packet, body, ct) =>
         {
-            if (!BufferCheck.IsSound(body, LeaderboardGetShape)) return "malformed RankedEventLeaderboardGet body";
+            if (!BufferCheck.IsSound(body, Shapes.RankedEventLeaderboardGet)) return "malformed RankedEventLeaderboardGet body";
             var request = GameData.RankedEventLeaderboardGet.GetRootAsRankedEventLeaderboardGet(new ByteBuffer(body));
             return await LeaderboardAsync(c, packet, request.RankedEventType, ct);
         });
         table.Map(Services.User, (int)UserServiceEndpoints.RankedEventRankGet, async (c, packet, body, ct) =>
         {
-            if (!BufferCheck.IsSound(body, ActionShape)) return "malformed RankedEventAction body";
+            if (!BufferCheck.IsSound(body, Shapes.RankedEventAction)) return "malformed RankedEventAction body";
             return await RankAsync(c, packet, GameData.RankedEventAction.GetRootAsRankedEventAction(new ByteBuffer(body)).RankedEventType, ct);
         });
         table.Map(Services.User, (int)UserServiceEndpoints.RankedEventResultsGet, async (c, packet, body, ct) =>
         {
-            if (!BufferCheck.IsSound(body, ActionShape)) return "malformed RankedEventAction body";
+            if (!BufferCheck.IsSound(body, Shapes.RankedEventAction)) return "malformed RankedEventAction body";
             return await ResultsAsync(c, packet, GameData.RankedEventAction.GetRootAsRankedEventAction(new ByteBuffer(body)).RankedEventType, ct);
         });
     }
