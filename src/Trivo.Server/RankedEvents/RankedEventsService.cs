@@ -1,5 +1,6 @@
 namespace Trivo.Server.RankedEvents;
 
+using System.Data.Common;
 using Google.FlatBuffers;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
@@ -109,7 +110,7 @@ public sealed class RankedEventsService(
             return await OnboardedAsync(c, type, RankedEventError.ScoreRefused);
         }
         string name = PlayerNames.For(user, (await users.GetProfileAsync(user, ct)).Data);
-        var (group, member, already) = await store.OnboardAsync(new OnboardRequest(
+        var onboarding = new OnboardRequest(
             rally, user, name, onboardLevel, level, score, (onboardLevel - 1) / Math.Max(1, options.LevelBandWidth), options.GroupSize,
             options.GroupFillSeconds * 1000, nowMs,
             ordinal => SimulatedCompetitors.GroupSeed(options.Seed, rally.Start, (onboardLevel - 1) / Math.Max(1, options.LevelBandWidth), ordinal),
@@ -117,7 +118,21 @@ public sealed class RankedEventsService(
             {
                 long seed = SimulatedCompetitors.CompetitorSeed(groupSeed, i);
                 return (seed, SimulatedCompetitors.DistinctName(seed, taken));
-            }), ct);
+            });
+        RallyGroup group;
+        RallyMember member;
+        bool already;
+        try
+        {
+            (group, member, already) = await store.OnboardAsync(onboarding, ct);
+        }
+        catch (DbException)
+        {
+            // The same player onboarding at the same moment through another instance, into another
+            // band: theirs came first and stands.
+            if (await store.FindMemberAsync(rally.Start, user, ct) is not var (g, m)) throw;
+            (group, member, already) = (g, m, true);
+        }
         if (already && member.Name != name) await store.UpdateNameAsync(member.Id, name, ct);
         log.LogInformation("User {User}: onboarded in rally {Rally}, group {Group}{Again}", user, rally.Start, group.Id, already ? " (again)" : "");
         return await OnboardedAsync(c, type, already ? RankedEventError.AlreadyOnboarded : RankedEventError.None, group.LeaderboardId,
@@ -235,10 +250,10 @@ public sealed class RankedEventsService(
     /// </summary>
     private List<Standing> Standings(RallyGroup group, IReadOnlyList<RallyMember> members, long atMs)
     {
-        long step = SimulatedCompetitors.StepSeconds(group.RallyEnd - group.RallyStart);
+        long duration = group.RallyEnd - group.RallyStart;
         long elapsed = (Math.Min(atMs, group.RallyEnd * 1000) - group.OpenedAt) / 1000;
         return members
-            .Select(m => (m, score: m.Simulated ? SimulatedCompetitors.TotalAfter(m.CompetitorSeed, elapsed, step) : m.Score))
+            .Select(m => (m, score: m.Simulated ? SimulatedCompetitors.TotalAfter(m.CompetitorSeed, elapsed, duration) : m.Score))
             .OrderByDescending(x => x.score).ThenBy(x => x.m.JoinedAt).ThenBy(x => x.m.Id)
             .Select((x, i) => new Standing(x.m.UserId, RowId(x.m), x.m.Name, Math.Min(x.score, ushort.MaxValue), i + 1, x.m.Id))
             .ToList();

@@ -40,17 +40,22 @@ public static class SimulatedCompetitors
         }
     }
 
-    /// <summary>How long one step of play is: a quarter of an hour in a long rally, shorter in a short one.</summary>
-    public static long StepSeconds(long rallyDuration) => Math.Clamp(rallyDuration / 288, 5, 900);
+    // A rally shorter than this (a try-out of a few minutes) is played by the rivals as if it
+    // lasted this long, so that they are seen to move in it.
+    private const long ShortestPlayedRally = 4 * 3600;
 
     /// <summary>
-    /// The competitor's total after <paramref name="elapsed"/> seconds of play. Each competitor has
-    /// a pace (levels an hour, from a casual 0.4 to a keen 5), a share of steps in which it plays
-    /// at all, and a win rate; wins earn one to three stars times the rally's streak multiplier.
-    /// Only finished steps count, so a total moves in steps as a player's does.
+    /// The competitor's total after <paramref name="elapsed"/> seconds of a rally of
+    /// <paramref name="rallyDuration"/> seconds. Each competitor has a pace (levels an hour, from a
+    /// casual 0.4 to a keen 5), a share of steps (a quarter of an hour in a long rally) in which it
+    /// plays at all, and a win rate; wins earn one to three stars times the rally's streak
+    /// multiplier. Only finished steps count, so a total moves in steps as a player's does.
     /// </summary>
-    public static int TotalAfter(long seed, long elapsed, long stepSeconds)
+    public static int TotalAfter(long seed, long elapsed, long rallyDuration)
     {
+        long speedUp = Math.Max(1, ShortestPlayedRally / Math.Max(1, rallyDuration));
+        elapsed *= speedUp;
+        long stepSeconds = Math.Clamp(rallyDuration * speedUp / 288, 5, 900);
         if (elapsed <= 0) return 0;
         var traits = new SplitMix((ulong)seed);
         double levelsPerHour = 0.4 * Math.Pow(12.5, traits.NextDouble());

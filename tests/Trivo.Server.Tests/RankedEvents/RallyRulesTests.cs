@@ -42,17 +42,16 @@ public sealed class RallyRulesTests
     public void Practice_rivals_are_fixed_by_their_seed_grow_over_the_rally_and_keep_varied_paces()
     {
         const long rally = 3 * 86400;
-        long step = SimulatedCompetitors.StepSeconds(rally);
         long group = SimulatedCompetitors.GroupSeed(7, 1_800_000_000, 1, 0);
         var seeds = Enumerable.Range(0, 49).Select(i => SimulatedCompetitors.CompetitorSeed(group, i)).ToArray();
-        var finals = seeds.Select(s => SimulatedCompetitors.TotalAfter(s, rally, step)).ToArray();
+        var finals = seeds.Select(s => SimulatedCompetitors.TotalAfter(s, rally, rally)).ToArray();
 
-        Assert.Equal(finals, seeds.Select(s => SimulatedCompetitors.TotalAfter(s, rally, step)));
+        Assert.Equal(finals, seeds.Select(s => SimulatedCompetitors.TotalAfter(s, rally, rally)));
         Assert.Equal(SimulatedCompetitors.Name(seeds[3]), SimulatedCompetitors.Name(seeds[3]));
         Assert.All(seeds, s => Assert.Matches("^[A-Z][a-z]+[A-Z][a-z]*$", SimulatedCompetitors.Name(s)));
         foreach (var s in seeds.Take(10))
         {
-            var totals = Enumerable.Range(0, 13).Select(h => SimulatedCompetitors.TotalAfter(s, h * 6 * 3600, step)).ToArray();
+            var totals = Enumerable.Range(0, 13).Select(h => SimulatedCompetitors.TotalAfter(s, h * 6 * 3600, rally)).ToArray();
             Assert.True(totals.Zip(totals.Skip(1)).All(p => p.First <= p.Second), "a total never goes down");
         }
         // Casual and keen rivals side by side: the best ends far ahead of the middle, the last far behind.
@@ -60,6 +59,9 @@ public sealed class RallyRulesTests
         int median = finals[finals.Length / 2];
         Assert.InRange(median, 100, 5000);
         Assert.True(finals[^1] > 2 * median && finals[0] < median / 2, string.Join(",", finals));
+
+        // In a quarter-hour try-out rally they still move: most have scored by its end.
+        Assert.True(seeds.Count(s => SimulatedCompetitors.TotalAfter(s, 900, 900) > 0) > seeds.Length / 2);
     }
 
     [Theory]
