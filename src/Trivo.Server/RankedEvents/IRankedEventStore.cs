@@ -5,6 +5,16 @@ public sealed record RallyGroup(long Id, long RallyStart, long RallyEnd, int Ban
 {
     /// <summary>What the game keeps and sends back with its scores.</summary>
     public string LeaderboardId => $"sr{RallyStart}-{Id}";
+
+    /// <summary>The group a leaderboard identifier names within a rally, or null when it names none of it.</summary>
+    public static long? GroupIn(string? leaderboardId, long rallyStart)
+    {
+        string prefix = $"sr{rallyStart}-";
+        if (leaderboardId == null || leaderboardId.Length > 64 || !leaderboardId.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var rest = leaderboardId.AsSpan(prefix.Length);
+        return rest.Length > 0 && rest.Length <= 18 && long.TryParse(rest, System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out long id) ? id : null;
+    }
 }
 
 /// <summary>
@@ -45,12 +55,16 @@ public interface IRankedEventStore
     Task<(RallyGroup Group, RallyMember Member, bool Already)> OnboardAsync(OnboardRequest request, CancellationToken ct);
 
     /// <summary>
-    /// Adds stars when the total stays within <paramref name="capPerLevel"/> for every level from
-    /// the onboarding one to the highest level accepted (this one included), in one statement.
+    /// Adds stars to the user's row in the rally when it is in group <paramref name="groupId"/> and
+    /// the total stays within <paramref name="capPerLevel"/> for every level from the onboarding one
+    /// to the highest level accepted (this one included), in one statement.
     /// </summary>
-    Task<ScoreOutcome> AddScoreAsync(long memberId, int score, int level, int capPerLevel, CancellationToken ct);
+    Task<ScoreOutcome> AddScoreAsync(long rallyStart, string userId, long groupId, int score, int level, int capPerLevel, CancellationToken ct);
 
     Task<IReadOnlyList<RallyMember>> GroupMembersAsync(long groupId, CancellationToken ct);
+
+    /// <summary>The group the user is in during a rally with all its rows, in one query; null when not onboarded.</summary>
+    Task<(RallyGroup Group, IReadOnlyList<RallyMember> Members)?> GroupOfAsync(long rallyStart, string userId, CancellationToken ct);
 
     Task UpdateNameAsync(long memberId, string name, CancellationToken ct);
 

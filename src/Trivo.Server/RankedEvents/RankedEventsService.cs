@@ -36,8 +36,6 @@ public sealed class RankedEventsService(
     /// <summary>Three stars times the top streak multiplier: the most one level can earn.</summary>
     public const int MaxStarsPerLevel = 30;
 
-    private const int MaxLeaderboardIdLength = 64;
-
     public void MapEndpoints(EndpointTable table)
     {
         table.Map(Services.User, (int)UserServiceEndpoints.GetStatusInRankedEvents, (c, packet, _, ct) => StatusAsync(c, packet, ct));
@@ -145,20 +143,22 @@ public sealed class RankedEventsService(
         if (ActingUser.Of(c, packet, ep, log, out _) is not { } user) return await GenericAsync(c, ep, RankedEventError.NotIdentified);
         if (request.RankedEventType != StarRally) return await GenericAsync(c, ep, RankedEventError.UnknownEventType);
         if (schedule.RunningAt(NowMs / 1000) is not { } rally) return await GenericAsync(c, ep, RankedEventError.NoRallyRunning);
-        if (await store.FindMemberAsync(rally.Start, user, ct) is not var (group, member)) return await GenericAsync(c, ep, RankedEventError.NotOnboarded);
         string? board = request.LeaderboardID;
-        if (board == null || board.Length > MaxLeaderboardIdLength || board != group.LeaderboardId)
+        if (RallyGroup.GroupIn(board, rally.Start) is { } groupId &&
+            await store.AddScoreAsync(rally.Start, user, groupId, request.Score, request.Level, MaxStarsPerLevel, ct) == ScoreOutcome.Accepted)
         {
-            log.LogInformation("User {User}: score for leaderboard {Board} refused (theirs is {Own})", user, board, group.LeaderboardId);
+            return await GenericAsync(c, ep, RankedEventError.None);
+        }
+        // Refused: find out why, for the answer and the log.
+        if (await store.FindMemberAsync(rally.Start, user, ct) is not var (group, member)) return await GenericAsync(c, ep, RankedEventError.NotOnboarded);
+        if (board != group.LeaderboardId)
+        {
+            log.LogInformation("User {User}: score for leaderboard {Board} refused (theirs is {Own})", user, board?[..Math.Min(board.Length, 64)], group.LeaderboardId);
             return await GenericAsync(c, ep, RankedEventError.WrongLeaderboard);
         }
-        if (await store.AddScoreAsync(member.Id, request.Score, request.Level, MaxStarsPerLevel, ct) != ScoreOutcome.Accepted)
-        {
-            log.LogWarning("User {User}: {Score} stars at level {Level} refused (total {Total}, onboarded at level {From})",
-                user, request.Score, request.Level, member.Score, member.OnboardLevel);
-            return await GenericAsync(c, ep, RankedEventError.ScoreRefused);
-        }
-        return await GenericAsync(c, ep, RankedEventError.None);
+        log.LogWarning("User {User}: {Score} stars at level {Level} refused (total {Total}, onboarded at level {From})",
+            user, request.Score, request.Level, member.Score, member.OnboardLevel);
+        return await GenericAsync(c, ep, RankedEventError.ScoreRefused);
     }
 
     private async Task<string?> LeaderboardAsync(Connection c, Packets.Packet packet, byte type, CancellationToken ct)
@@ -171,13 +171,18 @@ public sealed class RankedEventsService(
         {
             // The player's own row takes the name of their latest upload; the editor is reached
             // from this leaderboard, so an edited name shows the next time it opens.
-            var find = store.FindMemberAsync(rally.Start, user, ct);
+            var find = store.GroupOfAsync(rally.Start, user, ct);
             var profile = users.GetProfileAsync(user, ct);
-            if (await find is var (group, member))
+            if (await find is var (group, members))
             {
+                var member = members.First(m => m.UserId == user);
                 string name = PlayerNames.For(user, (await profile).Data);
-                if (name != member.Name) await store.UpdateNameAsync(member.Id, name, ct);
-                rows = Standings(group, await store.GroupMembersAsync(group.Id, ct), nowMs);
+                if (name != member.Name)
+                {
+                    await store.UpdateNameAsync(member.Id, name, ct);
+                    members = members.Select(m => m.Id == member.Id ? m with { Name = name } : m).ToList();
+                }
+                rows = Standings(group, members, nowMs);
             }
             else
             {
@@ -194,9 +199,9 @@ public sealed class RankedEventsService(
         if (ActingUser.Of(c, packet, ep, log, out _) is not { } user) return null;
         long nowMs = NowMs;
         int rank = 0;
-        if (type == StarRally && schedule.RunningAt(nowMs / 1000) is { } rally && await store.FindMemberAsync(rally.Start, user, ct) is var (group, _))
+        if (type == StarRally && schedule.RunningAt(nowMs / 1000) is { } rally && await store.GroupOfAsync(rally.Start, user, ct) is var (group, members))
         {
-            rank = Standings(group, await store.GroupMembersAsync(group.Id, ct), nowMs).FirstOrDefault(s => s.UserId == user)?.Rank ?? 0;
+            rank = Standings(group, members, nowMs).FirstOrDefault(s => s.UserId == user)?.Rank ?? 0;
         }
         var b = new FlatBufferBuilder(64);
         b.Finish(GameData.RankedEventResultsGetResponse.CreateRankedEventResultsGetResponse(b, type,

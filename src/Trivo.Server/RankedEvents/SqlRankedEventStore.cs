@@ -124,7 +124,8 @@ public sealed class SqlRankedEventStore(Database db) : IRankedEventStore
             ("g", groupId), ("r", q.Rally.Start), ("u", q.UserId), ("n", q.Name), ("t", q.Now), ("ol", q.OnboardLevel),
             ("ml", Math.Max(q.Level, q.OnboardLevel)), ("s", q.Score));
 
-    public async Task<ScoreOutcome> AddScoreAsync(long memberId, int score, int level, int capPerLevel, CancellationToken ct)
+    public async Task<ScoreOutcome> AddScoreAsync(long rallyStart, string userId, long groupId, int score, int level, int capPerLevel,
+        CancellationToken ct)
     {
         using var _ = await db.WriteLockAsync(ct);
         await using var c = await db.OpenAsync(ct);
@@ -132,10 +133,28 @@ public sealed class SqlRankedEventStore(Database db) : IRankedEventStore
         // together pass the cap that each alone respects.
         const string NewMax = "(CASE WHEN @l > max_level THEN @l ELSE max_level END)";
         int n = await ExecAsync(c, null,
-            $"UPDATE rally_members SET score = score + @s, max_level = {NewMax} WHERE id = @id AND simulated = 0 AND final_rank IS NULL " +
-            $"AND score + @s <= @cap * ({NewMax} - onboard_level + 1)", ct,
-            ("s", score), ("l", level), ("id", memberId), ("cap", capPerLevel));
+            $"UPDATE rally_members SET score = score + @s, max_level = {NewMax} WHERE rally_start = @r AND user_id = @u AND group_id = @g " +
+            $"AND final_rank IS NULL AND score + @s <= @cap * ({NewMax} - onboard_level + 1)", ct,
+            ("s", score), ("l", level), ("r", rallyStart), ("u", userId), ("g", groupId), ("cap", capPerLevel));
         return n == 1 ? ScoreOutcome.Accepted : ScoreOutcome.Refused;
+    }
+
+    public async Task<(RallyGroup Group, IReadOnlyList<RallyMember> Members)?> GroupOfAsync(long rallyStart, string userId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            $"SELECT {GroupColumns}, {MemberColumns} FROM rally_members me JOIN rally_groups g ON g.id = me.group_id " +
+            "JOIN rally_members m ON m.group_id = g.id WHERE me.rally_start = @r AND me.user_id = @u ORDER BY m.id",
+            ("r", rallyStart), ("u", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        RallyGroup? group = null;
+        var members = new List<RallyMember>();
+        while (await r.ReadAsync(ct))
+        {
+            group ??= ReadGroup(r, 0);
+            members.Add(ReadMember(r, 7));
+        }
+        return group == null ? null : (group, members);
     }
 
     public async Task<IReadOnlyList<RallyMember>> GroupMembersAsync(long groupId, CancellationToken ct)

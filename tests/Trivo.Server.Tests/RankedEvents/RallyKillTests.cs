@@ -14,7 +14,7 @@ public abstract class RallyKillBehaviour
 {
     protected abstract bool Postgres { get; }
 
-    private const int RallySeconds = 20;
+    private const int RallySeconds = 30;
 
     private static async Task<(Process Process, int Port)> StartAsync(TestDatabase db, long epoch)
     {
