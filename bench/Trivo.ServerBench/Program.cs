@@ -10,27 +10,29 @@ using Trivo.Protocol;
 using Trivo.Server;
 using static Trivo.Protocol.Networking;
 
-// Load run of the game server on loopback: N clients join, identify, answer heartbeats and upload
-// profiles at a steady total rate; reports connections, requests per second, latency percentiles per
-// endpoint and the server process's CPU and memory, for SQLite, PostgreSQL and a bare echo server
-// measured the same way. Bounded: every phase has a time limit and the run stops by itself.
-//   dotnet run -c Release --project bench/Trivo.ServerBench -- [--clients 10000] [--rate 1000] [--seconds 20]
-//       [--modes echo,sqlite,postgres] [--db CONNECTION]   (PostgreSQL from --db or TRIVO_TEST_POSTGRES)
+// Load run of the game server on loopback: N clients join, identify as new devices (each issued its
+// secret), identify again with that secret as a returning game does, answer heartbeats, and upload
+// profiles at a steady total rate beside batches of server events (each resending the tail of the one
+// before, as a game does after a lost answer); reports connections, requests per second, latency
+// percentiles per endpoint and the server process's CPU and memory, for SQLite, PostgreSQL and a bare
+// echo server measured the same way. Bounded: every phase has a time limit and the run stops by itself.
+//   dotnet run -c Release --project bench/Trivo.ServerBench -- [--clients 10000] [--rate 1000] [--event-rate 200]
+//       [--seconds 20] [--modes echo,sqlite,postgres] [--db CONNECTION]   (PostgreSQL from --db or TRIVO_TEST_POSTGRES)
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- rally [--clients 10000] ...   (the Star Rally, see RallyBench.cs)
 if (args.Length > 0 && args[0] == "echo-server") return await EchoServer.RunAsync(args[1]);
 if (args.Length > 0 && args[0] == "rally") return await RallyBench.RunAsync(args[1..]);
 
 var opts = Args.Parse(args);
-Console.WriteLine($"clients {opts.Clients}, uploads {opts.Rate}/s for {opts.Seconds} s, modes {string.Join(",", opts.Modes)}, cores {Environment.ProcessorCount}");
+Console.WriteLine($"clients {opts.Clients}, uploads {opts.Rate}/s, event batches {opts.EventRate}/s for {opts.Seconds} s, modes {string.Join(",", opts.Modes)}, cores {Environment.ProcessorCount}");
 Console.WriteLine();
-Console.WriteLine("| server | connected | heartbeats/s | uploads/s | join p50/p99 ms | identify p50/p99 ms | upload p50/p99 ms | errors | server CPU % (of one core) | server RSS MB |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| server | connected | heartbeats/s | uploads/s | event batches/s | join p50/p99 ms | identify p50/p99 ms | re-identify p50/p99 ms | upload p50/p99 ms | events p50/p99 ms | errors | server CPU % (of one core) | server RSS MB |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var mode in opts.Modes)
 {
     string? db = mode == "postgres" ? opts.Db ?? Environment.GetEnvironmentVariable("TRIVO_TEST_POSTGRES") : null;
     if (mode == "postgres" && string.IsNullOrEmpty(db))
     {
-        Console.WriteLine("| postgres | skipped: no --db and no TRIVO_TEST_POSTGRES | | | | | | | | |");
+        Console.WriteLine("| postgres | skipped: no --db and no TRIVO_TEST_POSTGRES | | | | | | | | | | | |");
         continue;
     }
     var r = await Run.OneAsync(mode, db, opts);
@@ -38,7 +40,7 @@ foreach (var mode in opts.Modes)
 }
 return 0;
 
-sealed record Args(int Clients, int Rate, int Seconds, string[] Modes, string? Db)
+sealed record Args(int Clients, int Rate, int EventRate, int Seconds, string[] Modes, string? Db)
 {
     public static Args Parse(string[] a)
     {
@@ -47,7 +49,8 @@ sealed record Args(int Clients, int Rate, int Seconds, string[] Modes, string? D
             int i = Array.IndexOf(a, name);
             return i >= 0 && i + 1 < a.Length ? a[i + 1] : dflt;
         }
-        return new Args(int.Parse(Get("--clients", "2000")), int.Parse(Get("--rate", "1000")), int.Parse(Get("--seconds", "15")),
+        return new Args(int.Parse(Get("--clients", "2000")), int.Parse(Get("--rate", "1000")), int.Parse(Get("--event-rate", "200")),
+            int.Parse(Get("--seconds", "15")),
             Get("--modes", "echo,sqlite,postgres").Split(','), a.Contains("--db") ? Get("--db", "") : null);
     }
 }
@@ -72,6 +75,8 @@ static class Run
                 psi.ArgumentList.Add(x);
             // The bench's clients send faster than a game does during connect storms; the per-connection rate stays the guard.
             psi.Environment["TRIVO_Trivo__JoinTimeoutSeconds"] = "120";
+            // Every bench client comes from loopback: the storm of new users is the point here.
+            psi.Environment["TRIVO_Trivo__NewUsersPerAddressPerMinute"] = "100000000";
             if (db != null)
             {
                 psi.ArgumentList.Add("--db");
@@ -88,7 +93,7 @@ static class Run
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!File.Exists(portFile) && DateTime.UtcNow < deadline && !server.HasExited) await Task.Delay(50);
-            if (!File.Exists(portFile)) return $"| {mode} | server did not start | | | | | | | | |";
+            if (!File.Exists(portFile)) return $"| {mode} | server did not start | | | | | | | | | | | |";
             int port = int.Parse(File.ReadAllText(portFile));
             return await Load.RunAsync(mode, port, server, opts);
         }
@@ -105,7 +110,7 @@ static class Run
         await using var c = new Npgsql.NpgsqlConnection(db);
         await c.OpenAsync();
         await using var cmd = new Npgsql.NpgsqlCommand(
-            "DROP TABLE IF EXISTS server_events, profiles, cohort_changes, users, schema_migrations CASCADE", c);
+            "DROP TABLE IF EXISTS event_marks, server_events, profiles, cohort_changes, users, schema_versions, schema_migrations CASCADE", c);
         await cmd.ExecuteNonQueryAsync();
     }
 }
@@ -132,7 +137,9 @@ static class Load
         bool echo = mode == "echo";
         var join = new Latencies();
         var identify = new Latencies();
+        var reidentify = new Latencies();
         var upload = new Latencies();
+        var eventsSync = new Latencies();
         int errors = 0;
         long heartbeats = 0;
         var clients = new BenchClient[opts.Clients];
@@ -152,10 +159,23 @@ static class Load
                 var m = await c.RequestAsync(Services.User, (int)UserServiceEndpoints.UserGet, BenchClient.UserGetBody($"bench-{i}"),
                     Services.User, (int)UserServiceEndpoints.UserGet, stop.Token);
                 identify.Add(sw.Elapsed.TotalMilliseconds);
+                byte[]? secret = null;
                 if (!echo)
                 {
+                    var r = GameData.UserGetResponse.GetRootAsUserGetResponse(new ByteBuffer(PacketCodec.Body(m)));
+                    if (r.ErrorCode != 0 || r.DeviceSecretLength != 32) throw new InvalidOperationException("identification refused");
                     c.UserId = m.UserID ?? "";
-                    c.Version = GameData.UserGetResponse.GetRootAsUserGetResponse(new ByteBuffer(PacketCodec.Body(m))).ServerDataVersion;
+                    c.Version = r.ServerDataVersion;
+                    secret = r.GetDeviceSecretArray();
+                }
+                // The game's next start: the same device, proving itself with its secret.
+                sw.Restart();
+                m = await c.RequestAsync(Services.User, (int)UserServiceEndpoints.UserGet, BenchClient.UserGetBody($"bench-{i}", secret),
+                    Services.User, (int)UserServiceEndpoints.UserGet, stop.Token);
+                reidentify.Add(sw.Elapsed.TotalMilliseconds);
+                if (!echo && GameData.UserGetResponse.GetRootAsUserGetResponse(new ByteBuffer(PacketCodec.Body(m))).ErrorCode != 0)
+                {
+                    throw new InvalidOperationException("identification with the secret refused");
                 }
                 clients[i] = c;
             }
@@ -177,19 +197,22 @@ static class Load
         var wall = Stopwatch.StartNew();
         long peakRss = 0;
         int uploads = 0;
+        int batches = 0;
         var inflight = new List<Task>();
         var profile = BenchClient.Profile(2048);
         int next = 0;
         double interval = 1000.0 / opts.Rate;
+        double eventInterval = opts.EventRate > 0 ? 1000.0 / opts.EventRate : double.PositiveInfinity;
         var ticker = Stopwatch.StartNew();
-        long sent = 0;
+        long sent = 0, sentBatches = 0;
+        int nextEvents = live.Length / 2;
         while (wall.Elapsed.TotalSeconds < opts.Seconds && live.Length > 0)
         {
             long due = (long)(ticker.Elapsed.TotalMilliseconds / interval);
             for (; sent < due; sent++)
             {
                 var c = live[next++ % live.Length];
-                if (c.Busy) continue; // one request at a time per client, as the game does
+                if (!c.TryClaim()) continue; // one request at a time per client, as the game does
                 inflight.Add(Task.Run(async () =>
                 {
                     try
@@ -211,6 +234,44 @@ static class Load
                     {
                         Interlocked.Increment(ref errors);
                     }
+                    finally
+                    {
+                        c.Release();
+                    }
+                }));
+            }
+            long dueBatches = (long)(ticker.Elapsed.TotalMilliseconds / eventInterval);
+            for (; sentBatches < dueBatches; sentBatches++)
+            {
+                var c = live[nextEvents++ % live.Length];
+                if (!c.TryClaim()) continue;
+                inflight.Add(Task.Run(async () =>
+                {
+                    try
+                    {
+                        // Ten events: the last two of the batch before again, then eight new ones.
+                        ulong from = c.EventsHeld > 2 ? c.EventsHeld - 1 : 1;
+                        ulong to = c.EventsHeld + 8;
+                        var sw = Stopwatch.StartNew();
+                        var m = await c.RequestAsync(Services.User, (int)UserServiceEndpoints.SyncServerEvents, BenchClient.Events(from, to),
+                            Services.User, (int)UserServiceEndpoints.SyncServerEvents, stop.Token);
+                        eventsSync.Add(sw.Elapsed.TotalMilliseconds);
+                        if (!echo)
+                        {
+                            ulong held = GameData.ServerEventsSyncResponse.GetRootAsServerEventsSyncResponse(new ByteBuffer(PacketCodec.Body(m))).LastSyncedEventId;
+                            if (held != to) Interlocked.Increment(ref errors);
+                            c.EventsHeld = held;
+                        }
+                        Interlocked.Increment(ref batches);
+                    }
+                    catch (Exception)
+                    {
+                        Interlocked.Increment(ref errors);
+                    }
+                    finally
+                    {
+                        c.Release();
+                    }
                 }));
             }
             if (inflight.Count > 4096) inflight.RemoveAll(t => t.IsCompleted);
@@ -224,7 +285,8 @@ static class Load
         await Task.WhenAny(Task.WhenAll(inflight), Task.Delay(10000));
         int connected = live.Count(c => c.IsOpen);
         foreach (var c in live) c.Abort();
-        return $"| {mode} | {connected} | {hbRate:0} | {uploads / seconds:0} | {join.P50P99()} | {identify.P50P99()} | {upload.P50P99()} | {errors} | {cpu:0} | {peakRss / (1024 * 1024)} |";
+        return $"| {mode} | {connected} | {hbRate:0} | {uploads / seconds:0} | {batches / seconds:0} | {join.P50P99()} | {identify.P50P99()} | " +
+            $"{reidentify.P50P99()} | {upload.P50P99()} | {eventsSync.P50P99()} | {errors} | {cpu:0} | {peakRss / (1024 * 1024)} |";
     }
 }
 
@@ -238,7 +300,13 @@ sealed class BenchClient(bool echo, Action onHeartbeat)
 
     public string UserId = "";
     public ulong Version;
-    public bool Busy => _waiting != null;
+    public ulong EventsHeld;
+    private int _claimed;
+
+    /// <summary>Takes the client for one request; false while another of its requests is out.</summary>
+    public bool TryClaim() => Interlocked.CompareExchange(ref _claimed, 1, 0) == 0;
+
+    public void Release() => Volatile.Write(ref _claimed, 0);
     public bool IsOpen => _ws.State == WebSocketState.Open;
 
     public async Task ConnectAsync(int port, CancellationToken ct)
@@ -312,12 +380,35 @@ sealed class BenchClient(bool echo, Action onHeartbeat)
         return b.SizedByteArray();
     }
 
-    public static byte[] UserGetBody(string device)
+    public static byte[] UserGetBody(string device, byte[]? secret = null)
     {
         var b = new FlatBufferBuilder(128);
+        var auth = default(VectorOffset);
+        if (secret != null)
+        {
+            var proof = new FlatBufferBuilder(64);
+            proof.Finish(GameData.AuthProof.CreateAuthProof(proof, GameData.AuthProof.CreateDeviceSecretVectorBlock(proof, secret)).Value);
+            auth = GameData.UserGet.CreateAuthDataVectorBlock(b, proof.SizedByteArray());
+        }
         var d = b.CreateString(device);
         var e = b.CreateString("");
-        b.Finish(GameData.UserGet.CreateUserGet(b, 1, 1, 0, 0, d, default, default, 0, e, default, false).Value);
+        b.Finish(GameData.UserGet.CreateUserGet(b, 1, 1, 0, 0, d, default, default, 0, e, auth, false).Value);
+        return b.SizedByteArray();
+    }
+
+    /// <summary>A batch of server events with these identifiers, shaped like the game's level events.</summary>
+    public static byte[] Events(ulong from, ulong to)
+    {
+        var b = new FlatBufferBuilder(2048);
+        var events = new Offset<GameData.ServerEvent>[to - from + 1];
+        for (ulong id = from; id <= to; id++)
+        {
+            var s = b.CreateString("level");
+            var v = b.CreateString("won");
+            var n = b.CreateString(id.ToString());
+            events[id - from] = GameData.ServerEvent.CreateServerEvent(b, id, 2, 1, s, v, n, s, v, n, s, 1_700_000_000_000 + id, s);
+        }
+        b.Finish(GameData.ServerEvents.CreateServerEvents(b, GameData.ServerEvents.CreateEventsVector(b, events)).Value);
         return b.SizedByteArray();
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Trivo.Server;
 using Microsoft.Extensions.DependencyInjection;
+using Trivo.Server.Hosting;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
 

@@ -50,6 +50,9 @@ public sealed class TrivoServerOptions
 
     public int MaxEventsPerBatch { get; set; } = 100;
 
+    /// <summary>New users one source address may create per minute (loopback included); 0 creates none.</summary>
+    public double NewUsersPerAddressPerMinute { get; set; } = 20;
+
     /// <summary>Reported in the server configuration answer.</summary>
     public int LevelConfigVersion { get; set; } = 1;
 

@@ -21,6 +21,8 @@ internal sealed class GameServerSetup : IAsyncDisposable
     /// <summary>How much faster than real time a headless game may run while it has a server to keep up with.</summary>
     public const double HeadlessOnlineSpeed = 20;
     private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(20);
+    /// <summary>At quit, how long a dropped connection may take to come back (its back-off is 3 s at most).</summary>
+    private static readonly TimeSpan ReconnectGrace = TimeSpan.FromSeconds(5);
 
     private TrivoServerHost? _embedded;
 
@@ -82,24 +84,38 @@ internal sealed class GameServerSetup : IAsyncDisposable
         if (!Netcode.IsConnected()) return false;
         var user = GameState.Instance.UserManager;
         var events = ServerEvents.Instance;
-        if (user == null || user.HasUnsyncedChanges) return false;
+        if (user == null || user.HasUnsyncedChanges || user.AwaitingServer) return false;
         return events == null || (events.IsLoaded && events.LastSyncedIdKnown && events.QueuedEvents.Count == 0 && events.WaitingCount == 0);
     }
 
     /// <summary>
     /// At quit: keeps the game running (nothing drawn, no new input) until the server holds the last
     /// profile and every event, or the limit passes; what is left stays in the files for the next run.
+    /// A game that never reached its server does not wait at all, and one whose connection dropped
+    /// waits only as long as a reconnection takes.
     /// </summary>
     public void Drain()
     {
         if (!Online || !App.IsInitialized) return;
+        var events = ServerEvents.Instance;
+        events?.Save();
+        if (!Netcode.EverConnected) return;
         var sw = Stopwatch.StartNew();
+        var offline = new Stopwatch();
         while (!IsSynced() && sw.Elapsed < DrainLimit)
         {
+            if (Netcode.IsConnected())
+            {
+                offline.Reset();
+                // What is on disk goes up now rather than at the next timed batch.
+                events?.UploadOnce();
+            }
+            else if (!offline.IsRunning) offline.Start();
+            else if (offline.Elapsed > ReconnectGrace) break;
             App.Frame(HeadlessHost.FixedDelta);
             Thread.Sleep(1);
         }
-        ServerEvents.Instance?.Save();
+        events?.Save();
     }
 
     public async ValueTask DisposeAsync()

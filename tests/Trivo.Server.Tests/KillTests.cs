@@ -55,7 +55,9 @@ public abstract class KillTests
                 }
                 await Task.Delay(50);
             }
-            return new Child(p, int.Parse(await File.ReadAllTextAsync(portFile)));
+            int port = int.Parse(await File.ReadAllTextAsync(portFile));
+            TestClient.UseKeychain(port, db.Keychain);
+            return new Child(p, port);
         }
 
         public void Kill()

@@ -115,13 +115,29 @@ public static partial class Utils
             string id = App.Prefs.GetString(DeviceIdKey);
             if (id.Length == 0)
             {
-                id = Guid.NewGuid().ToString("N");
+                id = NewDeviceID();
                 App.Prefs.SetString(DeviceIdKey, id);
                 App.Prefs.Flush();
             }
             DeviceID = id;
             return id;
         }
+
+        /// <summary>
+        /// Puts <paramref name="id"/> in place as this installation's identifier (the account record
+        /// restoring it after the preferences were lost, or a fresh one for a device the server no
+        /// longer accepts).
+        /// </summary>
+        public static void SetDeviceID(string id)
+        {
+            if (id.Length == 0 || id == DeviceID && App.Prefs.GetString(DeviceIdKey) == id) return;
+            DeviceID = id;
+            App.Prefs.SetString(DeviceIdKey, id);
+            App.Prefs.Flush();
+        }
+
+        /// <summary>A new identifier, never used before by this installation.</summary>
+        public static string NewDeviceID() => Guid.NewGuid().ToString("N");
 
         /// <summary>The first three numbers of the app version; a missing or unreadable part counts as 0.</summary>
         public static (int Major, int Minor, int Patch) GetVersions()

@@ -14,8 +14,8 @@ public interface IServerEventsLink
     void SendBatch(byte[] body);
 
     /// <summary>
-    /// Sends the empty-list body through the request retrier; <paramref name="onAnswer"/> gets the
-    /// server's last synced identifier. A failure calls nothing.
+    /// Sends the empty-list body once; <paramref name="onAnswer"/> gets the server's last synced
+    /// identifier. Without an answer nothing is called, and the queue asks again.
     /// </summary>
     void FetchLastSyncedId(byte[] body, Action<ulong> onAnswer);
 }

@@ -11,6 +11,7 @@ public static class NetPopups
         public Action? OpenMultipleConnections;
         public Action<string, Action, Action>? OpenLoginAlert;
         public Action? CloseLoginAlert;
+        public Action<string>? TellPlayer;
     }
 
     private static PerEngine Held => Trivo.Engine.Core.App.State<PerEngine>();
@@ -22,4 +23,7 @@ public static class NetPopups
     public static Action<string, Action, Action>? OpenLoginAlert { get => Held.OpenLoginAlert; set => Held.OpenLoginAlert = value; }
 
     public static Action? CloseLoginAlert { get => Held.CloseLoginAlert; set => Held.CloseLoginAlert = value; }
+
+    /// <summary>A short notice for the player (the game shows it as a toast).</summary>
+    public static Action<string>? TellPlayer { get => Held.TellPlayer; set => Held.TellPlayer = value; }
 }

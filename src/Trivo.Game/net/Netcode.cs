@@ -27,6 +27,7 @@ public static class Netcode
         public bool Secure;
         public bool Offline = true;
         public string UserID = "";
+        public bool EverConnected;
     }
 
     private static PerEngine Held => App.State<PerEngine>();
@@ -50,6 +51,9 @@ public static class Netcode
     public static string UserID { get => Held.UserID; set => Held.UserID = value; }
 
     public static WebsocketManager? Manager => Held.Manager;
+
+    /// <summary>The router acknowledged a session at least once in this run.</summary>
+    public static bool EverConnected => Held.EverConnected;
 
     /// <summary>Creates the session once and asks it to connect.</summary>
     public static void Connect()
@@ -130,6 +134,7 @@ public static class Netcode
 
     private static void OnOpen(Uri uri)
     {
+        Held.EverConnected = true;
         EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
         Held.DisconnectSent = false;
     }
@@ -151,6 +156,7 @@ public static class Netcode
     {
         Held.Manager = null;
         Held.DisconnectSent = false;
+        Held.EverConnected = false;
         UserID = "";
         Offline = true;
         HostName = "127.0.0.1";

@@ -20,12 +20,13 @@ public static class PacketHelper
     public static void GetPlayerProfileData() =>
         TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.GetPlayerData, null, 0);
 
-    public static void SendUserGet(AuthProvider authenticateId, string UserIdentifier, bool forceLogin)
+    public static void SendUserGet(AuthProvider authenticateId, string UserIdentifier, bool forceLogin, byte[]? deviceSecret = null)
     {
         var b = FlatBuffersBuilderPool.RequestOrNew();
         try
         {
-            TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.UserGet, BuildUserGet(b, authenticateId, UserIdentifier, forceLogin), 0);
+            TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.UserGet,
+                BuildUserGet(b, authenticateId, UserIdentifier, forceLogin, deviceSecret), 0);
         }
         finally
         {
@@ -33,9 +34,13 @@ public static class PacketHelper
         }
     }
 
-    /// <summary>The identification body in <paramref name="b"/>: platform, app version, device, provider and its id.</summary>
-    public static ByteBuffer BuildUserGet(FlatBufferBuilder b, AuthProvider provider, string identifier, bool forceLogout)
+    /// <summary>
+    /// The identification body in <paramref name="b"/>: platform, app version, device, provider and its
+    /// id, and, once the server has issued one, the device's secret inside an <c>AuthProof</c>.
+    /// </summary>
+    public static ByteBuffer BuildUserGet(FlatBufferBuilder b, AuthProvider provider, string identifier, bool forceLogout, byte[]? deviceSecret = null)
     {
+        var proof = deviceSecret is { Length: > 0 } ? GameData.UserGet.CreateAuthDataVectorBlock(b, BuildAuthProof(deviceSecret)) : default;
         var (major, minor, patch) = Utils.Platform.GetVersions();
         var device = b.CreateString(Utils.Platform.GetDeviceID());
         var id = b.CreateString(identifier ?? "");
@@ -47,8 +52,20 @@ public static class PacketHelper
             DeviceIDOffset: device,
             AuthProviderID: (sbyte)provider,
             UserIdentifierOffset: id,
+            AuthDataOffset: proof,
             ForceLogout: forceLogout);
         b.Finish(offset.Value);
         return b.DataBuffer;
+    }
+
+    /// <summary>A finished <c>AuthProof</c> holding the device secret; the provider token stays out until sign-in proofs exist.</summary>
+    public static byte[] BuildAuthProof(byte[] deviceSecret)
+    {
+        var b = new FlatBufferBuilder(64);
+        var secret = GameData.AuthProof.CreateDeviceSecretVectorBlock(b, deviceSecret);
+        GameData.AuthProof.StartAuthProof(b);
+        GameData.AuthProof.AddDeviceSecret(b, secret);
+        b.Finish(GameData.AuthProof.EndAuthProof(b).Value);
+        return b.SizedByteArray();
     }
 }

@@ -14,8 +14,11 @@ using Trivo.Game.Profile;
 ///
 /// The file is read once, at creation, on a worker thread that builds its own list and hands it over
 /// through a single done flag; events queued meanwhile wait unnumbered and are appended after the
-/// loaded ones. Identifiers are provisional until the server has said which one it holds last; then
-/// the queue is renumbered from there, so the server sees one consecutive sequence per device.
+/// loaded ones. An event's identifier is fixed once it is on disk, and only events on disk are sent,
+/// so a batch stored by the server and resent after a lost answer or a kill carries the same
+/// identifiers and is stored once. New identifiers continue after the larger of the file's last and
+/// the server's last confirmed one. The server answers with the identifier up to which it holds every
+/// event; what is past that is sent (again) from there.
 /// </summary>
 public sealed class ServerEvents : Singleton<ServerEvents>
 {
@@ -39,6 +42,12 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     private LoadResult? _loadResult;
     private bool _saving;
     private bool _syncing;
+    // The identifiers of the batch in flight, while one is.
+    private ulong _batchFirst, _batchLast;
+    // The first identifier this run gave out before the server said where it stands (0: none). Those
+    // events cannot have been sent by anyone, so if the server already holds their numbers (its mark
+    // was lost with the preferences) they move on past it rather than being taken for its own.
+    private ulong _numberedBlind;
     private bool _dirty;
     private bool _keepFileInPlace;
     private Routine? _uploadLoop;
@@ -93,9 +102,17 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             return;
         }
         evt.ID = ++_lastEventId;
+        if (!_lastSyncedKnown && _numberedBlind == 0) _numberedBlind = evt.ID;
         _events.Add(evt);
         _dirty = true;
+        // These record what the profile write just before them recorded (a won level, a purchase):
+        // they go to disk with it rather than at the next timed write.
+        if (WrittenAtOnce(evt)) Save();
     }
+
+    private static bool WrittenAtOnce(ServerEvent evt) =>
+        evt.Table == (byte)ServerEventsTables.GameActions && evt.Kingdom == (ushort)GameActionsKingdoms.LevelEnd
+        || evt.Table == (byte)ServerEventsTables.Economy && evt.Kingdom == (ushort)EconomyKingdoms.CoinSpendPopup;
 
     // ---- Loading ----
 
@@ -159,7 +176,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         UpdateManager.Instance!.UnregisterUpdate(_postLoad!);
         _postLoad = null;
         AdoptLoadResult();
-        FetchLastSyncedId();
+        if (Link is { IsConnected: true }) StartUploadLoop();
         _saveLoop ??= App.Routines.Start(SaveLoop(), owner: this);
     }
 
@@ -176,7 +193,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             if (!SpinWait.SpinUntil(() => Volatile.Read(ref _loadDone), QuitLoadWait)) return false;
             AdoptLoadResult();
         }
-        return Save();
+        // Already written (some events go to disk as they are queued) counts as flushed.
+        return Save() || !_dirty && !_keepFileInPlace;
     }
 
     private static readonly TimeSpan QuitLoadWait = TimeSpan.FromSeconds(2);
@@ -196,11 +214,14 @@ public sealed class ServerEvents : Singleton<ServerEvents>
             TrivoLogger.LogWarning(LogTags.Core, "{0} is left as it is; this run writes no server events over it", _filePath);
 
         _events = result.Events;
+        // What the file held is on disk already; those may be sent.
+        _lastSavedId = _events.Count > 0 ? _events[^1].ID : 0;
         // New events continue the sequence the server last confirmed, so their numbers stay its numbers.
-        _lastEventId = Math.Max(_events.Count > 0 ? _events[^1].ID : 0, StoredLastSyncedId);
+        _lastEventId = Math.Max(_lastSavedId, StoredLastSyncedId);
         foreach (var e in _eventsAddedDuringLoad)
         {
             e.ID = ++_lastEventId;
+            if (!_lastSyncedKnown && _numberedBlind == 0) _numberedBlind = e.ID;
             _events.Add(e);
             _dirty = true;
         }
@@ -257,9 +278,8 @@ public sealed class ServerEvents : Singleton<ServerEvents>
 
     private void OnConnectionAcked(EventData data)
     {
-        if (_events == null) return;
-        if (!_lastSyncedKnown) FetchLastSyncedId();
-        else StartUploadLoop();
+        // The loop's first turn asks where the server stands, or uploads when that is known.
+        if (_events != null) StartUploadLoop();
     }
 
     private void OnUserConfigured(EventData data)
@@ -267,7 +287,7 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         if (_events != null) FetchLastSyncedId();
     }
 
-    /// <summary>Asks the server, through the retrier, for the last identifier it holds (an empty batch).</summary>
+    /// <summary>Asks the server for the last identifier up to which it holds every event (an empty batch).</summary>
     public void FetchLastSyncedId()
     {
         var link = Link;
@@ -275,32 +295,72 @@ public sealed class ServerEvents : Singleton<ServerEvents>
         link.FetchLastSyncedId(ServerEventsCodec.Encode(Array.Empty<ServerEvent>(), 0), OnLastSyncedIdReceived);
     }
 
-    /// <summary>
-    /// The server's last identifier: number the queue on from it, save, and start uploading. The
-    /// events still queued are the ones the server has not acknowledged, so each keeps its place in
-    /// the sequence.
-    /// </summary>
+    /// <summary>The answer to the fetch: the server holds every event up to this identifier.</summary>
     public void OnLastSyncedIdReceived(ulong lastSyncedEventId)
     {
         if (_events == null) return;
-        _lastSyncedId = lastSyncedEventId;
         _lastSyncedKnown = true;
-        StoredLastSyncedId = lastSyncedEventId;
-        // An identifier inside the queue's range means the server stored part of it (a batch whose
-        // answer was lost to a disconnect): those are dropped, not numbered anew, or the server would
-        // store them a second time under their new numbers.
-        if (_events.Count > 0 && _events[0].ID <= lastSyncedEventId && lastSyncedEventId <= _events[^1].ID)
+        if (_numberedBlind != 0 && lastSyncedEventId >= _numberedBlind)
         {
-            int held = 0;
-            while (held < _events.Count && _events[held].ID <= lastSyncedEventId) held++;
-            _events.RemoveRange(0, held);
+            ulong id = lastSyncedEventId;
+            foreach (var e in _events)
+                if (e.ID >= _numberedBlind) e.ID = ++id;
+            _lastEventId = Math.Max(_lastEventId, id);
+            _dirty = true;
         }
-        ulong id = _lastSyncedId;
+        _numberedBlind = 0;
+        Confirmed(lastSyncedEventId, batchAnswer: false);
+        if (_uploadLoop is { IsRunning: true }) UploadOnce();
+        else StartUploadLoop();
+    }
+
+    /// <summary>
+    /// Forgets the events the server holds (every one up to <paramref name="held"/>). Identifiers are
+    /// never given out again: new ones continue after the highest the server or the file has seen.
+    /// </summary>
+    private void Confirmed(ulong held, bool batchAnswer)
+    {
+        var events = _events!;
+        ulong drop = held;
+        if (batchAnswer && _syncing && held + 1 < _batchFirst)
+        {
+            // The server lacks events before this batch that this device no longer has (a lost file):
+            // it will never count past them, but it answered after storing the batch.
+            drop = _batchLast;
+        }
+        if (drop > _lastSyncedId)
+        {
+            _lastSyncedId = drop;
+            StoredLastSyncedId = drop;
+        }
+        int n = 0;
+        while (n < events.Count && events[n].ID <= drop) n++;
+        if (n > 0)
+        {
+            events.RemoveRange(0, n);
+            _dirty = true;
+            Save();
+        }
+        _lastEventId = Math.Max(_lastEventId, _lastSyncedId);
+    }
+
+    /// <summary>
+    /// The server knows this device under a new identity now (it refused the old one): nothing was
+    /// sent under it yet, so the queue counts from 1 again.
+    /// </summary>
+    public void StartOverForNewIdentity()
+    {
+        _lastSyncedId = 0;
+        _lastSyncedKnown = false;
+        _syncing = false;
+        StoredLastSyncedId = 0;
+        if (_events == null) return;
+        ulong id = 0;
         foreach (var e in _events) e.ID = ++id;
+        _lastEventId = id;
+        _numberedBlind = id > 0 ? 1UL : 0UL;
         _dirty = true;
         Save();
-        _lastEventId = _lastSyncedId + (ulong)_events.Count;
-        StartUploadLoop();
     }
 
     private void StartUploadLoop()
@@ -313,19 +373,31 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     {
         while (Link is { IsConnected: true })
         {
-            UploadOnce();
+            // A fetch whose answer came late or not at all is asked again on this connection.
+            if (!_lastSyncedKnown) FetchLastSyncedId();
+            else UploadOnce();
             yield return Wait.Seconds(SyncTime);
         }
     }
 
     /// <summary>
-    /// The next batch body (the first events, at most <see cref="SyncBatchSize"/>), or null when
+    /// The next batch body (the first events on disk, at most <see cref="SyncBatchSize"/>), or null when
     /// nothing is queued or the last synced identifier is not yet known.
     /// </summary>
     public byte[]? BuildBatch()
     {
-        if (_events == null || _events.Count == 0 || !_lastSyncedKnown) return null;
-        return ServerEventsCodec.Encode(_events, Math.Min(SyncBatchSize, _events.Count));
+        int count = SendableCount();
+        if (count == 0 || !_lastSyncedKnown) return null;
+        return ServerEventsCodec.Encode(_events!, count);
+    }
+
+    /// <summary>How many of the first events may go in a batch: only those on disk (all, when the file is left alone).</summary>
+    private int SendableCount()
+    {
+        if (_events == null) return 0;
+        int n = 0;
+        while (n < _events.Count && n < SyncBatchSize && (_keepFileInPlace || _events[n].ID <= _lastSavedId)) n++;
+        return n;
     }
 
     /// <summary>
@@ -336,43 +408,32 @@ public sealed class ServerEvents : Singleton<ServerEvents>
     {
         var link = Link;
         if (_syncing || link == null || !link.IsConnected) return false;
+        // Events not yet on disk are written first: a batch holds only identifiers the file keeps.
+        if (_dirty && _events != null && SendableCount() < Math.Min(SyncBatchSize, _events.Count)) Save();
         var body = BuildBatch();
         if (body == null) return false;
         _syncing = true;
+        _batchFirst = _events![0].ID;
+        _batchLast = _events[SendableCount() - 1].ID;
         // Released after the wait whether or not an answer came, so a lost answer cannot stop the uploads.
+        App.Routines.CancelInvoke(this, ReleaseSyncName);
         App.Routines.Invoke(this, ReleaseSyncName, SyncResetTimeInSeconds, () => _syncing = false);
         link.SendBatch(body);
         return true;
     }
 
-    /// <summary>The server's answer to a batch: forget the events up to the identifier it holds last.</summary>
+    /// <summary>The server's answer to a batch: forget the events it holds, and send the next batch soon.</summary>
     public void OnBatchAnswer(ulong lastSyncedEventId)
     {
-        if (!_syncing || _events == null || !_lastSyncedKnown) return;
-        _lastSyncedId = lastSyncedEventId;
-        StoredLastSyncedId = lastSyncedEventId;
-        int p = FindIndex(lastSyncedEventId);
-        if (p >= 0)
+        if (_events == null) return;
+        if (!_lastSyncedKnown)
         {
-            _events.RemoveRange(0, p + 1);
-            _dirty = true;
-            Save();
+            // Any answer tells where the server stands.
+            OnLastSyncedIdReceived(lastSyncedEventId);
+            return;
         }
+        Confirmed(lastSyncedEventId, batchAnswer: true);
         _syncing = false;
-    }
-
-    /// <summary>Position of the event with that identifier in the ordered queue, -1 when it is not there.</summary>
-    private int FindIndex(ulong id)
-    {
-        int lo = 0, hi = _events!.Count - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            ulong at = _events[mid].ID;
-            if (at == id) return mid;
-            if (at < id) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return -1;
+        App.Routines.CancelInvoke(this, ReleaseSyncName);
     }
 }

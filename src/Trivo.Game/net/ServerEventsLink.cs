@@ -5,10 +5,9 @@ using Packets;
 using Trivo.Game.App;
 using Trivo.Protocol;
 
-/// <summary>The server-events queue's way to the server: batches go out once, the last-synced fetch through the retrier.</summary>
+/// <summary>The server-events queue's way to the server: batches and the last-synced fetch each go out once.</summary>
 public sealed class ServerEventsLink : IServerEventsLink
 {
-    private bool _fetching;
     private readonly Action<EventData> _onAnswer;
 
     public ServerEventsLink()
@@ -22,25 +21,25 @@ public sealed class ServerEventsLink : IServerEventsLink
     public void SendBatch(byte[] body) =>
         TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.SyncServerEvents, new ByteBuffer(body), 0);
 
+    /// <summary>
+    /// Sends the empty batch once; the queue asks again while it has no answer. Every answer says the
+    /// same thing (where the server's events stand), so a late one is as good as a prompt one.
+    /// </summary>
     public void FetchLastSyncedId(byte[] body, Action<ulong> onAnswer)
     {
-        if (_fetching) return;
-        _fetching = true;
-        RequestRetryHelper.Send(new ByteBuffer(body), Networking.UserServiceEndpoints.SyncServerEvents,
-            Events.NetworkEvents.ServerEventsSyncResponse,
-            packet =>
-            {
-                _fetching = false;
-                if (LastSyncedId(packet) is { } id) onAnswer(id);
-            },
-            () => _fetching = false);
+        _pendingFetch = onAnswer;
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.SyncServerEvents, new ByteBuffer(body), 0);
     }
 
-    /// <summary>A batch answer; the answer to a pending fetch is the retrier's.</summary>
+    private Action<ulong>? _pendingFetch;
+
     private void OnAnswer(EventData data)
     {
-        if (_fetching || data is not EventDataPacket p) return;
-        if (LastSyncedId(p.Packet) is { } id) ServerEvents.Instance?.OnBatchAnswer(id);
+        if (data is not EventDataPacket p || LastSyncedId(p.Packet) is not { } id) return;
+        var fetch = _pendingFetch;
+        _pendingFetch = null;
+        if (fetch != null) fetch(id);
+        else ServerEvents.Instance?.OnBatchAnswer(id);
     }
 
     public static ulong? LastSyncedId(Packet packet)

@@ -26,6 +26,14 @@ public sealed class UserManager
     private int _status;
     // The version of the server's copy as last reported (identification, or a refused upload).
     private ulong _serverVersion;
+    // The identification on this connection was answered: uploads may go out.
+    private bool _identified;
+    // The server's copy was asked for to settle where the two sides stand; uploads wait for it.
+    private bool _resolving;
+    // This connection already started over as a new device; a second refusal waits for the next one.
+    private bool _startedOver;
+    // Inside the profile's own save: it writes the file after the upload is sent.
+    private bool _inSaveRequest;
     private Action<EventData>? _onConnectionAcked, _onDisconnected, _onFacebookLogIn, _onGoogleLogIn, _onProvidersInitialized, _onPurchaseComplete;
     private Action<PlayerProfile>? _onServerSaveRequested;
 
@@ -40,8 +48,21 @@ public sealed class UserManager
     /// <summary>Cohort ids and forced changes from the server, until the cohort manager takes them.</summary>
     public PendingCohortChanges CohortChanges { get; } = new();
     public UserManagerStatus Status => (UserManagerStatus)_status;
-    /// <summary>The profile changed (an upload was asked for) since the server last confirmed a copy.</summary>
-    public bool HasUnsyncedChanges { get; private set; } = true;
+    /// <summary>An upload was asked for (or the last run left changes) that the server has not confirmed yet.</summary>
+    public bool HasUnsyncedChanges => _uploadWanted;
+    private bool _uploadWanted;
+    // The profile's change count when the upload in flight was made.
+    private long _uploadedAtChange;
+
+    /// <summary>
+    /// Something was sent over a live connection and its answer is still awaited: an upload, the
+    /// server's copy asked for to settle a difference, or the identification itself.
+    /// </summary>
+    public bool AwaitingServer => IsStatusFlag(UserManagerStatus.Busy) || _resolving || _identifying;
+    private bool _identifying;
+
+    /// <summary>What the player is told, once, when the server refused this device and the game went on as a new one.</summary>
+    public const string StartedOverText = "This device could not be confirmed, so it now plays as a new player. Your progress is kept here.";
 
     private PlayerProfile Profile => _profile();
 
@@ -53,16 +74,22 @@ public sealed class UserManager
     {
         var bus = EventManager.Instance;
         bus.Listen(Events.NetworkEvents.ConnectionAcked, _onConnectionAcked = _ => OnConnectionAcked());
-        bus.Listen(Events.NetworkEvents.Disconnected, _onDisconnected = _ => UnsetStatusFlag(UserManagerStatus.Acknowledged));
+        bus.Listen(Events.NetworkEvents.Disconnected, _onDisconnected = _ => OnDisconnected());
         bus.Listen(Events.AccountSystemEvents.FaceBookLogInEvent, _onFacebookLogIn = _ => OnProviderLogIn(AuthProvider.Facebook));
         bus.Listen(Events.AccountSystemEvents.GoogleLogInEvent, _onGoogleLogIn = _ => OnProviderLogIn(AuthProvider.GooglePlay));
         bus.Listen(Events.AccountSystemEvents.GoogleFBInitialized, _onProvidersInitialized = _ => OnProvidersInitialized());
         bus.Listen(Events.UIEvents.PurchaseComplete, _onPurchaseComplete = _ => SavePlayerData());
-        _onServerSaveRequested = _ => SavePlayerData();
+        _onServerSaveRequested = _ =>
+        {
+            _inSaveRequest = true;
+            try { SavePlayerData(); }
+            finally { _inSaveRequest = false; }
+        };
         Profile.ServerSaveRequested += _onServerSaveRequested;
         // The accounts file is read (or written) here; the providers report their start-up state from it.
         AccountSystem = new AccountSystem(_gameServices, _social);
         Netcode.UserID = AccountSystem.UserID;
+        _uploadWanted = Profile.ChangedSinceSync;
         GameState.Instance.RequestServerConfiguration = PacketHelper.SendGetServerConfig;
         if (ServerEvents.Instance is { } queue) queue.Link = new ServerEventsLink();
     }
@@ -85,9 +112,34 @@ public sealed class UserManager
 
     private void OnConnectionAcked()
     {
+        ForgetConnection();
         bool ready = IsStatusFlag(UserManagerStatus.Initialize);
         SetStatusFlag(UserManagerStatus.Acknowledged);
         if (ready) SendUserGet();
+    }
+
+    /// <summary>
+    /// The connection is gone: whatever was in flight on it will never be answered. The changed mark
+    /// and the hash of an unanswered upload stay, and the next identification settles them.
+    /// </summary>
+    private void OnDisconnected()
+    {
+        UnsetStatusFlag(UserManagerStatus.Acknowledged);
+        ForgetConnection();
+    }
+
+    /// <summary>A server that could not make a user for us now is asked again this long after (and at every reconnection).</summary>
+    public const float IdentifyRetrySeconds = 30f;
+    private const string IdentifyRetryName = "IdentifyRetry";
+
+    private void ForgetConnection()
+    {
+        if (App.IsInitialized) App.Routines.CancelInvoke(this, IdentifyRetryName);
+        UnsetStatusFlag(UserManagerStatus.Busy | UserManagerStatus.SendNextRequest | UserManagerStatus.InValidSyncVersion);
+        _identified = false;
+        _identifying = false;
+        _resolving = false;
+        _startedOver = false;
     }
 
     private void OnProvidersInitialized()
@@ -112,57 +164,84 @@ public sealed class UserManager
         switch (a.PrimaryID)
         {
             case AuthProvider.Facebook:
-                PacketHelper.SendUserGet(AuthProvider.Facebook, a.FacebookId, false);
+                Identify(AuthProvider.Facebook, a.FacebookId);
                 return;
             case AuthProvider.GooglePlay:
-                PacketHelper.SendUserGet(AuthProvider.GooglePlay, a.GoogleId, false);
+                Identify(AuthProvider.GooglePlay, a.GoogleId);
                 return;
         }
         if (a.IsGPLoggedIn())
         {
             a.SetPrimaryID(AuthProvider.GooglePlay);
-            PacketHelper.SendUserGet(AuthProvider.GooglePlay, a.GoogleId, false);
+            Identify(AuthProvider.GooglePlay, a.GoogleId);
         }
         else if (a.IsFBLoggedIn())
         {
             a.SetPrimaryID(AuthProvider.Facebook);
-            PacketHelper.SendUserGet(AuthProvider.Facebook, a.FacebookId, false);
+            Identify(AuthProvider.Facebook, a.FacebookId);
         }
         else
         {
-            PacketHelper.SendUserGet(AuthProvider.None, "", false);
+            Identify(AuthProvider.None, "");
         }
+    }
+
+    private AuthProvider _identifiedWith;
+
+    /// <summary>Every identification carries the device's secret once the server has issued one.</summary>
+    private void Identify(AuthProvider provider, string identifier, bool forceLogout = false)
+    {
+        _identifiedWith = provider;
+        _identifying = Netcode.IsConnected();
+        PacketHelper.SendUserGet(provider, identifier, forceLogout, AccountSystem.DeviceSecret);
     }
 
     // ---- Upload ----
 
-    /// <summary>Asks for an upload of the profile; while one is outstanding, at most one more follows its answer.</summary>
+    /// <summary>
+    /// Asks for an upload of the profile. At most one is in flight: asked for meanwhile (or while the
+    /// server's copy is being looked at), it follows the answer, however many saves came in between.
+    /// Nothing goes out before this connection's identification is answered; that answer decides.
+    /// </summary>
     public void SavePlayerData()
     {
-        HasUnsyncedChanges = true;
-        if (!IsStatusFlag(UserManagerStatus.InitializedNAcknowledged)) return;
-        if (IsStatusFlag(UserManagerStatus.Busy))
+        Profile.ChangedSinceSync = true;
+        _uploadWanted = true;
+        if (!IsStatusFlag(UserManagerStatus.InitializedNAcknowledged) || !_identified) return;
+        if (IsStatusFlag(UserManagerStatus.Busy) || _resolving)
         {
             SetStatusFlag(UserManagerStatus.SendNextRequest);
             return;
         }
-        SetStatusFlag(UserManagerStatus.Busy);
         SyncPlayerData();
     }
 
+    /// <summary>
+    /// Sends the profile as it is now on top of <see cref="PlayerProfile.SyncVersion"/>, remembering
+    /// the hash of the bytes so a lost answer can be settled from the server's copy, even after a restart.
+    /// </summary>
     public void SyncPlayerData()
     {
-        HasUnsyncedChanges = true;
-        var b = Profile.Serialize();
+        if (!Netcode.IsConnected()) return;
+        var p = Profile;
+        SetStatusFlag(UserManagerStatus.Busy);
+        UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+        _uploadWanted = true;
+        _uploadedAtChange = p.ChangeCount;
+        var b = p.Serialize();
+        byte[] upload;
         try
         {
-            var bytes = FlatBuffersBuilderPool.FinishedBytes(b);
-            PacketHelper.SendSavePlayerData(new ByteBuffer(bytes.ToArray()));
+            upload = FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
         }
         finally
         {
             FlatBuffersBuilderPool.Offer(b);
         }
+        p.PendingUploadHash = PlayerProfile.UploadHash(upload);
+        PacketHelper.SendSavePlayerData(new ByteBuffer(upload));
+        // The profile's own save writes the file next; otherwise the hash is written here.
+        if (!_inSaveRequest) p.SaveSyncState();
     }
 
     // ---- Incoming ----
@@ -226,6 +305,7 @@ public sealed class UserManager
 
     private void OnUserGet(Packet packet, GameData.UserGetResponse response)
     {
+        _identifying = false;
         var p = Profile;
         var error = (ErrorCode)response.ErrorCode;
         string serverUserId = packet.UserID ?? "";
@@ -233,29 +313,51 @@ public sealed class UserManager
         {
             Netcode.UserID = serverUserId;
             AccountSystem.UserID = serverUserId;
-            // Another user's copy: the local version means nothing for it.
+            // Another user's copy: the local version means nothing for it, and neither does an upload
+            // that went to the last one.
             p.SyncVersion = 0;
+            p.PendingUploadHash = null;
         }
+        // Issued at the device's first identification (or the first since the server began issuing them).
+        if (error == ErrorCode.None && response.DeviceSecretLength > 0) AccountSystem.DeviceSecret = response.GetDeviceSecretArray();
         p.GamerTag = response.GamerTag ?? "";
         EventManager.Instance.Dispatch(Events.GameEvents.UserConfigured);
-        p.Save(false);
+        p.SaveSyncState();
 
         if (error == ErrorCode.UserGetNeedToLogoutFirst)
         {
             NetPopups.OpenLoginAlert?.Invoke(response.ErrorMessage ?? "", ForceLoadAccount, CancelLoadAccount);
             return;
         }
+        if (error == ErrorCode.CreateUserFailed)
+        {
+            // The server could not make a user for us now (too many from this address, or its store
+            // failed): nothing is wrong with the account. Asked again a little later, and at every
+            // reconnection; the accounts are left as they are.
+            TrivoLogger.LogNetwork("identification not answered with a user; asking again in {0} s", IdentifyRetrySeconds);
+            App.Routines.CancelInvoke(this, IdentifyRetryName);
+            App.Routines.Invoke(this, IdentifyRetryName, IdentifyRetrySeconds, () =>
+            {
+                if (Netcode.IsConnected() && !_identified && !_identifying) SendUserGet();
+            });
+            return;
+        }
+        if (error == ErrorCode.AuthPlayerIDInvalid && _identifiedWith == AuthProvider.None)
+        {
+            StartAsNewDevice();
+            return;
+        }
         if (error != ErrorCode.None)
         {
             AccountSystem.InitWithDefaults();
             AccountSystem.SetPrimaryID(AuthProvider.None);
-            PacketHelper.SendUserGet(AuthProvider.None, "", false);
+            Identify(AuthProvider.None, "");
             return;
         }
 
+        _identified = true;
         _serverVersion = response.ServerDataVersion;
-        if (p.SyncVersion < response.ServerDataVersion) PacketHelper.GetPlayerProfileData();
-        else SyncPlayerData();
+        Settle();
 
         var ids = new ushort[response.FeatureConfigIdsLength];
         for (int i = 0; i < ids.Length; i++) ids[i] = response.FeatureConfigIds(ids.Length - 1 - i);
@@ -271,7 +373,7 @@ public sealed class UserManager
         else if (a.GoogleId.Length > 0 && a.GoogleId != gplay)
         {
             a.SetPrimaryID(AuthProvider.GooglePlay);
-            PacketHelper.SendUserGet(AuthProvider.GooglePlay, a.GoogleId, false);
+            Identify(AuthProvider.GooglePlay, a.GoogleId);
         }
 
         string fb = response.FBID ?? "";
@@ -284,27 +386,157 @@ public sealed class UserManager
         if (a.FacebookId.Length > 0 && a.FacebookId != fb)
         {
             a.SetPrimaryID(AuthProvider.Facebook);
-            PacketHelper.SendUserGet(AuthProvider.Facebook, a.FacebookId, false);
+            Identify(AuthProvider.Facebook, a.FacebookId);
         }
     }
 
-    /// <summary>The server's copy replaces the local profile; outside the splash the game is rebuilt through the loading scene.</summary>
+    /// <summary>
+    /// The server refused this device's proof (its secret was lost with the accounts file, say): go on
+    /// as a device it has never seen, with the profile as it is here, so nothing played is lost and
+    /// the game does not knock on the same door for ever. The player hears of it once.
+    /// </summary>
+    private void StartAsNewDevice()
+    {
+        if (_startedOver) return;
+        _startedOver = true;
+        TrivoLogger.LogNetwork("device refused by the server; going on as a new device");
+        AccountSystem.StartAsNewDevice();
+        Netcode.UserID = "";
+        var p = Profile;
+        p.SyncVersion = 0;
+        p.PendingUploadHash = null;
+        p.ChangedSinceSync = true;
+        _uploadWanted = true;
+        p.SaveSyncState();
+        ServerEvents.Instance?.StartOverForNewIdentity();
+        NetPopups.TellPlayer?.Invoke(StartedOverText);
+        Identify(AuthProvider.None, "");
+    }
+
+    /// <summary>
+    /// Where the two copies stand after the identification or a refused upload. The server's version
+    /// equal to ours: it has not moved, and we upload what we changed. Otherwise its copy is fetched
+    /// and <see cref="OnPlayerData"/> decides.
+    /// </summary>
+    private void Settle()
+    {
+        var p = Profile;
+        if (IsStatusFlag(UserManagerStatus.Busy) || _resolving)
+        {
+            // Already settling on this connection (a second identification): its answer decides.
+            if (p.ChangedSinceSync) SetStatusFlag(UserManagerStatus.SendNextRequest);
+            return;
+        }
+        if (_serverVersion == p.SyncVersion)
+        {
+            // Had our last upload landed, the server would be one version further.
+            p.PendingUploadHash = null;
+            if (p.ChangedSinceSync || _serverVersion == 0) SyncPlayerData();
+            else _uploadWanted = false;
+            return;
+        }
+        _resolving = true;
+        PacketHelper.GetPlayerProfileData();
+    }
+
+    /// <summary>
+    /// The server's copy, asked for by <see cref="Settle"/>. In this order: it is exactly our last
+    /// unanswered upload (it landed: take its version); both sides moved since the version they
+    /// shared (keep the one further in the game on both, the other as a numbered copy); only the
+    /// server moved (take its copy); only we moved, or it holds nothing (upload on its version).
+    /// </summary>
     private void OnPlayerData(Packet packet)
     {
-        if (packet.PayloadLength <= 0) return;
+        if (!_resolving) return;
+        _resolving = false;
+        var p = Profile;
+        byte[] server = packet.PayloadLength > 0 ? PacketCodec.Body(packet) : [];
+        var parsed = server.Length > 0 ? p.TryParse(server) : null;
+        if (parsed is not { } theirs)
+        {
+            // Nothing usable there: ours goes up on its version (a damaged copy is kept aside first).
+            if (server.Length > 0) KeepAside(server, "the server's copy could not be read");
+            UploadOnServerVersion();
+            return;
+        }
+
+        if (p.PendingUploadHash is { } pending && PlayerProfile.UploadHash(server).AsSpan().SequenceEqual(pending))
+        {
+            p.SyncVersion = _serverVersion;
+            p.PendingUploadHash = null;
+            p.SaveSyncState();
+            if (p.ChangedSinceSync) SyncPlayerData();
+            else _uploadWanted = false;
+            return;
+        }
+
+        bool weMoved = p.ChangedSinceSync || _serverVersion < p.SyncVersion;
+        if (weMoved)
+        {
+            var ours = OurCopy();
+            var mine = p.TryParse(ours);
+            if (mine is { } m && PlayerProfile.CompareProgress(theirs, m) > 0)
+            {
+                KeepAside(ours, "the server's copy is further in the game");
+                TakeServerCopy(server);
+            }
+            else
+            {
+                KeepAside(server, "this device's copy is further in the game");
+                UploadOnServerVersion();
+            }
+            return;
+        }
+        TakeServerCopy(server);
+    }
+
+    private void UploadOnServerVersion()
+    {
+        var p = Profile;
+        p.SyncVersion = _serverVersion;
+        p.PendingUploadHash = null;
+        p.ChangedSinceSync = true;
+        SyncPlayerData();
+    }
+
+    private byte[] OurCopy()
+    {
+        var b = Profile.Serialize();
+        try
+        {
+            return FlatBuffersBuilderPool.FinishedBytes(b).ToArray();
+        }
+        finally
+        {
+            FlatBuffersBuilderPool.Offer(b);
+        }
+    }
+
+    private void KeepAside(byte[] bytes, string why)
+    {
+        var kept = SaveFiles.KeepCopy(SaveFiles.DataPath(PlayerProfile.FileName), bytes);
+        if (kept == null) return;
+        TrivoLogger.LogNetwork("profile copy kept as {0}: {1}", kept, why);
+    }
+
+    /// <summary>The server's copy replaces the local profile; outside the splash the game is rebuilt through the loading scene.</summary>
+    private void TakeServerCopy(byte[] server)
+    {
         var p = Profile;
         string gamerTag = p.GamerTag;
-        if (!p.LoadFromServerData(PacketCodec.Body(packet))) return;
-        // The stored bytes carry the version they were uploaded from, one behind the copy's own; taken
-        // as they are, the next upload would be refused and fetch the same copy again, for ever.
-        if (p.SyncVersion < _serverVersion) p.SyncVersion = _serverVersion;
-        UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
+        if (!p.LoadFromServerData(server)) return;
+        p.SyncVersion = _serverVersion;
+        p.PendingUploadHash = null;
+        p.ChangedSinceSync = false;
+        _uploadWanted = false;
+        // Saves made while the copies were compared are in the copy kept aside.
+        UnsetStatusFlag(UserManagerStatus.SendNextRequest);
         if (gamerTag.Length > 0)
         {
             p.GamerTag = gamerTag;
             AnalyticsEvents.Analytics.SetUserId(gamerTag);
         }
-        p.Save(true);
+        p.SaveSyncState();
         LevelManager.UpdateCurrentLevel();
         ProfileReplaced?.Invoke();
         if (App.Scenes.ActiveScene?.BuildIndex is int scene && scene != (int)SceneNames.Splash) RebuildGame();
@@ -315,36 +547,40 @@ public sealed class UserManager
 
     private void OnSyncResponse(SavePlayerDataResponse response)
     {
+        // Only the answer to the upload in flight on this connection means anything.
+        if (!IsStatusFlag(UserManagerStatus.Busy)) return;
+        UnsetStatusFlag(UserManagerStatus.Busy);
         var p = Profile;
         switch ((ErrorCode)response.ErrorCode)
         {
             case ErrorCode.None:
                 if (response.UserCategoryParameters is { } category) p.UpdateUserCategoryParameters(category.Category);
                 p.SyncVersion = response.SyncVersion;
-                p.Save(false);
-                UnsetStatusFlag(UserManagerStatus.Busy);
+                p.PendingUploadHash = null;
+                UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
                 if (IsStatusFlag(UserManagerStatus.SendNextRequest))
                 {
                     SyncPlayerData();
-                    UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+                    return;
                 }
-                else HasUnsyncedChanges = false;
-                UnsetStatusFlag(UserManagerStatus.InValidSyncVersion);
+                _uploadWanted = false;
+                // Saves without an upload since this one was made stay marked for the next identification.
+                if (p.ChangeCount == _uploadedAtChange) p.ChangedSinceSync = false;
+                p.SaveSyncState();
                 break;
             case ErrorCode.APISyncVersionInvalid:
+                // Someone else moved the server's copy; what we sent is not there. Look before replacing anything.
+                p.PendingUploadHash = null;
+                UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+                SetStatusFlag(UserManagerStatus.InValidSyncVersion);
                 _serverVersion = response.SyncVersion;
-                if (p.SyncVersion == 0 || IsStatusFlag(UserManagerStatus.InValidSyncVersion))
-                {
-                    UnsetStatusFlag(UserManagerStatus.Busy);
-                    PacketHelper.GetPlayerProfileData();
-                }
-                else
-                {
-                    p.SyncVersion++;
-                    SyncPlayerData();
-                    UnsetStatusFlag(UserManagerStatus.SendNextRequest);
-                    SetStatusFlag(UserManagerStatus.InValidSyncVersion);
-                }
+                Settle();
+                break;
+            default:
+                // Not stored; the changed mark stays and the next identification uploads again.
+                TrivoLogger.LogNetwork("profile upload answered with error {0}", response.ErrorCode);
+                UnsetStatusFlag(UserManagerStatus.SendNextRequest);
+                _uploadWanted = false;
                 break;
         }
     }
@@ -362,12 +598,12 @@ public sealed class UserManager
     public void ForceLoadAccount()
     {
         var a = AccountSystem;
-        if (a.PrimaryID == AuthProvider.Facebook) PacketHelper.SendUserGet(AuthProvider.Facebook, a.FacebookId, true);
-        else if (a.PrimaryID == AuthProvider.GooglePlay) PacketHelper.SendUserGet(AuthProvider.GooglePlay, a.GoogleId, true);
+        if (a.PrimaryID == AuthProvider.Facebook) Identify(AuthProvider.Facebook, a.FacebookId, true);
+        else if (a.PrimaryID == AuthProvider.GooglePlay) Identify(AuthProvider.GooglePlay, a.GoogleId, true);
         a.LogOutPreviousId();
         NetPopups.CloseLoginAlert?.Invoke();
         Profile.SyncVersion = 0;
-        Profile.Save(false);
+        Profile.SaveSyncState();
         RebuildGame();
     }
 

@@ -199,10 +199,20 @@ public sealed class WebsocketManager : Singleton<WebsocketManager>
         OnDisconnect?.Invoke();
     }
 
+    /// <summary>
+    /// The server closed the socket (a restart, a deploy, an idle cut): connect again after the usual
+    /// back-off instead of waiting for the watchdog to notice the missing heartbeats.
+    /// </summary>
     private void OnSocketClosed(WebSocketClient socket)
     {
         if (socket != _currentSocket) return;
+        bool wasAcked = _state == State.Acked;
+        DropCurrentSocket();
+        _state = State.None;
+        TrivoLogger.LogNetwork("socket closed by the server");
+        Reconnect();
         OnClose?.Invoke();
+        if (wasAcked) OnDisconnect?.Invoke();
     }
 
     private IEnumerator Watchdog()

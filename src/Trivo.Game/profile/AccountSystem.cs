@@ -27,6 +27,8 @@ public sealed class AccountSystem : DataFilePattern
     private AuthProvider _previousPrimaryID;
     private string _ignoreGPID = "";
     private bool _init;
+    private string _deviceId = "";
+    private byte[]? _deviceSecret;
 
     /// <summary>An interactive sign-in failed; the interface shows <see cref="AuthorizationFailedText"/> as an error toast.</summary>
     public event Action<string>? AuthorizationFailed;
@@ -36,6 +38,14 @@ public sealed class AccountSystem : DataFilePattern
         _gameServices = gameServices;
         _social = social;
         LoadOrCreate();
+        // The record keeps the installation's id beside the account, so lost preferences bring back
+        // the same device rather than a stranger to the server.
+        if (_deviceId.Length > 0) Utils.Platform.SetDeviceID(_deviceId);
+        else
+        {
+            _deviceId = Utils.Platform.GetDeviceID();
+            Save();
+        }
 
         _gameServices.Activate();
         _gameServices.Authenticate(false, (ok, id) => OnGameServicesSignIn(ok, id, interactive: false));
@@ -49,6 +59,31 @@ public sealed class AccountSystem : DataFilePattern
     public AuthProvider PrimaryID => _primaryID;
     public AuthProvider PreviousPrimaryID => _previousPrimaryID;
     public string IgnoredGameServicesId => _ignoreGPID;
+    public string DeviceId => _deviceId;
+
+    /// <summary>What the server issued this device to prove itself with; null before it has. Never logged.</summary>
+    public byte[]? DeviceSecret
+    {
+        get => _deviceSecret;
+        set
+        {
+            _deviceSecret = value is { Length: > 0 } ? value.ToArray() : null;
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// The server no longer takes this device: go on as a device it has never seen (a fresh id, no
+    /// secret, no user id). The sign-in providers stay; signing in links the player back.
+    /// </summary>
+    public void StartAsNewDevice()
+    {
+        _deviceId = Utils.Platform.NewDeviceID();
+        Utils.Platform.SetDeviceID(_deviceId);
+        _deviceSecret = null;
+        _userID = "";
+        Save();
+    }
 
     public bool IsGPLoggedIn() => _googleId.Length > 0;
     public bool IsFBLoggedIn() => _facebookId.Length > 0;
@@ -176,6 +211,8 @@ public sealed class AccountSystem : DataFilePattern
         _primaryID = (AuthProvider)data.PrimaryId;
         _previousPrimaryID = _primaryID;
         _ignoreGPID = data.IgnoreGPID ?? "";
+        _deviceId = data.DeviceId ?? "";
+        _deviceSecret = data.DeviceSecretLength > 0 ? data.GetDeviceSecretArray() : null;
         return true;
     }
 
@@ -185,13 +222,31 @@ public sealed class AccountSystem : DataFilePattern
         var google = Optional(builder, _googleId);
         var facebook = Optional(builder, _facebookId);
         var ignore = Optional(builder, _ignoreGPID);
+        var device = Optional(builder, _deviceId);
+        var secret = _deviceSecret != null ? GameData.AccountsData.CreateDeviceSecretVectorBlock(builder, _deviceSecret) : default;
         GameData.AccountsData.StartAccountsData(builder);
         if (_userID.Length > 0) GameData.AccountsData.AddUserId(builder, userId);
         if (_googleId.Length > 0) GameData.AccountsData.AddGooglePlayId(builder, google);
         if (_facebookId.Length > 0) GameData.AccountsData.AddFaceBookId(builder, facebook);
         GameData.AccountsData.AddPrimaryId(builder, (byte)_primaryID);
         if (_ignoreGPID.Length > 0) GameData.AccountsData.AddIgnoreGPID(builder, ignore);
+        if (_deviceId.Length > 0) GameData.AccountsData.AddDeviceId(builder, device);
+        if (_deviceSecret != null) GameData.AccountsData.AddDeviceSecret(builder, secret);
         builder.Finish(GameData.AccountsData.EndAccountsData(builder).Value);
+    }
+
+    /// <summary>The file holds the device's secret: only its owner may read it.</summary>
+    protected override void Written(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TrivoLogger.LogWarning(LogTags.Core, "Could not restrict {0} to its owner: {1}", path, e.Message);
+        }
     }
 
     private static StringOffset Optional(FlatBufferBuilder b, string text) => text.Length > 0 ? b.CreateString(text) : default;

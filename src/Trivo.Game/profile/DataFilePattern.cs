@@ -56,13 +56,20 @@ public abstract class DataFilePattern
     /// <summary>Writes the record into the builder and finishes the buffer.</summary>
     public abstract void Serialize(FlatBufferBuilder builder);
 
+    /// <summary>After each successful write of the file.</summary>
+    protected virtual void Written(string path)
+    {
+    }
+
     public bool Save()
     {
         var b = FlatBuffersBuilderPool.RequestOrNew();
         try
         {
             Serialize(b);
-            return SaveFiles.Write(FilePath, FlatBuffersBuilderPool.FinishedBytes(b));
+            if (!SaveFiles.Write(FilePath, FlatBuffersBuilderPool.FinishedBytes(b))) return false;
+            Written(FilePath);
+            return true;
         }
         finally
         {

@@ -74,6 +74,7 @@ public sealed partial class PlayerProfile
         }
 
         var finished = FinishedPurchasesVector(b);
+        var pendingUpload = PendingUploadHash is { } hash ? FB.PlayerProfile.CreatePendingUploadHashVectorBlock(b, hash) : default;
 
         FB.PlayerProfile.StartPlayerProfile(b);
         FB.PlayerProfile.AddVersionCode(b, _versionCode);
@@ -145,6 +146,8 @@ public sealed partial class PlayerProfile
         }
         FB.PlayerProfile.AddMin5NotificationsDone(b, Min5NotificationsDone);
         if (_finishedPurchases.Count > 0) FB.PlayerProfile.AddFinishedPurchases(b, finished);
+        FB.PlayerProfile.AddChangedSinceSync(b, ChangedSinceSync);
+        if (PendingUploadHash != null) FB.PlayerProfile.AddPendingUploadHash(b, pendingUpload);
         b.Finish(FB.PlayerProfile.EndPlayerProfile(b).Value);
         return b;
     }
@@ -206,9 +209,12 @@ public sealed partial class PlayerProfile
             _heldUpload |= saveToServer;
             return;
         }
+        // Marked and, when an upload is asked for and the connection allows, sent before the write,
+        // so the file records the change and the upload that carries it in one go.
+        MarkChanged();
+        if (saveToServer) ServerSaveRequested?.Invoke(this);
         if (!KeepFileInPlace) SaveToFile(SaveFiles.DataPath(FileName));
         else SaveFailures.Withheld(SaveFiles.DataPath(FileName), "the saved progress cannot be read");
-        if (saveToServer) ServerSaveRequested?.Invoke(this);
     }
 
     /// <summary>Writes the profile to <paramref name="path"/> atomically; false when the write failed.</summary>
@@ -317,6 +323,7 @@ public sealed partial class PlayerProfile
         DailyChallengeLevel = p.DailyChallengeLevel;
         Min5NotificationsDone = p.Min5NotificationsDone;
         SyncVersion = p.SyncVersion;
+        LoadSyncMarks(p, loadFile);
         IsNewProfile = false;
 
         var progress = p.Progress;

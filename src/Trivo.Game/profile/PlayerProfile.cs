@@ -196,6 +196,8 @@ public sealed partial class PlayerProfile : IAdDataStore
         SkillCategoryLevelFinishTime = 0;
         Min5NotificationsDone = false;
         SyncVersion = 0;
+        ChangedSinceSync = false;
+        PendingUploadHash = null;
         SkillCategoryThresholdLevel = SkillWindowEnd;
         LastAppUpdateTime = now;
         AdGroup = "";

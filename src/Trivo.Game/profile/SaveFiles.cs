@@ -48,6 +48,19 @@ public static class SaveFiles
         return error is UnauthorizedAccessException ? ReadOutcome.Denied : ReadOutcome.Failed;
     }
 
+    public const string KeptSuffix = ".kept";
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/>, another copy of what <paramref name="path"/> holds, beside it as
+    /// "name.kept" ("name.kept.2", ... : a kept copy is never replaced). Returns where it went, or null.
+    /// </summary>
+    public static string? KeepCopy(string path, ReadOnlySpan<byte> bytes)
+    {
+        string kept = path + KeptSuffix;
+        for (int n = 2; File.Exists(kept) || Directory.Exists(kept); n++) kept = path + KeptSuffix + "." + n;
+        return Write(kept, bytes) ? kept : null;
+    }
+
     /// <summary>
     /// Keeps a damaged file for inspection as "name.corrupt" ("name.corrupt.2", "name.corrupt.3", ...
     /// when earlier copies are there: a kept copy is never replaced) instead of letting the next save

@@ -8,7 +8,10 @@ public sealed record StoredEvent(
 /// <summary>The server events of each user and device, each identifier stored once.</summary>
 public interface IEventStore
 {
-    /// <summary>Stores the events not yet held; answers the highest identifier held for this user and device.</summary>
+    /// <summary>
+    /// Stores the events not yet held, whatever their order or repeats; answers the highest
+    /// identifier up to which every event of this user and device is held (identifiers start at 1).
+    /// </summary>
     Task<long> StoreEventsAsync(string userId, string deviceId, IReadOnlyList<StoredEvent> events, CancellationToken ct);
 
     Task<IReadOnlyList<StoredEvent>> GetEventsAsync(string userId, string deviceId, CancellationToken ct);

@@ -60,8 +60,6 @@ public sealed class EndpointTable
     public bool TryFind(byte service, int number, out Endpoint endpoint) => _endpoints.TryGetValue((service, number), out endpoint!);
 
     public bool Serves(byte service) => _endpoints.Keys.Any(k => k.Service == service);
-
-    public IEnumerable<Endpoint> All => _endpoints.Values;
 }
 
 /// <summary>An area's requests: it maps each into the table once, when the server starts.</summary>

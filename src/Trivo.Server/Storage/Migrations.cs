@@ -1,7 +1,5 @@
 namespace Trivo.Server.Storage;
 
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 /// <summary>One step of an area's tables; applied once, in version order, at start.</summary>
 public sealed record Migration(int Version, params string[] Statements);
@@ -53,29 +51,4 @@ public sealed class Migrator(Database db, IEnumerable<AreaSchema> areas)
         }
         await tx.CommitAsync(ct);
     }
-}
-
-public static class StorageExtensions
-{
-    /// <summary>The database the options name, its migrations and the notices between instances.</summary>
-    public static IServiceCollection AddStorage(this IServiceCollection services, TrivoServerOptions options)
-    {
-        services.AddSingleton(_ => Database.Open(options));
-        services.AddSingleton<Migrator>();
-        services.AddSingleton<ISessionBus>(sp => string.IsNullOrWhiteSpace(options.Database)
-            ? new LocalSessionBus()
-            : new PostgresSessionBus(options.Database, sp.GetRequiredService<ServerInstance>().Id,
-                sp.GetRequiredService<ILogger<PostgresSessionBus>>()));
-        return services;
-    }
-
-    /// <summary>Adds an area's tables to what the database is migrated to at start.</summary>
-    public static IServiceCollection AddSchema(this IServiceCollection services, string area, params Migration[] migrations) =>
-        services.AddSingleton(new AreaSchema(area, migrations));
-}
-
-/// <summary>This process among the instances sharing a database.</summary>
-public sealed record ServerInstance(string Id)
-{
-    public static ServerInstance New() => new(Guid.NewGuid().ToString("N")[..12]);
 }

@@ -1,6 +1,7 @@
 namespace Trivo.Server.Users;
 
-public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byte ExperimentGroup, bool Created);
+/// <summary>A user as found by its device; <paramref name="SecretHash"/> is null for a device not yet issued its secret.</summary>
+public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byte ExperimentGroup, bool Created, byte[]? SecretHash = null);
 
 /// <summary>The outcome of an upload: stored with the new version, or refused with the current one.</summary>
 public readonly record struct SaveResult(bool Stored, long Version);
@@ -8,8 +9,17 @@ public readonly record struct SaveResult(bool Stored, long Version);
 /// <summary>Users, their sessions and their profiles. Every write is one transaction; nothing here trusts its caller's ordering.</summary>
 public interface IUserStore
 {
-    /// <summary>The user of a device, created with the given tag and group when the device is new.</summary>
-    Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct);
+    /// <summary>The user of a device, or null for a device never seen.</summary>
+    Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct);
+
+    /// <summary>
+    /// Creates the user of a new device with the hash of its secret; when the device got a user
+    /// meanwhile, that one comes back (with <see cref="UserRecord.Created"/> false) and nothing is written.
+    /// </summary>
+    Task<UserRecord> CreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, byte[] secretHash, CancellationToken ct);
+
+    /// <summary>Records the hash of a device's secret when it has none yet; false when one was recorded first.</summary>
+    Task<bool> IssueDeviceSecretAsync(string userId, byte[] secretHash, CancellationToken ct);
 
     /// <summary>Starts a new session of the user: the returned number is higher than every earlier one.</summary>
     Task<long> BeginSessionAsync(string userId, CancellationToken ct);

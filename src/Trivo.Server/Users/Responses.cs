@@ -8,13 +8,16 @@ using Trivo.Protocol;
 /// <summary>The bodies the server answers with, each a finished buffer.</summary>
 public static class Responses
 {
-    public static byte[] UserGet(string userId, string gamerTag, bool newUser, long serverDataVersion, ErrorCode error, string message)
+    public static byte[] UserGet(string userId, string gamerTag, bool newUser, long serverDataVersion, ErrorCode error, string message,
+        byte[]? deviceSecret = null)
     {
         var b = new FlatBufferBuilder(256);
+        var secret = deviceSecret == null ? default : UserGetResponse.CreateDeviceSecretVectorBlock(b, deviceSecret);
         var id = string.IsNullOrEmpty(userId) ? default : b.CreateString(userId);
         var tag = string.IsNullOrEmpty(gamerTag) ? default : b.CreateString(gamerTag);
         var msg = string.IsNullOrEmpty(message) ? default : b.CreateString(message);
         UserGetResponse.StartUserGetResponse(b);
+        if (deviceSecret != null) UserGetResponse.AddDeviceSecret(b, secret);
         UserGetResponse.AddServerDataVersion(b, (ulong)serverDataVersion);
         UserGetResponse.AddServerTime(b, (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (msg.Value != 0) UserGetResponse.AddErrorMessage(b, msg);

@@ -14,35 +14,47 @@ public sealed class SqlUserStore(Database db) : IUserStore
             "experiment_group INTEGER NOT NULL, session_epoch BIGINT NOT NULL, created_at BIGINT NOT NULL)",
             "CREATE TABLE profiles (user_id TEXT PRIMARY KEY REFERENCES users(id), version BIGINT NOT NULL, data {Blob} NOT NULL, " +
             "updated_at BIGINT NOT NULL)"),
+        // The SHA-256 of the secret each device is issued; null for devices from before secrets.
+        new(2, "ALTER TABLE users ADD COLUMN device_secret_hash {Blob}"),
     ];
 
-    public async Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct)
+    public async Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct)
     {
-        await using (var c = await db.OpenAsync(ct))
-        {
-            if (await FindUserByDeviceAsync(c, deviceId, ct) is { } existing) return existing;
-        }
-        using (await db.WriteLockAsync(ct))
-        {
-            // One connection for the insert and the read back: a caller never holds two, so a busy
-            // pool cannot starve itself.
-            await using var c = await db.OpenAsync(ct);
-            int inserted = await ExecAsync(c, null,
-                "INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at) " +
-                "VALUES (@id, @device, @tag, @group, 0, @t) ON CONFLICT (device_id) DO NOTHING", ct,
-                ("id", newId), ("device", deviceId), ("tag", newGamerTag), ("group", (int)newGroup), ("t", Now()));
-            var user = await FindUserByDeviceAsync(c, deviceId, ct)
-                ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
-            return inserted == 1 && user.Id == newId ? user with { Created = true } : user;
-        }
+        await using var c = await db.OpenAsync(ct);
+        return await FindUserByDeviceAsync(c, deviceId, ct);
+    }
+
+    public async Task<UserRecord> CreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, byte[] secretHash,
+        CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        // One connection for the insert and the read back: a caller never holds two, so a busy
+        // pool cannot starve itself.
+        await using var c = await db.OpenAsync(ct);
+        int inserted = await ExecAsync(c, null,
+            "INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at, device_secret_hash) " +
+            "VALUES (@id, @device, @tag, @group, 0, @t, @hash) ON CONFLICT (device_id) DO NOTHING", ct,
+            ("id", newId), ("device", deviceId), ("tag", newGamerTag), ("group", (int)newGroup), ("t", Now()), ("hash", secretHash));
+        var user = await FindUserByDeviceAsync(c, deviceId, ct)
+            ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
+        return inserted == 1 && user.Id == newId ? user with { Created = true } : user;
+    }
+
+    public async Task<bool> IssueDeviceSecretAsync(string userId, byte[] secretHash, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        return await ExecAsync(c, null, "UPDATE users SET device_secret_hash = @hash WHERE id = @u AND device_secret_hash IS NULL", ct,
+            ("hash", secretHash), ("u", userId)) == 1;
     }
 
     private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, string deviceId, CancellationToken ct)
     {
-        await using var cmd = Command(c, null, "SELECT id, gamer_tag, experiment_group FROM users WHERE device_id = @device", ("device", deviceId));
+        await using var cmd = Command(c, null,
+            "SELECT id, gamer_tag, experiment_group, device_secret_hash FROM users WHERE device_id = @device", ("device", deviceId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new UserRecord(r.GetString(0), deviceId, r.GetString(1), (byte)r.GetInt32(2), false);
+        return new UserRecord(r.GetString(0), deviceId, r.GetString(1), (byte)r.GetInt32(2), false, r.IsDBNull(3) ? null : (byte[])r.GetValue(3));
     }
 
     public async Task<long> BeginSessionAsync(string userId, CancellationToken ct)

@@ -15,7 +15,7 @@ using static Trivo.Protocol.Networking;
 /// </summary>
 public sealed class UserService(
     TrivoServerOptions options, IUserStore store, ICohortStore cohorts, ISessionBus bus, ConnectionRegistry registry,
-    ILogger<UserService> log) : IEndpointArea
+    NewUserLimit newUsers, ILogger<UserService> log) : IEndpointArea
 {
     private const sbyte ProviderNone = 0;
     private const int MaxDeviceIdLength = 128;
@@ -68,15 +68,44 @@ public sealed class UserService(
             await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.NoDeviceID, ""));
             return;
         }
-        UserRecord user;
+        var presented = DeviceSecrets.Presented(request);
+        UserRecord? user;
+        byte[]? issued = null;
         try
         {
-            user = await store.GetOrCreateUserAsync(device, NewUserId(), NewGamerTag(), _groups.Draw(), ct);
+            user = await store.FindUserAsync(device, ct);
+            if (user == null)
+            {
+                if (!newUsers.TryTake(c.Remote))
+                {
+                    log.LogWarning("Connection {Connection}: new user refused, {Remote} created too many this minute", c.Serial, c.Remote);
+                    await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.CreateUserFailed, ""));
+                    return;
+                }
+                var (secret, hash) = DeviceSecrets.Issue();
+                user = await store.CreateUserAsync(device, NewUserId(), NewGamerTag(), _groups.Draw(), hash, ct);
+                // When another identification of this device created it first, this one proves itself like any later one.
+                if (user.Created) issued = secret;
+            }
+            else if (user.SecretHash == null)
+            {
+                // A device from before secrets: it gets its secret now, once.
+                var (secret, hash) = DeviceSecrets.Issue();
+                if (await store.IssueDeviceSecretAsync(user.Id, hash, ct)) issued = secret;
+                else user = await store.FindUserAsync(device, ct);
+            }
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             log.LogError(e, "Connection {Connection}: storing the user of a device failed", c.Serial);
             await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.CreateUserFailed, ""));
+            return;
+        }
+        if (user == null || (issued == null && !(user.SecretHash is { } held && DeviceSecrets.Proves(presented, held))))
+        {
+            // One answer for a missing and a wrong secret alike; nothing is read, written or logged out.
+            log.LogWarning("Connection {Connection}: identification of a device without its proof refused", c.Serial);
+            await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.AuthPlayerIDInvalid, ""));
             return;
         }
         long epoch = await store.BeginSessionAsync(user.Id, ct);
@@ -87,7 +116,7 @@ public sealed class UserService(
         long version = await store.GetProfileVersionAsync(user.Id, ct);
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
-            Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, ""), user.Id));
+            Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, "", issued), user.Id));
         foreach (var change in await cohorts.PendingCohortChangesAsync(user.Id, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
     }
 

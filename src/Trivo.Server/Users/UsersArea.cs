@@ -1,6 +1,7 @@
 namespace Trivo.Server.Users;
 
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 
@@ -14,6 +15,8 @@ public static class UsersArea
         services.AddSingleton<IUserStore, SqlUserStore>();
         services.AddSingleton<ICohortStore, SqlCohortStore>();
         services.AddSingleton<UserService>();
+        services.AddSingleton<NewUserLimit>();
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<IEndpointArea>(sp => sp.GetRequiredService<UserService>());
         services.AddHostedService<SessionNotices>();
         services.AddHostedService<CohortChangeLoop>();

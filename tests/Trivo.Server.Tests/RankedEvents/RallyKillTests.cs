@@ -62,7 +62,10 @@ public abstract class RallyKillBehaviour
     {
         await using var db = await TestDatabase.CreateAsync(Postgres);
         long epoch = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 1;
+        // The game keeps its device secret across the server's restarts (each on a new port).
+        var keychain = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>();
         var (first, port) = await StartAsync(db, epoch);
+        TestClient.UseKeychain(port, keychain);
         string board;
         int acknowledged;
         try
@@ -87,6 +90,7 @@ public abstract class RallyKillBehaviour
         }
 
         var (second, port2) = await StartAsync(db, epoch);
+        TestClient.UseKeychain(port2, keychain);
         int total;
         try
         {
@@ -105,6 +109,7 @@ public abstract class RallyKillBehaviour
         }
 
         var (third, port3) = await StartAsync(db, epoch);
+        TestClient.UseKeychain(port3, keychain);
         try
         {
             await using var c = await TestClient.IdentifiedAsync(port3, "device-kill");

@@ -1,5 +1,6 @@
 namespace Trivo.Server.Tests.Support;
 
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Google.FlatBuffers;
@@ -29,9 +30,23 @@ public sealed class TestClient : IAsyncDisposable
 
     public readonly record struct Received(byte Service, byte Endpoint, string? UserId, byte[] Body);
 
+    /// <summary>
+    /// The device secrets each server has issued, as the game keeps them, by the port the server
+    /// listens on (a test's database names its own, so restarts keep it).
+    /// </summary>
+    private static readonly ConcurrentDictionary<int, ConcurrentDictionary<string, byte[]>> Keychains = new();
+
+    public static void UseKeychain(int port, ConcurrentDictionary<string, byte[]> keychain) => Keychains[port] = keychain;
+
+    private ConcurrentDictionary<string, byte[]> _keychain = new();
+
+    /// <summary>The secret this client would present for the device; set it to present another.</summary>
+    public ConcurrentDictionary<string, byte[]> Keychain => _keychain;
+
     public static async Task<TestClient> ConnectAsync(int port)
     {
         var c = new TestClient();
+        if (Keychains.TryGetValue(port, out var keychain)) c._keychain = keychain;
         c._ws.Options.DangerousDeflateOptions = new WebSocketDeflateOptions { ClientMaxWindowBits = 15, ServerMaxWindowBits = 15 };
         c._ws.Options.CollectHttpResponseDetails = true;
         using var timeout = new CancellationTokenSource(Wait);
@@ -160,21 +175,38 @@ public sealed class TestClient : IAsyncDisposable
         throw new TimeoutException("no answer to the join");
     }
 
-    public static byte[] UserGetBody(string device, sbyte provider = 0)
+    public static byte[] UserGetBody(string device, sbyte provider = 0, byte[]? authData = null)
     {
         var b = new FlatBufferBuilder(128);
         var dev = b.CreateString(device);
         var ident = b.CreateString("");
-        b.Finish(GameData.UserGet.CreateUserGet(b, 1, 1, 0, 0, dev, default, default, provider, ident, default, false).Value);
+        var auth = authData == null ? default : GameData.UserGet.CreateAuthDataVectorBlock(b, authData);
+        b.Finish(GameData.UserGet.CreateUserGet(b, 1, 1, 0, 0, dev, default, default, provider, ident, auth, false).Value);
         return b.SizedByteArray();
     }
 
-    public async Task<(Received Envelope, GameData.UserGetResponse Response)> UserGetAsync(string device, sbyte provider = 0)
+    /// <summary>The proof the game puts in AuthData: a finished AuthProof buffer.</summary>
+    public static byte[] Proof(byte[]? deviceSecret, string? providerToken = null)
     {
-        await SendAsync(Services.User, (int)UserServiceEndpoints.UserGet, UserGetBody(device, provider));
+        var b = new FlatBufferBuilder(64);
+        var secret = deviceSecret == null ? default : GameData.AuthProof.CreateDeviceSecretVectorBlock(b, deviceSecret);
+        var token = providerToken == null ? default : b.CreateString(providerToken);
+        b.Finish(GameData.AuthProof.CreateAuthProof(b, secret, token).Value);
+        return b.SizedByteArray();
+    }
+
+    /// <summary>Identifies with the secret the keychain holds for the device, and keeps a secret the answer issues.</summary>
+    public Task<(Received Envelope, GameData.UserGetResponse Response)> UserGetAsync(string device, sbyte provider = 0) =>
+        UserGetAsync(device, _keychain.TryGetValue(device, out var s) ? Proof(s) : null, provider);
+
+    /// <summary>Identifies with exactly this AuthData (none when null).</summary>
+    public async Task<(Received Envelope, GameData.UserGetResponse Response)> UserGetAsync(string device, byte[]? authData, sbyte provider = 0)
+    {
+        await SendAsync(Services.User, (int)UserServiceEndpoints.UserGet, UserGetBody(device, provider, authData));
         var m = await NextAsync(Services.User, (int)UserServiceEndpoints.UserGet);
         var resp = GameData.UserGetResponse.GetRootAsUserGetResponse(new ByteBuffer(m.Body));
         if (resp.ErrorCode == 0) UserId = m.UserId ?? "";
+        if (resp.DeviceSecretLength > 0) _keychain[device] = resp.GetDeviceSecretArray();
         return (m, resp);
     }
 

@@ -1,5 +1,6 @@
 namespace Trivo.Server.Tests.Support;
 
+using System.Collections.Concurrent;
 using Npgsql;
 using Trivo.Server.Storage;
 
@@ -53,9 +54,16 @@ public sealed class TestDatabase : IAsyncDisposable
         return o;
     }
 
-    public Task<TrivoServerHost> StartAsync(Action<TrivoServerOptions>? tweak = null,
-        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null) =>
-        TrivoServerHost.StartAsync(Options(tweak), logging: _ => { }, services: services);
+    /// <summary>The device secrets servers on this database issued to the test's clients.</summary>
+    public ConcurrentDictionary<string, byte[]> Keychain { get; } = new();
+
+    public async Task<TrivoServerHost> StartAsync(Action<TrivoServerOptions>? tweak = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
+    {
+        var host = await TrivoServerHost.StartAsync(Options(tweak), logging: _ => { }, services: services);
+        TestClient.UseKeychain(host.Port, Keychain);
+        return host;
+    }
 
     public TestStore OpenStore() => new(IsPostgres ? new PostgresDatabase(Database) : new SqliteDatabase(DataDir));
 

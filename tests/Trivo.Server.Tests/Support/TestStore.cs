@@ -12,8 +12,9 @@ public sealed class TestStore(Database db) : IAsyncDisposable
     public IEventStore Events { get; } = new SqlEventStore(db);
     public ICohortStore Cohorts { get; } = new SqlCohortStore(db);
 
-    public Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct) =>
-        Users.GetOrCreateUserAsync(deviceId, newId, newGamerTag, newGroup, ct);
+    public async Task<UserRecord> GetOrCreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, CancellationToken ct) =>
+        await Users.FindUserAsync(deviceId, ct)
+        ?? await Users.CreateUserAsync(deviceId, newId, newGamerTag, newGroup, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), ct);
 
     public Task<(byte[]? Data, long Version)> GetProfileAsync(string userId, CancellationToken ct) => Users.GetProfileAsync(userId, ct);
 

@@ -30,7 +30,10 @@ internal sealed class GameOnServer : IDisposable
         StartGame();
     }
 
-    public string GameData => Path.Combine(_root, "game");
+    /// <summary>Which of the player's devices runs: each has a data folder of its own under the test's root.</summary>
+    public string Device { get; set; } = "game";
+    public string GameData => Path.Combine(_root, Device);
+    public string Root => _root;
     public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
     public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
     public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
@@ -64,11 +67,15 @@ internal sealed class GameOnServer : IDisposable
         Netcode.Connect();
     }
 
-    public void RestartGame()
+    /// <summary>Ends this run; <paramref name="betweenRuns"/> may change the data folder before the next one starts.</summary>
+    public void RestartGame(Action? betweenRuns = null)
     {
         ServerEvents.Instance?.Save();
         GameState.Destroy();
+        Netcode.Reload();
         App.Shutdown();
+        Netcode.Reset();
+        betweenRuns?.Invoke();
         StartGame();
     }
 

@@ -43,6 +43,27 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void A_clean_close_by_the_server_reconnects_after_the_first_back_off_step()
+    {
+        using var router = new TestRouter();
+        using var host = new SessionHost(router.Port);
+        host.Connect();
+        Assert.True(host.PumpUntil(Netcode.IsConnected));
+        var first = router.Last!;
+
+        router.CloseCleanly(first);
+        Assert.True(host.PumpUntil(() => !Netcode.IsConnected()));
+        Assert.Equal(1, host.Count(Events.NetworkEvents.Disconnected));
+        double closedAt = host.GameTime;
+        host.Advance(0.45);
+        Assert.Single(router.Connections); // the back-off runs on the game clock
+        host.Advance(0.1);
+        Assert.True(host.PumpUntil(() => router.Connections.Count == 2 && Netcode.IsConnected()));
+        Assert.InRange(host.AttemptTimes[^1] - closedAt, 0.45, 0.6);
+        Assert.Equal(2, host.Count(Events.NetworkEvents.ConnectionAcked));
+    }
+
+    [Fact]
     public void Router_that_never_acknowledges_misses_heartbeats_after_15_s_and_reconnects_after_the_time_out()
     {
         using var router = new TestRouter(ackJoins: false);

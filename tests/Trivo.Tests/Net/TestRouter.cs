@@ -78,6 +78,21 @@ public sealed class TestRouter : IDisposable
 
     public void SendRouter(Connection c, Networking.RouterEndpoints endpoint) => Send(c, Envelope(Networking.Services.Router, (int)endpoint));
 
+    /// <summary>Closes the connection with the WebSocket close handshake, as a server shutting down in order does.</summary>
+    public void CloseCleanly(Connection c)
+    {
+        c.SendLock.Wait();
+        try
+        {
+            c.Socket.CloseOutputAsync(WebSocketCloseStatus.EndpointUnavailable, "going away", CancellationToken.None).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or InvalidOperationException) { }
+        finally
+        {
+            c.SendLock.Release();
+        }
+    }
+
     /// <summary>Drops the connection's TCP stream without a close handshake, as a crashed server would.</summary>
     public void Abort(Connection c)
     {
@@ -127,7 +142,7 @@ public sealed class TestRouter : IDisposable
         client.Dispose();
     }
 
-    private static async Task<bool> Handshake(NetworkStream stream)
+    internal static async Task<bool> Handshake(NetworkStream stream)
     {
         var request = new StringBuilder();
         var one = new byte[1];

@@ -35,38 +35,61 @@ public sealed class UserServiceTests
     }
 
     [Fact]
-    public void A_stale_upload_retries_once_with_the_next_version_and_a_second_conflict_downloads_the_servers_copy()
+    public void A_refused_upload_keeps_the_copy_further_in_the_game_on_both_sides_and_the_other_aside()
+    {
+        using var g = new GameOnServer();
+        Assert.True(g.Until(g.Synced));
+        string profilePath = Trivo.Engine.Core.App.Paths.Data(PlayerProfile.FileName);
+
+        // Another copy further on reached the server in between: it is taken, and ours kept aside.
+        var (_, version) = g.ServerProfile();
+        StoreCopy(g, version, level: 20);
+        WinUpTo(g.Profile, 9);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Profile.CurrentLevel == 20 && g.Synced()), g.Describe());
+        Assert.Equal(9, KeptLevel(profilePath + SaveFiles.KeptSuffix));
+        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+
+        // A copy behind ours: ours goes up on the server's version, the server's is kept aside.
+        (_, version) = g.ServerProfile();
+        StoreCopy(g, version, level: 5);
+        WinUpTo(g.Profile, 22);
+        g.Profile.Save(true);
+        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 22), g.Describe());
+        Assert.Equal(22, g.Profile.CurrentLevel);
+        Assert.Equal(5, KeptLevel(profilePath + SaveFiles.KeptSuffix + ".2"));
+        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+        Assert.False(g.User.IsStatusFlag(UserManagerStatus.Busy));
+    }
+
+    [Fact]
+    public void Changes_saved_without_an_upload_are_kept_aside_when_a_further_copy_replaces_them()
     {
         using var g = new GameOnServer();
         Assert.True(g.Until(g.Synced));
         var (_, version) = g.ServerProfile();
+        g.Profile.Coins += 500; // a reward saved locally only, as many are
+        g.Profile.Save(false);
+        ulong coins = g.Profile.Coins;
+        StoreCopy(g, version, level: 3);
 
-        // Another device of the user stored a copy in between: one conflict, the blind retry wins.
-        StoreCopy(g, version, level: 20);
-        WinUpTo(g.Profile, 9);
-        g.Profile.Save(true);
-        Assert.True(g.Until(() => g.Synced() && g.ServerProfile().Profile.CurrentLevel == 9));
-        Assert.False(g.User.IsStatusFlag(UserManagerStatus.InValidSyncVersion));
-
-        // Two copies in between: the retry conflicts too, and the server's copy replaces the local profile.
-        (_, version) = g.ServerProfile();
-        StoreCopy(g, version, level: 30);
-        StoreCopy(g, version + 1, level: 31);
-        WinUpTo(g.Profile, 10);
-        g.Profile.Save(true);
-        Assert.True(g.Until(() => g.Profile.CurrentLevel == 31 && g.Synced()),
-            $"level {g.Profile.CurrentLevel}, status {g.User.Status}, unsynced {g.User.HasUnsyncedChanges}, server {g.ServerProfile().Profile.CurrentLevel}");
-        Assert.Equal(31, g.ServerProfile().Profile.CurrentLevel);
-        Assert.Equal(g.Profile.SyncVersion, (ulong)g.ServerProfile().Version);
+        g.RestartGame();
+        Assert.True(g.Until(() => g.Synced() && g.Profile.CurrentLevel == 3), g.Describe());
+        string kept = Trivo.Engine.Core.App.Paths.Data(PlayerProfile.FileName + SaveFiles.KeptSuffix);
+        var keptCopy = global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(kept)));
+        Assert.Equal(coins, keptCopy.Coins);
     }
 
-    private static System.Net.WebSockets.ClientWebSocket SecondGame(int port)
+    private static int KeptLevel(string path) =>
+        global::GameData.PlayerProfile.GetRootAsPlayerProfile(new Google.FlatBuffers.ByteBuffer(File.ReadAllBytes(path))).CurrentLevel;
+
+    private static System.Net.WebSockets.ClientWebSocket SecondGame(int port, byte[]? secret)
     {
         var other = new System.Net.WebSockets.ClientWebSocket();
         other.ConnectAsync(new Uri("ws://127.0.0.1:" + port), default).GetAwaiter().GetResult();
         void Send(byte[] bytes) => other.SendAsync(bytes, System.Net.WebSockets.WebSocketMessageType.Binary, true, default).GetAwaiter().GetResult();
         Send(WebsocketManager.BuildJoin());
-        var body = PacketHelper.BuildUserGet(new Google.FlatBuffers.FlatBufferBuilder(128), AuthProvider.None, "", false).ToSizedArray();
+        var body = PacketHelper.BuildUserGet(new Google.FlatBuffers.FlatBufferBuilder(128), AuthProvider.None, "", false, secret).ToSizedArray();
         Thread.Sleep(200);
         Send(PacketCodec.Create(Networking.Services.User, (int)Networking.UserServiceEndpoints.UserGet, body));
         return other;
@@ -117,8 +140,8 @@ public sealed class UserServiceTests
         bool shown = false;
         NetPopups.OpenMultipleConnections = () => shown = true;
 
-        // The second game: the same device identity, from another connection.
-        using var other = SecondGame(Netcode.Port);
+        // The second game: the same device identity with its proof, from another connection.
+        using var other = SecondGame(Netcode.Port, g.User.AccountSystem.DeviceSecret);
 
         Assert.True(g.Until(() => shown, seconds: 10));
         NetPopups.OpenMultipleConnections = null;

@@ -155,13 +155,14 @@ public class ProfileFileTests
         FillEveryField(p);
         p.StarRallyRewardsClaimed = true;
         var present = PresentSlots(w.Bytes(p));
-        // Everything but slot 43 (reserved) is written when every member is set.
-        Assert.Equal(Enumerable.Range(0, 63).Where(s => s != 43), present);
+        // Everything but slot 43 (reserved) is written when every member is set; a saved profile also
+        // carries its changed-since-sync mark (64), and no purchase tokens or pending upload here.
+        Assert.Equal(Enumerable.Range(0, 63).Where(s => s != 43).Append(64), present);
 
         var bb = new ByteBuffer(w.Bytes(p));
         int table = bb.GetInt(0);
         int vtable = table - bb.GetInt(table);
-        Assert.Equal(4 + 2 * 63, bb.GetShort(vtable));
+        Assert.Equal(4 + 2 * 65, bb.GetShort(vtable));
         // Spot checks by vtable offset: Min5NotificationsDone (128), CurrentLevel (8), GamerTag (108).
         Assert.Equal(1, bb.Get(table + bb.GetShort(vtable + 128)));
         Assert.Equal(p.CurrentLevel, bb.GetUshort(table + bb.GetShort(vtable + 8)));

@@ -66,14 +66,15 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void A_new_install_writes_an_empty_account_record()
+    public void A_new_install_writes_an_account_record_holding_only_the_device_id()
     {
         using var w = new ProfileWorld();
         var accounts = new AccountSystem(new DesktopGameServicesSignIn(), new DesktopSocialLogin());
         var bytes = File.ReadAllBytes(App.Paths.Data(AccountSystem.AccountsFileName));
-        var bb = new ByteBuffer(bytes);
-        int table = bb.GetInt(0);
-        Assert.Equal(4, bb.GetShort(table - bb.GetInt(table))); // a vtable with no fields
+        var record = GameData.AccountsData.GetRootAsAccountsData(new ByteBuffer(bytes));
+        Assert.Equal((null, null, null, null), (record.UserId, record.GooglePlayId, record.FaceBookId, record.IgnoreGPID));
+        Assert.Equal(Utils.Platform.GetDeviceID(), record.DeviceId);
+        Assert.Equal(0, record.DeviceSecretLength);
         Assert.False(accounts.IsGPLoggedIn() || accounts.IsFBLoggedIn());
         Assert.Equal(AuthProvider.None, accounts.PrimaryID);
     }

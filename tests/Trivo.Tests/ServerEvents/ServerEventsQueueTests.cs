@@ -39,15 +39,23 @@ public class ServerEventsQueueTests
         Assert.Equal([1UL, 2, 3, 4, 5, 6], Ids(q.QueuedEvents));
         Assert.False(string.IsNullOrEmpty(q.QueuedEvents[3].DeviceID));
 
-        // Connected: the queue asks for the last identifier the server holds and numbers on from it.
+        // Connected: the queue asks where the server stands. It holds 1 and 2 (a batch whose answer
+        // was lost): those go, the rest keep the numbers they have on disk.
         var link = new RecordingLink();
         q.Link = link;
         EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
-        link.Fetches.Single()(41);
-        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(q.QueuedEvents));
-        Assert.Equal([42UL, 43, 44, 45, 46, 47], Ids(FileEvents()));
+        link.Fetches.Single()(2);
+        Assert.Equal([3UL, 4, 5, 6], Ids(q.QueuedEvents));
+        Assert.Equal([3UL, 4, 5, 6], Ids(FileEvents()));
+        Assert.Equal([3UL, 4, 5, 6], link.LastBatchIds);
         q.QueueServerEvent(Event("g"));
-        Assert.Equal(48UL, q.QueuedEvents[^1].ID);
+        Assert.Equal(7UL, q.QueuedEvents[^1].ID);
+
+        // A server further than the whole queue (it stored everything): new numbers come after its own.
+        q.OnBatchAnswer(41);
+        Assert.Empty(q.QueuedEvents);
+        q.QueueServerEvent(Event("h"));
+        Assert.Equal(42UL, q.QueuedEvents.Single().ID);
     }
 
     [Fact]
@@ -72,12 +80,12 @@ public class ServerEventsQueueTests
         w.Seconds(1.5f);
         Assert.Equal([11UL, 12], link.LastBatchIds);
 
-        // An answer naming an identifier not in the queue drops nothing, but frees the next upload.
-        q.OnBatchAnswer(99);
+        // A late answer naming less than the server already confirmed drops nothing, but frees the next upload.
+        q.OnBatchAnswer(10);
         Assert.Equal([11UL, 12], Ids(q.QueuedEvents));
         Assert.False(q.IsSyncing);
-        q.OnBatchAnswer(12); // no batch outstanding: not an answer
-        Assert.Equal(2, q.QueuedEvents.Count);
+        q.OnBatchAnswer(12);
+        Assert.Empty(q.QueuedEvents);
     }
 
     [Fact]
@@ -105,6 +113,52 @@ public class ServerEventsQueueTests
         link.IsConnected = true;
         EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked); // known last id: upload again at once
         Assert.Equal(3, link.Batches.Count);
+    }
+
+    [Fact]
+    public void A_level_end_is_on_disk_at_once_and_an_unanswered_fetch_is_asked_again_on_the_same_connection()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        q.QueueServerEvent(new ServerEvent(ServerEventsTables.GameActions, (ushort)GameActionsKingdoms.LevelEnd, 1) { Phylum = "won" });
+        Assert.Equal(["won"], Tags(FileEvents())); // with the profile write that recorded the win, not 3 s later
+
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        Assert.Single(link.Fetches);
+        Assert.Empty(link.Batches);
+        w.Seconds(10.5f);
+        Assert.Equal(2, link.Fetches.Count);
+
+        // The first answer, late: it says where the server stands as well as the second would.
+        link.Fetches[0](0);
+        Assert.Equal([1UL], link.LastBatchIds);
+    }
+
+    /// <summary>
+    /// The preferences holding the server's mark were lost: the run numbers its events from 1, but
+    /// the server already holds 1 to 50 of this device. Those numbers were never sent by this run,
+    /// so the events move on past the server's mark instead of being taken as already stored.
+    /// </summary>
+    [Fact]
+    public void Events_numbered_before_the_server_answered_move_past_a_mark_that_was_lost()
+    {
+        using var w = new AnalyticsWorld();
+        var q = EventsQueue.Make();
+        w.UntilLoaded();
+        foreach (var t in new[] { "a", "b", "c" }) q.QueueServerEvent(Event(t));
+        w.Seconds(3.5f);
+        Assert.Equal([1UL, 2, 3], Ids(FileEvents()));
+
+        var link = new RecordingLink();
+        q.Link = link;
+        EventManager.Instance.Dispatch(Events.NetworkEvents.ConnectionAcked);
+        link.Fetches.Single()(50);
+        Assert.Equal(["a", "b", "c"], Tags(q.QueuedEvents));
+        Assert.Equal([51UL, 52, 53], link.LastBatchIds);
+        Assert.Equal([51UL, 52, 53], Ids(FileEvents()));
     }
 
     [Fact]

@@ -64,6 +64,7 @@ internal static class PopupScenarios
         Add("popup-multiple-connections", "signed in on another device", ctx => Level(ctx, 12, () => Open(PopupType.MultipleConnections)));
         Add("popup-loading", "the loading overlay", ctx => Level(ctx, 12, () => Open(PopupType.LoadingOverlay)));
         Add("popup-toast", "a success toast over the level", ctx => Level(ctx, 12, () => ToastUI.ShowSuccess("Time added!"), 0.6f));
+        Add("toast-device-started-over", "the note that a device the server could not confirm plays on as a new player", ctx => Level(ctx, 12, () => ToastUI.ShowInfo(Trivo.Game.Net.UserManager.StartedOverText), 0.6f));
         Add("popup-ftue-level1", "the first level's guide", ctx => Level(ctx, 1, () => { }, 0.8f));
         Add("popup-ftue-booster", "a booster introduction", BoosterFtue);
     }

@@ -13,6 +13,7 @@ using Trivo.Game.Net;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Rewards;
 using Trivo.Game.Ui.Sound;
 
 /// <summary>
@@ -154,6 +155,7 @@ public sealed class SplashScene : Behaviour
         NetPopups.OpenLoginAlert = static (message, load, cancel) => PopupManager.Instance?.Open(PopupType.LoginAlert,
             new LoginAlertPopupData { ErrorMessage = message, LoadCallBack = load, CancelCallBack = cancel }, PopupPriority.None);
         NetPopups.CloseLoginAlert = static () => PopupManager.Instance?.Close(PopupType.LoginAlert);
+        NetPopups.TellPlayer = ToastUI.ShowInfo;
         Netcode.Connect();
     }
 

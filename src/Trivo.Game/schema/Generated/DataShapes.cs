@@ -16,7 +16,9 @@ public static class DataShapes
         FieldKind.String, // 1 GooglePlayId
         FieldKind.String, // 2 FaceBookId
         FieldKind.Byte, // 3 PrimaryId
-        FieldKind.String); // 4 IgnoreGPID
+        FieldKind.String, // 4 IgnoreGPID
+        FieldKind.String, // 5 DeviceId
+        FieldKind.Bytes); // 6 DeviceSecret
 
     /// <summary>GameData.AnalyticsData, analytics_data.fbs.</summary>
     public static readonly TableShape AnalyticsData = new("AnalyticsData",
@@ -150,7 +152,9 @@ public static class DataShapes
         FieldKind.String, // 60 AdGroup
         FieldKind.String, // 61 AdId
         FieldKind.Byte, // 62 Min5NotificationsDone
-        FieldKind.Strings); // 63 FinishedPurchases
+        FieldKind.Strings, // 63 FinishedPurchases
+        FieldKind.Byte, // 64 ChangedSinceSync
+        FieldKind.Bytes); // 65 PendingUploadHash
 
     /// <summary>GameData.InAppPurchaseItem, in_app_purchase_items.fbs.</summary>
     public static readonly TableShape InAppPurchaseItem = new("InAppPurchaseItem",

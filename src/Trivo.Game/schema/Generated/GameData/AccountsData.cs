@@ -48,14 +48,33 @@ public struct AccountsData : IFlatbufferObject
   public ArraySegment<byte>? GetIgnoreGPIDBytes() { return __p.__vector_as_arraysegment(12); }
 #endif
   public byte[] GetIgnoreGPIDArray() { return __p.__vector_as_array<byte>(12); }
+  public string DeviceId { get { int o = __p.__offset(14); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetDeviceIdBytes() { return __p.__vector_as_span<byte>(14, 1); }
+#else
+  public ArraySegment<byte>? GetDeviceIdBytes() { return __p.__vector_as_arraysegment(14); }
+#endif
+  public byte[] GetDeviceIdArray() { return __p.__vector_as_array<byte>(14); }
+  public byte DeviceSecret(int j) { int o = __p.__offset(16); return o != 0 ? __p.bb.Get(__p.__vector(o) + j * 1) : (byte)0; }
+  public int DeviceSecretLength { get { int o = __p.__offset(16); return o != 0 ? __p.__vector_len(o) : 0; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetDeviceSecretBytes() { return __p.__vector_as_span<byte>(16, 1); }
+#else
+  public ArraySegment<byte>? GetDeviceSecretBytes() { return __p.__vector_as_arraysegment(16); }
+#endif
+  public byte[] GetDeviceSecretArray() { return __p.__vector_as_array<byte>(16); }
 
   public static Offset<GameData.AccountsData> CreateAccountsData(FlatBufferBuilder builder,
       StringOffset UserIdOffset = default(StringOffset),
       StringOffset GooglePlayIdOffset = default(StringOffset),
       StringOffset FaceBookIdOffset = default(StringOffset),
       byte PrimaryId = 0,
-      StringOffset IgnoreGPIDOffset = default(StringOffset)) {
-    builder.StartTable(5);
+      StringOffset IgnoreGPIDOffset = default(StringOffset),
+      StringOffset DeviceIdOffset = default(StringOffset),
+      VectorOffset DeviceSecretOffset = default(VectorOffset)) {
+    builder.StartTable(7);
+    AccountsData.AddDeviceSecret(builder, DeviceSecretOffset);
+    AccountsData.AddDeviceId(builder, DeviceIdOffset);
     AccountsData.AddIgnoreGPID(builder, IgnoreGPIDOffset);
     AccountsData.AddFaceBookId(builder, FaceBookIdOffset);
     AccountsData.AddGooglePlayId(builder, GooglePlayIdOffset);
@@ -64,12 +83,19 @@ public struct AccountsData : IFlatbufferObject
     return AccountsData.EndAccountsData(builder);
   }
 
-  public static void StartAccountsData(FlatBufferBuilder builder) { builder.StartTable(5); }
+  public static void StartAccountsData(FlatBufferBuilder builder) { builder.StartTable(7); }
   public static void AddUserId(FlatBufferBuilder builder, StringOffset UserIdOffset) { builder.AddOffset(0, UserIdOffset.Value, 0); }
   public static void AddGooglePlayId(FlatBufferBuilder builder, StringOffset GooglePlayIdOffset) { builder.AddOffset(1, GooglePlayIdOffset.Value, 0); }
   public static void AddFaceBookId(FlatBufferBuilder builder, StringOffset FaceBookIdOffset) { builder.AddOffset(2, FaceBookIdOffset.Value, 0); }
   public static void AddPrimaryId(FlatBufferBuilder builder, byte PrimaryId) { builder.AddByte(3, PrimaryId, 0); }
   public static void AddIgnoreGPID(FlatBufferBuilder builder, StringOffset IgnoreGPIDOffset) { builder.AddOffset(4, IgnoreGPIDOffset.Value, 0); }
+  public static void AddDeviceId(FlatBufferBuilder builder, StringOffset DeviceIdOffset) { builder.AddOffset(5, DeviceIdOffset.Value, 0); }
+  public static void AddDeviceSecret(FlatBufferBuilder builder, VectorOffset DeviceSecretOffset) { builder.AddOffset(6, DeviceSecretOffset.Value, 0); }
+  public static VectorOffset CreateDeviceSecretVector(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); for (int i = data.Length - 1; i >= 0; i--) builder.AddByte(data[i]); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
+  public static void StartDeviceSecretVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
   public static Offset<GameData.AccountsData> EndAccountsData(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.AccountsData>(o);

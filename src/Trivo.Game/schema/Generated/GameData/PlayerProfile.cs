@@ -134,6 +134,15 @@ public struct PlayerProfile : IFlatbufferObject
   public bool Min5NotificationsDone { get { int o = __p.__offset(128); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
   public string FinishedPurchases(int j) { int o = __p.__offset(130); return o != 0 ? __p.__string(__p.__vector(o) + j * 4) : null; }
   public int FinishedPurchasesLength { get { int o = __p.__offset(130); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public bool ChangedSinceSync { get { int o = __p.__offset(132); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public byte PendingUploadHash(int j) { int o = __p.__offset(134); return o != 0 ? __p.bb.Get(__p.__vector(o) + j * 1) : (byte)0; }
+  public int PendingUploadHashLength { get { int o = __p.__offset(134); return o != 0 ? __p.__vector_len(o) : 0; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetPendingUploadHashBytes() { return __p.__vector_as_span<byte>(134, 1); }
+#else
+  public ArraySegment<byte>? GetPendingUploadHashBytes() { return __p.__vector_as_arraysegment(134); }
+#endif
+  public byte[] GetPendingUploadHashArray() { return __p.__vector_as_array<byte>(134); }
 
   public static Offset<GameData.PlayerProfile> CreatePlayerProfile(FlatBufferBuilder builder,
       ulong VersionCode = 0,
@@ -199,8 +208,10 @@ public struct PlayerProfile : IFlatbufferObject
       StringOffset AdGroupOffset = default(StringOffset),
       StringOffset AdIdOffset = default(StringOffset),
       bool Min5NotificationsDone = false,
-      VectorOffset FinishedPurchasesOffset = default(VectorOffset)) {
-    builder.StartTable(64);
+      VectorOffset FinishedPurchasesOffset = default(VectorOffset),
+      bool ChangedSinceSync = false,
+      VectorOffset PendingUploadHashOffset = default(VectorOffset)) {
+    builder.StartTable(66);
     PlayerProfile.AddLastAppUpdateTime(builder, LastAppUpdateTime);
     PlayerProfile.AddSyncVersion(builder, SyncVersion);
     PlayerProfile.AddSpecialOfferEndTime(builder, SpecialOfferEndTime);
@@ -218,6 +229,7 @@ public struct PlayerProfile : IFlatbufferObject
     PlayerProfile.AddLifeReplenishTS(builder, LifeReplenishTS);
     PlayerProfile.AddCoins(builder, Coins);
     PlayerProfile.AddVersionCode(builder, VersionCode);
+    PlayerProfile.AddPendingUploadHash(builder, PendingUploadHashOffset);
     PlayerProfile.AddFinishedPurchases(builder, FinishedPurchasesOffset);
     PlayerProfile.AddAdId(builder, AdIdOffset);
     PlayerProfile.AddAdGroup(builder, AdGroupOffset);
@@ -250,6 +262,7 @@ public struct PlayerProfile : IFlatbufferObject
     PlayerProfile.AddDayGames(builder, DayGames);
     PlayerProfile.AddLives(builder, Lives);
     PlayerProfile.AddCurrentLevel(builder, CurrentLevel);
+    PlayerProfile.AddChangedSinceSync(builder, ChangedSinceSync);
     PlayerProfile.AddMin5NotificationsDone(builder, Min5NotificationsDone);
     PlayerProfile.AddDailyChallengeLevel(builder, DailyChallengeLevel);
     PlayerProfile.AddAttributionChanged(builder, AttributionChanged);
@@ -268,7 +281,7 @@ public struct PlayerProfile : IFlatbufferObject
     return PlayerProfile.EndPlayerProfile(builder);
   }
 
-  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(64); }
+  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(66); }
   public static void AddVersionCode(FlatBufferBuilder builder, ulong VersionCode) { builder.AddUlong(0, VersionCode, 0); }
   public static void AddPlayerName(FlatBufferBuilder builder, StringOffset PlayerNameOffset) { builder.AddOffset(1, PlayerNameOffset.Value, 0); }
   public static void AddCurrentLevel(FlatBufferBuilder builder, ushort CurrentLevel) { builder.AddUshort(2, CurrentLevel, 0); }
@@ -343,6 +356,13 @@ public struct PlayerProfile : IFlatbufferObject
   public static VectorOffset CreateFinishedPurchasesVectorBlock(FlatBufferBuilder builder, ArraySegment<StringOffset> data) { builder.StartVector(4, data.Count, 4); builder.Add(data); return builder.EndVector(); }
   public static VectorOffset CreateFinishedPurchasesVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<StringOffset>(dataPtr, sizeInBytes); return builder.EndVector(); }
   public static void StartFinishedPurchasesVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(4, numElems, 4); }
+  public static void AddChangedSinceSync(FlatBufferBuilder builder, bool ChangedSinceSync) { builder.AddBool(64, ChangedSinceSync, false); }
+  public static void AddPendingUploadHash(FlatBufferBuilder builder, VectorOffset PendingUploadHashOffset) { builder.AddOffset(65, PendingUploadHashOffset.Value, 0); }
+  public static VectorOffset CreatePendingUploadHashVector(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); for (int i = data.Length - 1; i >= 0; i--) builder.AddByte(data[i]); return builder.EndVector(); }
+  public static VectorOffset CreatePendingUploadHashVectorBlock(FlatBufferBuilder builder, byte[] data) { builder.StartVector(1, data.Length, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreatePendingUploadHashVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
+  public static VectorOffset CreatePendingUploadHashVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
+  public static void StartPendingUploadHashVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
   public static Offset<GameData.PlayerProfile> EndPlayerProfile(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.PlayerProfile>(o);
