@@ -39,7 +39,9 @@ static class RallyBench
         {
             psi.ArgumentList.Add(x);
         }
+        // A storm of new players from one address, which the server would otherwise slow down.
         psi.Environment["TRIVO_Trivo__JoinTimeoutSeconds"] = "120";
+        psi.Environment["TRIVO_Trivo__NewUsersPerAddressPerMinute"] = "100000000";
         using var server = Process.Start(psi)!;
         server.OutputDataReceived += (_, _) => { };
         server.ErrorDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("fail")) Console.Error.WriteLine(e.Data); };
