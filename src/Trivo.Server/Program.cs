@@ -6,52 +6,38 @@ using Trivo.Server.Storage;
 using Trivo.Server.Users;
 
 // Settings come from appsettings.json beside the program (or --config FILE), then TRIVO_ environment
-// variables (TRIVO_Trivo__Port=...), then flags; later ones win.
-var flags = new Dictionary<string, string>
+// variables (TRIVO_Trivo__Port=...), then flags; later ones win. A bad one stops the server here.
+var commandLine = ServerCommandLine.Parse(args, out var error);
+if (commandLine == null)
 {
-    ["--port"] = "Trivo:Port",
-    ["--bind"] = "Trivo:Bind",
-    ["--data-dir"] = "Trivo:DataDir",
-    ["--db"] = "Trivo:Database",
-    ["--cert"] = "Trivo:CertificatePath",
-    ["--min-version"] = "Trivo:MinimumBuildVersion",
-    ["--port-file"] = "Trivo:PortFile",
-    ["--log-level"] = "Trivo:LogLevel",
-    ["--user"] = "Command:User",
-    ["--cohort-id"] = "Command:CohortId",
-    ["--cohort-name"] = "Command:CohortName",
-    ["--features"] = "Command:Features",
-};
-string command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
-var rest = command == "serve" ? args : args[1..];
-string? configFile = null;
-for (int i = 0; i < rest.Length - 1; i++)
-{
-    if (rest[i] == "--config") configFile = rest[i + 1];
+    Console.Error.WriteLine("trivo-server: " + error);
+    Console.Error.WriteLine(ServerCommandLine.Usage);
+    return ServerCommandLine.BadSettings;
 }
-rest = rest.Where((a, i) => a != "--config" && (i == 0 || rest[i - 1] != "--config")).ToArray();
+var options = commandLine.Options;
 
-var config = new ConfigurationBuilder()
-    .AddJsonFile(configFile ?? Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: configFile == null)
-    .AddEnvironmentVariables("TRIVO_")
-    .AddCommandLine(rest, flags)
-    .Build();
-var options = new TrivoServerOptions();
-config.GetSection("Trivo").Bind(options);
-
-switch (command)
+bool listening = false;
+try
 {
-    case "serve":
-        await using (var host = await TrivoServerHost.StartAsync(options))
-        {
-            await host.WaitForShutdownAsync();
-        }
-        return 0;
-    case "force-cohort-change":
-        return await ForceCohortChangeAsync(options, config.GetSection("Command"));
-    default:
-        Console.Error.WriteLine($"unknown command '{command}'; commands: serve (the default), force-cohort-change");
-        return 2;
+    switch (commandLine.Command)
+    {
+        case "force-cohort-change":
+            return await ForceCohortChangeAsync(options, commandLine.Configuration.GetSection("Command"));
+        default:
+            await using (var host = await TrivoServerHost.StartAsync(options))
+            {
+                listening = true;
+                await host.WaitForShutdownAsync();
+            }
+            return 0;
+    }
+}
+catch (Exception e) when (e is not OperationCanceledException)
+{
+    // A port taken, a database that does not answer, a certificate that does not open: said in one
+    // line, not as a crash.
+    Console.Error.WriteLine($"trivo-server: {(listening ? "stopped on an error" : "could not start")}: {e.GetBaseException().Message}");
+    return ServerCommandLine.CouldNotStart;
 }
 
 // Queues a cohort change for one user; the server that user is connected to sends it within seconds,

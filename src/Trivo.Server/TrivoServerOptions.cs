@@ -1,5 +1,11 @@
 namespace Trivo.Server;
 
+using System.Net;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Trivo.Server.Router;
+using Trivo.Server.Users;
+
 /// <summary>
 /// Everything an operator sets: where the server listens, where it keeps its data, which builds it
 /// turns away and how it assigns experiment groups and user categories. Bound from the "Trivo"
@@ -79,6 +85,46 @@ public sealed class TrivoServerOptions
 
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
+
+    /// <summary>
+    /// Null when a server can run with these settings, else what is wrong with the first one that
+    /// cannot be used, by its name. What only starting can tell (a port taken, a database that does
+    /// not answer, a certificate's password) is left to the start.
+    /// </summary>
+    public string? FindProblem()
+    {
+        if (Port is < 0 or > 65535) return $"Port (--port) {Port} is not a port number (0 to 65535; 0 picks a free one)";
+        if (Bind is not ("" or "localhost") && !IPAddress.TryParse(Bind, out _)) return $"Bind (--bind) '{Bind}' is not an IP address";
+        if (Bind is not ("" or "localhost") && !IPAddress.IsLoopback(IPAddress.Parse(Bind))
+            && string.IsNullOrEmpty(CertificatePath) && !AllowPlainTextOnNetwork)
+            return $"Bind (--bind) {Bind} is on the network: it needs a certificate (--cert FILE.pfx) for wss, or AllowPlainTextOnNetwork behind a TLS proxy";
+        if (!string.IsNullOrEmpty(CertificatePath) && !File.Exists(CertificatePath)) return $"CertificatePath (--cert): the certificate file {CertificatePath} does not exist";
+        if (!string.IsNullOrWhiteSpace(MinimumBuildVersion) && BuildVersion.Parse(MinimumBuildVersion) == null)
+            return $"MinimumBuildVersion (--min-version) '{MinimumBuildVersion}' is not major.minor.patch (for example 1.2.0)";
+        if ((Positive(HeartbeatSeconds, nameof(HeartbeatSeconds), "seconds") ?? Positive(HeartbeatTimeoutSeconds, nameof(HeartbeatTimeoutSeconds), "seconds")
+            ?? Positive(JoinTimeoutSeconds, nameof(JoinTimeoutSeconds), "seconds") ?? Positive(MaxMessagesPerSecond, nameof(MaxMessagesPerSecond), "messages a second")
+            ?? Positive(CohortPollSeconds, nameof(CohortPollSeconds), "seconds")) is { } notPositive)
+            return notPositive;
+        if (HeartbeatTimeoutSeconds <= HeartbeatSeconds)
+            return $"HeartbeatTimeoutSeconds {HeartbeatTimeoutSeconds} is not longer than HeartbeatSeconds {HeartbeatSeconds}: every connection would be closed";
+        if (MaxMessageBytes <= 0) return $"MaxMessageBytes {MaxMessageBytes} is not a positive number";
+        if (MaxEventsPerBatch <= 0) return $"MaxEventsPerBatch {MaxEventsPerBatch} is not a positive number";
+        if (!Enum.TryParse<LogLevel>(LogLevel, ignoreCase: true, out var level) || !Enum.IsDefined(level) || int.TryParse(LogLevel, out _))
+            return $"LogLevel (--log-level) '{LogLevel}' is not one of Trace, Debug, Information, Warning, Error";
+        try
+        {
+            _ = new ExperimentGroups(ExperimentGroups);
+        }
+        catch (ArgumentException e)
+        {
+            return "ExperimentGroups: " + e.Message;
+        }
+        if (UserCategories.FirstOrDefault(r => r.FromLevel < 0) is { } rule) return $"UserCategories: FromLevel {rule.FromLevel} is below 0";
+        return null;
+    }
+
+    private static string? Positive(double value, string name, string unit) =>
+        double.IsFinite(value) && value > 0 ? null : $"{name} {value} is not a positive number of {unit}";
 }
 
 public sealed class UserCategoryRule
@@ -91,4 +137,172 @@ public sealed class UserCategoryRule
     public ushort ResumeRewardedAdLimit { get; set; }
     public ushort StoreRewardedAdStartLvl { get; set; }
     public ushort StoreRewardedAdLimit { get; set; }
+}
+
+/// <summary>
+/// What the server's command line asks for: the command, the settings (file, then TRIVO_ environment
+/// variables, then flags; later ones win) and the options bound from them, each checked before
+/// anything starts. A flag the server does not know, a setting that cannot be read or one no server
+/// can run with is refused with a message naming it, as the game's own flags are.
+/// </summary>
+public sealed class ServerCommandLine
+{
+    /// <summary>A bad command line or setting: nothing was started.</summary>
+    public const int BadSettings = 2;
+    /// <summary>The settings were sound but the server could not start (port taken, database unreachable).</summary>
+    public const int CouldNotStart = 1;
+
+    public const string Usage =
+        "usage: Trivo.Server [serve] [--port N] [--bind ADDRESS] [--cert FILE.pfx] [--data-dir DIR] [--db CONNECTION]\n" +
+        "                    [--min-version X.Y.Z] [--port-file FILE] [--log-level LEVEL] [--config FILE] [--Trivo:Setting VALUE]\n" +
+        "       Trivo.Server force-cohort-change --user ID --cohort-name NAME [--cohort-id N] [--features 1,2,3] [--db CONNECTION | --data-dir DIR]";
+
+    public static readonly string[] Commands = ["serve", "force-cohort-change"];
+
+    private static readonly Dictionary<string, string> ServeFlags = new(StringComparer.Ordinal)
+    {
+        ["--port"] = "Trivo:Port",
+        ["--bind"] = "Trivo:Bind",
+        ["--data-dir"] = "Trivo:DataDir",
+        ["--db"] = "Trivo:Database",
+        ["--cert"] = "Trivo:CertificatePath",
+        ["--min-version"] = "Trivo:MinimumBuildVersion",
+        ["--port-file"] = "Trivo:PortFile",
+        ["--log-level"] = "Trivo:LogLevel",
+    };
+
+    private static readonly Dictionary<string, string> CohortFlags = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "Trivo:DataDir",
+        ["--db"] = "Trivo:Database",
+        ["--log-level"] = "Trivo:LogLevel",
+        ["--user"] = "Command:User",
+        ["--cohort-id"] = "Command:CohortId",
+        ["--cohort-name"] = "Command:CohortName",
+        ["--features"] = "Command:Features",
+    };
+
+    private static readonly HashSet<string> SettingNames = typeof(TrivoServerOptions).GetProperties()
+        .Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+
+    private ServerCommandLine(string command, IConfiguration configuration, TrivoServerOptions options)
+    {
+        Command = command;
+        Configuration = configuration;
+        Options = options;
+    }
+
+    public string Command { get; }
+    public IConfiguration Configuration { get; }
+    public TrivoServerOptions Options { get; }
+
+    /// <summary>
+    /// Reads the command line; null with <paramref name="error"/> saying what is wrong when a flag, a
+    /// settings file or a setting is bad. <paramref name="environment"/> stands in for the process's
+    /// TRIVO_ variables (null: the real ones).
+    /// </summary>
+    public static ServerCommandLine? Parse(string[] args, out string? error,
+        IDictionary<string, string?>? environment = null, string? defaultConfigFile = null)
+    {
+        error = null;
+        string command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
+        if (!Commands.Contains(command))
+        {
+            error = $"unknown command '{command}'; commands: serve (the default), force-cohort-change";
+            return null;
+        }
+        var rest = args.Length > 0 && args[0] == command ? args[1..] : args;
+        var flags = command == "serve" ? ServeFlags : CohortFlags;
+
+        string? configFile = null;
+        var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < rest.Length; i++)
+        {
+            string arg = rest[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"unexpected argument '{arg}'";
+                return null;
+            }
+            int eq = arg.IndexOf('=');
+            string name = eq > 0 ? arg[..eq] : arg;
+            string? key = name == "--config" ? "" : flags.TryGetValue(name, out var flagKey) ? flagKey : SettingKey(name);
+            if (key == null)
+            {
+                error = $"unknown flag {name}";
+                return null;
+            }
+            string value;
+            if (eq > 0) value = arg[(eq + 1)..];
+            else if (i + 1 < rest.Length && !rest[i + 1].StartsWith("--", StringComparison.Ordinal)) value = rest[++i];
+            else
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+            if (key.Length == 0) configFile = value;
+            else given[key] = value;
+        }
+
+        IConfiguration configuration;
+        try
+        {
+            var builder = new ConfigurationBuilder();
+            if (configFile != null) builder.AddJsonFile(Path.GetFullPath(configFile), optional: false);
+            else builder.AddJsonFile(defaultConfigFile ?? Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
+            if (environment == null) builder.AddEnvironmentVariables("TRIVO_");
+            else builder.AddInMemoryCollection(environment);
+            configuration = builder.AddInMemoryCollection(given).Build();
+        }
+        catch (Exception e) when (e is FileNotFoundException or IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
+        {
+            error = $"the settings file {configFile ?? defaultConfigFile} cannot be read: {e.Message}";
+            return null;
+        }
+
+        var options = new TrivoServerOptions();
+        try
+        {
+            configuration.GetSection("Trivo").Bind(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The binder names the setting and the value it could not take.
+            error = e.Message;
+            return null;
+        }
+        error = ListProblem(configuration.GetSection("Trivo")) ?? options.FindProblem();
+        return error == null ? new ServerCommandLine(command, configuration, options) : null;
+    }
+
+    /// <summary>
+    /// The binder leaves out a list entry it cannot convert without a word ("RefusedPlatforms:0" = "x"):
+    /// every number in the lists and tables of settings is checked here instead.
+    /// </summary>
+    private static string? ListProblem(IConfigurationSection trivo)
+    {
+        foreach (var entry in trivo.GetSection(nameof(TrivoServerOptions.RefusedPlatforms)).GetChildren())
+            if (!int.TryParse(entry.Value, out _)) return $"RefusedPlatforms: '{entry.Value}' is not a platform number";
+        foreach (var entry in trivo.GetSection(nameof(TrivoServerOptions.ExperimentGroups)).GetChildren())
+            if (!int.TryParse(entry.Value, out _)) return $"ExperimentGroups: the weight '{entry.Value}' of group '{entry.Key}' is not a whole number";
+        var ruleFields = typeof(UserCategoryRule).GetProperties().ToDictionary(p => p.Name, p => p.PropertyType, StringComparer.OrdinalIgnoreCase);
+        foreach (var rule in trivo.GetSection(nameof(TrivoServerOptions.UserCategories)).GetChildren())
+            foreach (var field in rule.GetChildren())
+            {
+                if (!ruleFields.TryGetValue(field.Key, out var type)) return $"UserCategories:{rule.Key}: unknown field {field.Key}";
+                bool fits = type == typeof(ushort) ? ushort.TryParse(field.Value, out _) : int.TryParse(field.Value, out _);
+                if (!fits) return $"UserCategories:{rule.Key}:{field.Key} '{field.Value}' is not a whole number{(type == typeof(ushort) ? " from 0 to 65535" : "")}";
+            }
+        return null;
+    }
+
+    /// <summary>"--Trivo:HeartbeatSeconds" (or a part of a setting, "--Trivo:ExperimentGroups:3") as its configuration key; null for anything else.</summary>
+    private static string? SettingKey(string flag)
+    {
+        const string prefix = "--Trivo:";
+        if (!flag.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
+        string key = flag[2..];
+        string setting = key[(prefix.Length - 2)..].Split(':')[0];
+        return SettingNames.Contains(setting) ? key : null;
+    }
 }

@@ -6,6 +6,7 @@ using Trivo.Game.App;
 using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Profile;
+using Trivo.Protocol;
 using FB = GameData;
 
 /// <summary>
@@ -73,18 +74,23 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
             _deliver = desktop.DeliverDue;
             UpdateManager.Make().RegisterUpdate(_deliver);
         }
-        if (!Utils.Common.LoadFileFromStreamingAssetsPath(ContentFileName, out var bytes) || bytes == null) return;
-        try
+        if (!Utils.Common.LoadFileFromStreamingAssetsPath(ContentFileName, out var bytes) || bytes == null || ContentProblem(bytes) != null)
         {
-            _notifications = FB.Notifications.GetRootAsNotifications(new ByteBuffer(bytes));
-        }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
-        {
+            TrivoLogger.LogNotifications("{0} cannot be read; no reminders are scheduled in this run", ContentFileName);
             return;
         }
+        _notifications = FB.Notifications.GetRootAsNotifications(new ByteBuffer(bytes));
         _watched = Profile;
         _watched.LivesFull += OnLivesFull;
         SetLocalNotifications();
+    }
+
+    /// <summary>Null when the bytes are a sound reminders' texts file, else what is wrong with them.</summary>
+    public static string? ContentProblem(byte[] bytes)
+    {
+        var bb = new ByteBuffer(bytes);
+        if (!BufferCheck.IsSound(bb, DataShapes.Notifications, maxTables: BufferCheck.FileMaxTables)) return "not a reminders' texts file";
+        return FB.Notifications.GetRootAsNotifications(bb).General is { NotificationsLength: > 0 } ? null : "it has no come-back reminders";
     }
 
     protected override void OnSingletonDestroy()

@@ -4,6 +4,8 @@ using System.Globalization;
 using Google.FlatBuffers;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
+using Trivo.Game.Profile;
+using Trivo.Protocol;
 using FB = GameData;
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
     {
         _mapNotifTimeToNotif = null;
         _mapDaytoNumNotifs = null;
+        if (ConfigProblem(bytes) != null) return false;
         try
         {
             var config = FB.NotificationsConfig.GetRootAsNotificationsConfig(new ByteBuffer(bytes));
@@ -88,6 +91,14 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
         {
             return false;
         }
+    }
+
+    /// <summary>Null when the bytes are a sound notification configuration, else what is wrong with them.</summary>
+    public static string? ConfigProblem(byte[] bytes)
+    {
+        var bb = new ByteBuffer(bytes);
+        if (!BufferCheck.IsSound(bb, DataShapes.NotificationsConfig, maxTables: BufferCheck.FileMaxTables)) return "not a notification configuration";
+        return FB.NotificationsConfig.GetRootAsNotificationsConfig(bb).ChannelsLength > 0 ? null : "it has no channels";
     }
 
     /// <summary>The configured prime times with the midpoint of each neighbouring pair between them.</summary>

@@ -240,7 +240,14 @@ public sealed partial class PlayerProfile
 
     /// <summary>Loads a stored profile; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
     public bool LoadFromData(byte[] bytes) =>
-        TryParse(bytes) is { } p && LoadFromData(p, loadFile: true);
+        TryParse(bytes) is { } p && StarChestsAreEarned(p) && LoadFromData(p, loadFile: true);
+
+    /// <summary>
+    /// A star chest takes stars the player has, so a file this game wrote never claims more than its
+    /// stars; a player from a version without stars has none yet, and the levels bound them instead.
+    /// The server's copy is left to its own totals: it may claim more than it counts.
+    /// </summary>
+    private static bool StarChestsAreEarned(FB.PlayerProfile p) => p.Stars == 0 || p.StarChestsClaimed <= p.Stars;
 
     /// <summary>Loads a profile the server sent; false, with the profile unchanged, when the bytes are not a sound profile of this game.</summary>
     public bool LoadFromServerData(byte[] bytes) =>
@@ -274,6 +281,12 @@ public sealed partial class PlayerProfile
         {
             if (progress!.Value.Levels(i) is not { } level || level.LevelID != i + 1 || level.Stars is < 1 or > 3) return false;
         }
+
+        // Totals no play reaches: at most three stars a won level, plus three for the level reached,
+        // which a player from a version without stars is credited on the main menu; chests claim
+        // only stars and levels the player has.
+        long reachableStars = (long)p.CurrentLevel * GameRules.MaxStarsPerLevel;
+        if (p.Stars > reachableStars || p.StarChestsClaimed > reachableStars || p.LevelChestsClaimed > p.CurrentLevel) return false;
 
         // The writer stores every catalogue item in catalogue order (a build with a longer catalogue
         // stores more of them; an older one fewer).

@@ -58,7 +58,8 @@ public class ProfileFileTests
         p.SyncVersion = 32;
         p.LastAppUpdateTime = 1_700_000_033;
         p.SessionCount = 34;
-        p.Stars += 40;
+        // Six wins gave twelve stars; eight more make the twenty of a star chest, still within what seven levels allow.
+        p.Stars += 8;
         p.ClaimStarChest();
         ProfileWorld.ReachLevel(p, (ushort)(p.CurrentLevel + 10));
         p.ClaimLevelChest();
@@ -126,6 +127,39 @@ public class ProfileFileTests
         var r = w.Reload(p);
         Assert.Equal((20u, 10u), (r.StarsClaimed, r.LevelsClaimed));
         Assert.Equal(BuildInfo.BuildNumber(), r.VersionCode);
+    }
+
+    /// <summary>
+    /// Totals that no play reaches are damage, checked on a player at level 11 (ten wins): stars past
+    /// three a level, chests of stars or levels the player never had. A player from a version without
+    /// stars is credited three for the level reached as well, and has claimed chests with no stars yet;
+    /// the server's copy may claim more stars than it counts.
+    /// </summary>
+    [Theory]
+    [InlineData(30u, 0, 0, true, true, "three stars for each win")]
+    [InlineData(33u, 0, 0, true, true, "the credit of a player from a version without stars")]
+    [InlineData(34u, 0, 0, false, false, "more stars than eleven levels give")]
+    [InlineData(uint.MaxValue, 0, 0, false, false, "a total turned to all ones")]
+    [InlineData(25u, 1, 1, true, true, "a star chest and a level chest earned")]
+    [InlineData(15u, 1, 0, false, true, "a star chest of twenty with 15 stars")]
+    [InlineData(25u, 2, 0, false, false, "more star chests than eleven levels give")]
+    [InlineData(0u, 1, 0, true, true, "a star chest claimed before stars were counted")]
+    [InlineData(25u, 0, 2, false, false, "two level chests at level 11")]
+    public void Impossible_totals_are_refused_as_damage(uint stars, int starChests, int levelChests, bool loads, bool serverLoads, string what)
+    {
+        using var w = new ProfileWorld();
+        var p = w.NewProfile();
+        ProfileWorld.ReachLevel(p, 11);
+        p.Stars = stars;
+        for (int i = 0; i < starChests; i++) p.ClaimStarChest();
+        for (int i = 0; i < levelChests; i++) p.ClaimLevelChest();
+        byte[] bytes = w.Bytes(p);
+
+        var loaded = new PlayerProfile(w.Catalogue) { KeepFileInPlace = true };
+        Assert.True(loads == loaded.LoadFromData(bytes), what);
+        if (loads) Assert.Equal((stars, 20u * (uint)starChests), (loaded.Stars, loaded.StarsClaimed));
+        // The server's copy: only the chests' claim on the stars it counts is left to it.
+        Assert.True(serverLoads == new PlayerProfile(w.Catalogue) { KeepFileInPlace = true }.LoadFromServerData(bytes), what + " (server)");
     }
 
     [Fact]

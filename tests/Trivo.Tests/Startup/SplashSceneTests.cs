@@ -59,6 +59,20 @@ public class SplashSceneTests
         Assert.Equal((int)SceneNames.Game, App.Scenes.ActiveScene.BuildIndex);
     }
 
+    /// <summary>A damaged weekly theme used to leave the splash on "Loading" for ever: the loading now ends without it.</summary>
+    [Fact]
+    public void A_damaged_weekly_theme_does_not_hold_the_splash()
+    {
+        string assets = ShippedDataTests.CopyOfAssets();
+        foreach (var theme in Directory.GetFiles(Path.Combine(assets, "weekly")))
+            ShippedDataTests.Damage(theme, "garbage");
+        using var host = new TestEngine(assetsDirectory: assets);
+        var splash = MakeSplash(experimentGroup: true, level: 7);
+        host.Step();
+        Assert.True(splash.HandedOver);
+        Assert.Equal((int)SceneNames.MainMenu, App.Scenes.ActiveScene.BuildIndex);
+    }
+
     [Theory]
     [InlineData(2047, 1)]
     [InlineData(2048, DeviceInfo.DefaultQualityLevel)]

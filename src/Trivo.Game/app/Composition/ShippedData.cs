@@ -3,15 +3,18 @@ namespace Trivo.Game.App.Composition;
 using Google.FlatBuffers;
 using Trivo.Engine.UI;
 using Trivo.Game.Level.Content;
+using Trivo.Game.Monetisation.Store;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Protocol;
 
 /// <summary>
-/// Checks the data files that ship with the game (items catalogue, level list, player names, fonts)
-/// and the features' required files before anything starts. A missing or damaged one stops the game
-/// with a message naming it: playing on with an empty catalogue would drop the player's boosters at
-/// the next save, and without levels or fonts there is nothing to show. A feature's optional file is
-/// checked when the engine starts, and a bad one turns only that feature off.
+/// Checks the data files that ship with the game (items catalogue, level list, player names, fonts,
+/// the shop's products, the reminders' texts and rules) and the features' required files before
+/// anything starts. A missing or damaged one stops the game with a message naming it: playing on with
+/// an empty catalogue would drop the player's boosters at the next save, a shop without products
+/// would take a purchase and grant nothing, and without levels or fonts there is nothing to show. A
+/// feature's optional file is checked when the engine starts, and a bad one turns only that feature off.
 /// </summary>
 public static class ShippedData
 {
@@ -25,6 +28,10 @@ public static class ShippedData
             ?? Check(assetsDirectory, LevelManager.LevelListFileName, bytes =>
                    LevelListReader.Read(bytes, out var error) != null ? null : "not a level list (" + error + ")")
             ?? Check(assetsDirectory, NameGenerator.FileName, NamesProblem)
+            ?? Check(assetsDirectory, ProductCatalogue.FileName, bytes =>
+                   FlatBufferProblem(bytes, DataShapes.InAppPurchaseItems, "not a product list"))
+            ?? Check(assetsDirectory, NotificationsHelper.ContentFileName, NotificationsHelper.ContentProblem)
+            ?? Check(assetsDirectory, NotificationsManager.ConfigFileName, NotificationsManager.ConfigProblem)
             ?? FontFiles.Select(f => Check(assetsDirectory, f, bytes => FontProblem(bytes, f))).FirstOrDefault(p => p != null)
             ?? GameFeatures.Registry.ShippedFiles.Where(f => !f.Optional)
                 .Select(f => Check(assetsDirectory, f.RelativePath, f.Problem)).FirstOrDefault(p => p != null);
@@ -50,6 +57,9 @@ public static class ShippedData
         return problem == null ? null : $"the game data file {path} is damaged: {problem}";
     }
 
+    private static string? FlatBufferProblem(byte[] bytes, TableShape shape, string what) =>
+        BufferCheck.IsSound(new ByteBuffer(bytes), shape, maxTables: BufferCheck.FileMaxTables) ? null : what;
+
     private static string? NamesProblem(byte[] bytes)
     {
         var bb = new ByteBuffer(bytes);
@@ -59,6 +69,9 @@ public static class ShippedData
 
     private static string? FontProblem(byte[] bytes, string relativePath)
     {
+        // The window's font loader takes only a TrueType outline font, known by its first word.
+        if (bytes.Length < 4 || !(bytes.AsSpan(0, 4).SequenceEqual((byte[])[0, 1, 0, 0]) || bytes.AsSpan(0, 4).SequenceEqual("true"u8)))
+            return "not a TrueType font";
         try
         {
             var font = FontData.FromBytes(bytes, Path.GetFileNameWithoutExtension(relativePath));

@@ -30,5 +30,8 @@ public sealed class DailyChallengeFeature : GameFeature
             if (end is { Won: true, Profile: { } p })
                 p.DailyChallengeItemCollected = (ushort)Math.Min(ushort.MaxValue, p.DailyChallengeItemCollected + end.ChallengeItems);
         });
+        // Without its challenges there is nothing to collect: the menu and the levels leave the challenge out.
+        features.ShippedFile(DailyChallengeManager.FileName, static bytes => DailyChallengeDescriptor.Load(bytes).Count > 0 ? null : "no challenges",
+            optional: true, turnOff: static () => { });
     }
 }

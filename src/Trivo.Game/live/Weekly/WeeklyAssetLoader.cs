@@ -10,7 +10,8 @@ using Trivo.Protocol;
 /// <summary>
 /// The theme of the current week: which item kind the levels scatter, its name, its picture and the
 /// colours of the weekly bar and popups, read from the theme bundle "weekly/bundle_weekly_event_N.bin".
-/// A theme that cannot be read leaves the previous one in place and raises nothing.
+/// A theme that cannot be read leaves the previous one in place, and loading still ends: the splash
+/// and the menu wait for the event, and the start-up check has already turned the week off.
 /// </summary>
 public static class WeeklyAssetLoader
 {
@@ -57,21 +58,29 @@ public static class WeeklyAssetLoader
             Raise();
             return;
         }
-        string file = string.Format(System.Globalization.CultureInfo.InvariantCulture, BundleFormat, number);
+        string file = FileOf(number);
         if (!Utils.Common.LoadFileFromStreamingAssetsPath(file, out var bytes) || bytes == null || !Apply(number, bytes))
-        {
             TrivoLogger.LogWarning(LogTags.Core, "weekly theme {0} could not be loaded; the previous theme stays", number);
-            return;
-        }
         Raise();
+    }
+
+    /// <summary>The theme file of week theme <paramref name="number"/>.</summary>
+    public static string FileOf(int number) => string.Format(System.Globalization.CultureInfo.InvariantCulture, BundleFormat, number);
+
+    /// <summary>Null when the bytes are a sound theme numbered <paramref name="number"/>, else what is wrong with them.</summary>
+    public static string? ThemeProblem(int number, byte[] bytes)
+    {
+        var bb = new ByteBuffer(bytes);
+        if (!BufferCheck.IsSound(bb, DataShapes.WeeklyTheme)) return "not a weekly theme";
+        var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
+        if (theme.Number != number) return "it is the theme of another week";
+        return string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName) ? "it names no collectable" : null;
     }
 
     private static bool Apply(int number, byte[] bytes)
     {
-        var bb = new ByteBuffer(bytes);
-        if (!BufferCheck.IsSound(bb, DataShapes.WeeklyTheme)) return false;
-        var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(bb);
-        if (theme.Number != number || string.IsNullOrEmpty(theme.Kind) || string.IsNullOrEmpty(theme.DisplayName)) return false;
+        if (ThemeProblem(number, bytes) != null) return false;
+        var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(new ByteBuffer(bytes));
         var icon = CollectablePicture(theme.Kind);
         var held = Held;
         held.Index = number;

@@ -6,7 +6,7 @@ using Trivo.Game.Ui.Popups;
 
 /// <summary>
 /// The weekly progression: collectables in the levels of a week fill a bar of milestones with rewards.
-/// Without its milestone table (a bad shipped file) the event stays off.
+/// Without its milestone table or with a bad week's theme (a bad shipped file) the event stays off.
 /// </summary>
 public sealed class WeeklyFeature : GameFeature
 {
@@ -37,5 +37,9 @@ public sealed class WeeklyFeature : GameFeature
         });
         features.ShippedFile(WeeklyProgression.FileName, static bytes => WeeklyProgression.Read(bytes) == null ? "not a milestone table" : null,
             optional: true, turnOff: WeeklyProgression.TurnOff);
+        // Every week's theme: a week without its collectable would show a bar that nothing fills.
+        foreach (int number in Enumerable.Range(1, WeeklyProgression.ThemeCount).Append(WeeklyProgression.SpecialWeekIndex))
+            features.ShippedFile(WeeklyAssetLoader.FileOf(number), bytes => WeeklyAssetLoader.ThemeProblem(number, bytes),
+                optional: true, turnOff: WeeklyProgression.TurnOff);
     }
 }
