@@ -120,7 +120,7 @@ public sealed class TrivoServerOptions
             return "ExperimentGroups: " + e.Message;
         }
         if (UserCategories.FirstOrDefault(r => r.FromLevel < 0) is { } rule) return $"UserCategories: FromLevel {rule.FromLevel} is below 0";
-        return null;
+        return StarRally.FindProblem();
     }
 
     private static string? Positive(double value, string name, string unit) =>

@@ -15,13 +15,8 @@ public sealed class RallySchedule
 {
     public RallySchedule(StarRallyOptions options)
     {
-        if (!DateTimeOffset.TryParse(options.Epoch, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var epoch))
-        {
-            throw new InvalidOperationException($"StarRally:Epoch '{options.Epoch}' is not a date and time");
-        }
-        if (options.DurationSeconds <= 0) throw new InvalidOperationException("StarRally:DurationSeconds must be positive");
-        if (options.PauseSeconds < 0) throw new InvalidOperationException("StarRally:PauseSeconds must not be negative");
-        if (options.DurationSeconds > uint.MaxValue) throw new InvalidOperationException("StarRally:DurationSeconds is too long");
+        if (options.FindProblem() is { } problem) throw new InvalidOperationException(problem);
+        var epoch = DateTimeOffset.Parse(options.Epoch, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
         Epoch = epoch.ToUnixTimeSeconds();
         Duration = options.DurationSeconds;
         Period = options.DurationSeconds + options.PauseSeconds;

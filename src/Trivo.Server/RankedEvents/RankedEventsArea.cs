@@ -13,12 +13,8 @@ public static class RankedEventsArea
     public static IServiceCollection AddRankedEvents(this IServiceCollection services, TrivoServerOptions options)
     {
         var rally = options.StarRally;
-        if (rally.GroupSize is < 2 or > sbyte.MaxValue)
-        {
-            // A rank travels as a signed byte in the rank answer.
-            throw new InvalidOperationException($"StarRally:GroupSize {rally.GroupSize} is not from 2 to {sbyte.MaxValue}");
-        }
-        if (rally.LevelBandWidth < 1) throw new InvalidOperationException("StarRally:LevelBandWidth must be at least 1");
+        // The program refuses bad settings before it starts; an embedding program gets the same word here.
+        if (rally.FindProblem() is { } problem) throw new InvalidOperationException(problem);
         services.AddSchema("ranked_events", SqlRankedEventStore.Migrations);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(rally);

@@ -1,5 +1,7 @@
 namespace Trivo.Server.RankedEvents;
 
+using System.Globalization;
+
 /// <summary>
 /// When Star Rallies run and how their leaderboards are made up: the "StarRally" part of the
 /// server's settings. Rallies follow each other from <see cref="Epoch"/>: each lasts
@@ -30,4 +32,19 @@ public sealed class StarRallyOptions
 
     /// <summary>How often groups of rallies that ended are looked for and ranked.</summary>
     public double RankingPollSeconds { get; set; } = 5;
+
+    /// <summary>What is wrong with these settings, naming the setting, or null when a server can run with them.</summary>
+    public string? FindProblem()
+    {
+        if (!DateTimeOffset.TryParse(Epoch, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _))
+            return $"StarRally:Epoch '{Epoch}' is not a date and time (for example 2026-01-01T00:00:00Z)";
+        if (DurationSeconds is <= 0 or > uint.MaxValue) return $"StarRally:DurationSeconds {DurationSeconds} is not a positive number of seconds";
+        if (PauseSeconds < 0) return $"StarRally:PauseSeconds {PauseSeconds} is below 0";
+        // A rank travels as a signed byte in the rank answer.
+        if (GroupSize is < 2 or > sbyte.MaxValue) return $"StarRally:GroupSize {GroupSize} is not from 2 to {sbyte.MaxValue}";
+        if (LevelBandWidth < 1) return $"StarRally:LevelBandWidth {LevelBandWidth} is not at least 1";
+        if (GroupFillSeconds < 0) return $"StarRally:GroupFillSeconds {GroupFillSeconds} is below 0";
+        if (!double.IsFinite(RankingPollSeconds) || RankingPollSeconds <= 0) return $"StarRally:RankingPollSeconds {RankingPollSeconds} is not a positive number of seconds";
+        return null;
+    }
 }

@@ -83,4 +83,27 @@ public sealed class RallyRulesTests
         Assert.True(PlayerNames.IsValid(row));
         Assert.Equal(row, PlayerNames.For("user-1", profile));
     }
+
+    [Theory]
+    [InlineData("Epoch", "soon", "StarRally:Epoch 'soon' is not a date and time")]
+    [InlineData("DurationSeconds", "0", "StarRally:DurationSeconds 0")]
+    [InlineData("PauseSeconds", "-1", "StarRally:PauseSeconds -1 is below 0")]
+    [InlineData("GroupSize", "200", "StarRally:GroupSize 200 is not from 2 to 127")]
+    [InlineData("LevelBandWidth", "0", "StarRally:LevelBandWidth 0")]
+    [InlineData("RankingPollSeconds", "0", "StarRally:RankingPollSeconds 0")]
+    [InlineData("DurationSeconds", "900", null)]
+    public void The_rally_settings_are_checked_before_the_server_starts(string setting, string value, string? message)
+    {
+        var parsed = ServerCommandLine.Parse([$"--Trivo:StarRally:{setting}", value], out var error, new Dictionary<string, string?>(),
+            Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        if (message == null)
+        {
+            Assert.Null(error);
+            Assert.Equal(900, parsed!.Options.StarRally.DurationSeconds);
+            Assert.Equal(50, parsed.Options.StarRally.GroupSize);
+            return;
+        }
+        Assert.Null(parsed);
+        Assert.Contains(message, error);
+    }
 }
