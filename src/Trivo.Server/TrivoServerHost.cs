@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
+using Trivo.Server.RankedEvents;
 using Trivo.Server.RemoteFiles;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
@@ -88,5 +89,6 @@ public static class ServerAreas
         .AddRouter()
         .AddUsers()
         .AddServerEvents()
+        .AddRankedEvents(options)
         .AddRemoteFiles();
 }

@@ -92,6 +92,9 @@ public sealed class TrivoServerOptions
     /// <summary>The token the stand-in certificate service asks of a request ("auth-token").</summary>
     public string EcoPartnerAuthToken { get; set; } = "00000000000000000000000000000000";
 
+    /// <summary>When Star Rallies run and how their groups are made up.</summary>
+    public RankedEvents.StarRallyOptions StarRally { get; set; } = new();
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 
@@ -135,7 +138,7 @@ public sealed class TrivoServerOptions
             return "ExperimentGroups: " + e.Message;
         }
         if (UserCategories.FirstOrDefault(r => r.FromLevel < 0) is { } rule) return $"UserCategories: FromLevel {rule.FromLevel} is below 0";
-        return null;
+        return StarRally.FindProblem();
     }
 
     private static string? Positive(double value, string name, string unit) =>
