@@ -48,7 +48,7 @@ static async Task<int> ForceCohortChangeAsync(TrivoServerOptions options, IConfi
     string name = args["CohortName"] ?? "";
     if (user.Length == 0 || name.Length == 0 || !ushort.TryParse(args["CohortId"] ?? "0", out ushort id))
     {
-        Console.Error.WriteLine("usage: force-cohort-change --user ID --cohort-name NAME [--cohort-id N] [--features 1,2,3] [--db CONNECTION | --data-dir DIR]");
+        Console.Error.WriteLine("usage: force-cohort-change --user ID --cohort-name NAME [--cohort-id N] [--features LEVELS,INTERSTITIAL,REWARDED,ENDLESS_SALE,SKILL] [--db CONNECTION | --data-dir DIR]");
         return 2;
     }
     var features = new List<ushort>();
@@ -61,6 +61,13 @@ static async Task<int> ForceCohortChangeAsync(TrivoServerOptions options, IConfi
         }
         features.Add(f);
     }
+    if (features.Count is not (0 or 5))
+    {
+        Console.Error.WriteLine($"--features takes the five configuration ids (levels, interstitial ads, rewarded ads, endless sale, skill categories), not {features.Count}");
+        return 2;
+    }
+    // The operator writes the ids in the order of the kinds; the message carries them last kind first.
+    features.Reverse();
     // The same stores and tables the server itself uses, without listening: this command is the
     // only user of this container, so the copy the analyzer warns of never exists.
 #pragma warning disable ASP0000

@@ -7,6 +7,8 @@ using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
+using Trivo.Server.RankedEvents;
+using Trivo.Server.RemoteFiles;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
@@ -53,6 +55,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         app.UseTrivoWebSockets();
         app.MapHealth();
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
+        app.MapRemoteFiles();
         app.MapAccounts();
         app.MapRouter();
         await app.StartAsync(ct);
@@ -88,5 +91,7 @@ public static class ServerAreas
         .AddRouter()
         .AddUsers()
         .AddServerEvents()
+        .AddRankedEvents(options)
+        .AddRemoteFiles()
         .AddAccounts();
 }

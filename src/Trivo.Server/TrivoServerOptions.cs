@@ -35,6 +35,18 @@ public sealed class TrivoServerOptions
     /// <summary>Builds below this version ("major.minor.patch") are told to update; empty: none.</summary>
     public string MinimumBuildVersion { get; set; } = "";
 
+    /// <summary>The newest build, offered by the game's update check ("major.minor.patch"); empty: the minimum.</summary>
+    public string LatestBuildVersion { get; set; } = "";
+
+    /// <summary>Where players get a newer build: shown and opened by the game's update screens.</summary>
+    public string UpdateUrl { get; set; } = "https://trivo.game/download";
+
+    /// <summary>
+    /// The folder of the remote configuration files, laid out as their paths below "trivo/dist/"
+    /// ("ads/interstitial.7.bin", ...); empty: none are served.
+    /// </summary>
+    public string RemoteFilesDir { get; set; } = "";
+
     /// <summary>Build versions that are refused outright.</summary>
     public List<string> RefusedBuilds { get; set; } = [];
 
@@ -80,6 +92,8 @@ public sealed class TrivoServerOptions
     /// <summary>The token the stand-in certificate service asks of a request ("auth-token").</summary>
     public string EcoPartnerAuthToken { get; set; } = "00000000000000000000000000000000";
 
+    /// <summary>When Star Rallies run and how their groups are made up.</summary>
+    public RankedEvents.StarRallyOptions StarRally { get; set; } = new();
     /// <summary>
     /// Base64 of the key (at least 32 bytes) that signs sign-in tokens; every instance must share it.
     /// Empty on SQLite: the server makes one and keeps it in its data folder.
@@ -110,6 +124,12 @@ public sealed class TrivoServerOptions
         if (!string.IsNullOrEmpty(CertificatePath) && !File.Exists(CertificatePath)) return $"CertificatePath (--cert): the certificate file {CertificatePath} does not exist";
         if (!string.IsNullOrWhiteSpace(MinimumBuildVersion) && BuildVersion.Parse(MinimumBuildVersion) == null)
             return $"MinimumBuildVersion (--min-version) '{MinimumBuildVersion}' is not major.minor.patch (for example 1.2.0)";
+        if (!string.IsNullOrWhiteSpace(LatestBuildVersion) && BuildVersion.Parse(LatestBuildVersion) == null)
+            return $"LatestBuildVersion (--latest-version) '{LatestBuildVersion}' is not major.minor.patch (for example 1.4.0)";
+        if (!Uri.TryCreate(UpdateUrl, UriKind.Absolute, out var update) || (update.Scheme != Uri.UriSchemeHttps && update.Scheme != Uri.UriSchemeHttp))
+            return $"UpdateUrl (--update-url) '{UpdateUrl}' is not a web address";
+        if (!string.IsNullOrEmpty(RemoteFilesDir) && !Directory.Exists(RemoteFilesDir))
+            return $"RemoteFilesDir (--remote-files): the folder {RemoteFilesDir} does not exist";
         if ((Positive(HeartbeatSeconds, nameof(HeartbeatSeconds), "seconds") ?? Positive(HeartbeatTimeoutSeconds, nameof(HeartbeatTimeoutSeconds), "seconds")
             ?? Positive(JoinTimeoutSeconds, nameof(JoinTimeoutSeconds), "seconds") ?? Positive(MaxMessagesPerSecond, nameof(MaxMessagesPerSecond), "messages a second")
             ?? Positive(CohortPollSeconds, nameof(CohortPollSeconds), "seconds")) is { } notPositive)
@@ -133,7 +153,7 @@ public sealed class TrivoServerOptions
             return "AccountTokenKey is not base64 of at least 32 bytes (make one with: openssl rand -base64 32)";
         if (Positive(AccountTokenDays, nameof(AccountTokenDays), "days") is { } days) return days;
         if (AccountPasswordIterations < 1) return $"AccountPasswordIterations {AccountPasswordIterations} is not a positive number";
-        return null;
+        return StarRally.FindProblem();
     }
 
     private static bool IsTokenKey(string text)
@@ -173,8 +193,10 @@ public sealed class ServerCommandLine
 
     public const string Usage =
         "usage: Trivo.Server [serve] [--port N] [--bind ADDRESS] [--cert FILE.pfx] [--data-dir DIR] [--db CONNECTION]\n" +
-        "                    [--min-version X.Y.Z] [--port-file FILE] [--log-level LEVEL] [--config FILE] [--Trivo:Setting VALUE]\n" +
-        "       Trivo.Server force-cohort-change --user ID --cohort-name NAME [--cohort-id N] [--features 1,2,3] [--db CONNECTION | --data-dir DIR]";
+        "                    [--min-version X.Y.Z] [--latest-version X.Y.Z] [--update-url URL] [--remote-files DIR]\n" +
+        "                    [--port-file FILE] [--log-level LEVEL] [--config FILE] [--Trivo:Setting VALUE]\n" +
+        "       Trivo.Server force-cohort-change --user ID --cohort-name NAME [--cohort-id N]\n" +
+        "                    [--features LEVELS,INTERSTITIAL,REWARDED,ENDLESS_SALE,SKILL] [--db CONNECTION | --data-dir DIR]";
 
     public static readonly string[] Commands = ["serve", "force-cohort-change"];
 
@@ -186,6 +208,9 @@ public sealed class ServerCommandLine
         ["--db"] = "Trivo:Database",
         ["--cert"] = "Trivo:CertificatePath",
         ["--min-version"] = "Trivo:MinimumBuildVersion",
+        ["--latest-version"] = "Trivo:LatestBuildVersion",
+        ["--update-url"] = "Trivo:UpdateUrl",
+        ["--remote-files"] = "Trivo:RemoteFilesDir",
         ["--port-file"] = "Trivo:PortFile",
         ["--log-level"] = "Trivo:LogLevel",
     };

@@ -3,6 +3,7 @@ namespace Trivo;
 using System.Diagnostics;
 using Trivo.Engine.Core;
 using Trivo.Game.Live.EcoDots;
+using Trivo.Game.Monetisation.RemoteConfig;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Server;
@@ -35,6 +36,7 @@ internal sealed class GameServerSetup : IAsyncDisposable
         var setup = new GameServerSetup();
         Netcode.Reset();
         EcoDotsSettings.StandInHost = null;
+        RemoteFileHost.ServerHost = null;
         if (options.Offline) return setup;
 
         var address = options.Server;
@@ -59,6 +61,8 @@ internal sealed class GameServerSetup : IAsyncDisposable
                 // On this machine the server also plays the eco-dots partner, with the game's default token.
                 EcoPartnerStandIn = true,
                 EcoPartnerAuthToken = EcoDotsSettings.DefaultAuthToken,
+                // The configuration variants that ship with the game, for the cohorts an operator sets up.
+                RemoteFilesDir = Path.Combine(App.Paths.AssetsDirectory, "dist"),
             };
             if (headless) serverOptions.HeartbeatSeconds = HeadlessHeartbeatSeconds;
             // The embedded server logs nothing of its own into the game's output.
@@ -75,6 +79,7 @@ internal sealed class GameServerSetup : IAsyncDisposable
         Netcode.Offline = false;
         setup.Description = "built-in ws://127.0.0.1:" + setup._embedded.Port;
         EcoDotsSettings.StandInHost = new Uri("http://127.0.0.1:" + setup._embedded.Port);
+        RemoteFileHost.ServerHost = new Uri("http://127.0.0.1:" + setup._embedded.Port + "/");
         return setup;
     }
 

@@ -9,13 +9,12 @@ using static Trivo.Protocol.Networking;
 /// <summary>Areas bring their own requests: the host and the router serve whatever the table holds.</summary>
 public sealed class AreasTests
 {
-    /// <summary>Echoes the test request back, and takes over one ranked-event request.</summary>
+    /// <summary>Echoes the test request back.</summary>
     private sealed class EchoArea : IEndpointArea
     {
         public void MapEndpoints(EndpointTable table)
         {
             table.Map(Services.User, (int)UserServiceEndpoints.Test, Echo);
-            table.Map(Services.User, (int)UserServiceEndpoints.RankedEventRankGet, Echo);
         }
 
         private static async Task<string?> Echo(Connection c, Packets.Packet packet, byte[] body, CancellationToken ct)
@@ -45,13 +44,8 @@ public sealed class AreasTests
         await using var c = await TestClient.IdentifiedAsync(server.Port, "device-areas");
         await c.SendAsync(Services.User, (int)UserServiceEndpoints.Test, [1, 2, 3]);
         Assert.Equal(new byte[] { 1, 2, 3 }, (await c.NextAsync(Services.User, (int)UserServiceEndpoints.Test)).Body);
-        await c.SendAsync(Services.User, (int)UserServiceEndpoints.RankedEventRankGet, [4]);
-        Assert.Equal(new byte[] { 4 }, (await c.NextAsync(Services.User, (int)UserServiceEndpoints.RankedEventRankGet)).Body);
 
-        // A ranked request no area serves yet gets no answer and keeps the connection; a number no
-        // client sends closes it.
-        await c.SendAsync(Services.User, (int)UserServiceEndpoints.RankedEventOnboard, []);
-        Assert.Null(await c.TryNextAsync(Services.User, (int)UserServiceEndpoints.RankedEventOnboard, TimeSpan.FromMilliseconds(300)));
+        // A number no client sends closes the connection.
         Assert.Equal((byte)ErrorCode.None, (await c.UploadAsync(TestClient.Profile(0, 3))).ErrorCode);
         await c.SendAsync(Services.User, (int)UserServiceEndpoints.UserCategory, []);
         await c.Closed.WaitAsync(TestClient.Wait);

@@ -14,6 +14,7 @@ public static class ContentBuild
         new WeeklyProgressionBuilder(),
         .. WeeklyThemeBuilder.Numbers.Select(n => new WeeklyThemeBuilder(n)),
         new DailyChallengesBuilder(),
+        .. RemoteConfigBuilder.All(),
     ];
 
     /// <summary>The bytes of every data file, by its path inside assets/.</summary>

@@ -1,8 +1,8 @@
 namespace Trivo.Game.Net;
 /// <summary>
 /// What the server said about the player's configuration cohort: the feature configuration ids of the
-/// last identification and a forced change it asked for. Kept here until the cohort manager, which
-/// acts on them, exists; it takes them from here.
+/// last identification and a forced change it asked for, both in the order of the configuration
+/// kinds (the level list first). The cohort manager listens and acts on them.
 /// </summary>
 public sealed class PendingCohortChanges
 {
@@ -12,12 +12,23 @@ public sealed class PendingCohortChanges
     public ushort[] ForcedFeatureIds { get; private set; } = [];
     public int ForcedChangeCount { get; private set; }
 
-    public void CheckFeatureConfigs(ushort[] idsNewestFirst) => FeatureConfigIds = idsNewestFirst;
+    /// <summary>The ids of each identification answer.</summary>
+    public event Action<ushort[]>? FeatureConfigsReceived;
+
+    /// <summary>A cohort change the server pushed: the new name and ids.</summary>
+    public event Action<string, ushort[]>? ForcedChangeReceived;
+
+    public void CheckFeatureConfigs(ushort[] idsNewestFirst)
+    {
+        FeatureConfigIds = idsNewestFirst;
+        FeatureConfigsReceived?.Invoke(idsNewestFirst);
+    }
 
     public void ScheduleForcedChange(string cohortName, ushort[] featureIdsNewestFirst)
     {
         ForcedCohortName = cohortName;
         ForcedFeatureIds = featureIdsNewestFirst;
         ForcedChangeCount++;
+        ForcedChangeReceived?.Invoke(cohortName, featureIdsNewestFirst);
     }
 }

@@ -184,6 +184,11 @@ public sealed class WebsocketManager : Singleton<WebsocketManager>
                 case Networking.RouterEndpoints.ConnectionRefused:
                     _kicked = true;
                     return;
+                case Networking.RouterEndpoints.ForceUpdate:
+                    // This build is turned away: as refused as a refusal, or it would knock again every few seconds.
+                    _kicked = true;
+                    StopWatchdog();
+                    break;
             }
         }
         OnMessage?.Invoke(packet);

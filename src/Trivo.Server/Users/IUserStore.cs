@@ -52,4 +52,7 @@ public interface ICohortStore
 
     /// <summary>True for the one caller that marks the change delivered.</summary>
     Task<bool> MarkCohortChangeDeliveredAsync(long id, CancellationToken ct);
+
+    /// <summary>The configuration ids of the user's last delivered change (as sent), or none: the user's cohort.</summary>
+    Task<ushort[]> CurrentFeatureIdsAsync(string userId, CancellationToken ct);
 }

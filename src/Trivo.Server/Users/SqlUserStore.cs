@@ -162,4 +162,13 @@ public sealed class SqlCohortStore(Database db) : ICohortStore
         return await ExecAsync(c, null, "UPDATE cohort_changes SET delivered_at = @t WHERE id = @id AND delivered_at IS NULL", ct,
             ("t", Now()), ("id", id)) == 1;
     }
+
+    public async Task<ushort[]> CurrentFeatureIdsAsync(string userId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            "SELECT feature_ids FROM cohort_changes WHERE user_id = @u AND delivered_at IS NOT NULL ORDER BY id DESC LIMIT 1", ("u", userId));
+        var ids = await cmd.ExecuteScalarAsync(ct) as string;
+        return ids == null ? [] : ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ushort.Parse).ToArray();
+    }
 }

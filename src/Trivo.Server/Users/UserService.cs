@@ -212,7 +212,7 @@ public sealed class UserService(
         long version = await store.GetProfileVersionAsync(userId, ct);
         var held = await links.LinksOfAsync(userId, ct);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
-            Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued,
+            Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued, await cohorts.CurrentFeatureIdsAsync(userId, ct),
                 held.GetValueOrDefault(ProviderGooglePlay), held.GetValueOrDefault(ProviderFacebook), renewedToken), userId));
         foreach (var change in await cohorts.PendingCohortChangesAsync(userId, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
     }

@@ -124,6 +124,68 @@ public class DailyChallengeManagerTests
         Assert.Equal(0, f.Profile.DailyChallengeItemCollected);
     }
 
+    public static TheoryData<string> Zones => new() { "Pacific/Honolulu", "Asia/Kolkata", "Pacific/Kiritimati", "Europe/Berlin" };
+
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void A_restart_keeps_the_progress_of_a_challenge_the_last_session_crossed_into(string zoneId)
+    {
+        using var f = new WeeklyFixture();
+        var p = f.Profile;
+        f.Clock.UtcNow = Utc("2025-10-22 23:50:00"); // the coin challenge's last ten minutes
+        var clock = new Trivo.Engine.Time.FakeClock(f.Clock.UtcNow, TimeZoneInfo.FindSystemTimeZoneById(zoneId));
+        Trivo.Engine.Core.App.Time.Clock = clock;
+        p.CurrentLevel = 40;
+        p.PreviousLoginTime = UnixTime.ToUnix(Utc("2025-10-22 20:00:00"));
+        p.LastLoginTime = UnixTime.Now();
+        var m = new DailyChallengeManager(Week, () => p);
+        Assert.Equal(DailyChallengeType.CoinChallenge, m.CurrentChallenge!.Type);
+
+        // The menu stays open past 00:00 UTC: the booster bonanza begins and the player gets into it.
+        clock.Advance(TimeSpan.FromMinutes(20));
+        m.Update();
+        Assert.Equal(DailyChallengeType.BoosterBonanza, m.CurrentChallenge!.Type);
+        p.DailyChallengeLevel = 1;
+        p.DailyChallengeItemCollected = 4;
+        ulong coins = p.Coins;
+
+        // Started again: the last login is still the one before the crossing.
+        clock.Advance(TimeSpan.FromMinutes(10));
+        p.PreviousLoginTime = p.LastLoginTime;
+        var again = new DailyChallengeManager(Week, () => p);
+        Assert.Equal(DailyChallengeType.BoosterBonanza, again.CurrentChallenge!.Type);
+        Assert.Equal((1, 4), (p.DailyChallengeLevel, (int)p.DailyChallengeItemCollected));
+        Assert.False(again.IsPreviousChallengeDataAvailable);
+        Assert.False(again.IsNewChallengeJustStarted);
+        Assert.Equal(coins, p.Coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void A_return_within_a_week_to_the_next_challenge_of_the_same_kind_starts_it_afresh(string zoneId)
+    {
+        using var f = new WeeklyFixture();
+        var p = f.Profile;
+        p.DailyChallengeItemCollected = 6;
+        // Last seen in the coin challenge of 19-21 October; back five days later, after the clocks went back in Europe, in the next one.
+        var clock = new Trivo.Engine.Time.FakeClock(Utc("2025-10-27 12:00:00"), TimeZoneInfo.FindSystemTimeZoneById(zoneId));
+        Trivo.Engine.Core.App.Time.Clock = clock;
+        p.CurrentLevel = 40;
+        p.PreviousLoginTime = UnixTime.ToUnix(Utc("2025-10-22 12:00:00"));
+        var m = new DailyChallengeManager(Week, () => p);
+        Assert.Equal(DailyChallengeType.CoinChallenge, m.CurrentChallenge!.Type);
+        Assert.True(m.IsNewChallengeJustStarted); // its info popup opens on the menu
+        Assert.True(m.PreviousChallengeData is { HasPendingRewards: true, ItemCollected: 6 });
+        Assert.Equal((0, 0), (p.DailyChallengeLevel, (int)p.DailyChallengeItemCollected));
+
+        // The same challenge seen again two days on is not new.
+        p.DailyChallengeItemCollected = 3;
+        clock.Advance(TimeSpan.FromDays(2));
+        m.IsNewChallengeJustStarted = false;
+        m.Update();
+        Assert.Equal((false, 3), (m.IsNewChallengeJustStarted, (int)p.DailyChallengeItemCollected));
+    }
+
     [Fact]
     public void A_milestone_reached_before_the_game_closed_is_paid_at_start_up()
     {

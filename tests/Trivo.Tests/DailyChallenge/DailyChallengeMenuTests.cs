@@ -88,4 +88,73 @@ public class DailyChallengeMenuTests
         Assert.Equal("5/24", info.BarText);
         Assert.Equal([true, false, false], info.TickMarks.Select(t => t.Visible));
     }
+
+    [Fact]
+    public void A_milestone_is_paid_once_and_on_disk_before_its_popup_even_when_the_popup_waits()
+    {
+        using var f = Online();
+        var p = f.Profile;
+        Trivo.Tests.Profile.ProfileWorld.ReachLevel(p, 40); // a profile the file check takes
+        p.PreviousLoginTime = UnixTime.Now();
+        var m = DailyChallengeManager.Make();
+        m.IsNewChallengeJustStarted = false;
+        p.DailyChallengeItemCollected = 5;
+        uint wands = p.GetItemCount(RewardItem.MagicWand);
+
+        f.Open(settle: false);
+        f.Popups.Open(PopupType.NoInternet); // another popup holds the screen: the reward waits behind it
+        f.StepUntil(() => !f.Menu.IsEntering, 10f, "the menu's entry");
+        f.StepSeconds(1f);
+        Assert.False(f.Popups.IsOpen(PopupType.BoosterBonanzaReward));
+        Assert.Equal((1, wands + 1), (p.DailyChallengeLevel, p.GetItemCount(RewardItem.MagicWand)));
+        // Killed now, the next start finds the milestone paid along with its claim.
+        var disk = new PlayerProfile(GameState.Instance.ItemsDatabase);
+        Assert.True(disk.LoadFromFile(SaveFiles.DataPath(PlayerProfile.FileName)));
+        Assert.Equal((1, wands + 1), (disk.DailyChallengeLevel, disk.GetItemCount(RewardItem.MagicWand)));
+
+        f.Popups.Close(PopupType.NoInternet);
+        f.StepUntil(() => f.Popups.GetOpen<BoosterBonanzaRewardPopup>(PopupType.BoosterBonanzaReward) is { Animating: false }, 4f, "the waiting reward");
+        Assert.Equal(["1"], f.Popups.GetOpen<BoosterBonanzaRewardPopup>(PopupType.BoosterBonanzaReward)!.CountTexts);
+        f.Popups.GetOpen<BoosterBonanzaRewardPopup>(PopupType.BoosterBonanzaReward)!.OnClickOverlay();
+        f.StepSeconds(1f);
+        Assert.Equal(wands + 1, p.GetItemCount(RewardItem.MagicWand));
+    }
+
+    public static TheoryData<string> Zones => new() { "Pacific/Honolulu", "Asia/Kolkata", "Pacific/Kiritimati", "America/New_York" };
+
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void The_icon_turns_to_the_next_challenge_at_midnight_utc_with_the_menu_open(string zoneId)
+    {
+        // Monday 3 November 2025, 00:00 UTC: the coin challenge follows the booster bonanza. New York's
+        // clocks went back at 06:00 UTC the day before, while the countdown ran.
+        var turn = new DateTime(2025, 11, 3, 0, 0, 0, DateTimeKind.Utc);
+        var clock = new FakeClock(turn.AddHours(-19), TimeZoneInfo.FindSystemTimeZoneById(zoneId));
+        using var f = new MenuFixture(clock);
+        NoInternetPopup.IsConnected = static () => true;
+        var p = f.Profile;
+        p.CurrentLevel = 40;
+        p.PreviousLoginTime = UnixTime.Now();
+        DailyChallengeManager.Make().IsNewChallengeJustStarted = false;
+        var menu = f.Open();
+        var icon = menu.Part<DailyChallengeMenu>()!.DailyChallenge;
+        Assert.Equal("19h 0m", icon.TimerText);
+
+        clock.Advance(TimeSpan.FromHours(19) - TimeSpan.FromSeconds(2));
+        f.Step();
+        for (int i = 0; i < 7; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(0.25));
+            f.Step();
+        }
+        Assert.Equal("1s", icon.TimerText); // a quarter of a second to go
+
+        clock.Advance(TimeSpan.FromSeconds(0.25));
+        f.Step(2);
+        Assert.Equal(DailyChallengeType.CoinChallenge, DailyChallengeManager.Instance!.CurrentChallenge!.Type);
+        Assert.Equal(("3d 0h", "0/6"), (icon.TimerText, icon.BarText));
+        icon.Click();
+        f.Step(2);
+        Assert.True(f.Popups.IsOpen(PopupType.CoinChallengeInfo));
+    }
 }

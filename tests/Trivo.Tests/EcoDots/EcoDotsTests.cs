@@ -139,7 +139,8 @@ public class EcoDotsTests
     [Fact]
     public void The_popup_asks_for_a_choice_waits_while_sending_and_shows_the_certificate()
     {
-        using var f = new MenuFixture();
+        var clock = new Trivo.Engine.Time.FakeClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+        using var f = new MenuFixture(clock);
         using var partner = new StandInPartner { FailCertificates = 1 };
         EcoDotPopup.IsOnline = static () => true;
         EcoDotPopup.ClientFactory = () => new EcoCertificateClient(EcoDotsSettings.For(partner.BaseAddress));
@@ -169,7 +170,8 @@ public class EcoDotsTests
             Assert.Equal(14, data.PendingAllocation);
             Assert.False(data.EcoDotsEnabled);
 
-            // Next visit: the popup comes back with the turtle and sends it by itself.
+            // A visit the next day: the popup comes back with the turtle and sends it by itself.
+            clock.Advance(TimeSpan.FromDays(1));
             f.Open(settle: false);
             f.StepUntil(() => f.Popups.TopPopup is EcoDotPopup { IsCertificateShown: true }, 20f, "the certificate");
             popup = (EcoDotPopup)f.Popups.TopPopup!;
@@ -183,7 +185,7 @@ public class EcoDotsTests
         }
         finally
         {
-            EcoDotPopup.IsOnline = static () => NoInternetPopup.IsConnected() || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+            EcoDotPopup.IsOnline = static () => NoInternetPopup.IsConnected();
             EcoDotPopup.ClientFactory = static () => new EcoCertificateClient(EcoDotsSettings.Load());
         }
     }

@@ -87,12 +87,15 @@ public sealed partial class SyncThroughFaultsTests
             Assert.True(relay.Fired, "the fault never happened:\n" + output);
 
             // Never a level won twice: a win that was rolled back would be played again.
+            // A first run that is killed late may already have won the last level and stopped by itself; the
+            // second then plays one level more. Either way the wins run 1, 2, 3, ... without a repeat.
             var wins = lines.Select(l => WonLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value)).ToList();
-            Assert.Equal(Enumerable.Range(1, StopAtLevel), wins);
+            Assert.Equal(Enumerable.Range(1, wins.Count), wins);
+            Assert.True(wins.Count >= StopAtLevel, output);
 
             server.Kill();
             var (level, ids, distinct) = ChildProgram.State(serverData);
-            Assert.True(StopAtLevel + 1 == level, $"the server holds level {level}:\n{output}");
+            Assert.True(wins[^1] + 1 == level, $"the server holds level {level}:\n{output}");
             Assert.NotEmpty(ids);
             Assert.Equal(Enumerable.Range(1, ids.Count).Select(i => (long)i), ids);
             Assert.Equal(ids.Count, distinct);

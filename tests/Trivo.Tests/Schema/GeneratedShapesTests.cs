@@ -51,8 +51,10 @@ public class GeneratedShapesTests
         int fields = 0;
         foreach (var shape in AllShapes())
         {
-            var type = assemblies.SelectMany(a => new[] { a.GetType("GameData." + shape.Name), a.GetType("Packets." + shape.Name) })
-                .Single(t => t != null)!;
+            // RemoteConfig is the game's own; a table of the same name in Packets is the protocol's.
+            bool game = typeof(DataShapes).GetFields(BindingFlags.Public | BindingFlags.Static).Any(f => f.GetValue(null) == shape);
+            string[] namespaces = game ? ["GameData.", "RemoteConfig."] : ["GameData.", "Packets."];
+            var type = assemblies.SelectMany(a => namespaces.Select(n => a.GetType(n + shape.Name))).Single(t => t != null)!;
             var start = type.GetMethod("Start" + shape.Name)!;
             var end = type.GetMethod("End" + shape.Name)!;
             var adds = type.GetMethods(BindingFlags.Public | BindingFlags.Static)

@@ -21,8 +21,11 @@ public class ShippedDataTests
     {
         var cases = new TheoryData<string, string>();
         string source = AppPaths.FindAssetsDirectory();
+        // dist/ is the file host's: the game never reads it at start, and checks what it downloads from there.
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories)
-                     .Where(f => !f.EndsWith(".txt", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+                     .Where(f => !f.EndsWith(".txt", StringComparison.Ordinal))
+                     .Where(f => !Path.GetRelativePath(source, f).StartsWith("dist" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                     .Order(StringComparer.Ordinal))
             foreach (var fault in FaultKinds)
                 cases.Add(Path.GetRelativePath(source, file), fault);
         return cases;

@@ -11,6 +11,7 @@ using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Milestones;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Monetisation.RemoteConfig;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Accounts;
 
@@ -30,6 +31,7 @@ public static class GameFeatures
         new EndlessSaleFeature(),
         new EcoDotsFeature(),
         new MilestonesFeature(),
+        new RemoteConfigFeature(),
         new AccountsFeature(),
     ]);
 

@@ -143,11 +143,12 @@ public sealed class SplashScene : Behaviour
         EventManager.Init();
         UpdateManager.Make();
         ServerEvents.Make();
+        RemoteConfigStart.BeforeGameState();
         // Opening the profile, the session count and the daily challenge each change it: one write for all.
         using (PlayerProfile.HoldSaves())
         {
             GameState.Instance.Init();
-            GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+            RemoteConfigStart.AfterGameState();
             DailyChallengeManager.Make();
         }
         LevelManager.CurrentLevelSource = () => GameState.Instance.ActivePlayerProfile.CurrentLevel;
@@ -173,6 +174,7 @@ public sealed class SplashScene : Behaviour
         AdManager.Make().Init();
         PopupManager.Make();
         IAPManager.Make().Init();
+        RemoteConfigStart.StartUpdateCheck();
     }
 
     private void WaitForExperimentGroup()

@@ -8,6 +8,7 @@ using Trivo.Game.Level.Interface;
 using Trivo.Game.Level.Items;
 using Trivo.Game.Level.Kinds;
 using Trivo.Game.Level.Session;
+using Trivo.Game.Monetisation.RemoteConfig;
 
 /// <summary>
 /// Decides how many items of each kind a level gets and drops them into the box in layers; also
@@ -28,8 +29,8 @@ public sealed class SpawnHandler : Behaviour
     public LevelData? _levelData;
     private ushort _lastFruitId;
 
-    /// <summary>The player's obstacle multiplier (from the skill configuration once it exists; 1 until then).</summary>
-    public Func<float> ObstacleMultiplier { get; set; } = static () => 1f;
+    /// <summary>The player's obstacle multiplier, from the skill category (1 before the skill table is read).</summary>
+    public Func<float> ObstacleMultiplier { get; set; } = static () => SkillConfigData.Current?.ObstacleMultiplier ?? 1f;
 
     /// <summary>The week's collectable kind and name, while weekly progression runs; null otherwise.</summary>
     public (ItemKind Kind, string Name)? WeeklyCollectable { get; set; }

@@ -4,7 +4,11 @@ using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Live.Weekly;
 
-/// <summary>A label counting down the time left in the current challenge, once a frame while it runs; "Finished" at the end.</summary>
+/// <summary>
+/// A label counting down the time left in the current challenge, once a frame while it runs;
+/// "Finished" at the end. Seconds round up, so the last one reads "1s" and the end comes at 00:00 UTC
+/// itself, when the next challenge is already there to be found.
+/// </summary>
 public sealed class ChallengeCountdown
 {
     public const string FinishedText = "Finished";
@@ -41,11 +45,13 @@ public sealed class ChallengeCountdown
         _label.Content = FinishedText;
     }
 
-    private static bool IsLeft() => (DailyChallengeManager.Instance?.GetTimeLeftInCurrentChallenge() ?? 0) > 0;
+    private static bool IsLeft() => SecondsLeft() > 0;
+
+    public static long SecondsLeft() => (long)Math.Ceiling((DailyChallengeManager.Instance?.TimeLeft() ?? TimeSpan.Zero).TotalSeconds);
 
     private void Tick()
     {
-        long left = DailyChallengeManager.Instance?.GetTimeLeftInCurrentChallenge() ?? 0;
+        long left = SecondsLeft();
         if (left > 0)
         {
             _label.Content = WeeklyProgressionUI.FormatWeekTime(left);

@@ -55,10 +55,15 @@ public sealed class DailyChallengeIconLoader
         else PopupManager.Make().Open(PopupType.NoInternet);
     }
 
+    /// <summary>The challenge's time is up: the next one (found at once, the countdown ends on the turn of the day) takes the icon.</summary>
     private void OnTimeOut()
     {
         _tappable = false;
-        DailyChallengeManager.Instance?.Update();
+        var m = DailyChallengeManager.Instance;
+        m?.Update();
+        // Only a challenge with time left: one still ending now would end again at once.
+        if (m is { IsDailyChallengeOngoing: true } && m.TimeLeft() > TimeSpan.Zero && Create())
+            Setup(GameState.Instance.ActivePlayerProfile);
     }
 
     public void Release()

@@ -20,7 +20,7 @@ using Trivo.Game.Ui.Widgets;
 /// </summary>
 public sealed class DailyChallengeMainMenuIconUI : Button
 {
-    public const float Width = 100f, Height = 160f;
+    public const float Width = 100f, Height = 190f;
     private const float BarWidth = 92f;
     private readonly Image _picture;
     private readonly ProgressBar _bar;
@@ -46,13 +46,15 @@ public sealed class DailyChallengeMainMenuIconUI : Button
         _onReward = _ => Setup(GameState.Instance.ActivePlayerProfile);
         _onConnection = _ => RefreshOffline();
         _picture = Add(PopupLook.Icon(PopupIcons.Coin, 76f, new Vector2(0f, 0f), Anchors.Top, Anchors.Top));
-        _title = Add(UiLook.Label("", 15f).OnColour(2f));
+        // The name in two lines at the size of the other side icons' names: on one line it had to shrink to fit the column.
+        _title = Add(UiLook.Label("", Palette.CaptionSize - 6f).OnColour(2f));
         _title.Anchor = Anchors.Top;
         _title.Pivot = Anchors.Top;
-        _title.AnchoredPosition = new Vector2(0f, 72f);
-        _title.SizeDelta = new Vector2(Width, 24f);
+        _title.AnchoredPosition = new Vector2(0f, 70f);
+        _title.SizeDelta = new Vector2(Width + 8f, 52f);
+        _title.WordWrap = true;
         _title.BestFit = true;
-        _title.MinFontSize = 12f;
+        _title.MinFontSize = 18f;
         _bar = Add(new ProgressBar
         {
             Name = "Bar",
@@ -90,6 +92,7 @@ public sealed class DailyChallengeMainMenuIconUI : Button
     public event Action? Tapped;
     public event Action? OnTimeOut;
     public string BarText => _barLabel.Content;
+    public Text Title => _title;
     public string TimerText => _timer.Content;
     public bool ShowsOffline => _offline.Visible;
 

@@ -17,6 +17,8 @@ public sealed class DailyChallengeManager
     public const int UTC_TO_EST_8PM = -24;
     public const string COIN_CHALLENGE_COUNT_KEY = "TRVO_COIN_CHALLENGE_COUNT";
     public const string BOOSTER_BONANZA_COUNT_KEY = "TRVO_BOOSTER_BONANZA_COUNT";
+    /// <summary>When the challenge was last evaluated, and for which player: "first login:last look", Unix seconds.</summary>
+    public const string LAST_LOOK_KEY = "TRVO_DAILY_CHALLENGE_LAST_LOOK";
 
     private readonly DailyChallengeDescriptor[] _challenges;
     private readonly Func<PlayerProfile> _profile;
@@ -26,7 +28,7 @@ public sealed class DailyChallengeManager
     {
         _challenges = challenges.ToArray();
         _profile = profile;
-        _lastInitTime = profile().PreviousLoginTime;
+        _lastInitTime = LastLook(profile());
         CoinChallengeCount = App.Prefs.GetInt(COIN_CHALLENGE_COUNT_KEY, 0);
         BoosterBonanzaCount = App.Prefs.GetInt(BOOSTER_BONANZA_COUNT_KEY, 0);
         Update();
@@ -89,12 +91,15 @@ public sealed class DailyChallengeManager
         IsDailyChallengeOngoing = CurrentChallenge != null;
         if (CurrentChallenge == null) return;
 
-        var last = DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(_lastInitTime, (ulong)DateTimeOffset.MaxValue.ToUnixTimeSeconds())).UtcDateTime.AddHours(UTC_TO_EST_8PM);
+        var last = DateTimeOffset.FromUnixTimeSeconds((long)Math.Min(_lastInitTime, (ulong)DateTimeOffset.MaxValue.ToUnixTimeSeconds() - 86400)).UtcDateTime.AddHours(UTC_TO_EST_8PM);
         _lastInitTime = UnixTime.Now();
         int f = (int)last.DayOfWeek;
-        // Whole days between the two challenge days, so that a year's end does not hide a week gone by.
-        int daysApart = (now.AddHours(UTC_TO_EST_8PM).Date - last.Date).Days;
-        if (f < CurrentChallenge.StartDay || f > CurrentChallenge.EndDay || daysApart > 6)
+        // The days of this run of the challenge: the last look before them (a week ago on the same
+        // day of the week, or over a year's end) or after them (the clock was put back) saw another.
+        var periodStart = now.AddHours(UTC_TO_EST_8PM).Date.AddDays(CurrentChallenge.StartDay - Day);
+        var periodEnd = periodStart.AddDays(CurrentChallenge.EndDay - CurrentChallenge.StartDay);
+        bool newChallenge = last.Date < periodStart || last.Date > periodEnd;
+        if (newChallenge)
         {
             IsNewChallengeJustStarted = true;
             var previous = ChallengeFor(f);
@@ -102,6 +107,9 @@ public sealed class DailyChallengeManager
             {
                 var milestone = previous.Milestones[p.DailyChallengeLevel];
                 bool pending = p.DailyChallengeItemCollected >= milestone.Goal;
+                // The reached milestone is paid with the save that starts the new challenge; its popup only shows it.
+                if (pending)
+                    foreach (var reward in Paid(previous.Type, milestone.Rewards)) Grant(p, reward);
                 PreviousChallengeData = new PreviousChallengeData
                 {
                     Challenge = previous,
@@ -116,6 +124,7 @@ public sealed class DailyChallengeManager
             p.DailyChallengeLevel = 0;
             p.Save(false);
         }
+        KeepLastLook(p, newChallenge);
         IsDailyChallengeComplete = !CurrentChallenge.RepeatLastMilestone && p.DailyChallengeLevel >= CurrentChallenge.Milestones.Length;
         if (IsNewChallengeJustStarted) CountStart(CurrentChallenge.Type);
     }
@@ -126,8 +135,31 @@ public sealed class DailyChallengeManager
         else if (type == DailyChallengeType.BoosterBonanza) App.Prefs.SetInt(BOOSTER_BONANZA_COUNT_KEY, ++BoosterBonanzaCount);
     }
 
-    /// <summary>Another profile became active: its last login is the last look.</summary>
-    public void NewProfileLoaded() => _lastInitTime = Profile.PreviousLoginTime;
+    /// <summary>Another profile became active: its last look is taken up, else its last login.</summary>
+    public void NewProfileLoaded() => _lastInitTime = LastLook(Profile);
+
+    /// <summary>
+    /// The last evaluation this device made for the player, kept across restarts: a session that
+    /// crossed into a new challenge has already started it, and the next start must not start it
+    /// again over the progress made since. Another player (or none kept) falls back to the last login.
+    /// </summary>
+    private static ulong LastLook(PlayerProfile p)
+    {
+        var kept = App.Prefs.GetString(LAST_LOOK_KEY).Split(':');
+        if (kept.Length == 2
+            && ulong.TryParse(kept[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var player) && player == p.FirstLoginTime
+            && ulong.TryParse(kept[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var look))
+            return Math.Max(look, p.PreviousLoginTime);
+        return p.PreviousLoginTime;
+    }
+
+    /// <summary>Stores this evaluation; written at once when it started a new challenge, right after the profile it reset.</summary>
+    private void KeepLastLook(PlayerProfile p, bool now)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        App.Prefs.SetString(LAST_LOOK_KEY, p.FirstLoginTime.ToString(c) + ":" + _lastInitTime.ToString(c));
+        if (now) App.Prefs.Flush();
+    }
 
     public int GetCurrentLevel() => Profile.DailyChallengeLevel;
 
@@ -171,6 +203,27 @@ public sealed class DailyChallengeManager
         return milestone.Rewards;
     }
 
+    /// <summary>
+    /// Pays the current milestone for the menu's reward popup: the claim and the rewards go to disk in
+    /// one save before the popup opens, so a popup that waits behind another (or never opens, or the
+    /// game killed before it does) neither loses them nor pays them twice. Returns what was paid.
+    /// </summary>
+    public DailyReward[] PayMilestone()
+    {
+        if (CurrentChallenge is not { } c) return [];
+        var p = Profile;
+        using (PlayerProfile.HoldSaves())
+        {
+            var paid = Paid(c.Type, ClaimRewardAndProgress());
+            foreach (var reward in paid) Grant(p, reward);
+            return paid;
+        }
+    }
+
+    /// <summary>What a milestone's reward popup pays and shows: the coin jar its first reward's coins, the bonanza up to four rewards.</summary>
+    public static DailyReward[] Paid(DailyChallengeType type, DailyReward[] rewards) =>
+        type == DailyChallengeType.CoinChallenge ? rewards.Take(1).ToArray() : rewards.Take(DailyChallengeRewardPopup.MaxRewards).ToArray();
+
     /// <summary>A milestone reached before the game closed is paid at start-up, without its popup.</summary>
     public void CheckAndUpdatePendingRewards()
     {
@@ -203,13 +256,17 @@ public sealed class DailyChallengeManager
         _ => 0,
     };
 
-    /// <summary>Seconds to the end of the current challenge (its last day ends at 00:00 UTC).</summary>
-    public long GetTimeLeftInCurrentChallenge()
+    /// <summary>Seconds to the end of the current challenge (its last day ends at 00:00 UTC), whole seconds truncated.</summary>
+    public long GetTimeLeftInCurrentChallenge() => (long)TimeLeft().TotalSeconds;
+
+    /// <summary>The exact time to the end of the current challenge; zero without one.</summary>
+    public TimeSpan TimeLeft()
     {
-        if (CurrentChallenge is not { } c) return 0;
+        if (CurrentChallenge is not { } c) return TimeSpan.Zero;
         var s = UtcNow.AddHours(UTC_TO_EST_8PM);
-        var end = s.Date.AddDays(c.EndDay - Day + 1);
-        return (long)(end - s).TotalSeconds;
+        // From the start of the evaluated challenge day: once the day has turned the time is up, not a fresh day's worth.
+        var dayStart = s.Date.AddDays(-(((int)s.DayOfWeek - Day + 7) % 7));
+        return dayStart.AddDays(c.EndDay - Day + 1) - s;
     }
 
     /// <summary>The challenge that follows the current one through the week.</summary>

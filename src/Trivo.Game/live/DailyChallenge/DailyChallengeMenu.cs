@@ -67,7 +67,7 @@ public sealed class DailyChallengeMenu : MenuPart
         else if (m is { IsDailyChallengeComplete: false, IsDailyChallengeOngoing: true, CurrentChallenge: { } current } && m.IsRewardAvailable())
         {
             int level = m.GetCurrentLevel();
-            var rewards = m.ClaimRewardAndProgress();
+            var rewards = m.PayMilestone();
             popups.Open(current.RewardScreenPopupType, new DailyChallengeRewardPopupData { Rewards = rewards, Milestone = level }, PopupPriority.DailyChallenge);
             NotificationsHelper.Instance?.SetLocalNotifications();
         }

@@ -14,9 +14,9 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Sound;
 
 /// <summary>
-/// A daily challenge milestone paid: its rewards come out of the jar and are added to the profile
-/// (saved before any animation); a tap on the background takes them. After a current challenge's
-/// reward the challenge's explanation follows.
+/// A daily challenge milestone paid: its rewards come out of the jar. They are on the profile, and
+/// saved, before the popup is asked for (it may wait behind another); a tap on the background takes
+/// them. After a current challenge's reward the challenge's explanation follows.
 /// </summary>
 public abstract class DailyChallengeRewardPopup : BasePopup
 {
@@ -77,7 +77,6 @@ public abstract class DailyChallengeRewardPopup : BasePopup
         _claimed = false;
         var challenge = _previous ? DailyChallengeManager.Instance?.PreviousChallengeData?.Challenge : DailyChallengeManager.Instance?.CurrentChallenge;
         _jar.Texture = DailyChallengeArt.Preview(challenge) ?? PopupIcons.Coin;
-        var p = GameState.Instance.ActivePlayerProfile;
         var shown = Shown(d.Rewards);
         for (int i = 0; i < MaxRewards; i++)
         {
@@ -90,13 +89,11 @@ public abstract class DailyChallengeRewardPopup : BasePopup
             bool minutes = r.Item is RewardItem.InfiniteLife or RewardItem.InfiniteWand or RewardItem.InfiniteHour;
             _counts[i].Content = r.Count.ToString(CultureInfo.InvariantCulture) + (minutes ? "m" : "");
         }
-        foreach (var r in shown) DailyChallengeManager.Grant(p, r);
-        p.Save(false);
         LogReward(d.Milestone);
     }
 
-    /// <summary>The rewards this popup shows and grants.</summary>
-    protected virtual DailyReward[] Shown(DailyReward[] rewards) => rewards.Take(MaxRewards).ToArray();
+    /// <summary>The rewards this popup shows: those the manager paid.</summary>
+    protected abstract DailyReward[] Shown(DailyReward[] rewards);
 
     protected abstract void LogReward(int milestone);
 
@@ -132,7 +129,7 @@ public sealed class CoinJarOpenPopup : DailyChallengeRewardPopup
     protected override string Heading => "Coin Jar!";
 
     // The jar holds the first reward's coins.
-    protected override DailyReward[] Shown(DailyReward[] rewards) => rewards.Length == 0 ? [] : [rewards[0]];
+    protected override DailyReward[] Shown(DailyReward[] rewards) => DailyChallengeManager.Paid(DailyChallengeType.CoinChallenge, rewards);
 
     protected override void LogReward(int milestone) =>
         TrivoAnalytics.LogDailyChallengeReward(TrivoAnalytics.COIN_CHALLENGE_REWARD, milestone, "cm_number", DailyChallengeManager.Instance?.CoinChallengeCount ?? 0);
@@ -144,6 +141,8 @@ public sealed class BoosterBonanzaRewardPopup : DailyChallengeRewardPopup
     public BoosterBonanzaRewardPopup() : base(PopupType.BoosterBonanzaReward) { }
     protected override PopupType InfoPopup => PopupType.BoosterBonanzaInfo;
     protected override string Heading => "Booster Bonanza!";
+
+    protected override DailyReward[] Shown(DailyReward[] rewards) => DailyChallengeManager.Paid(DailyChallengeType.BoosterBonanza, rewards);
 
     protected override void LogReward(int milestone) =>
         TrivoAnalytics.LogDailyChallengeReward(TrivoAnalytics.BOOSTER_BONANZA_REWARD, milestone, "bb_number", DailyChallengeManager.Instance?.BoosterBonanzaCount ?? 0);

@@ -19,7 +19,8 @@ using Trivo.Game.Ui.Widgets;
 public sealed class EcoDotComponent : Behaviour
 {
     public const float SliderOffset = 6f;
-    private const float BarWidth = 200f;
+    public const float Width = 96f, Height = 166f;
+    private const float BarWidth = 78f;
 
     private readonly Action<EventData> _refresh;
     private Button _progressObject = null!;
@@ -28,11 +29,11 @@ public sealed class EcoDotComponent : Behaviour
 
     public EcoDotComponent() => _refresh = _ => Refresh();
 
-    /// <summary>The bar as a child of <paramref name="parent"/>, living with the current scene.</summary>
-    public static EcoDotComponent Create(UiElement parent, Vector2 position)
+    /// <summary>The widget, put in its place by <paramref name="place"/>; the component lives with the current scene.</summary>
+    public static EcoDotComponent Create(Func<UiElement, UiElement> place)
     {
         var component = new Node("EcoDots").AddBehaviour<EcoDotComponent>();
-        component.Build(parent, position);
+        component.Build(place);
         return component;
     }
 
@@ -46,48 +47,49 @@ public sealed class EcoDotComponent : Behaviour
 
     private static EcoDotsData Data => GameState.Instance.EcoDotsData;
 
-    private void Build(UiElement parent, Vector2 position)
+    // A side icon of the menu: the leaf, its name, the bar and the levels to go, one under the other.
+    private void Build(Func<UiElement, UiElement> place)
     {
-        _progressObject = parent.Add(new Button
+        _progressObject = new Button
         {
             Name = "EcoDots",
-            Anchor = Anchors.Top,
-            Pivot = Anchors.Top,
-            AnchoredPosition = position,
-            SizeDelta = new Vector2(BarWidth + 110f, 84f),
+            SizeDelta = new Vector2(Width, Height),
             Color = Palette.Panel.WithAlpha(0.92f),
             EdgeColor = Color.Hex("#2A9445"),
             EdgeHeight = 5f,
-            CornerRadius = 42f,
+            CornerRadius = 26f,
             Shadow = UiShadow.Panel,
             Visible = false,
             OnClick = OnClickEcoDot,
-        });
+        };
+        place(_progressObject);
         _progressObject.Label.Content = "";
-        _progressObject.Add(PopupLook.Icon(EcoIcons.LeafBadge, 70f, new Vector2(44f, -3f), Anchors.Left)).RaycastTarget = false;
+        _progressObject.Add(PopupLook.Icon(EcoIcons.LeafBadge, 64f, new Vector2(0f, 8f), Anchors.Top, Anchors.Top)).RaycastTarget = false;
+        var caption = _progressObject.Add(UiLook.Label("Eco Dots", Palette.CaptionSize - 6f, Palette.Ink));
+        caption.Anchor = Anchors.Top;
+        caption.Pivot = Anchors.Top;
+        caption.AnchoredPosition = new Vector2(0f, 74f);
+        caption.SizeDelta = new Vector2(Width - 8f, 30f);
+        caption.BestFit = true;
+        caption.MinFontSize = 18f;
+        caption.RaycastTarget = false;
         _bar = _progressObject.Add(new ProgressBar
         {
-            Anchor = Anchors.Left,
-            Pivot = Anchors.Left,
-            AnchoredPosition = new Vector2(88f, -14f),
-            Size = new Vector2(BarWidth, 24f),
-            CornerRadius = 12f,
+            Anchor = Anchors.Top,
+            Pivot = Anchors.Top,
+            AnchoredPosition = new Vector2(0f, 108f),
+            Size = new Vector2(BarWidth, 20f),
+            CornerRadius = 10f,
             Color = Color.Hex("#DCEFD9"),
             FillColor = Color.Hex("#3DBE5A"),
         });
-        var caption = _progressObject.Add(UiLook.Label("Eco Dots", Palette.CaptionSize - 4f, Palette.Ink));
-        caption.Anchor = Anchors.Left;
-        caption.Pivot = Anchors.Left;
-        caption.HorizontalAlign = HorizontalAlign.Left;
-        caption.AnchoredPosition = new Vector2(90f, 16f);
-        caption.SizeDelta = new Vector2(110f, 30f);
-        caption.RaycastTarget = false;
-        _progressText = _progressObject.Add(UiLook.Label("", Palette.CaptionSize - 4f, Palette.Ink));
-        _progressText.Anchor = Anchors.Left;
-        _progressText.Pivot = Anchors.Right;
-        _progressText.HorizontalAlign = HorizontalAlign.Right;
-        _progressText.AnchoredPosition = new Vector2(88f + BarWidth, 16f);
-        _progressText.SizeDelta = new Vector2(100f, 30f);
+        _progressText = _progressObject.Add(UiLook.Label("", Palette.CaptionSize - 6f, Palette.Ink));
+        _progressText.Anchor = Anchors.Top;
+        _progressText.Pivot = Anchors.Top;
+        _progressText.AnchoredPosition = new Vector2(0f, 130f);
+        _progressText.SizeDelta = new Vector2(Width - 8f, 30f);
+        _progressText.BestFit = true;
+        _progressText.MinFontSize = 16f;
         _progressText.RaycastTarget = false;
     }
 
@@ -127,7 +129,8 @@ public sealed class EcoDotComponent : Behaviour
             return;
         }
         _progressObject.Visible = false;
-        if (!data.EcoDotsEnabled) PopupManager.Make().Open(PopupType.EcoDot, null, PopupPriority.EcoDot);
+        // A choice the partner could not take yet is tried again at most once a day.
+        if (!data.EcoDotsEnabled && EcoRetry.MayOpen(data)) PopupManager.Make().Open(PopupType.EcoDot, null, PopupPriority.EcoDot);
     }
 
     public void OnClickEcoDot() => PopupManager.Make().Open(PopupType.EcoDotInfo);

@@ -1,6 +1,5 @@
 namespace Trivo.Game.Live.EcoDots;
 
-using System.Net.NetworkInformation;
 using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
@@ -16,7 +15,7 @@ using Trivo.Game.Ui.Rewards;
 /// <summary>
 /// At level 40 the player picks an impact; the partner registers it and answers with a certificate,
 /// which the popup shows. A choice that could not be registered yet is kept: the popup comes back
-/// at the next visit to the main menu with it selected and tries again by itself.
+/// on a later day's visit to the main menu with it selected and tries again by itself.
 /// </summary>
 public sealed class EcoDotPopup : BasePopup
 {
@@ -57,13 +56,13 @@ public sealed class EcoDotPopup : BasePopup
     /// <summary>How this engine reaches the partner; a test points it elsewhere without touching other engines.</summary>
     private sealed class PerEngine
     {
-        public Func<bool> IsOnline = static () => NoInternetPopup.IsConnected() || NetworkInterface.GetIsNetworkAvailable();
+        public Func<bool> IsOnline = static () => NoInternetPopup.IsConnected();
         public Func<EcoCertificateClient> ClientFactory = static () => new EcoCertificateClient(EcoDotsSettings.Load());
     }
 
     private static PerEngine Held => App.State<PerEngine>();
 
-    /// <summary>Whether the partner can be reached: the game's connection, else any network on the device.</summary>
+    /// <summary>Whether the partner may be asked: the game's own connection is up (a network on the device is not enough).</summary>
     public static Func<bool> IsOnline { get => Held.IsOnline; set => Held.IsOnline = value; }
 
     /// <summary>Makes the client for a request; the settings file names the partner.</summary>
@@ -247,7 +246,8 @@ public sealed class EcoDotPopup : BasePopup
             return;
         }
         ContinueButton.Label.Content = "Continue";
-        ToastUI.ShowError("Something Went Wrong!!");
+        // The choice stays for a try on another day; the player is told of the failure once.
+        if (EcoRetry.RecordFailure()) ToastUI.ShowError("Something Went Wrong!!");
         Close();
     }
 

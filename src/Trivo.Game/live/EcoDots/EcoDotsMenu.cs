@@ -1,14 +1,15 @@
 namespace Trivo.Game.Live.EcoDots;
 
-using System.Numerics;
 using Trivo.Game.App.Features;
 
-/// <summary>The eco-dots bar under the weekly bar, for players who came from the campaign.</summary>
+/// <summary>
+/// The eco-dots progress for players who came from the campaign, in the column right of the level
+/// card: it shows up to level 40, long before the endless sale takes that column, and leaves the
+/// weekly bar above the card to the weekly event.
+/// </summary>
 public sealed class EcoDotsMenu : MenuPart
 {
-    public static readonly Vector2 Position = new(0f, 176f);
-
     public EcoDotComponent Bar { get; private set; } = null!;
 
-    public override void Build(IMainMenu menu) => Bar = EcoDotComponent.Create(menu.Area(MenuSlot.Home), Position);
+    public override void Build(IMainMenu menu) => Bar = EcoDotComponent.Create(widget => menu.Place(MenuSlot.RightColumn, widget));
 }

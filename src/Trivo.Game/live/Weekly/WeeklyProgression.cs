@@ -104,12 +104,12 @@ public static class WeeklyProgression
         return FirstWeeklyProgression.AddDays(week * 7 - 7);
     }
 
-    /// <summary>The end of the current week on the player's clock.</summary>
+    /// <summary>The end of the current week on the player's clock, with the offset from UTC of that moment.</summary>
     public static DateTimeOffset WeeklyProgressEndTime()
     {
-        var clock = App.Time.Clock;
-        var offset = TimeSpan.FromMinutes(Math.Round((clock.LocalNow - clock.UtcNow).TotalMinutes));
-        return new DateTimeOffset(UtcWeeklyProgressEndTime(), TimeSpan.Zero).ToOffset(offset);
+        // The offset that holds at the end itself: a summer-time change may fall inside the week.
+        var end = UtcWeeklyProgressEndTime();
+        return new DateTimeOffset(end, TimeSpan.Zero).ToOffset(App.Time.Clock.TimeZone.GetUtcOffset(end));
     }
 
     public static DateTime SpecialWeeklyProgressEndTime() => SpecialWeeklyProgressionStart.AddDays(SpecialWeekDayLength);

@@ -50,7 +50,8 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
     private float _sliderMax = 1f, _sliderValue;
     private ushort _currentProgressionValue;
     private DateTimeOffset _weeklyEventEndTimeOffset;
-    private bool _locked, _completed, _animating, _registered, _listening;
+    private bool _locked, _completed, _animating, _registered, _listening, _turningOver;
+    private DateTimeOffset? _turnedOverAt;
     private Sequence? _sequence;
 
     public WeeklyProgressionUI()
@@ -274,27 +275,55 @@ public sealed class WeeklyProgressionUI : UiElement, IPointerClickHandler
         return (seconds / 60).ToString(c) + ":" + (seconds % 60).ToString("00", c);
     }
 
+    /// <summary>
+    /// Whole seconds left in the week, rounded up: the last second reads "1s" until the week is
+    /// really over, and the turnover happens at the end itself, not a second before it.
+    /// </summary>
+    public static long SecondsLeft(DateTimeOffset end, DateTime utcNow) =>
+        (long)Math.Ceiling((end - new DateTimeOffset(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc))).TotalSeconds);
+
     private void UpdateWeekTimer()
     {
-        long remaining = (long)Math.Floor((_weeklyEventEndTimeOffset - new DateTimeOffset(DateTime.SpecifyKind(App.Time.Clock.UtcNow, DateTimeKind.Utc))).TotalSeconds);
+        long remaining = SecondsLeft(_weeklyEventEndTimeOffset, App.Time.Clock.UtcNow);
         var holder = GameState.Instance.LastPlayerProfileSoftCopy ?? Profile;
         ulong twice = holder.GetCollectableTwiceTime();
         _twiceObject.Visible = !_locked && !_completed && twice > 0;
         if (twice > 0) _twiceLabel.Content = "2x " + FormatTwiceTime(twice);
         if (remaining <= 0)
         {
-            if (_registered) UpdateManager.Instance?.UnregisterUpdate(_weekTimer);
-            _registered = false;
-            Profile.SetWeeklyProgressionIndex(WeeklyProgression.WeeklyProgressionIndex());
-            WeeklyAssetLoader.Load();
-            _timerText.Content = "";
-            _nextTimerText.Content = "";
-            if (!_animating) Refresh();
+            TurnOver();
             return;
         }
         string text = FormatWeekTime(remaining);
         if (_completed) _nextTimerText.Content = "All done!\nNext week in " + text;
         else _timerText.Content = text;
+    }
+
+    /// <summary>
+    /// The week is over: the new week's number and theme, then the bar redrawn for it. It runs once
+    /// per week end: loading a theme that is already in place reports it loaded at once, and that
+    /// redraw must not come back here (nor may a later frame, should the end not have moved).
+    /// </summary>
+    private void TurnOver()
+    {
+        if (_registered) UpdateManager.Instance?.UnregisterUpdate(_weekTimer);
+        _registered = false;
+        _timerText.Content = "";
+        _nextTimerText.Content = "";
+        if (_turningOver || _turnedOverAt == _weeklyEventEndTimeOffset) return;
+        _turningOver = true;
+        _turnedOverAt = _weeklyEventEndTimeOffset;
+        try
+        {
+            ushort week = WeeklyProgression.WeeklyProgressionIndex();
+            if (week != Profile.WeeklyProgressionIndex) Profile.SetWeeklyProgressionIndex(week);
+            WeeklyAssetLoader.Load();
+            if (!_animating) Refresh();
+        }
+        finally
+        {
+            _turningOver = false;
+        }
     }
 
     /// <summary>Redraws from the profile copy of the last won level when there is one, else from the active profile.</summary>

@@ -5,6 +5,7 @@ using System.Globalization;
 using Trivo.Engine.Core;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
+using Trivo.Game.Monetisation.RemoteConfig;
 using Trivo.Game.Profile;
 
 /// <summary>
@@ -58,8 +59,13 @@ public sealed class AdManager : Singleton<AdManager>
         if (_adapter is IDisposable d) d.Dispose();
     }
 
-    public void LoadInterstitialAdsConfig() => InterstitialAdsConfig = InterstitialAdsConfig.Default;
-    public void LoadRewardedAdsConfig() => RewardedAdsConfig = RewardedAdsConfig.Default;
+    /// <summary>The interstitial rules of the player's cohort: its downloaded table, else the shipped one.</summary>
+    public void LoadInterstitialAdsConfig() => InterstitialAdsConfig =
+        RemoteConfigProvider.GetCurrentConfig(RemoteConfigName.InterstitialAdsConfig) is { } bytes ? InterstitialAdsConfig.FromBytes(bytes) : InterstitialAdsConfig.Default;
+
+    /// <summary>The rewarded rules of the player's cohort: its downloaded table, else the shipped one.</summary>
+    public void LoadRewardedAdsConfig() => RewardedAdsConfig =
+        RemoteConfigProvider.GetCurrentConfig(RemoteConfigName.RewardedAdsConfig) is { } bytes ? RewardedAdsConfig.FromBytes(bytes) : RewardedAdsConfig.Default;
 
     /// <summary>Replaces the rule tables (a downloaded configuration, or a test's).</summary>
     public void UseConfig(InterstitialAdsConfig? interstitial = null, RewardedAdsConfig? rewarded = null)

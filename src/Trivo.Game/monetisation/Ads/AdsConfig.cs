@@ -1,5 +1,8 @@
 namespace Trivo.Game.Monetisation.Ads;
 
+using Google.FlatBuffers;
+using RC = global::RemoteConfig;
+
 /// <summary>The interstitial rules: when an ad may follow a won or a failed level.</summary>
 public sealed record InterstitialAdsConfig
 {
@@ -13,8 +16,8 @@ public sealed record InterstitialAdsConfig
     public byte AdIntervalLevelFailed { get; init; }
 
     /// <summary>
-    /// The rules the game ships with. They stand here, in one place, until the downloadable
-    /// configuration files replace them.
+    /// The rules of the shipped "interstitial_ads.bin", for when not even that file can be read (and
+    /// for tests that set rules of their own).
     /// </summary>
     public static readonly InterstitialAdsConfig Default = new()
     {
@@ -27,6 +30,23 @@ public sealed record InterstitialAdsConfig
         AdIntervalLevelComplete = 2,
         AdIntervalLevelFailed = 2,
     };
+
+    /// <summary>The rules of a verified "interstitial_ads.bin".</summary>
+    public static InterstitialAdsConfig FromBytes(byte[] bytes)
+    {
+        var t = RC.InterstitialAdsConfig.GetRootAsInterstitialAdsConfig(new ByteBuffer(bytes));
+        return new()
+        {
+            IsLevelCompleteAdEnabled = t.IsLevelCompleteAdEnabled,
+            IsLevelFailedAdEnabled = t.IsLevelFailedAdEnabled,
+            CooldownTimeOnLevelComplete = t.CooldownTimeOnLevelComplete,
+            CooldownTimeOnLevelFailed = t.CooldownTimeOnLevelFailed,
+            LevelUnlockNumber = t.LevelUnlockNumber,
+            SessionUnlockNumber = t.SessionUnlockNumber,
+            AdIntervalLevelComplete = t.AdIntervalLevelComplete,
+            AdIntervalLevelFailed = t.AdIntervalLevelFailed,
+        };
+    }
 }
 
 /// <summary>The rewarded rules: level resumes and the shop's free coins.</summary>
@@ -49,4 +69,19 @@ public sealed record RewardedAdsConfig
         StoreRewardedAdStartLvl = 4,
         StoreRewardedAdLimit = 5,
     };
+
+    /// <summary>The rules of a verified "rewarded_ads.bin".</summary>
+    public static RewardedAdsConfig FromBytes(byte[] bytes)
+    {
+        var t = RC.RewardedAdsConfig.GetRootAsRewardedAdsConfig(new ByteBuffer(bytes));
+        return new()
+        {
+            IsResumeAdEnabled = t.IsResumeAdEnabled,
+            IsStoreAdEnabled = t.IsStoreAdEnabled,
+            ResumeRewardedAdStartLvl = t.ResumeRewardedAdStartLvl,
+            ResumeRewardedAdLimit = t.ResumeRewardedAdLimit,
+            StoreRewardedAdStartLvl = t.StoreRewardedAdStartLvl,
+            StoreRewardedAdLimit = t.StoreRewardedAdLimit,
+        };
+    }
 }

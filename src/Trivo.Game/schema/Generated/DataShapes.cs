@@ -27,6 +27,11 @@ public static class DataShapes
         FieldKind.Short, // 0 StarRallyCurrentStars
         FieldKind.String); // 1 StarRallyCurrentEventTime
 
+    /// <summary>GameData.CohortDb, cohort_db.fbs.</summary>
+    public static readonly TableShape CohortDb = new("CohortDb",
+        FieldKind.String, // 0 Name
+        FieldKind.Shorts); // 1 RemoteConfigIds
+
     /// <summary>GameData.DailyChallengeMilestone, daily_challenges.fbs.</summary>
     public static readonly TableShape DailyChallengeMilestone = new("DailyChallengeMilestone",
         FieldKind.Byte, // 0 Goal
@@ -280,6 +285,47 @@ public static class DataShapes
     /// <summary>GameData.RandomNames, random_names.fbs.</summary>
     public static readonly TableShape RandomNames = new("RandomNames",
         new FieldShape(FieldKind.Tables, NamePair)); // 0 Names
+
+    /// <summary>RemoteConfig.InterstitialAdsConfig, remote_config.fbs.</summary>
+    public static readonly TableShape InterstitialAdsConfig = new("InterstitialAdsConfig",
+        FieldKind.Byte, // 0 IsLevelCompleteAdEnabled
+        FieldKind.Byte, // 1 IsLevelFailedAdEnabled
+        FieldKind.Short, // 2 CooldownTimeOnLevelComplete
+        FieldKind.Short, // 3 CooldownTimeOnLevelFailed
+        FieldKind.Byte, // 4 LevelUnlockNumber
+        FieldKind.Byte, // 5 SessionUnlockNumber
+        FieldKind.Byte, // 6 AdIntervalLevelComplete
+        FieldKind.Byte); // 7 AdIntervalLevelFailed
+
+    /// <summary>RemoteConfig.RewardedAdsConfig, remote_config.fbs.</summary>
+    public static readonly TableShape RewardedAdsConfig = new("RewardedAdsConfig",
+        FieldKind.Byte, // 0 IsResumeAdEnabled
+        FieldKind.Byte, // 1 IsStoreAdEnabled
+        FieldKind.Byte, // 2 ResumeRewardedAdStartLvl
+        FieldKind.Byte, // 3 ResumeRewardedAdLimit
+        FieldKind.Byte, // 4 StoreRewardedAdStartLvl
+        FieldKind.Byte); // 5 StoreRewardedAdLimit
+
+    /// <summary>RemoteConfig.EndlessSaleThemeParams, remote_config.fbs.</summary>
+    public static readonly TableShape EndlessSaleThemeParams = new("EndlessSaleThemeParams",
+        FieldKind.String, // 0 ThemeId
+        FieldKind.Byte); // 1 IsEnabled
+
+    /// <summary>RemoteConfig.EndlessSaleParams, remote_config.fbs.</summary>
+    public static readonly TableShape EndlessSaleParams = new("EndlessSaleParams",
+        new FieldShape(FieldKind.Tables, EndlessSaleThemeParams)); // 0 Themes
+
+    /// <summary>RemoteConfig.SkillCategoryParameters, remote_config.fbs.</summary>
+    public static readonly TableShape SkillCategoryParameters = new("SkillCategoryParameters",
+        FieldKind.Short, // 0 Category
+        FieldKind.String, // 1 Description
+        FieldKind.Int, // 2 LowerBound
+        FieldKind.Int); // 3 ObstacleMultiplier
+
+    /// <summary>RemoteConfig.SkillCategoryConfig, remote_config.fbs.</summary>
+    public static readonly TableShape SkillCategoryConfig = new("SkillCategoryConfig",
+        FieldKind.Short, // 0 LevelsToMonitorForSkillAssignment
+        new FieldShape(FieldKind.Tables, SkillCategoryParameters)); // 1 SkillParameters
 
     /// <summary>GameData.Reward, weekly_progression.fbs.</summary>
     public static readonly TableShape Reward = new("Reward",

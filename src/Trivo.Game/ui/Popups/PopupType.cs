@@ -50,5 +50,8 @@ public enum PopupType
     SaveProgress = 44,
     MultipleConnections = 45,
     LevelMilestone = 46,
-    AccountSignIn = 47,
+    // The desktop's update screens, which a phone's platform draws itself.
+    AppUpdate = 47,
+    ForceUpdate = 48,
+    AccountSignIn = 49,
 }

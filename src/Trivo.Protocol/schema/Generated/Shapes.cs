@@ -65,6 +65,70 @@ public static class Shapes
         FieldKind.String, // 1 NewCohortName
         FieldKind.Shorts); // 2 NewFeatureIds
 
+    /// <summary>GameData.RankedEvent, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEvent = new("RankedEvent",
+        FieldKind.Byte, // 0 EventType
+        FieldKind.Long, // 1 PlayerStartTime
+        FieldKind.Byte, // 2 RankInPreviousEvent
+        FieldKind.Long, // 3 EventStartTime
+        FieldKind.Int, // 4 TimeLeftForEventInSeconds
+        FieldKind.Int); // 5 EventDurationInSeconds
+
+    /// <summary>GameData.StatusInRankedEventsResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape StatusInRankedEventsResponse = new("StatusInRankedEventsResponse",
+        new FieldShape(FieldKind.Tables, RankedEvent)); // 0 Data
+
+    /// <summary>GameData.RankedEventAction, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventAction = new("RankedEventAction",
+        FieldKind.Byte); // 0 RankedEventType
+
+    /// <summary>GameData.RankedEventAddScore, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventAddScore = new("RankedEventAddScore",
+        FieldKind.Byte, // 0 RankedEventType
+        FieldKind.Byte, // 1 Score
+        FieldKind.Short, // 2 Level
+        FieldKind.String); // 3 LeaderboardID
+
+    /// <summary>GameData.RankedEventOnboardedResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventOnboardedResponse = new("RankedEventOnboardedResponse",
+        FieldKind.Byte, // 0 RankedEventType
+        FieldKind.Byte, // 1 ErrorCode
+        FieldKind.String, // 2 LeaderboardID
+        FieldKind.Long); // 3 EventStartTimeInMs
+
+    /// <summary>GameData.GenericResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape GenericResponse = new("GenericResponse",
+        FieldKind.Byte); // 0 ErrorCode
+
+    /// <summary>GameData.RankedEventLeaderboardGet, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventLeaderboardGet = new("RankedEventLeaderboardGet",
+        FieldKind.Byte, // 0 RankedEventType
+        FieldKind.Byte); // 1 MinimalData
+
+    /// <summary>GameData.LeaderboardPlayer, ranked_events.fbs.</summary>
+    public static readonly TableShape LeaderboardPlayer = new("LeaderboardPlayer",
+        FieldKind.String, // 0 Id
+        FieldKind.String, // 1 Name
+        FieldKind.Short, // 2 Score
+        FieldKind.Byte); // 3 Rank
+
+    /// <summary>GameData.RankedEventLeaderboardGetResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventLeaderboardGetResponse = new("RankedEventLeaderboardGetResponse",
+        new FieldShape(FieldKind.Tables, LeaderboardPlayer)); // 0 PlayersByRank
+
+    /// <summary>GameData.RankedEventResultsGetResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventResultsGetResponse = new("RankedEventResultsGetResponse",
+        FieldKind.Byte, // 0 RankedEventType
+        FieldKind.Long, // 1 NewEventStartTime
+        FieldKind.Byte); // 2 RankInPreviousEvent
+
+    /// <summary>GameData.RankedEventResultsCombinedResponse, ranked_events.fbs.</summary>
+    public static readonly TableShape RankedEventResultsCombinedResponse = new("RankedEventResultsCombinedResponse",
+        FieldKind.Byte, // 0 EventType
+        FieldKind.Long, // 1 NewEventStartTime
+        FieldKind.Byte, // 2 Rank
+        new FieldShape(FieldKind.Tables, LeaderboardPlayer)); // 3 PlayersByRank
+
     /// <summary>GameData.ServerEvent, server_events.fbs.</summary>
     public static readonly TableShape ServerEvent = new("ServerEvent",
         FieldKind.Long, // 0 Id
