@@ -108,4 +108,23 @@ public sealed class SignedInDevicesTests
         Assert.Equal(3, g.Profile.CurrentLevel);
         Assert.NotEqual(userA, Netcode.UserID);
     }
+
+    [Fact]
+    public void An_install_the_server_refused_for_its_lost_secret_signs_back_into_its_account()
+    {
+        using var g = new GameOnServer();
+        var (userA, _) = FirstInstallSignsIn(g);
+
+        // The accounts file is lost (its secret and tokens with it): the install goes on as a new device.
+        g.RestartGame(() => File.Delete(Path.Combine(g.GameData, AccountSystem.AccountsFileName)));
+        Assert.True(g.Until(() => g.Synced() && Netcode.UserID.Length > 0 && Netcode.UserID != userA), g.Describe());
+        Assert.False(g.User.AccountSystem.IsGPLoggedIn());
+
+        Alert? alert = null;
+        AnswerSignIns("heron", signUp: false, a => alert = a);
+        g.User.LoginGooglePlayGames();
+        Assert.True(g.Until(() => alert != null), g.Describe());
+        alert!.Load();
+        Assert.True(g.Until(() => g.Synced() && Netcode.UserID == userA && g.Profile.CurrentLevel == 6), g.Describe());
+    }
 }
