@@ -82,6 +82,17 @@ public sealed partial class SyncThroughFaultsTests
 
             Assert.True(await game.WaitForExitAsync(RunLimit), "the game did not finish:\n" + game.Output);
             lines.AddRange(game.Lines);
+            // A headless run of a few levels lasts seconds; on a machine busy with the rest of the suite it can
+            // end before the relay has carried the fault. The player then simply comes back and plays on, and
+            // the same rules must hold over both runs.
+            for (int more = 1; !relay.Fired && more <= 2 && fault is Fault.LoseUploadAnswer or Fault.PauseAfterUpload or Fault.Latency200Ms; more++)
+            {
+                Assert.Equal(0, game.ExitCode);
+                game.Dispose();
+                game = ChildProgram.StartGame(gameData, relay.Port, StopAtLevel + 3 * more);
+                Assert.True(await game.WaitForExitAsync(RunLimit), "the game did not finish:\n" + game.Output);
+                lines.AddRange(game.Lines);
+            }
             string output = string.Join('\n', lines);
             Assert.Equal(0, game.ExitCode);
             Assert.True(relay.Fired, "the fault never happened:\n" + output);
