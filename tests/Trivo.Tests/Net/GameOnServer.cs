@@ -35,6 +35,7 @@ internal sealed class GameOnServer : IDisposable
     public string GameData => Path.Combine(_root, Device);
     public string Root => _root;
     public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
+    public IServiceProvider Services => _server!.Services;
     public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
     public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
     public UserManager User => GameState.Instance.UserManager;
