@@ -164,4 +164,63 @@ public sealed class RallyOnServerTests
         g.Until(() => false, seconds: 0.5);
         Assert.False(sync.IsUploading);
     }
+
+    [Fact]
+    public void A_finished_rally_gives_its_rank_and_leaderboard_the_reward_is_granted_once_across_a_restart_and_the_next_rally_is_joined()
+    {
+        using var g = new GameOnServer(o =>
+        {
+            o.StarRally.DurationSeconds = 3;
+            o.StarRally.RankingPollSeconds = 0.2;
+            o.StarRally.Epoch = DateTimeOffset.UtcNow.ToString("O");
+        });
+        Assert.True(g.Until(g.Synced), g.Describe());
+        WinUpTo(g.Profile, 40);
+        var sync = SyncManager.Make();
+        sync.Sync();
+        Assert.True(g.Until(() => g.Profile.HasAnyRankedEvents()));
+        WinCounted(g.Profile, 3);
+        sync.Sync();
+        Assert.True(g.Until(() => g.Profile.StarRallyCurrentLeaderboardID != "" && !sync.IsUploading), g.Describe());
+        var rally = Rally(g);
+
+        // The menu notices the end by the clock and asks for the results.
+        Assert.True(g.Until(() => RankedEventsHelper.IsRankedEventOver(rally), seconds: 10));
+        g.Until(() => false, seconds: 0.6); // the server ranks the group
+        var results = new StarRallyResults();
+        ulong next = 0;
+        results.NewEventStarted += start => next = start;
+        results.OnRallyOver();
+        Assert.True(results.WaitingForResults);
+        Assert.True(g.Until(() => !results.WaitingForResults), g.Describe());
+        Assert.InRange(results.LastResultRank, (byte)1, (byte)50);
+        Assert.Equal(results.LastResultRank, results.LastLeaderboard!.GetOurPlayer()!.Rank);
+        Assert.Equal(RankedEventsHelper.CachedRank, results.LastResultRank);
+        Assert.True(next > rally.EventStartTime);
+        Assert.Equal(UserStateInEvent.RewardsPending, RankedEventsHelper.GetUserStateInEvent(Rally(g)));
+
+        // The claim: the rewards and the claimed mark land in one save.
+        var collection = new Trivo.Engine.Core.Node("Rewards").AddBehaviour<Trivo.Game.Ui.Rewards.RewardCollection>();
+        var claim = RankedEventsHelper.GetClaimResultsData(RankedEventType.StarRally, results.LastResultRank, null);
+        int coins = claim.Rewards.RewardItems.Zip(claim.Rewards.ItemCounts).Where(x => x.First == RewardItem.Coins).Sum(x => x.Second);
+        ulong before = g.Profile.Coins;
+        Assert.True(StarRallyResults.Claim(RankedEventType.StarRally, results.LastResultRank, claim.Rewards, collection));
+        Assert.False(StarRallyResults.Claim(RankedEventType.StarRally, results.LastResultRank, claim.Rewards, collection));
+        Assert.Equal(before + (ulong)coins, g.Profile.Coins);
+
+        g.RestartGame();
+        Assert.Equal(before + (ulong)coins, g.Profile.Coins);
+        Assert.True(g.Profile.StarRallyRewardsClaimed);
+        sync = SyncManager.Make();
+        Assert.True(g.Until(() => g.Profile.HasAnyRankedEvents() && !sync.IsStatusOutstanding), g.Describe());
+        Assert.Equal(UserStateInEvent.NotOnboarded, RankedEventsHelper.GetUserStateInEvent(Rally(g)));
+        collection = new Trivo.Engine.Core.Node("Rewards").AddBehaviour<Trivo.Game.Ui.Rewards.RewardCollection>();
+        Assert.False(StarRallyResults.Claim(RankedEventType.StarRally, results.LastResultRank, claim.Rewards, collection));
+
+        // The next rally's first stars join it.
+        WinCounted(g.Profile, 2);
+        sync.Sync();
+        Assert.True(g.Until(() => RankedEventsHelper.GetUserStateInEvent(Rally(g)) == UserStateInEvent.Onboarded && !sync.IsUploading), g.Describe());
+        Assert.Equal(2, ServerScore(g));
+    }
 }
