@@ -3,6 +3,7 @@ namespace Trivo.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
 using Trivo.Server.Partners;
@@ -55,6 +56,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         app.MapHealth();
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
         app.MapRemoteFiles();
+        app.MapAccounts();
         app.MapRouter();
         await app.StartAsync(ct);
 
@@ -90,5 +92,6 @@ public static class ServerAreas
         .AddUsers()
         .AddServerEvents()
         .AddRankedEvents(options)
-        .AddRemoteFiles();
+        .AddRemoteFiles()
+        .AddAccounts();
 }

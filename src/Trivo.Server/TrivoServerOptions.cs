@@ -94,6 +94,17 @@ public sealed class TrivoServerOptions
 
     /// <summary>When Star Rallies run and how their groups are made up.</summary>
     public RankedEvents.StarRallyOptions StarRally { get; set; } = new();
+    /// <summary>
+    /// Base64 of the key (at least 32 bytes) that signs sign-in tokens; every instance must share it.
+    /// Empty on SQLite: the server makes one and keeps it in its data folder.
+    /// </summary>
+    public string AccountTokenKey { get; set; } = "";
+
+    /// <summary>How long a sign-in token is good for; each identification with it renews it.</summary>
+    public double AccountTokenDays { get; set; } = 30;
+
+    /// <summary>PBKDF2-SHA256 rounds of a new password hash.</summary>
+    public int AccountPasswordIterations { get; set; } = 600_000;
 
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
@@ -138,7 +149,17 @@ public sealed class TrivoServerOptions
             return "ExperimentGroups: " + e.Message;
         }
         if (UserCategories.FirstOrDefault(r => r.FromLevel < 0) is { } rule) return $"UserCategories: FromLevel {rule.FromLevel} is below 0";
+        if (!string.IsNullOrWhiteSpace(AccountTokenKey) && !IsTokenKey(AccountTokenKey))
+            return "AccountTokenKey is not base64 of at least 32 bytes (make one with: openssl rand -base64 32)";
+        if (Positive(AccountTokenDays, nameof(AccountTokenDays), "days") is { } days) return days;
+        if (AccountPasswordIterations < 1) return $"AccountPasswordIterations {AccountPasswordIterations} is not a positive number";
         return StarRally.FindProblem();
+    }
+
+    private static bool IsTokenKey(string text)
+    {
+        var bytes = new byte[text.Length];
+        return Convert.TryFromBase64String(text.Trim(), bytes, out int length) && length >= 32;
     }
 
     private static string? Positive(double value, string name, string unit) =>

@@ -16,6 +16,7 @@ public class TextInput : Image, ITextInputTarget
     private string _value = "";
     private string _placeholder = "";
     private bool _focused;
+    private char? _mask;
 
     public TextInput()
     {
@@ -52,6 +53,8 @@ public class TextInput : Image, ITextInputTarget
     public int MaxLength { get; set; }
     public UiPadding TextPadding { get; set; } = new(20f, 0f);
     public bool IsFocused => _focused;
+    /// <summary>When set, each typed character shows as this one (a password field); the value keeps what was typed.</summary>
+    public char? MaskCharacter { get => _mask; set { _mask = value; Refresh(); } }
 
     public Action<string>? OnValueChanged { get; set; }
     /// <summary>Called with the value when enter is pressed.</summary>
@@ -96,7 +99,7 @@ public class TextInput : Image, ITextInputTarget
     private void Refresh()
     {
         bool showPlaceholder = _value.Length == 0 && !_focused;
-        Label.Content = showPlaceholder ? _placeholder : _value;
+        Label.Content = showPlaceholder ? _placeholder : _mask is { } m ? new string(m, _value.Length) : _value;
         Label.Color = showPlaceholder ? PlaceholderColor : TextColor;
         Invalidate();
     }

@@ -20,13 +20,14 @@ public static class PacketHelper
     public static void GetPlayerProfileData() =>
         TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.GetPlayerData, null, 0);
 
-    public static void SendUserGet(AuthProvider authenticateId, string UserIdentifier, bool forceLogin, byte[]? deviceSecret = null)
+    public static void SendUserGet(AuthProvider authenticateId, string UserIdentifier, bool forceLogin, byte[]? deviceSecret = null,
+        string? providerToken = null)
     {
         var b = FlatBuffersBuilderPool.RequestOrNew();
         try
         {
             TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.UserGet,
-                BuildUserGet(b, authenticateId, UserIdentifier, forceLogin, deviceSecret), 0);
+                BuildUserGet(b, authenticateId, UserIdentifier, forceLogin, deviceSecret, providerToken), 0);
         }
         finally
         {
@@ -38,9 +39,11 @@ public static class PacketHelper
     /// The identification body in <paramref name="b"/>: platform, app version, device, provider and its
     /// id, and, once the server has issued one, the device's secret inside an <c>AuthProof</c>.
     /// </summary>
-    public static ByteBuffer BuildUserGet(FlatBufferBuilder b, AuthProvider provider, string identifier, bool forceLogout, byte[]? deviceSecret = null)
+    public static ByteBuffer BuildUserGet(FlatBufferBuilder b, AuthProvider provider, string identifier, bool forceLogout, byte[]? deviceSecret = null,
+        string? providerToken = null)
     {
-        var proof = deviceSecret is { Length: > 0 } ? GameData.UserGet.CreateAuthDataVectorBlock(b, BuildAuthProof(deviceSecret)) : default;
+        bool anyProof = deviceSecret is { Length: > 0 } || !string.IsNullOrEmpty(providerToken);
+        var proof = anyProof ? GameData.UserGet.CreateAuthDataVectorBlock(b, BuildAuthProof(deviceSecret, providerToken)) : default;
         var (major, minor, patch) = Utils.Platform.GetVersions();
         var device = b.CreateString(Utils.Platform.GetDeviceID());
         var id = b.CreateString(identifier ?? "");
@@ -58,13 +61,15 @@ public static class PacketHelper
         return b.DataBuffer;
     }
 
-    /// <summary>A finished <c>AuthProof</c> holding the device secret; the provider token stays out until sign-in proofs exist.</summary>
-    public static byte[] BuildAuthProof(byte[] deviceSecret)
+    /// <summary>A finished <c>AuthProof</c>: the device secret when there is one, and the signed-in provider's token when there is one.</summary>
+    public static byte[] BuildAuthProof(byte[]? deviceSecret, string? providerToken = null)
     {
         var b = new FlatBufferBuilder(64);
-        var secret = GameData.AuthProof.CreateDeviceSecretVectorBlock(b, deviceSecret);
+        var secret = deviceSecret is { Length: > 0 } ? GameData.AuthProof.CreateDeviceSecretVectorBlock(b, deviceSecret) : default;
+        var token = string.IsNullOrEmpty(providerToken) ? default : b.CreateString(providerToken);
         GameData.AuthProof.StartAuthProof(b);
-        GameData.AuthProof.AddDeviceSecret(b, secret);
+        if (secret.Value != 0) GameData.AuthProof.AddDeviceSecret(b, secret);
+        if (token.Value != 0) GameData.AuthProof.AddProviderToken(b, token);
         b.Finish(GameData.AuthProof.EndAuthProof(b).Value);
         return b.SizedByteArray();
     }

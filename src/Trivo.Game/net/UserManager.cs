@@ -193,7 +193,7 @@ public sealed class UserManager
     {
         _identifiedWith = provider;
         _identifying = Netcode.IsConnected();
-        PacketHelper.SendUserGet(provider, identifier, forceLogout, AccountSystem.DeviceSecret);
+        PacketHelper.SendUserGet(provider, identifier, forceLogout, AccountSystem.DeviceSecret, AccountSystem.ProviderToken(provider));
     }
 
     // ---- Upload ----
@@ -320,6 +320,8 @@ public sealed class UserManager
         }
         // Issued at the device's first identification (or the first since the server began issuing them).
         if (error == ErrorCode.None && response.DeviceSecretLength > 0) AccountSystem.DeviceSecret = response.GetDeviceSecretArray();
+        // Each identification through a provider renews its token.
+        if (error == ErrorCode.None && response.ProviderToken is { Length: > 0 } renewed) AccountSystem.SetProviderToken(_identifiedWith, renewed);
         p.GamerTag = response.GamerTag ?? "";
         EventManager.Instance.Dispatch(Events.GameEvents.UserConfigured);
         p.SaveSyncState();

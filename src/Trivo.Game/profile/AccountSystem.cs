@@ -28,6 +28,8 @@ public sealed class AccountSystem : DataFilePattern
     private string _ignoreGPID = "";
     private bool _init;
     private string _deviceId = "";
+    private string _googleToken = "";
+    private string _facebookToken = "";
     private byte[]? _deviceSecret;
 
     /// <summary>An interactive sign-in failed; the interface shows <see cref="AuthorizationFailedText"/> as an error toast.</summary>
@@ -85,6 +87,23 @@ public sealed class AccountSystem : DataFilePattern
         Save();
     }
 
+    /// <summary>The token the game server signed for a provider's account; sent with the identification through it. Never logged.</summary>
+    public string ProviderToken(AuthProvider provider) => provider switch
+    {
+        AuthProvider.GooglePlay => _googleToken,
+        AuthProvider.Facebook => _facebookToken,
+        _ => "",
+    };
+
+    /// <summary>Keeps the server's renewed token for a provider's account.</summary>
+    public void SetProviderToken(AuthProvider provider, string token)
+    {
+        if (provider == AuthProvider.GooglePlay) _googleToken = token ?? "";
+        else if (provider == AuthProvider.Facebook) _facebookToken = token ?? "";
+        else return;
+        Save();
+    }
+
     public bool IsGPLoggedIn() => _googleId.Length > 0;
     public bool IsFBLoggedIn() => _facebookId.Length > 0;
     public bool IsGPIgnoreLoggedIn() => _ignoreGPID.Length > 0;
@@ -110,6 +129,7 @@ public sealed class AccountSystem : DataFilePattern
     public void LogOutFacebook()
     {
         _facebookId = "";
+        _facebookToken = "";
         _social.LogOut();
         Save();
     }
@@ -119,6 +139,7 @@ public sealed class AccountSystem : DataFilePattern
     {
         if (_googleId.Length > 0) _ignoreGPID = _googleId;
         _googleId = "";
+        _googleToken = "";
         Save();
     }
 
@@ -141,6 +162,7 @@ public sealed class AccountSystem : DataFilePattern
         {
             _ignoreGPID = "";
             _googleId = id;
+            _googleToken = (_gameServices as ISignInToken)?.Token ?? "";
             _previousPrimaryID = _primaryID;
             _primaryID = AuthProvider.GooglePlay;
             Save();
@@ -172,6 +194,7 @@ public sealed class AccountSystem : DataFilePattern
             return;
         }
         _facebookId = _social.AccessTokenUserId;
+        _facebookToken = (_social as ISignInToken)?.Token ?? "";
         _previousPrimaryID = _primaryID;
         _primaryID = AuthProvider.Facebook;
         Save();
@@ -197,6 +220,8 @@ public sealed class AccountSystem : DataFilePattern
         _googleId = "";
         _facebookId = "";
         _ignoreGPID = "";
+        _googleToken = "";
+        _facebookToken = "";
         _primaryID = AuthProvider.None;
         _previousPrimaryID = AuthProvider.None;
     }
@@ -213,6 +238,8 @@ public sealed class AccountSystem : DataFilePattern
         _ignoreGPID = data.IgnoreGPID ?? "";
         _deviceId = data.DeviceId ?? "";
         _deviceSecret = data.DeviceSecretLength > 0 ? data.GetDeviceSecretArray() : null;
+        _googleToken = data.GooglePlayToken ?? "";
+        _facebookToken = data.FaceBookToken ?? "";
         return true;
     }
 
@@ -224,6 +251,8 @@ public sealed class AccountSystem : DataFilePattern
         var ignore = Optional(builder, _ignoreGPID);
         var device = Optional(builder, _deviceId);
         var secret = _deviceSecret != null ? GameData.AccountsData.CreateDeviceSecretVectorBlock(builder, _deviceSecret) : default;
+        var googleToken = Optional(builder, _googleToken);
+        var facebookToken = Optional(builder, _facebookToken);
         GameData.AccountsData.StartAccountsData(builder);
         if (_userID.Length > 0) GameData.AccountsData.AddUserId(builder, userId);
         if (_googleId.Length > 0) GameData.AccountsData.AddGooglePlayId(builder, google);
@@ -232,6 +261,8 @@ public sealed class AccountSystem : DataFilePattern
         if (_ignoreGPID.Length > 0) GameData.AccountsData.AddIgnoreGPID(builder, ignore);
         if (_deviceId.Length > 0) GameData.AccountsData.AddDeviceId(builder, device);
         if (_deviceSecret != null) GameData.AccountsData.AddDeviceSecret(builder, secret);
+        if (_googleToken.Length > 0) GameData.AccountsData.AddGooglePlayToken(builder, googleToken);
+        if (_facebookToken.Length > 0) GameData.AccountsData.AddFaceBookToken(builder, facebookToken);
         builder.Finish(GameData.AccountsData.EndAccountsData(builder).Value);
     }
 

@@ -20,7 +20,6 @@ public sealed record Endpoint(Services Service, int Number, EndpointHandler Hand
 public sealed class EndpointTable
 {
     private readonly Dictionary<(byte Service, int Number), Endpoint> _endpoints = [];
-    private readonly HashSet<(byte, int)> _unserved = [];
 
     public EndpointTable(IEnumerable<IEndpointArea> areas)
     {
@@ -31,29 +30,11 @@ public sealed class EndpointTable
     public EndpointTable Map(Services service, int number, EndpointHandler handler, bool beforeJoin = false)
     {
         var key = ((byte)service, number);
-        if (_endpoints.ContainsKey(key) && !_unserved.Contains(key))
+        if (_endpoints.ContainsKey(key))
         {
             throw new InvalidOperationException($"{service} endpoint {number} is mapped twice");
         }
-        _unserved.Remove(key);
         _endpoints[key] = new Endpoint(service, number, handler, beforeJoin);
-        return this;
-    }
-
-    /// <summary>
-    /// A request the protocol has but no area here serves yet: it gets no answer (the client's
-    /// retrier gives up on its own) and the connection stays. An area mapping it later takes it over.
-    /// </summary>
-    public EndpointTable MapUnserved(Services service, int number, ILogger log)
-    {
-        var key = ((byte)service, number);
-        if (_endpoints.ContainsKey(key)) return this;
-        _endpoints[key] = new Endpoint(service, number, (c, _, _, _) =>
-        {
-            log.LogDebug("Connection {Connection}: request {Service}/{Endpoint} not served", c.Serial, service, number);
-            return Task.FromResult<string?>(null);
-        }, false);
-        _unserved.Add(key);
         return this;
     }
 

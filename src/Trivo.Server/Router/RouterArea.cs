@@ -11,14 +11,6 @@ using static Trivo.Protocol.Networking;
 /// <summary>The router's own requests: the join handshake and the heartbeat answers.</summary>
 public sealed class RouterEndpointsArea(TrivoServerOptions options, ILogger<RouterEndpointsArea> log) : IEndpointArea
 {
-    // Ranked events have no area on this server yet: their requests are left unanswered and the
-    // client's retrier gives up on its own, with the connection kept.
-    private static readonly UserServiceEndpoints[] RankedRequests =
-    [
-        UserServiceEndpoints.RankedEventLeaderboardGet, UserServiceEndpoints.RankedEventOnboard, UserServiceEndpoints.RankedEventAddScore,
-        UserServiceEndpoints.RankedEventRankGet, UserServiceEndpoints.GetStatusInRankedEvents, UserServiceEndpoints.RankedEventResultsGet,
-    ];
-
     private readonly BuildVersion? _minimum = string.IsNullOrWhiteSpace(options.MinimumBuildVersion)
         ? null
         : BuildVersion.Parse(options.MinimumBuildVersion) ?? throw new ArgumentException($"minimum build version '{options.MinimumBuildVersion}' is not major.minor.patch");
@@ -30,7 +22,6 @@ public sealed class RouterEndpointsArea(TrivoServerOptions options, ILogger<Rout
     {
         table.Map(Services.Router, (int)RouterEndpoints.HeartBeatAck, HeartBeatAckAsync, beforeJoin: true);
         table.Map(Services.Router, (int)RouterEndpoints.Join, JoinAsync, beforeJoin: true);
-        foreach (var ep in RankedRequests) table.MapUnserved(Services.User, (int)ep, log);
     }
 
     private static Task<string?> HeartBeatAckAsync(Connection c, Packets.Packet packet, byte[] body, CancellationToken ct)

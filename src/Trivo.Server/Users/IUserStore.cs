@@ -13,6 +13,15 @@ public interface IUserStore
     Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct);
 
     /// <summary>
+    /// The device leaves its user (which keeps its profile): it loaded another account, whose device
+    /// it is from now on. False when the device is no longer that user's.
+    /// </summary>
+    Task<bool> DetachDeviceAsync(string deviceId, string userId, CancellationToken ct);
+
+    /// <summary>A user by its id (a provider identity names it), or null.</summary>
+    Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct);
+
+    /// <summary>
     /// Creates the user of a new device with the hash of its secret; when the device got a user
     /// meanwhile, that one comes back (with <see cref="UserRecord.Created"/> false) and nothing is written.
     /// </summary>

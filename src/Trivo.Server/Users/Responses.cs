@@ -9,17 +9,24 @@ using Trivo.Protocol;
 public static class Responses
 {
     public static byte[] UserGet(string userId, string gamerTag, bool newUser, long serverDataVersion, ErrorCode error, string message,
-        byte[]? deviceSecret = null, ushort[]? featureConfigIds = null)
+        byte[]? deviceSecret = null, ushort[]? featureConfigIds = null, string? googlePlayId = null, string? facebookId = null,
+        string? providerToken = null)
     {
         var b = new FlatBufferBuilder(256);
         var features = featureConfigIds is { Length: > 0 } ? UserGetResponse.CreateFeatureConfigIdsVector(b, featureConfigIds) : default;
         var secret = deviceSecret == null ? default : UserGetResponse.CreateDeviceSecretVectorBlock(b, deviceSecret);
+        var gp = string.IsNullOrEmpty(googlePlayId) ? default : b.CreateString(googlePlayId);
+        var fb = string.IsNullOrEmpty(facebookId) ? default : b.CreateString(facebookId);
+        var token = string.IsNullOrEmpty(providerToken) ? default : b.CreateString(providerToken);
         var id = string.IsNullOrEmpty(userId) ? default : b.CreateString(userId);
         var tag = string.IsNullOrEmpty(gamerTag) ? default : b.CreateString(gamerTag);
         var msg = string.IsNullOrEmpty(message) ? default : b.CreateString(message);
         UserGetResponse.StartUserGetResponse(b);
         if (deviceSecret != null) UserGetResponse.AddDeviceSecret(b, secret);
         if (features.Value != 0) UserGetResponse.AddFeatureConfigIds(b, features);
+        if (token.Value != 0) UserGetResponse.AddProviderToken(b, token);
+        if (gp.Value != 0) UserGetResponse.AddGPlayID(b, gp);
+        if (fb.Value != 0) UserGetResponse.AddFBID(b, fb);
         UserGetResponse.AddServerDataVersion(b, (ulong)serverDataVersion);
         UserGetResponse.AddServerTime(b, (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (msg.Value != 0) UserGetResponse.AddErrorMessage(b, msg);

@@ -48,6 +48,25 @@ public sealed class SqlUserStore(Database db) : IUserStore
             ("hash", secretHash), ("u", userId)) == 1;
     }
 
+    public async Task<bool> DetachDeviceAsync(string deviceId, string userId, CancellationToken ct)
+    {
+        using var _ = await db.WriteLockAsync(ct);
+        await using var c = await db.OpenAsync(ct);
+        // The user keeps a device id no device sends (the user id is unique, so is the result).
+        return await ExecAsync(c, null, "UPDATE users SET device_id = @moved WHERE device_id = @device AND id = @u", ct,
+            ("moved", deviceId + "~" + userId), ("device", deviceId), ("u", userId)) == 1;
+    }
+
+    public async Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            "SELECT id, device_id, gamer_tag, experiment_group, device_secret_hash FROM users WHERE id = @u", ("u", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new UserRecord(r.GetString(0), r.GetString(1), r.GetString(2), (byte)r.GetInt32(3), false, r.IsDBNull(4) ? null : (byte[])r.GetValue(4));
+    }
+
     private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, string deviceId, CancellationToken ct)
     {
         await using var cmd = Command(c, null,

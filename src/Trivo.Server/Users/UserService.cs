@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Google.FlatBuffers;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
+using Trivo.Server.Accounts;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using static Trivo.Protocol.Networking;
@@ -15,7 +16,7 @@ using static Trivo.Protocol.Networking;
 /// </summary>
 public sealed class UserService(
     TrivoServerOptions options, IUserStore store, ICohortStore cohorts, ISessionBus bus, ConnectionRegistry registry,
-    NewUserLimit newUsers, ILogger<UserService> log) : IEndpointArea
+    NewUserLimit newUsers, IAccountTokens tokens, IProviderLinks links, ILogger<UserService> log) : IEndpointArea
 {
     private const sbyte ProviderNone = 0;
     private const int MaxDeviceIdLength = 128;
@@ -55,13 +56,6 @@ public sealed class UserService(
     private async Task UserGetAsync(Connection c, GameData.UserGet request, CancellationToken ct)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
-        if (request.AuthProviderID != ProviderNone)
-        {
-            // Sign-in providers need proofs this server cannot verify yet; the game falls back to a device login.
-            log.LogInformation("Connection {Connection}: identification through provider {Provider} refused", c.Serial, request.AuthProviderID);
-            await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.AuthPlayerIDInvalid, "Sign-in is not available on this server."));
-            return;
-        }
         var device = request.DeviceID;
         if (string.IsNullOrEmpty(device) || device.Length > MaxDeviceIdLength)
         {
@@ -69,6 +63,11 @@ public sealed class UserService(
             return;
         }
         var presented = DeviceSecrets.Presented(request);
+        if (request.AuthProviderID != ProviderNone)
+        {
+            await ProviderUserGetAsync(c, request, device, presented, ct);
+            return;
+        }
         UserRecord? user;
         byte[]? issued = null;
         try
@@ -108,17 +107,114 @@ public sealed class UserService(
             await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.AuthPlayerIDInvalid, ""));
             return;
         }
-        long epoch = await store.BeginSessionAsync(user.Id, ct);
-        c.ExperimentGroup = user.ExperimentGroup;
-        var older = registry.Bind(c, user.Id, device, epoch);
-        if (older != null) await LogOutAsync(older, user.Id);
-        await bus.PublishAsync(user.Id, epoch, ct);
-        long version = await store.GetProfileVersionAsync(user.Id, ct);
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
+        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, user.Created, device, issued, null, ct);
+    }
+
+    /// <summary>
+    /// Identification through a sign-in provider. The protocol carries the provider's identifier as
+    /// the client states it; here it counts only with a token this server signed for that very
+    /// account, in the proof's <c>ProviderToken</c>. A linked identity identifies its user on any
+    /// device (a new install, or one that lost its secret); an identity not linked yet is linked to
+    /// the device's user once the device has proved itself. A device of another user is told to log
+    /// out first, unless it asks to load the account.
+    /// </summary>
+    private async Task ProviderUserGetAsync(Connection c, GameData.UserGet request, string device, byte[]? presented, CancellationToken ct)
+    {
+        const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
+        int provider = request.AuthProviderID;
+        string identifier = request.UserIdentifier ?? "";
+        if (provider is not (ProviderGooglePlay or ProviderFacebook) || !tokens.TryVerify(ProviderToken(request), out var account) || account != identifier)
+        {
+            log.LogWarning("Connection {Connection}: identification through provider {Provider} without a valid token refused", c.Serial, provider);
+            await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.AuthPlayerIDInvalid, ""));
+            return;
+        }
+        UserRecord? deviceUser;
+        string? linked;
+        byte[]? issued = null;
+        try
+        {
+            deviceUser = await store.FindUserAsync(device, ct);
+            linked = await links.FindUserAsync(provider, identifier, ct);
+            bool deviceProved = deviceUser?.SecretHash is { } held && DeviceSecrets.Proves(presented, held);
+            if (linked == null)
+            {
+                if (deviceUser == null)
+                {
+                    if (!newUsers.TryTake(c.Remote))
+                    {
+                        await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.CreateUserFailed, ""));
+                        return;
+                    }
+                    var (secret, hash) = DeviceSecrets.Issue();
+                    deviceUser = await store.CreateUserAsync(device, NewUserId(), NewGamerTag(), _groups.Draw(), hash, ct);
+                    if (deviceUser.Created) { issued = secret; deviceProved = true; }
+                }
+                if (!deviceProved)
+                {
+                    log.LogWarning("Connection {Connection}: linking a provider identity to a device without its proof refused", c.Serial);
+                    await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.AuthPlayerIDInvalid, ""));
+                    return;
+                }
+                linked = await links.LinkAsync(provider, identifier, deviceUser.Id, ct);
+            }
+            if (deviceUser != null && deviceUser.Id != linked)
+            {
+                if (!request.ForceLogout)
+                {
+                    log.LogInformation("Connection {Connection}: provider identity of user {User} signed in on a device of another user", c.Serial, linked);
+                    await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserGetNeedToLogoutFirst, OtherAccountText));
+                    return;
+                }
+                // The player chose to load the account here: the device is the account's from now on. Only
+                // a device that proved itself leaves its user; another one is identified for this session only.
+                if (deviceProved) await store.DetachDeviceAsync(device, deviceUser.Id, ct);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Connection {Connection}: finding the user of a provider identity failed", c.Serial);
+            await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.CreateUserFailed, ""));
+            return;
+        }
+        var user = await store.FindUserByIdAsync(linked, ct);
+        if (user == null)
+        {
+            await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserNotFound, ""));
+            return;
+        }
+        log.LogInformation("Connection {Connection}: identified through provider {Provider} as user {User}", c.Serial, provider, user.Id);
+        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, false, device, issued, tokens.Issue(identifier), ct);
+    }
+
+    public const string OtherAccountText = "This account already has progress saved on the server. Load it in place of the progress on this device?";
+    private const int ProviderGooglePlay = 1, ProviderFacebook = 2;
+
+    private static string? ProviderToken(GameData.UserGet request)
+    {
+        if (request.AuthDataLength == 0) return null;
+        var proof = request.GetAuthDataArray();
+        if (!BufferCheck.IsSound(proof, Shapes.AuthProof)) return null;
+        return GameData.AuthProof.GetRootAsAuthProof(new ByteBuffer(proof)).ProviderToken;
+    }
+
+    /// <summary>The user is known: a new session, the older one logged out, the answer with the provider identities it holds.</summary>
+    private async Task IdentifiedAsync(Connection c, string userId, string gamerTag, byte group, bool created, string device, byte[]? issued,
+        string? renewedToken, CancellationToken ct)
+    {
+        const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
+        long epoch = await store.BeginSessionAsync(userId, ct);
+        c.ExperimentGroup = group;
+        var older = registry.Bind(c, userId, device, epoch);
+        if (older != null) await LogOutAsync(older, userId);
+        await bus.PublishAsync(userId, epoch, ct);
+        long version = await store.GetProfileVersionAsync(userId, ct);
+        var held = await links.LinksOfAsync(userId, ct);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
-            Responses.UserGet(user.Id, user.GamerTag, user.Created, version, ErrorCode.None, "", issued,
-                await cohorts.CurrentFeatureIdsAsync(user.Id, ct)), user.Id));
-        foreach (var change in await cohorts.PendingCohortChangesAsync(user.Id, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
+            Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued, await cohorts.CurrentFeatureIdsAsync(userId, ct),
+                held.GetValueOrDefault(ProviderGooglePlay), held.GetValueOrDefault(ProviderFacebook), renewedToken), userId));
+        foreach (var change in await cohorts.PendingCohortChangesAsync(userId, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
     }
 
     public async Task LogOutAsync(Connection older, string userId)

@@ -28,7 +28,7 @@ public class SixtyLevelRunTests : IDisposable
     {
         // A run that gets stuck a couple of times in sixty levels, so a continue with an ad shows up:
         // with seed 1 the bot now wins every level at the first try.
-        using (var game = new GameProcess("--headless", "--frame-clock", "--offline", "--autoplay", "--seed", "4",
+        using (var game = new GameProcess("--headless", "--frame-clock", "--offline", "--autoplay", "--seed", "5",
             "--slip-chance", "0.1", "--stop-at-level", "60", "--data-dir", _data))
         {
             int code = game.WaitForExit(TimeSpan.FromMinutes(5));

@@ -71,7 +71,7 @@ public class DailyChallengeMenuTests
     {
         using var f = Online();
         var p = f.Profile;
-        p.CurrentLevel = 40;
+        p.CurrentLevel = 41; // not a fifth level, where the invitation to connect an account would come first
         p.PreviousLoginTime = UnixTime.Now();
         var m = DailyChallengeManager.Make();
         m.IsNewChallengeJustStarted = false;
@@ -94,7 +94,7 @@ public class DailyChallengeMenuTests
     {
         using var f = Online();
         var p = f.Profile;
-        Trivo.Tests.Profile.ProfileWorld.ReachLevel(p, 40); // a profile the file check takes
+        Trivo.Tests.Profile.ProfileWorld.ReachLevel(p, 41); // a profile the file check takes, not on a fifth level (where the invitation to connect an account comes first)
         p.PreviousLoginTime = UnixTime.Now();
         var m = DailyChallengeManager.Make();
         m.IsNewChallengeJustStarted = false;

@@ -43,6 +43,7 @@ internal sealed class GameOnServer : IDisposable
     /// <summary>Where the game connects from its next start: a relay in front of the server, say.</summary>
     public int? GamePort { get; set; }
     public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
+    public IServiceProvider Services => _server!.Services;
     public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
     public PlayerProfile Profile => GameState.Instance.ActivePlayerProfile;
     public UserManager User => GameState.Instance.UserManager;

@@ -32,7 +32,7 @@ public class GeneratedShapesTests
             (DataShapes.DailyChallengeMilestone, "Byte Ints"),
             (DataShapes.InAppPurchaseItem, "String Tables(UserInventoryItem) Long"),
             (DataShapes.UserInventory, "Tables(UserInventoryItem)"),
-            (Shapes.UserGetResponse, "String String String Byte Long String String Long Byte String Shorts Bytes"),
+            (Shapes.UserGetResponse, "String String String Byte Long String String Long Byte String Shorts Bytes String"),
             (Shapes.SavePlayerDataResponse, "String Table(UserCategoryParametersResponse) Byte Long"),
         };
         foreach (var (shape, slots) in cases) Assert.Equal(slots, Describe(shape));

@@ -13,6 +13,7 @@ using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.RemoteConfig;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Accounts;
 
 /// <summary>
 /// The game's features, each listed once. The order is theirs on the main menu (within each entry
@@ -31,6 +32,7 @@ public static class GameFeatures
         new EcoDotsFeature(),
         new MilestonesFeature(),
         new RemoteConfigFeature(),
+        new AccountsFeature(),
     ]);
 
     /// <summary>

@@ -12,6 +12,7 @@ using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Net;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Accounts;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
 using Trivo.Game.Ui.Sound;
@@ -156,6 +157,9 @@ public sealed class SplashScene : Behaviour
         NetPopups.OpenLoginAlert = static (message, load, cancel) => PopupManager.Instance?.Open(PopupType.LoginAlert,
             new LoginAlertPopupData { ErrorMessage = message, LoadCallBack = load, CancelCallBack = cancel }, PopupPriority.None);
         NetPopups.CloseLoginAlert = static () => PopupManager.Instance?.Close(PopupType.LoginAlert);
+        DesktopSignIn.Prompt = static (provider, done) => PopupManager.Make().Open(PopupType.AccountSignIn,
+            new SignInPopupData { Provider = provider, Done = done });
+        GameState.Instance.UserManager.AccountSystem.AuthorizationFailed += ToastUI.ShowError;
         NetPopups.TellPlayer = ToastUI.ShowInfo;
         Netcode.Connect();
     }

@@ -28,4 +28,6 @@ public enum MenuStep
     AnimationSteps = 17,
     /// <summary>Popups that wait for the animations are queued.</summary>
     AfterAnimations = 18,
+    /// <summary>The invitation to connect an account is queued after the animations.</summary>
+    SignInInvitation = 19,
 }

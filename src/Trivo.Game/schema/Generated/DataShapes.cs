@@ -18,7 +18,9 @@ public static class DataShapes
         FieldKind.Byte, // 3 PrimaryId
         FieldKind.String, // 4 IgnoreGPID
         FieldKind.String, // 5 DeviceId
-        FieldKind.Bytes); // 6 DeviceSecret
+        FieldKind.Bytes, // 6 DeviceSecret
+        FieldKind.String, // 7 GooglePlayToken
+        FieldKind.String); // 8 FaceBookToken
 
     /// <summary>GameData.AnalyticsData, analytics_data.fbs.</summary>
     public static readonly TableShape AnalyticsData = new("AnalyticsData",

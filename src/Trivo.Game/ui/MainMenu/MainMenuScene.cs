@@ -181,7 +181,7 @@ public sealed partial class MainMenuScene : Behaviour, IMainMenu
         Step(MenuStep.AnimationSteps, p);
         Step(MenuStep.AfterAnimations, p);
         AnimationQueue.AddAfterAnimationCallBack(AdRemovalOffers.CheckAfterMenuAnimations);
-        // ("Let's connect" follows the animations here.)
+        Step(MenuStep.SignInInvitation, p);
         AnimationQueue.AddAfterAnimationCallBack(() => View.InputBlocker.Visible = false);
         AnimationQueue.Play();
         NotificationsHelper.Instance?.SetLocalNotifications();

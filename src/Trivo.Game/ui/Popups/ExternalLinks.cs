@@ -37,11 +37,13 @@ public static class ExternalLinks
             + "\nDeviceId: " + Utils.Platform.GetDeviceID()
             + "\nLocal Time: " + App.Time.Clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)
             + " \nGame Version: " + Utils.Platform.GetBuildVersion()
-            + " \nDevice: " + Environment.MachineName
+            + " \nDevice: " + DeviceDetails.Model()
             + " \nOperating System: " + Environment.OSVersion
             + " \n"
             + string.Format(CultureInfo.InvariantCulture, "Memory: {0} \n", GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024))
-            + "CPU: " + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + " cores \n"
+            + string.Format(CultureInfo.InvariantCulture, "Video Memory: {0} \n", DeviceDetails.VideoMemoryMegabytes() is { } vram ? vram.ToString(CultureInfo.InvariantCulture) : "unknown")
+            + "CPU: " + DeviceDetails.Processor() + " \n"
+            + string.Format(CultureInfo.InvariantCulture, "GPU: {0} \n", DeviceDetails.GraphicsInterface())
             + "DeviceID: " + Utils.Platform.GetDeviceID() + " \n";
         return "mailto:" + SupportAddress + "?subject=" + Escape("Support") + "&body=" + Escape(body);
     }

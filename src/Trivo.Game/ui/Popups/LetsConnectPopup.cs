@@ -4,30 +4,18 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
+using Trivo.Game.App;
+using Trivo.Game.Net;
+using Trivo.Game.Profile;
 
 /// <summary>
 /// Invites the player to connect an account (games service, social network) to keep the progress
-/// safe. Signing in needs the account services and a server connection; until they answer, each
-/// button leads to the no-connection notice.
+/// safe. Each button starts its sign-in while the server connection is up, else opens the
+/// no-connection notice; the ticks follow the sign-ins while the popup is shown.
 /// </summary>
 public sealed class LetsConnectPopup : MessagePopup
 {
     public LetsConnectPopup() => Type = PopupType.LetsConnect;
-
-    /// <summary>What this type keeps per engine, so every engine (every test) starts afresh.</summary>
-    private sealed class PerEngine
-    {
-        public Func<bool> IsGamesServiceSignedIn = static () => false;
-        public Func<bool> IsSocialSignedIn = static () => false;
-        public Func<bool> IsGamesServiceIgnored = static () => false;
-    }
-
-    private static PerEngine Held => App.State<PerEngine>();
-
-    /// <summary>Sign-in state from the account services, once they exist.</summary>
-    public static Func<bool> IsGamesServiceSignedIn { get => Held.IsGamesServiceSignedIn; set => Held.IsGamesServiceSignedIn = value; }
-    public static Func<bool> IsSocialSignedIn { get => Held.IsSocialSignedIn; set => Held.IsSocialSignedIn = value; }
-    public static Func<bool> IsGamesServiceIgnored { get => Held.IsGamesServiceIgnored; set => Held.IsGamesServiceIgnored = value; }
 
     public Button GoogleLogin => PrimaryButton;
     public Button FaceBookLogIn => SecondaryButton!;
@@ -46,23 +34,49 @@ public sealed class LetsConnectPopup : MessagePopup
         FaceBookLoggedIn = SecondaryButton!.Add(PopupLook.Icon(PopupIcons.Check.Tinted(Palette.SecondaryEdge), 48f, new Vector2(-10f, 10f), Anchors.TopRight));
     }
 
+    private Action<EventData>? _onSignedIn;
+
+    private static AccountSystem? Accounts => GameState.Instance.UserManager?.AccountSystem;
+
     public override void Initialize(PopupData? data) => Refresh();
+
+    protected override void OnActivated()
+    {
+        _onSignedIn ??= _ => Refresh();
+        EventManager.Instance.Listen(Events.AccountSystemEvents.GoogleLogInEvent, _onSignedIn);
+        EventManager.Instance.Listen(Events.AccountSystemEvents.FaceBookLogInEvent, _onSignedIn);
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_onSignedIn == null) return;
+        EventManager.Instance.RemoveListener(Events.AccountSystemEvents.GoogleLogInEvent, _onSignedIn);
+        EventManager.Instance.RemoveListener(Events.AccountSystemEvents.FaceBookLogInEvent, _onSignedIn);
+    }
 
     public void Refresh()
     {
-        bool g = IsGamesServiceSignedIn(), f = IsSocialSignedIn(), ignored = IsGamesServiceIgnored();
+        var accounts = Accounts;
+        bool g = accounts?.IsGPLoggedIn() == true, f = accounts?.IsFBLoggedIn() == true, ignored = accounts?.IsGPIgnoreLoggedIn() == true;
         GoogleLoggedIn.Visible = g || ignored;
         FaceBookLoggedIn.Visible = f;
         GoogleLogin.Interactable = !g && !ignored;
         FaceBookLogIn.Interactable = !f;
     }
 
-    public override void OnClickPrimary() => SignIn();
+    public override void OnClickPrimary() => SignIn(static users => users.LoginGooglePlayGames());
 
-    private void OnClickSocial() => SignIn();
+    public void OnClickSocial() => SignIn(static users => users.LoginFaceBook());
 
-    private static void SignIn()
+    private void SignIn(Action<UserManager> start)
     {
-        if (!NoInternetPopup.IsConnected()) PopupManager.Instance?.Open(PopupType.NoInternet);
+        // The popup stays open under the sign-in, so a click is ignored only while it animates.
+        if (_uiBlocked || Animating) return;
+        if (!NoInternetPopup.IsConnected() || GameState.Instance.UserManager is not { } users)
+        {
+            PopupManager.Instance?.Open(PopupType.NoInternet);
+            return;
+        }
+        start(users);
     }
 }

@@ -53,4 +53,5 @@ public enum PopupType
     // The desktop's update screens, which a phone's platform draws itself.
     AppUpdate = 47,
     ForceUpdate = 48,
+    AccountSignIn = 49,
 }

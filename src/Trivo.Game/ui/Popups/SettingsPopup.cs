@@ -8,7 +8,7 @@ using Trivo.Game.App;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Sound;
 
-/// <summary>Music, sounds and vibration on or off, the player's tag and the game's version, support and privacy links.</summary>
+/// <summary>Music, sounds and vibration on or off, connecting an account, the player's tag and the game's version, support and privacy links.</summary>
 public sealed class SettingsPopup : BasePopup
 {
     public const string MusicKey = "TRV_STTNG_MSC";
@@ -26,12 +26,13 @@ public sealed class SettingsPopup : BasePopup
     public Button CloseButton { get; private set; } = null!;
     public Button SupportButton { get; private set; } = null!;
     public Button PrivacyButton { get; private set; } = null!;
+    public Button SaveProgressButton { get; private set; } = null!;
     public bool IsInitialized { get; private set; }
     public string VersionText => _version.Content;
 
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(800f, "Settings", out _);
+        var body = PopupLook.Panel(900f, "Settings", out _);
         CloseButton = body.Add(PopupLook.CloseButton(Close));
         body.Add(new PanelColumn
         {
@@ -41,6 +42,7 @@ public sealed class SettingsPopup : BasePopup
                 Row("Music", PopupIcons.Note, Music = new Toggle()),
                 Row("Sounds", PopupIcons.Speaker, Sounds = new Toggle()),
                 Row("Vibration", PopupIcons.Phone, Vibration = new Toggle()),
+                (SaveProgressButton = PopupLook.PrimaryButton("Save your progress", OnClickSaveProgress, 480f)),
                 new ButtonRow
                 {
                     Children =
@@ -128,6 +130,13 @@ public sealed class SettingsPopup : BasePopup
     public void OnClickSupport()
     {
         ExternalLinks.Open(ExternalLinks.SupportMail(ActivePlayer.Profile?.GamerTag ?? ""));
+        Close();
+    }
+
+    /// <summary>Opens the invitation to connect an account, where the sign-ins start.</summary>
+    public void OnClickSaveProgress()
+    {
+        PopupManager.Instance?.Open(PopupType.LetsConnect);
         Close();
     }
 

@@ -179,7 +179,8 @@ public static class Shapes
         FieldKind.Byte, // 8 ErrorCode
         FieldKind.String, // 9 ErrorMessage
         FieldKind.Shorts, // 10 FeatureConfigIds
-        FieldKind.Bytes); // 11 DeviceSecret
+        FieldKind.Bytes, // 11 DeviceSecret
+        FieldKind.String); // 12 ProviderToken
 
     /// <summary>GameData.AuthProof, user_service.fbs.</summary>
     public static readonly TableShape AuthProof = new("AuthProof",

@@ -63,6 +63,20 @@ public struct AccountsData : IFlatbufferObject
   public ArraySegment<byte>? GetDeviceSecretBytes() { return __p.__vector_as_arraysegment(16); }
 #endif
   public byte[] GetDeviceSecretArray() { return __p.__vector_as_array<byte>(16); }
+  public string GooglePlayToken { get { int o = __p.__offset(18); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetGooglePlayTokenBytes() { return __p.__vector_as_span<byte>(18, 1); }
+#else
+  public ArraySegment<byte>? GetGooglePlayTokenBytes() { return __p.__vector_as_arraysegment(18); }
+#endif
+  public byte[] GetGooglePlayTokenArray() { return __p.__vector_as_array<byte>(18); }
+  public string FaceBookToken { get { int o = __p.__offset(20); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetFaceBookTokenBytes() { return __p.__vector_as_span<byte>(20, 1); }
+#else
+  public ArraySegment<byte>? GetFaceBookTokenBytes() { return __p.__vector_as_arraysegment(20); }
+#endif
+  public byte[] GetFaceBookTokenArray() { return __p.__vector_as_array<byte>(20); }
 
   public static Offset<GameData.AccountsData> CreateAccountsData(FlatBufferBuilder builder,
       StringOffset UserIdOffset = default(StringOffset),
@@ -71,8 +85,12 @@ public struct AccountsData : IFlatbufferObject
       byte PrimaryId = 0,
       StringOffset IgnoreGPIDOffset = default(StringOffset),
       StringOffset DeviceIdOffset = default(StringOffset),
-      VectorOffset DeviceSecretOffset = default(VectorOffset)) {
-    builder.StartTable(7);
+      VectorOffset DeviceSecretOffset = default(VectorOffset),
+      StringOffset GooglePlayTokenOffset = default(StringOffset),
+      StringOffset FaceBookTokenOffset = default(StringOffset)) {
+    builder.StartTable(9);
+    AccountsData.AddFaceBookToken(builder, FaceBookTokenOffset);
+    AccountsData.AddGooglePlayToken(builder, GooglePlayTokenOffset);
     AccountsData.AddDeviceSecret(builder, DeviceSecretOffset);
     AccountsData.AddDeviceId(builder, DeviceIdOffset);
     AccountsData.AddIgnoreGPID(builder, IgnoreGPIDOffset);
@@ -83,7 +101,7 @@ public struct AccountsData : IFlatbufferObject
     return AccountsData.EndAccountsData(builder);
   }
 
-  public static void StartAccountsData(FlatBufferBuilder builder) { builder.StartTable(7); }
+  public static void StartAccountsData(FlatBufferBuilder builder) { builder.StartTable(9); }
   public static void AddUserId(FlatBufferBuilder builder, StringOffset UserIdOffset) { builder.AddOffset(0, UserIdOffset.Value, 0); }
   public static void AddGooglePlayId(FlatBufferBuilder builder, StringOffset GooglePlayIdOffset) { builder.AddOffset(1, GooglePlayIdOffset.Value, 0); }
   public static void AddFaceBookId(FlatBufferBuilder builder, StringOffset FaceBookIdOffset) { builder.AddOffset(2, FaceBookIdOffset.Value, 0); }
@@ -96,6 +114,8 @@ public struct AccountsData : IFlatbufferObject
   public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
   public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
   public static void StartDeviceSecretVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
+  public static void AddGooglePlayToken(FlatBufferBuilder builder, StringOffset GooglePlayTokenOffset) { builder.AddOffset(7, GooglePlayTokenOffset.Value, 0); }
+  public static void AddFaceBookToken(FlatBufferBuilder builder, StringOffset FaceBookTokenOffset) { builder.AddOffset(8, FaceBookTokenOffset.Value, 0); }
   public static Offset<GameData.AccountsData> EndAccountsData(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.AccountsData>(o);

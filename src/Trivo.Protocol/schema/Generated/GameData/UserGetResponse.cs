@@ -81,6 +81,13 @@ public struct UserGetResponse : IFlatbufferObject
   public ArraySegment<byte>? GetDeviceSecretBytes() { return __p.__vector_as_arraysegment(26); }
 #endif
   public byte[] GetDeviceSecretArray() { return __p.__vector_as_array<byte>(26); }
+  public string ProviderToken { get { int o = __p.__offset(28); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+#if ENABLE_SPAN_T
+  public Span<byte> GetProviderTokenBytes() { return __p.__vector_as_span<byte>(28, 1); }
+#else
+  public ArraySegment<byte>? GetProviderTokenBytes() { return __p.__vector_as_arraysegment(28); }
+#endif
+  public byte[] GetProviderTokenArray() { return __p.__vector_as_array<byte>(28); }
 
   public static Offset<GameData.UserGetResponse> CreateUserGetResponse(FlatBufferBuilder builder,
       StringOffset IDOffset = default(StringOffset),
@@ -94,10 +101,12 @@ public struct UserGetResponse : IFlatbufferObject
       byte ErrorCode = 0,
       StringOffset ErrorMessageOffset = default(StringOffset),
       VectorOffset FeatureConfigIdsOffset = default(VectorOffset),
-      VectorOffset DeviceSecretOffset = default(VectorOffset)) {
-    builder.StartTable(12);
+      VectorOffset DeviceSecretOffset = default(VectorOffset),
+      StringOffset ProviderTokenOffset = default(StringOffset)) {
+    builder.StartTable(13);
     UserGetResponse.AddServerDataVersion(builder, ServerDataVersion);
     UserGetResponse.AddServerTime(builder, ServerTime);
+    UserGetResponse.AddProviderToken(builder, ProviderTokenOffset);
     UserGetResponse.AddDeviceSecret(builder, DeviceSecretOffset);
     UserGetResponse.AddFeatureConfigIds(builder, FeatureConfigIdsOffset);
     UserGetResponse.AddErrorMessage(builder, ErrorMessageOffset);
@@ -111,7 +120,7 @@ public struct UserGetResponse : IFlatbufferObject
     return UserGetResponse.EndUserGetResponse(builder);
   }
 
-  public static void StartUserGetResponse(FlatBufferBuilder builder) { builder.StartTable(12); }
+  public static void StartUserGetResponse(FlatBufferBuilder builder) { builder.StartTable(13); }
   public static void AddID(FlatBufferBuilder builder, StringOffset IDOffset) { builder.AddOffset(0, IDOffset.Value, 0); }
   public static void AddName(FlatBufferBuilder builder, StringOffset NameOffset) { builder.AddOffset(1, NameOffset.Value, 0); }
   public static void AddGamerTag(FlatBufferBuilder builder, StringOffset GamerTagOffset) { builder.AddOffset(2, GamerTagOffset.Value, 0); }
@@ -134,6 +143,7 @@ public struct UserGetResponse : IFlatbufferObject
   public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
   public static VectorOffset CreateDeviceSecretVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
   public static void StartDeviceSecretVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
+  public static void AddProviderToken(FlatBufferBuilder builder, StringOffset ProviderTokenOffset) { builder.AddOffset(12, ProviderTokenOffset.Value, 0); }
   public static Offset<GameData.UserGetResponse> EndUserGetResponse(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.UserGetResponse>(o);
