@@ -42,6 +42,15 @@ public static class StarRallyLevelRules
         return added;
     }
 
+    /// <summary>After a counted win was saved: its stars go to the server, and a player in the rally has the update logged.</summary>
+    public static void AfterWinSaved(PlayerProfile profile)
+    {
+        SyncManager.Instance?.Sync();
+        var rally = profile.GetPlayerStatusForRankedEvent(RankedEventType.StarRally);
+        if (StarRallyRules.GetUserStateInEvent(rally, profile.StarRallyRewardsClaimed) == UserStateInEvent.Onboarded)
+            Trivo.Game.Analytics.TrivoAnalytics.LogStarRallyUpdate();
+    }
+
     /// <summary>A counted level was lost: the streak starts again.</summary>
     public static void OnLoss(PlayerProfile profile) => profile.StarRallyWinStreak = 0;
 }
