@@ -73,4 +73,42 @@ public static class PacketHelper
         b.Finish(GameData.AuthProof.EndAuthProof(b).Value);
         return b.SizedByteArray();
     }
+
+    // ---- Ranked events: each body in a builder of its own, as a retried request resends it ----
+
+    public static void SendGetStatusInRankedEvents() =>
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.GetStatusInRankedEvents, null, 0);
+
+    /// <summary>Onboarding (no leaderboard yet) and a score add share one body: the stars, and the level they were won at.</summary>
+    public static ByteBuffer BuildRankedEventAddScore(RankedEventType type, byte score, ushort level, string? leaderboardId)
+    {
+        var b = new FlatBufferBuilder(64);
+        var board = leaderboardId != null ? b.CreateString(leaderboardId) : default;
+        b.Finish(GameData.RankedEventAddScore.CreateRankedEventAddScore(b, (byte)type, score, level, board).Value);
+        return b.DataBuffer;
+    }
+
+    public static ByteBuffer BuildRankedEventOnboard(RankedEventType type, byte score, ushort level) =>
+        BuildRankedEventAddScore(type, score, level, null);
+
+    public static ByteBuffer BuildRankedEventLeaderboardGet(RankedEventType type)
+    {
+        var b = new FlatBufferBuilder(16);
+        b.Finish(GameData.RankedEventLeaderboardGet.CreateRankedEventLeaderboardGet(b, (byte)type, false).Value);
+        return b.DataBuffer;
+    }
+
+    /// <summary>The body of the rank and the results requests.</summary>
+    public static ByteBuffer BuildRankedEventAction(RankedEventType type)
+    {
+        var b = new FlatBufferBuilder(16);
+        b.Finish(GameData.RankedEventAction.CreateRankedEventAction(b, (byte)type).Value);
+        return b.DataBuffer;
+    }
+
+    public static void SendRankedEventLeaderboardGet(RankedEventType type) =>
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.RankedEventLeaderboardGet, BuildRankedEventLeaderboardGet(type), 0);
+
+    public static void SendRankedEventRankGet(RankedEventType type) =>
+        TrivoNetworking.SendMessageToUserService(Networking.UserServiceEndpoints.RankedEventRankGet, BuildRankedEventAction(type), 0);
 }

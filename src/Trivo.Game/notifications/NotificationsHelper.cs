@@ -116,7 +116,7 @@ public sealed class NotificationsHelper : Singleton<NotificationsHelper>
         if (livesSeconds > 0) Schedule(content.LivesRefilled, 0, now.AddSeconds(livesSeconds));
 
         ScheduleMin5Reminder(p);
-        // Star Rally's reminders join here with that event.
+        foreach (var (index, at) in Trivo.Game.Live.StarRally.StarRallyReminders.Due(p, App.Time.Clock.UtcNow)) Schedule(content.StarRally, index, at);
         ScheduleBoosterBonanza(p, now, content);
         ScheduleWeeklyEvent(p, now, content);
         ScheduleRewards(p, now, content);

@@ -148,6 +148,7 @@ public sealed partial class PlayerProfile
         if (_finishedPurchases.Count > 0) FB.PlayerProfile.AddFinishedPurchases(b, finished);
         FB.PlayerProfile.AddChangedSinceSync(b, ChangedSinceSync);
         if (PendingUploadHash != null) FB.PlayerProfile.AddPendingUploadHash(b, pendingUpload);
+        FB.PlayerProfile.AddStarRallyPendingStarsOver(b, StarRallyPendingStarsOver);
         b.Finish(FB.PlayerProfile.EndPlayerProfile(b).Value);
         return b;
     }
@@ -376,6 +377,7 @@ public sealed partial class PlayerProfile
         _playerStatusInRankedEvents = new List<RankedEvent>(1);
 
         StarRallyPendingStars = p.StarRallyPendingStars;
+        StarRallyPendingStarsOver = p.StarRallyPendingStarsOver;
         StarRallyWinStreak = p.StarRallyWinStreak;
         NameEdited = p.NameEdited;
         StarRallyRewardsClaimed = p.StarRallyRewardsClaimed;

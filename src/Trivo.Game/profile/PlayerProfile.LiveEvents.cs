@@ -27,7 +27,7 @@ public sealed partial class PlayerProfile
         {
             if (e.EventType != RankedEventType.StarRally) continue;
             if (StarRallyRules.GetUserStateInEvent(e, StarRallyRewardsClaimed) == UserStateInEvent.Onboarded) continue;
-            StarRallyPendingStars = 0;
+            SetStarRallyPendingTotal(0);
             StarRallyWinStreak = 0;
             Save(false);
         }
@@ -58,19 +58,44 @@ public sealed partial class PlayerProfile
         _playerStatusInRankedEvents[i] = e;
     }
 
-    public void OnOnboardedInStarRally(string leaderboardId, ulong eventStartMs)
+    /// <summary>
+    /// Every rally star won and not yet accepted by the server: the byte the rally has always stored
+    /// plus what a long offline run won beyond it.
+    /// </summary>
+    public int StarRallyPendingTotal => StarRallyPendingStars + StarRallyPendingStarsOver;
+
+    /// <summary>Holds <paramref name="total"/> pending stars: up to 255 in the first field, the rest beside it.</summary>
+    public void SetStarRallyPendingTotal(int total)
+    {
+        total = Math.Clamp(total, 0, byte.MaxValue + ushort.MaxValue);
+        StarRallyPendingStars = (byte)Math.Min(total, byte.MaxValue);
+        StarRallyPendingStarsOver = (ushort)(total - StarRallyPendingStars);
+    }
+
+    /// <summary>
+    /// The server accepted an add of <paramref name="sent"/> stars: those leave the pending count; stars
+    /// won while it was on its way, or beyond the 255 one add carries, stay for the next one.
+    /// </summary>
+    public void OnStarRallyStarsAccepted(int sent)
+    {
+        SetStarRallyPendingTotal(StarRallyPendingTotal - Math.Max(0, sent));
+        Save(false);
+    }
+
+    /// <summary>The onboarding carried <paramref name="sentStars"/> of the pending stars (all of them when not given).</summary>
+    public void OnOnboardedInStarRally(string leaderboardId, ulong eventStartMs, int sentStars = int.MaxValue)
     {
         StarRallyRewardsClaimed = false;
         CanShowLeaderboardInSession = true;
         StarRallyCurrentLeaderboardID = leaderboardId ?? "";
-        StarRallyPendingStars = 0;
+        SetStarRallyPendingTotal(sentStars >= StarRallyPendingTotal ? 0 : StarRallyPendingTotal - Math.Max(0, sentStars));
         Save(false);
         UpdateRankedEvent(RankedEventType.StarRally, UnixTime.NowMilliseconds(), eventStartMs);
     }
 
     public void OnStarRallyFinished(ulong eventStartMs)
     {
-        StarRallyPendingStars = 0;
+        SetStarRallyPendingTotal(0);
         CanShowOnboardingInSession = true;
         BackupStarRallyWinStreak = 0;
         StarRallyWinStreak = 0;

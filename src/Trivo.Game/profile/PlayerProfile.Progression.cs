@@ -35,7 +35,7 @@ public sealed partial class PlayerProfile
         int m = StarRallyRules.GetStarRallyStarMultiplier(BackupStarRallyWinStreak);
         byte added = (byte)(stars * m);
         StarRallyAddScoreLevel = CurrentLevel;
-        StarRallyPendingStars = (byte)(StarRallyPendingStars + added);
+        SetStarRallyPendingTotal(StarRallyPendingTotal + added);
         StarRallyWinStreak = (ushort)(BackupStarRallyWinStreak + 1);
         return added;
     }

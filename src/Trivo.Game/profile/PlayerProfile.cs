@@ -75,6 +75,8 @@ public sealed partial class PlayerProfile : IAdDataStore
 
     // Live events
     public byte StarRallyPendingStars { get; set; }
+    /// <summary>Rally stars won beyond the 255 <see cref="StarRallyPendingStars"/> holds; they go in later adds.</summary>
+    public ushort StarRallyPendingStarsOver { get; set; }
     public ushort StarRallyWinStreak { get; set; }
     public ushort BackupStarRallyWinStreak { get; set; }
     public bool StarRallyRewardsClaimed { get; set; }
@@ -184,6 +186,7 @@ public sealed partial class PlayerProfile : IAdDataStore
         _playerStatusInRankedEvents = new List<RankedEvent>(1);
         NameEdited = false;
         StarRallyPendingStars = 0;
+        StarRallyPendingStarsOver = 0;
         StarRallyWinStreak = 0;
         StarRallyRewardsClaimed = true;
         StarRallyAddScoreLevel = 0;
@@ -277,6 +280,7 @@ public sealed partial class PlayerProfile : IAdDataStore
             DailyChallengeLevel = DailyChallengeLevel,
             NameEdited = NameEdited,
             StarRallyPendingStars = StarRallyPendingStars,
+            StarRallyPendingStarsOver = StarRallyPendingStarsOver,
             StarRallyWinStreak = StarRallyWinStreak,
             StarRallyRewardsClaimed = StarRallyRewardsClaimed,
             StarRallyAddScoreLevel = StarRallyAddScoreLevel,

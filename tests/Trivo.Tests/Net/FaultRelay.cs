@@ -55,6 +55,9 @@ internal sealed class FaultRelay : IDisposable
 
     /// <summary>What happened, for a failing test's message.</summary>
     public int Uploads => Volatile.Read(ref _uploads);
+
+    /// <summary>Answers of this endpoint are dropped while set: the game hears nothing back and the connection stays up.</summary>
+    public Networking.UserServiceEndpoints? DropAnswersOf { get; set; }
     public volatile bool Fired;
 
     private sealed class Pair
@@ -186,6 +189,7 @@ internal sealed class FaultRelay : IDisposable
     private void DownReceived(Pair pair, byte[] bytes)
     {
         var now = pair.Clock.Elapsed;
+        if (DropAnswersOf is { } dropped && Is(bytes, dropped, out _)) return;
         if (pair.HoldNextBatchAnswer && Is(bytes, Networking.UserServiceEndpoints.SyncServerEvents, out _))
         {
             pair.HoldNextBatchAnswer = false;

@@ -23,8 +23,12 @@ internal sealed class GameOnServer : IDisposable
     private TrivoServerHost? _server;
     private int _port;
 
-    public GameOnServer()
+    private readonly Action<TrivoServerOptions>? _configure;
+
+    /// <param name="configure">Changes the server's settings (a short rally, say) before each start.</param>
+    public GameOnServer(Action<TrivoServerOptions>? configure = null)
     {
+        _configure = configure;
         Directory.CreateDirectory(_root);
         StartServer();
         StartGame();
@@ -34,6 +38,10 @@ internal sealed class GameOnServer : IDisposable
     public string Device { get; set; } = "game";
     public string GameData => Path.Combine(_root, Device);
     public string Root => _root;
+    public int ServerPort => _port;
+    public TrivoServerHost Server => _server!;
+    /// <summary>Where the game connects from its next start: a relay in front of the server, say.</summary>
+    public int? GamePort { get; set; }
     public IUserStore Store => _server!.Services.GetRequiredService<IUserStore>();
     public IServiceProvider Services => _server!.Services;
     public IEventStore Events => _server!.Services.GetRequiredService<IEventStore>();
@@ -43,6 +51,7 @@ internal sealed class GameOnServer : IDisposable
     public void StartServer()
     {
         var options = new TrivoServerOptions { Port = _port, DataDir = Path.Combine(_root, "server"), HeartbeatSeconds = 0.5 };
+        _configure?.Invoke(options);
         _server = TrivoServerHost.StartAsync(options, logging: _ => { }).GetAwaiter().GetResult();
         _port = _server.Port;
     }
@@ -64,7 +73,7 @@ internal sealed class GameOnServer : IDisposable
         ServerEvents.Make();
         GameState.Instance.Init();
         Netcode.Offline = false;
-        Netcode.Port = _port;
+        Netcode.Port = GamePort ?? _port;
         Netcode.Connect();
     }
 

@@ -26,7 +26,7 @@ public class GeneratedShapesTests
                 "Long String Short Short Int Long Long Int Int Table(Progression) Buffer(UserInventory) Long Short Long Short Short Long Short Byte Byte " +
                 "Long Byte Long Long Short Short Long Short Long Byte Table(PlayerProfileDeviceData) Long Long Short Short Long Byte Byte Long Byte " +
                 "Byte Byte Byte Byte Short Byte Short String Short String String Byte String Short Byte Short Short Int Long Long " +
-                "String String Byte Strings Byte Bytes"),
+                "String String Byte Strings Byte Bytes Short"),
             // The retired slot keeps its width; nothing it pointed to is followed.
             (DataShapes.EndlessSaleTheme, "String Int Byte"),
             (DataShapes.DailyChallengeMilestone, "Byte Ints"),

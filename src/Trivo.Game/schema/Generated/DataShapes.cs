@@ -161,7 +161,8 @@ public static class DataShapes
         FieldKind.Byte, // 62 Min5NotificationsDone
         FieldKind.Strings, // 63 FinishedPurchases
         FieldKind.Byte, // 64 ChangedSinceSync
-        FieldKind.Bytes); // 65 PendingUploadHash
+        FieldKind.Bytes, // 65 PendingUploadHash
+        FieldKind.Short); // 66 StarRallyPendingStarsOver
 
     /// <summary>GameData.InAppPurchaseItem, in_app_purchase_items.fbs.</summary>
     public static readonly TableShape InAppPurchaseItem = new("InAppPurchaseItem",

@@ -143,6 +143,7 @@ public struct PlayerProfile : IFlatbufferObject
   public ArraySegment<byte>? GetPendingUploadHashBytes() { return __p.__vector_as_arraysegment(134); }
 #endif
   public byte[] GetPendingUploadHashArray() { return __p.__vector_as_array<byte>(134); }
+  public ushort StarRallyPendingStarsOver { get { int o = __p.__offset(136); return o != 0 ? __p.bb.GetUshort(o + __p.bb_pos) : (ushort)0; } }
 
   public static Offset<GameData.PlayerProfile> CreatePlayerProfile(FlatBufferBuilder builder,
       ulong VersionCode = 0,
@@ -210,8 +211,9 @@ public struct PlayerProfile : IFlatbufferObject
       bool Min5NotificationsDone = false,
       VectorOffset FinishedPurchasesOffset = default(VectorOffset),
       bool ChangedSinceSync = false,
-      VectorOffset PendingUploadHashOffset = default(VectorOffset)) {
-    builder.StartTable(66);
+      VectorOffset PendingUploadHashOffset = default(VectorOffset),
+      ushort StarRallyPendingStarsOver = 0) {
+    builder.StartTable(67);
     PlayerProfile.AddLastAppUpdateTime(builder, LastAppUpdateTime);
     PlayerProfile.AddSyncVersion(builder, SyncVersion);
     PlayerProfile.AddSpecialOfferEndTime(builder, SpecialOfferEndTime);
@@ -245,6 +247,7 @@ public struct PlayerProfile : IFlatbufferObject
     PlayerProfile.AddStarChestsClaimed(builder, StarChestsClaimed);
     PlayerProfile.AddStars(builder, Stars);
     PlayerProfile.AddPlayerName(builder, PlayerNameOffset);
+    PlayerProfile.AddStarRallyPendingStarsOver(builder, StarRallyPendingStarsOver);
     PlayerProfile.AddSkillCategoryThresholdLevel(builder, SkillCategoryThresholdLevel);
     PlayerProfile.AddCurrentSkillCategory(builder, CurrentSkillCategory);
     PlayerProfile.AddDailyChallengeCollectedItems(builder, DailyChallengeCollectedItems);
@@ -281,7 +284,7 @@ public struct PlayerProfile : IFlatbufferObject
     return PlayerProfile.EndPlayerProfile(builder);
   }
 
-  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(66); }
+  public static void StartPlayerProfile(FlatBufferBuilder builder) { builder.StartTable(67); }
   public static void AddVersionCode(FlatBufferBuilder builder, ulong VersionCode) { builder.AddUlong(0, VersionCode, 0); }
   public static void AddPlayerName(FlatBufferBuilder builder, StringOffset PlayerNameOffset) { builder.AddOffset(1, PlayerNameOffset.Value, 0); }
   public static void AddCurrentLevel(FlatBufferBuilder builder, ushort CurrentLevel) { builder.AddUshort(2, CurrentLevel, 0); }
@@ -363,6 +366,7 @@ public struct PlayerProfile : IFlatbufferObject
   public static VectorOffset CreatePendingUploadHashVectorBlock(FlatBufferBuilder builder, ArraySegment<byte> data) { builder.StartVector(1, data.Count, 1); builder.Add(data); return builder.EndVector(); }
   public static VectorOffset CreatePendingUploadHashVectorBlock(FlatBufferBuilder builder, IntPtr dataPtr, int sizeInBytes) { builder.StartVector(1, sizeInBytes, 1); builder.Add<byte>(dataPtr, sizeInBytes); return builder.EndVector(); }
   public static void StartPendingUploadHashVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(1, numElems, 1); }
+  public static void AddStarRallyPendingStarsOver(FlatBufferBuilder builder, ushort StarRallyPendingStarsOver) { builder.AddUshort(66, StarRallyPendingStarsOver, 0); }
   public static Offset<GameData.PlayerProfile> EndPlayerProfile(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<GameData.PlayerProfile>(o);
