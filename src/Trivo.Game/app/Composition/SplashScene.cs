@@ -202,6 +202,8 @@ public sealed class SplashScene : Behaviour
         TrivoAnalytics.SetDynamicGlobalParameters();
         EventManager.Instance.Listen(Events.AssetBundleEvents.WeeklyAssetBundleLoaded, _onWeeklyAssetsLoaded);
         WeeklyAssetLoader.Load();
+        // Start drawing the challenge's picture now, off the frame, so the menu finds it ready.
+        _ = DailyChallengeArt.Preview(DailyChallengeManager.Instance?.CurrentChallenge);
         var launch = NotificationsManager.Instance?.LastIntentData;
         TrivoAnalytics.StartOutsideServices(launch?.Channel, launch?.IntentData);
         _systemsReady = true;

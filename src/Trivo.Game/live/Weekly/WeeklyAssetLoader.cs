@@ -23,7 +23,7 @@ public static class WeeklyAssetLoader
         public int Index;
         public string Kind = "";
         public string Name = "";
-        public TextureData? Icon;
+        public volatile TextureData? Icon;
         public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
         public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
         public Func<string, TextureData?> Picture = static _ => null;
@@ -81,15 +81,38 @@ public static class WeeklyAssetLoader
     {
         if (ThemeProblem(number, bytes) != null) return false;
         var theme = GameData.WeeklyTheme.GetRootAsWeeklyTheme(new ByteBuffer(bytes));
-        var icon = CollectablePicture(theme.Kind);
         var held = Held;
-        held.Index = number;
-        held.Kind = theme.Kind;
-        held.Name = theme.DisplayName;
-        held.Icon = icon;
+        bool sameKind;
+        lock (held)
+        {
+            sameKind = held.Kind == theme.Kind && held.Icon != null;
+            held.Index = number;
+            held.Kind = theme.Kind;
+            held.Name = theme.DisplayName;
+            if (!sameKind) held.Icon = null;
+        }
+        if (!sameKind) DrawIcon(held, theme.Kind);
         held.Background = (Rgba(theme.BackgroundTop), Rgba(theme.BackgroundBottom));
         held.Slider = (Rgba(theme.BarBack), Rgba(theme.BarFill));
         return true;
+    }
+
+    /// <summary>
+    /// Draws the collectable's picture on a worker: the first picture of a run builds every item kind's
+    /// mesh, a tenth of a second that would otherwise fall on the splash's frame. Until it is ready the
+    /// icon is null and the screens show their stand-in; a theme replaced meanwhile keeps its own picture.
+    /// </summary>
+    private static void DrawIcon(PerEngine held, string kind)
+    {
+        var picture = held.Picture;
+        Task.Run(() =>
+        {
+            TextureData? icon = null;
+            try { icon = picture(kind); }
+            catch (Exception e) { TrivoLogger.LogWarning(LogTags.Core, "the picture of weekly collectable {0} could not be drawn: {1}", kind, e.Message); }
+            lock (held)
+                if (held.Kind == kind && held.Icon == null) held.Icon = icon;
+        });
     }
 
     private static void Raise() => EventManager.Instance.Dispatch(Events.AssetBundleEvents.WeeklyAssetBundleLoaded);
@@ -100,9 +123,12 @@ public static class WeeklyAssetLoader
     public static void Reset()
     {
         var held = Held;
-        held.Index = 0;
-        held.Kind = "";
-        held.Name = "";
-        held.Icon = null;
+        lock (held)
+        {
+            held.Index = 0;
+            held.Kind = "";
+            held.Name = "";
+            held.Icon = null;
+        }
     }
 }
