@@ -2,23 +2,29 @@ namespace Trivo.Tests.EndlessSale;
 
 using Trivo.Engine.Time;
 using Trivo.Game.Live.EndlessSale;
+using Trivo.Game.Monetisation.RemoteConfig;
 using Trivo.Game.Monetisation.Store;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 using Trivo.Tests.MainMenu;
+using Trivo.Tests.Support;
 using Trivo.Tests.Store;
 
 /// <summary>The sale in the main menu: it opens by itself from level 51, free and bought packs slide the chain forward, and a locked pack refuses.</summary>
 [Collection("Engine")]
 public class EndlessSaleMenuTests
 {
+    /// <summary>The themes the shipped table lets run.</summary>
+    private static readonly IReadOnlyList<(string ThemeId, bool IsEnabled)> ShippedThemes =
+        EndlessSaleRemote.Parse(File.ReadAllBytes(Path.Combine(RepoPaths.Root, "assets", "endless_sale.bin")));
+
     [Fact]
     public void From_level_51_the_popup_opens_and_taking_free_packs_moves_the_chain_until_the_end_screen()
     {
         var clock = new FakeClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
         using var f = new MenuFixture(clock);
         var sale = GameState.Instance.EndlessSale;
-        sale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+        sale.UpdateRemoteParameters(ShippedThemes);
         f.Profile.CurrentLevel = 51;
         f.Open();
         f.StepUntil(() => f.Popups.TopPopup is EndLessSalePopup { Animating: false }, 10f, "the sale popup");
@@ -53,7 +59,7 @@ public class EndlessSaleMenuTests
         var clock = new FakeClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
         using var f = new MenuFixture(clock);
         var sale = GameState.Instance.EndlessSale;
-        sale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+        sale.UpdateRemoteParameters(ShippedThemes);
         // A profile that loads from disk: every level before 51 won.
         Trivo.Tests.Profile.ProfileWorld.ReachLevel(f.Profile, 51);
         f.Open();
@@ -79,7 +85,7 @@ public class EndlessSaleMenuTests
     /// <summary>The menu at level 51 with the sale's popup up, its first (free) pack taken: the royal theme's second pack is sold at the store.</summary>
     private static EndLessSalePopup AtPaidPack(MenuFixture f, StoreSettings store)
     {
-        GameState.Instance.EndlessSale.UpdateRemoteParameters(EndlessSaleThemes.ShippedRemote);
+        GameState.Instance.EndlessSale.UpdateRemoteParameters(ShippedThemes);
         f.Profile.CurrentLevel = 51;
         var catalogue = StoreFiles.Shipped();
         IAPManager.Make().Init(catalogue, new DesktopStore(catalogue, store));

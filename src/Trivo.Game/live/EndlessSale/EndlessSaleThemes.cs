@@ -9,12 +9,6 @@ using Trivo.Game.Profile;
 /// </summary>
 public static class EndlessSaleThemes
 {
-    /// <summary>The shipped remote defaults: which themes run.</summary>
-    public static readonly (string ThemeId, bool IsEnabled)[] ShippedRemote =
-    {
-        ("royal_treasure_a", true), ("flying_treasure_a", true), ("royal_treasure_b", false), ("flying_treasure_b", false),
-    };
-
     public static EndlessSaleThemeSO? Open(string themeId) => themeId switch
     {
         "royal_treasure_a" => Royal(themeId, 0xF5C542FF, 0x3B1F5CFF),
