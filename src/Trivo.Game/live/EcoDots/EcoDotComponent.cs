@@ -65,14 +65,7 @@ public sealed class EcoDotComponent : Behaviour
         place(_progressObject);
         _progressObject.Label.Content = "";
         _progressObject.Add(PopupLook.Icon(EcoIcons.LeafBadge, 64f, new Vector2(0f, 8f), Anchors.Top, Anchors.Top)).RaycastTarget = false;
-        var caption = _progressObject.Add(UiLook.Label("Eco Dots", Palette.CaptionSize - 6f, Palette.Ink));
-        caption.Anchor = Anchors.Top;
-        caption.Pivot = Anchors.Top;
-        caption.AnchoredPosition = new Vector2(0f, 74f);
-        caption.SizeDelta = new Vector2(Width - 8f, 30f);
-        caption.BestFit = true;
-        caption.MinFontSize = 18f;
-        caption.RaycastTarget = false;
+        _progressObject.Add(Caption("Eco Dots", 74f, 18f));
         _bar = _progressObject.Add(new ProgressBar
         {
             Anchor = Anchors.Top,
@@ -83,14 +76,21 @@ public sealed class EcoDotComponent : Behaviour
             Color = Color.Hex("#DCEFD9"),
             FillColor = Color.Hex("#3DBE5A"),
         });
-        _progressText = _progressObject.Add(UiLook.Label("", Palette.CaptionSize - 6f, Palette.Ink));
-        _progressText.Anchor = Anchors.Top;
-        _progressText.Pivot = Anchors.Top;
-        _progressText.AnchoredPosition = new Vector2(0f, 130f);
-        _progressText.SizeDelta = new Vector2(Width - 8f, 30f);
-        _progressText.BestFit = true;
-        _progressText.MinFontSize = 16f;
-        _progressText.RaycastTarget = false;
+        _progressText = _progressObject.Add(Caption("", 130f, 16f));
+    }
+
+    /// <summary>A line of the icon's text, centred at <paramref name="top"/> and shrinking to fit its width.</summary>
+    private static Text Caption(string text, float top, float minFontSize)
+    {
+        var label = UiLook.Label(text, Palette.CaptionSize - 6f, Palette.Ink);
+        label.Anchor = Anchors.Top;
+        label.Pivot = Anchors.Top;
+        label.AnchoredPosition = new Vector2(0f, top);
+        label.SizeDelta = new Vector2(Width - 8f, 30f);
+        label.BestFit = true;
+        label.MinFontSize = minFontSize;
+        label.RaycastTarget = false;
+        return label;
     }
 
     protected override void Awake() => Instance = this;
