@@ -26,36 +26,7 @@ public abstract class KillTests
 
         public static async Task<Child> StartAsync(TestDatabase db)
         {
-            string dll = typeof(TrivoServerHost).Assembly.Location;
-            string portFile = Path.Combine(db.DataDir, "port-" + Guid.NewGuid().ToString("N")[..6]);
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { dll, "--port", "0", "--port-file", portFile, "--data-dir", db.DataDir }) psi.ArgumentList.Add(a);
-            if (db.IsPostgres)
-            {
-                psi.ArgumentList.Add("--db");
-                psi.ArgumentList.Add(db.Database);
-            }
-            var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!File.Exists(portFile))
-            {
-                if (p.HasExited || DateTime.UtcNow > deadline)
-                {
-                    p.Kill(true);
-                    throw new InvalidOperationException("the server process did not start");
-                }
-                await Task.Delay(50);
-            }
-            int port = int.Parse(await File.ReadAllTextAsync(portFile));
+            var (p, port) = await ServerProcess.StartAsync(db);
             TestClient.UseKeychain(port, db.Keychain);
             return new Child(p, port);
         }

@@ -16,40 +16,14 @@ public abstract class RallyKillBehaviour
 
     private const int RallySeconds = 30;
 
-    private static async Task<(Process Process, int Port)> StartAsync(TestDatabase db, long epoch)
-    {
-        string portFile = Path.Combine(db.DataDir, "port-" + Guid.NewGuid().ToString("N")[..6]);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(TrivoServerHost).Assembly.Location, "--port", "0", "--port-file", portFile, "--data-dir", db.DataDir })
+    private static Task<(Process Process, int Port)> StartAsync(TestDatabase db, long epoch) =>
+        ServerProcess.StartAsync(db, new Dictionary<string, string>
         {
-            psi.ArgumentList.Add(a);
-        }
-        if (db.IsPostgres)
-        {
-            psi.ArgumentList.Add("--db");
-            psi.ArgumentList.Add(db.Database);
-        }
-        psi.Environment["TRIVO_Trivo__StarRally__Epoch"] = DateTimeOffset.FromUnixTimeSeconds(epoch).ToString("O");
-        psi.Environment["TRIVO_Trivo__StarRally__DurationSeconds"] = RallySeconds.ToString();
-        psi.Environment["TRIVO_Trivo__StarRally__PauseSeconds"] = "3600";
-        psi.Environment["TRIVO_Trivo__StarRally__RankingPollSeconds"] = "0.2";
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(portFile))
-        {
-            if (p.HasExited || DateTime.UtcNow > deadline)
-            {
-                p.Kill(true);
-                throw new InvalidOperationException("the server process did not start");
-            }
-            await Task.Delay(50);
-        }
-        return (p, int.Parse(await File.ReadAllTextAsync(portFile)));
-    }
+            ["TRIVO_Trivo__StarRally__Epoch"] = DateTimeOffset.FromUnixTimeSeconds(epoch).ToString("O"),
+            ["TRIVO_Trivo__StarRally__DurationSeconds"] = RallySeconds.ToString(),
+            ["TRIVO_Trivo__StarRally__PauseSeconds"] = "3600",
+            ["TRIVO_Trivo__StarRally__RankingPollSeconds"] = "0.2",
+        });
 
     private static void Kill(Process p)
     {
