@@ -3,8 +3,8 @@ namespace Trivo.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using Trivo.Engine.Core;
+using Trivo.Engine.Physics;
 using Trivo.Game.App.Autoplay;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 /// <summary>
 /// The physics' worker count by measurement: the settling frames of the 150-item pile and of the largest
@@ -72,7 +72,7 @@ internal static class PhysicsThreadsRun
     private static void Use(int threads)
     {
         App.Physics.Multithreaded = threads > 1;
-        if (threads > 1 && JitterPool.Instance.ThreadCount != threads) JitterPool.Instance.ChangeThreadCount(threads);
+        PhysicsWorld.Threads = threads;
     }
 
     private static (double Wall, double Cpu) Time(int frames)

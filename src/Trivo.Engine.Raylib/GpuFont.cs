@@ -37,6 +37,13 @@ internal sealed class GpuFont
     }
 
     public Font Font { get; }
+
+    /// <summary>Fonts whose glyph atlas is uploaded.</summary>
+    public static int LiveCount => _live.Count;
+    /// <summary>Outline atlases uploaded, over every font.</summary>
+    public static int LiveOutlineCount => _live.Sum(f => f._outlines.Count);
+    /// <summary>What the uploaded outline atlases hold, their mipmaps included.</summary>
+    public static long LiveOutlineBytes => _live.Sum(f => f._outlines.Values.Sum(o => (long)o.Texture.Width * o.Texture.Height * 2 * 4 / 3));
     /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
     public System.Numerics.Vector2? WhiteTexel { get; private init; }
     /// <summary>Quarter discs in the atlas for drawing rounded corners as single quads, if the atlas had room.</summary>

@@ -11,6 +11,9 @@ internal sealed unsafe class GpuMesh
     private static readonly List<(WeakReference<MeshData> Source, GpuMesh Gpu)> _live = new();
 
     public Mesh Mesh;
+
+    /// <summary>Meshes uploaded and not yet released.</summary>
+    public static int LiveCount => _live.Count;
     public int Version;
 
     /// <summary>The uploaded mesh for <paramref name="data"/>, uploading it on first use or after a change.</summary>

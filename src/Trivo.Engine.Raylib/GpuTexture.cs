@@ -11,6 +11,9 @@ internal sealed unsafe class GpuTexture
     private static readonly List<(WeakReference<TextureData> Source, GpuTexture Gpu)> _live = new();
 
     public Texture2D Texture;
+
+    /// <summary>Textures uploaded and not yet released.</summary>
+    public static int LiveCount => _live.Count;
     public int Version;
 
     public static GpuTexture? Get(TextureData data)

@@ -73,7 +73,7 @@ internal sealed unsafe class GlyphCoverage
 /// </summary>
 internal sealed unsafe class OutlineAtlas
 {
-    public const int AtlasWidth = 1024;
+    public const int MinAtlasWidth = 512, AtlasWidth = 1024, MaxAtlasWidth = 2048;
 
     private byte* _chain;
 
@@ -132,26 +132,15 @@ internal sealed unsafe class OutlineAtlas
         int margin = (int)MathF.Ceiling(radius) + 2 * pad + 1;
 
         var glyphs = source.Glyphs;
-        var cells = new Rectangle[glyphs.Length];
-        int x = 0, y = 0, rowHeight = 0;
-        for (int i = 0; i < glyphs.Length; i++)
-        {
-            int w = (int)glyphs[i].Width + 2 * margin, h = (int)glyphs[i].Height + 2 * margin;
-            if (x + w > AtlasWidth) { x = 0; y += rowHeight; rowHeight = 0; }
-            cells[i] = new Rectangle(x, y, w, h);
-            x += w;
-            rowHeight = Math.Max(rowHeight, h);
-        }
-        // A power of two, so each level halves the one above exactly, as the glyph atlas's do.
-        int height = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + rowHeight));
+        var (cells, width, height) = Pack(glyphs, margin);
 
-        int bytes = MipChain.ChainBytes(AtlasWidth, height, 2);
+        int bytes = MipChain.ChainBytes(width, height, 2);
         byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
         var texels = new Span<byte>(chain, bytes);
         for (int i = 0; i < bytes; i += 2) { texels[i] = 255; texels[i + 1] = 0; }
-        int levels = MipChain.LevelCount(AtlasWidth, height);
+        int levels = MipChain.LevelCount(width, height);
         Span<Vector2> shifts = stackalloc Vector2[directions];
-        for (int level = 0, start = 0, w = AtlasWidth, h = height; level < levels; level++)
+        for (int level = 0, start = 0, w = width, h = height; level < levels; level++)
         {
             // Past the glyph atlas's last level the glyphs are gone: the outline's texels stay clear.
             if (level < source.Levels)
@@ -164,7 +153,47 @@ internal sealed unsafe class OutlineAtlas
             start += w * h * 2;
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         }
-        return new OutlineAtlas(chain, AtlasWidth, height, margin, cells);
+        return new OutlineAtlas(chain, width, height, margin, cells);
+    }
+
+    /// <summary>
+    /// Places every glyph's cell in rows, tallest first, at the power-of-two width (512 to 2048 texels) that
+    /// gives the smallest atlas once its height is rounded up to a power of two, so each mipmap level halves
+    /// the one above exactly as the glyph atlas's do. Rows of glyphs in their own order would leave tall
+    /// gaps under short glyphs, and one fixed width can miss a power of two by a few rows and double the atlas.
+    /// </summary>
+    internal static (Rectangle[] Cells, int Width, int Height) Pack(ReadOnlySpan<Rectangle> glyphs, int margin)
+    {
+        var order = new int[glyphs.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var heights = new float[glyphs.Length];
+        for (int i = 0; i < heights.Length; i++) heights[i] = -glyphs[i].Height;
+        Array.Sort(heights, order);
+        Rectangle[]? best = null;
+        int bestWidth = 0, bestHeight = 0;
+        foreach (int width in (ReadOnlySpan<int>)[MinAtlasWidth, AtlasWidth, MaxAtlasWidth])
+        {
+            var cells = new Rectangle[glyphs.Length];
+            int x = 0, y = 0, rowHeight = 0;
+            bool fits = true;
+            foreach (int i in order)
+            {
+                int w = (int)glyphs[i].Width + 2 * margin, h = (int)glyphs[i].Height + 2 * margin;
+                if (w > width) { fits = false; break; }
+                if (x + w > width) { x = 0; y += rowHeight; rowHeight = 0; }
+                cells[i] = new Rectangle(x, y, w, h);
+                x += w;
+                rowHeight = Math.Max(rowHeight, h);
+            }
+            if (!fits) continue;
+            int height = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + rowHeight));
+            // Of two equal areas the squarer one, whose mipmaps keep more levels.
+            if (best == null || (long)width * height < (long)bestWidth * bestHeight
+                || ((long)width * height == (long)bestWidth * bestHeight && Math.Abs(width - height) < Math.Abs(bestWidth - bestHeight)))
+                (best, bestWidth, bestHeight) = (cells, width, height);
+        }
+        if (best == null) throw new ArgumentException("a glyph is wider than the widest outline atlas");
+        return (best, bestWidth, bestHeight);
     }
 
     /// <summary>Fills the texels of one level whose centres fall in the glyph's cell.</summary>

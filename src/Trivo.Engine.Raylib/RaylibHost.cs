@@ -113,6 +113,7 @@ public static class RaylibHost
             }
             else costs.Take();
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
+            if (options.MemoryReportEvery > 0 && frames % options.MemoryReportEvery == 0) Console.WriteLine(MemoryReport.Line(frames));
             _compileLog?.MarkFrame();
             App.Frame(dt);
             options.AfterFrame?.Invoke();
@@ -148,6 +149,7 @@ public static class RaylibHost
         }
 
         App.QuitRequested -= _onQuit;
+        if (options.MemoryReportEvery > 0) Console.WriteLine(MemoryReport.Line(frames));
         if (_compileLog != null && options.CompileLogPath != null && !_compileLog.Write(options.CompileLogPath)) exitCode = 1;
         _compileLog = null;
         if (options.FrameReport)
