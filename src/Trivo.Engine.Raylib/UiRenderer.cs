@@ -246,7 +246,7 @@ internal sealed unsafe class UiRenderer
             var oc = SceneRenderer.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Color.A));
             // The outline's radius in atlas texels: glyphs are drawn scaled from the atlas's size.
             float radius = c.OutlineWidth * font.Font.BaseSize / font.RaylibSizeFor(c.FontSize);
-            if (font.Outline(radius, ring.Length) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
+            if (font.Outline(radius, ring.Length, font.RaylibSizeFor(c.FontSize)) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
             else for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc, null);
         }
         DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color), null);
@@ -286,6 +286,8 @@ internal sealed unsafe class UiRenderer
         var cell = outline.Cells[index];
         var dest = new Rectangle(at.X + (glyph.OffsetX - outline.Margin) * scale, at.Y + (glyph.OffsetY - outline.Margin) * scale,
             cell.Width * scale, cell.Height * scale);
-        RL.DrawTexturePro(outline.Texture, cell, dest, Vector2.Zero, 0f, tint);
+        float s = outline.Scale;
+        var source = s == 1f ? cell : new Rectangle(cell.X / s, cell.Y / s, cell.Width / s, cell.Height / s);
+        RL.DrawTexturePro(outline.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 }
