@@ -115,12 +115,14 @@ internal sealed class GpuFont
     /// <summary>
     /// The outline atlas level for glyphs drawn at <paramref name="drawnSize"/> pixels from an atlas of
     /// <paramref name="baseSize"/>: the finest level their minification samples (trilinear filtering reads
-    /// level log2(base / drawn) and the one below it), up to <see cref="MaxOutlineLevel"/>.
+    /// level log2(base / drawn) and the one below it), up to <see cref="MaxOutlineLevel"/>. Level 1 also
+    /// serves labels up to three quarters of the base size: their outline is magnified by at most 1.5,
+    /// which its soft edge does not show, while the glyphs themselves keep the full atlas.
     /// </summary>
     public static int OutlineLevelFor(float drawnSize, int baseSize)
     {
-        if (!(drawnSize > 0f)) return 0;
-        int level = 0;
+        if (!(drawnSize > 0f) || drawnSize * 4 > baseSize * 3) return 0;
+        int level = 1;
         while (level < MaxOutlineLevel && drawnSize * (2 << level) <= baseSize) level++;
         return level;
     }

@@ -74,6 +74,11 @@ internal sealed unsafe class GlyphCoverage
 internal sealed unsafe class OutlineAtlas
 {
     public const int MinAtlasWidth = 512, AtlasWidth = 1024, MaxAtlasWidth = 2048;
+    /// <summary>
+    /// Heights are whole multiples of this: the first seven levels then halve exactly, down to glyphs drawn
+    /// at a sixty-fourth of the atlas's size, past which a label is a speck.
+    /// </summary>
+    public const int HeightStep = 128;
 
     private byte* _chain;
 
@@ -174,9 +179,10 @@ internal sealed unsafe class OutlineAtlas
 
     /// <summary>
     /// Places every glyph's cell in rows, tallest first, at the power-of-two width (512 to 2048 texels) that
-    /// gives the smallest atlas once its height is rounded up to a power of two, so each mipmap level halves
-    /// the one above exactly as the glyph atlas's do. Rows of glyphs in their own order would leave tall
-    /// gaps under short glyphs, and one fixed width can miss a power of two by a few rows and double the atlas.
+    /// gives the smallest atlas once its height is rounded up to a whole <see cref="HeightStep"/>, so each
+    /// mipmap level a label can be drawn from halves the one above exactly, as the glyph atlas's do. Rows of
+    /// glyphs in their own order leave tall gaps under short glyphs, and a height rounded up to a power of
+    /// two is most of the time a third empty.
     /// </summary>
     internal static (Rectangle[] Cells, int Width, int Height) Pack(ReadOnlySpan<Rectangle> glyphs, int margin)
     {
@@ -202,7 +208,7 @@ internal sealed unsafe class OutlineAtlas
                 rowHeight = Math.Max(rowHeight, h);
             }
             if (!fits) continue;
-            int height = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + rowHeight));
+            int height = (Math.Max(1, y + rowHeight) + HeightStep - 1) / HeightStep * HeightStep;
             // Of two equal areas the squarer one, whose mipmaps keep more levels.
             if (best == null || (long)width * height < (long)bestWidth * bestHeight
                 || ((long)width * height == (long)bestWidth * bestHeight && Math.Abs(width - height) < Math.Abs(bestWidth - bestHeight)))

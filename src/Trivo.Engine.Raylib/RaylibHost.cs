@@ -5,6 +5,7 @@ namespace Trivo.Engine.Raylib;
 using Raylib_cs;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 
 /// <summary>
@@ -115,6 +116,8 @@ public static class RaylibHost
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
             if (options.MemoryReportEvery > 0 && frames % options.MemoryReportEvery == 0) Console.WriteLine(MemoryReport.Line(frames));
             _compileLog?.MarkFrame();
+            GpuResidency<TextureData, GpuTexture>.Frame = frames;
+            GpuResidency<MeshData, GpuMesh>.Frame = frames;
             App.Frame(dt);
             options.AfterFrame?.Invoke();
             frames++;
