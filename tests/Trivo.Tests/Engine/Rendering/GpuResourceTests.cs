@@ -1,6 +1,8 @@
 namespace Trivo.Tests.Engine.Rendering;
 
+using System.Numerics;
 using Raylib_cs;
+using Color = Trivo.Engine.Core.Color;
 using Trivo.Engine.Raylib;
 using Trivo.Engine.Rendering;
 
@@ -63,6 +65,35 @@ public class GpuResourceTests
             residency.Add(new TextureData(2, 2), c);
             return c;
         }
+    }
+
+    [Fact]
+    public void A_pile_at_rest_sends_no_vertices_and_a_moved_item_only_its_own()
+    {
+        static MeshData Triangle() => new(
+            [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Color.White, Color.White, Color.White], [0, 1, 2]);
+        var items = Enumerable.Range(0, 4).Select(_ => Triangle()).ToArray();
+        var batch = new BatchGeometry();
+        void Frame(int moved)
+        {
+            batch.Clear();
+            for (int i = 0; i < items.Length; i++)
+                batch.Add(items[i], Matrix4x4.CreateTranslation(i == moved ? 9 : i, 0, 0), Color.White, 0f);
+        }
+
+        Frame(-1);
+        Assert.Equal((0, 12, 0, 12), (batch.ChangedVertexStart, batch.ChangedVertexEnd, batch.ChangedIndexStart, batch.ChangedIndexEnd));
+        Frame(-1);
+        Assert.False(batch.ChangedVertexEnd > batch.ChangedVertexStart, "an unchanged pile is sent again");
+        Assert.False(batch.ChangedIndexEnd > batch.ChangedIndexStart);
+        Frame(2);
+        Assert.Equal((6, 9, 6, 9), (batch.ChangedVertexStart, batch.ChangedVertexEnd, batch.ChangedIndexStart, batch.ChangedIndexEnd));
+        Assert.Equal(new Vector3(9, 0, 0), batch.Positions[6]);
+        // Back where it was: its vertices change again, and only they.
+        Frame(-1);
+        Assert.Equal((6, 9), (batch.ChangedVertexStart, batch.ChangedVertexEnd));
+        Assert.Equal(12, batch.VertexCount);
     }
 
     [Theory]
