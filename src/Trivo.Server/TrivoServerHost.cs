@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
+using Trivo.Server.OperatorConsole.Players;
 using Trivo.Server.Partners;
 using Trivo.Server.RankedEvents;
 using Trivo.Server.RemoteFiles;
@@ -93,5 +94,6 @@ public static class ServerAreas
         .AddServerEvents()
         .AddRankedEvents(options)
         .AddRemoteFiles()
-        .AddAccounts();
+        .AddAccounts()
+        .AddPlayerDirectory(options);
 }
