@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
+using Trivo.Server.OperatorConsole;
 using Trivo.Server.OperatorConsole.Players;
 using Trivo.Server.Partners;
 using Trivo.Server.RankedEvents;
@@ -46,7 +47,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         CancellationToken ct = default, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.AddListener(options).AddLogs(options, logging);
+        builder.AddListener(options).AddLogs(options, logging).AddOperatorConsoleHosting(options);
         var instance = ServerInstance.New();
         builder.Services.AddSingleton(options).AddSingleton(instance).AddServerAreas(options);
         services?.Invoke(builder.Services);
@@ -58,6 +59,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
         app.MapRemoteFiles();
         app.MapAccounts();
+        app.MapOperatorConsole();
         app.MapRouter();
         await app.StartAsync(ct);
 
@@ -95,5 +97,6 @@ public static class ServerAreas
         .AddRankedEvents(options)
         .AddRemoteFiles()
         .AddAccounts()
+        .AddOperatorConsole(options)
         .AddPlayerDirectory(options);
 }
