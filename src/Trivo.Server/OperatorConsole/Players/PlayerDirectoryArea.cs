@@ -20,9 +20,11 @@ public static class PlayerDirectoryArea
         services.AddSchema("console_events", EventCounts.MigrationsFor(postgres: !string.IsNullOrWhiteSpace(options.Database)));
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<PlayerDirectory>();
+        services.AddSingleton<Microsoft.AspNetCore.Hosting.IStartupFilter, DirectoryStyle>();
         services.AddSingleton<PlayerPages>();
         services.AddSingleton<RallyBoard>();
         services.AddSingleton<EventCounts>();
+        services.AddSingleton<PlayerActions>();
         services.AddSingleton<DeviceSignOuts>();
         services.AddHostedService(sp => sp.GetRequiredService<DeviceSignOuts>());
         services.AddHostedService<DirectoryBackfill>();
