@@ -166,6 +166,57 @@ public abstract class PlayerDirectoryBehaviour
         Assert.Equal([5L, 4, 3, 2, 1], recent.Select(e => e.EventId));
         Assert.All(recent, e => Assert.Equal("Level start", e.Kind));
     }
+
+    [SkippableFact]
+    public async Task Actions_reach_the_game_on_any_instance_and_are_audited_and_a_revoked_device_plays_on_as_a_new_player()
+    {
+        await using var db = await TestDatabase.CreateAsync(Postgres);
+        await using var first = await db.StartAsync();
+        // With PostgreSQL a second instance takes the operator's actions; the game stays on the first.
+        await using var second = Postgres ? await db.StartAsync() : null;
+        var console = (second ?? first).Services;
+        var actions = console.GetRequiredService<PlayerActions>();
+        await using var ana = await TestClient.IdentifiedAsync(first.Port, "device-ana");
+        await ana.UploadAsync(GameProfile(0, "Anabel", 12, 31, 940));
+        string user = ana.UserId;
+
+        Assert.False((await actions.SignOutDeviceAsync("alice", user, "device-bo", default)).Done); // not this player's device
+        Assert.False((await actions.PlaceInCohortAsync("alice", user, 7, "Spring", [1, 2, 3], default)).Done); // three of five ids
+        Assert.False((await actions.PlaceInCohortAsync("alice", "nobody", 7, "Spring", [], default)).Done);
+
+        Assert.True((await actions.PlaceInCohortAsync("alice", user, 7, "Spring", [1, 7, 7, 0, 0], default)).Done);
+        var m = await ana.NextAsync(Services.User, (int)UserServiceEndpoints.ForceCohortChange);
+        Assert.Equal("Spring", Packets.ForceCohortChange.GetRootAsForceCohortChange(new ByteBuffer(m.Body)).NewCohortName);
+
+        Assert.True((await actions.SignOutDeviceAsync("alice", user, "device-ana", default)).Done);
+        await ana.Closed.WaitAsync(TestClient.Wait);
+        await using var back = await TestClient.IdentifiedAsync(first.Port, "device-ana");
+        Assert.Equal(user, back.UserId);
+        // A sign-out is carried out once: the device that came back stays connected.
+        await Task.Delay(DeviceSignOuts.Poll * 2);
+        Assert.False(back.Closed.IsCompleted);
+
+        Assert.True((await actions.RevokeDeviceAsync("alice", user, "device-ana", default)).Done);
+        await back.Closed.WaitAsync(TestClient.Wait);
+        Assert.False((await actions.RevokeDeviceAsync("alice", user, "device-ana", default)).Done);
+        await using (var refused = await TestClient.ConnectAsync(first.Port))
+        {
+            await refused.JoinAsync();
+            var answer = (await refused.UserGetAsync("device-ana")).Response;
+            Assert.Equal((ErrorCode.AuthPlayerIDInvalid, ""), ((ErrorCode)answer.ErrorCode, answer.ID ?? ""));
+        }
+        // Refused, the game takes a fresh device id and is a new player; the old one keeps their progress.
+        await using var fresh = await TestClient.IdentifiedAsync(first.Port, "device-ana-2");
+        Assert.NotEqual(user, fresh.UserId);
+        await using var store = db.OpenStore();
+        Assert.Equal(GameProfile(0, "Anabel", 12, 31, 940), (await store.GetProfileAsync(user, default)).Data);
+
+        var (entries, _) = await console.GetRequiredService<Trivo.Server.OperatorConsole.OperatorAudit>().PageAsync(null, 10, default);
+        Assert.Equal(["revoke device", "sign device out", "place in cohort"], entries.Select(e => e.Action));
+        Assert.Equal(("secret held", "revoked"), (entries[0].Before, entries[0].After));
+        Assert.Equal("Spring (7; files 1,7,7,0,0)", entries[2].After);
+        Assert.All(entries, e => Assert.Equal("alice", e.Operator));
+    }
 }
 
 public sealed class SqlitePlayerDirectoryTests : PlayerDirectoryBehaviour
