@@ -176,7 +176,25 @@ public sealed class ConsoleBrowser : IAsyncDisposable
         string? dir = Environment.GetEnvironmentVariable(ScreenshotsVariable);
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
+        // The whole page, not only what fits the window.
+        var window = Driver.Manage().Window;
+        var size = window.Size;
+        long height = (long)Driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight);")!;
+        window.Size = new System.Drawing.Size(size.Width, (int)Math.Clamp(height + (size.Height - ViewportHeight()), size.Height, 4000));
         Driver.GetScreenshot().SaveAsFile(System.IO.Path.Combine(dir, name + ".png"));
+        window.Size = size;
+    }
+
+    private long ViewportHeight() => (long)Driver.ExecuteScript("return window.innerHeight;")!;
+
+    /// <summary>A file of the repository, found from the test's build folder.</summary>
+    public static string RepositoryPath(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Trivo.slnx"))) return System.IO.Path.Combine(dir.FullName, relative);
+        }
+        throw new DirectoryNotFoundException("the repository is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using OpenQA.Selenium;
 using Trivo.Server.OperatorConsole;
 using Trivo.Server.Tests.Accounts;
 using Trivo.Server.Tests.Support;
+using Trivo.Server.Users;
 
 /// <summary>The status page: this instance's figures and every instance on the same database.</summary>
 public sealed class StatusTests
@@ -72,6 +73,34 @@ public sealed class StatusTests
         } while (DateTime.UtcNow < deadline);
         Assert.Fail("the status page never showed the instances as awaited: " + string.Join(" | ", rows.Select(kv => kv.Key + ":" + kv.Value)));
         return rows;
+    }
+
+    [SkippableFact]
+    public async Task The_configuration_page_shows_each_cohort_and_the_files_each_kind_serves_to_it()
+    {
+        string shipped = ConsoleBrowser.RepositoryPath("assets/dist");
+        await using var b = await ConsoleBrowser.StartAsync(tweak: o => o.RemoteFilesDir = shipped);
+        await b.AddOperatorAsync("alice", "correct horse battery");
+        var cohorts = b.Host.Services.GetRequiredService<ICohortStore>();
+        // As the command queues them: the ids last kind first (skill, sale, rewarded, interstitial, levels).
+        await cohorts.AddCohortChangeAsync("user-a", 3, "spring-levels", [1, 0, 0, 7, 1], CancellationToken.None);
+        await cohorts.AddCohortChangeAsync("user-b", 3, "spring-levels", [1, 0, 0, 7, 1], CancellationToken.None);
+        await cohorts.AddCohortChangeAsync("user-c", 4, "rewarded-test", [0, 1, 9, 2, 0], CancellationToken.None);
+        var delivered = await cohorts.PendingCohortChangesAsync("user-a", 1, CancellationToken.None);
+        await cohorts.MarkCohortChangeDeliveredAsync(delivered[0].Id, CancellationToken.None);
+
+        b.SignIn("alice", "correct horse battery");
+        b.Open("/console/configuration");
+        var rows = b.Driver.FindElements(By.CssSelector("#cohorts tbody tr")).Select(r => r.Text).ToList();
+        Assert.Equal(["3 spring-levels 1 7 shipped shipped 1 2 1", "4 rewarded-test shipped 2 9 1 shipped 1 1"], rows);
+
+        string interstitial7 = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(
+            await File.ReadAllBytesAsync(Path.Combine(shipped, "ads", "interstitial.7.bin"))));
+        var file = b.Driver.FindElements(By.CssSelector("table.files tbody tr")).Single(r => r.Text.Contains("ads/interstitial.7.bin"));
+        Assert.Equal(interstitial7, file.FindElement(By.CssSelector("code.hash")).GetAttribute("title"));
+        Assert.EndsWith("spring-levels", file.Text);
+        Assert.Contains("Asked for by a cohort but not in the folder: 9", b.Text("main"));
+        b.Screenshot("configuration");
     }
 
     [Fact]
