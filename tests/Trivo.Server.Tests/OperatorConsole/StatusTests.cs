@@ -133,5 +133,15 @@ public sealed class StatusTests
         // A slot reused a quarter hour later starts from nothing.
         metrics.Record(MeasuredRequest.Identification, TimeSpan.FromMilliseconds(1));
         Assert.Equal(1, metrics.LastMinutes(MeasuredRequest.Identification)[^1].Count);
+
+        // Many requests at once, as under a storm of connections: none is lost.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Parallel.For(0, 8, _ =>
+        {
+            for (int i = 0; i < 20_000; i++) metrics.Record(MeasuredRequest.Upload, TimeSpan.FromMilliseconds(3));
+        });
+        var storm = metrics.LastMinutes(MeasuredRequest.Upload)[^1];
+        Assert.Equal(160_000, storm.Count);
+        Assert.InRange(storm.P99Ms, 3, 3 * 1.19);
     }
 }
