@@ -15,8 +15,9 @@ public readonly record struct MinuteFigures(DateTimeOffset Minute, long Count, d
 
 /// <summary>
 /// Counts identifications and uploads per minute with a histogram of their times, for the last
-/// quarter hour. Recording is a few integer operations under an uncontended lock per kind, so the
-/// router can call it on every request without slowing anyone down.
+/// quarter hour. Recording is three atomic increments (a lock is taken only by the first request of
+/// a new minute, to clear its slot), so the router can call it on every request without slowing
+/// anyone down, also under a storm of connections.
 /// </summary>
 public sealed class RequestMetrics(TimeProvider clock)
 {
@@ -31,7 +32,7 @@ public sealed class RequestMetrics(TimeProvider clock)
         public readonly Lock Lock = new();
         public readonly long[] MinuteOf = new long[Minutes];
         public readonly long[] Counts = new long[Minutes];
-        public readonly int[,] Histogram = new int[Minutes, Bins];
+        public readonly int[] Histogram = new int[Minutes * Bins];
         public long Total;
     }
 
@@ -58,25 +59,27 @@ public sealed class RequestMetrics(TimeProvider clock)
         int slot = (int)(minute % Minutes);
         int bin = Bin(took);
         var k = _kinds[(int)request];
-        lock (k.Lock)
+        if (Volatile.Read(ref k.MinuteOf[slot]) != minute)
         {
-            if (k.MinuteOf[slot] != minute)
+            lock (k.Lock)
             {
-                k.MinuteOf[slot] = minute;
-                k.Counts[slot] = 0;
-                for (int i = 0; i < Bins; i++) k.Histogram[slot, i] = 0;
+                if (k.MinuteOf[slot] != minute)
+                {
+                    Array.Clear(k.Histogram, slot * Bins, Bins);
+                    Volatile.Write(ref k.Counts[slot], 0);
+                    Volatile.Write(ref k.MinuteOf[slot], minute);
+                }
             }
-            k.Counts[slot]++;
-            k.Histogram[slot, bin]++;
-            k.Total++;
         }
+        Interlocked.Increment(ref k.Counts[slot]);
+        Interlocked.Increment(ref k.Histogram[slot * Bins + bin]);
+        Interlocked.Increment(ref k.Total);
     }
 
     /// <summary>Everything recorded since the start.</summary>
     public long Total(MeasuredRequest request)
     {
-        var k = _kinds[(int)request];
-        lock (k.Lock) return k.Total;
+        return Interlocked.Read(ref _kinds[(int)request].Total);
     }
 
     /// <summary>The last <see cref="Minutes"/> minutes, oldest first, the current (unfinished) one last; empty minutes included.</summary>
@@ -91,8 +94,9 @@ public sealed class RequestMetrics(TimeProvider clock)
             for (long minute = now - Minutes + 1; minute <= now; minute++)
             {
                 int slot = (int)(minute % Minutes);
-                long count = k.MinuteOf[slot] == minute ? k.Counts[slot] : 0;
-                if (count > 0) for (int i = 0; i < Bins; i++) bins[i] = k.Histogram[slot, i];
+                long count = k.MinuteOf[slot] == minute ? Interlocked.Read(ref k.Counts[slot]) : 0;
+                if (count > 0) Array.Copy(k.Histogram, slot * Bins, bins, 0, Bins);
+                else Array.Clear(bins);
                 result.Add(Figures(minute, count, bins));
             }
         }
@@ -113,8 +117,8 @@ public sealed class RequestMetrics(TimeProvider clock)
             {
                 int slot = (int)(minute % Minutes);
                 if (k.MinuteOf[slot] != minute) continue;
-                count += k.Counts[slot];
-                for (int i = 0; i < Bins; i++) bins[i] += k.Histogram[slot, i];
+                count += Interlocked.Read(ref k.Counts[slot]);
+                for (int i = 0; i < Bins; i++) bins[i] += k.Histogram[slot * Bins + i];
             }
         }
         return Figures(now - minutes + 1, count, bins);
@@ -123,9 +127,15 @@ public sealed class RequestMetrics(TimeProvider clock)
     /// <summary>The count of the last whole minute.</summary>
     public long LastWholeMinute(MeasuredRequest request) => LastMinutes(request)[^2].Count;
 
-    private static MinuteFigures Figures(long minute, long count, int[] bins) =>
-        new(DateTimeOffset.FromUnixTimeSeconds(minute * 60), count,
-            count == 0 ? 0 : Percentile(bins, count, 0.50), count == 0 ? 0 : Percentile(bins, count, 0.99));
+    // The percentiles come from the bins themselves: a request counted but not yet binned while this
+    // reads must not push the rank past the last bin.
+    private static MinuteFigures Figures(long minute, long count, int[] bins)
+    {
+        long binned = 0;
+        foreach (int b in bins) binned += b;
+        return new(DateTimeOffset.FromUnixTimeSeconds(minute * 60), count,
+            binned == 0 ? 0 : Percentile(bins, binned, 0.50), binned == 0 ? 0 : Percentile(bins, binned, 0.99));
+    }
 
     // The upper edge of the bin the wanted rank falls in: a slight over-statement, never an under-statement.
     private static double Percentile(int[] bins, long count, double q)

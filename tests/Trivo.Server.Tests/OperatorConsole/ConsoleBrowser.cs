@@ -86,12 +86,12 @@ public sealed class ConsoleBrowser : IAsyncDisposable
     {
         // Selenium never fetches a browser or a driver here: both paths are given, and it is told to stay offline.
         Environment.SetEnvironmentVariable("SE_OFFLINE", "true");
-        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(ChromeDriver)!, Path.GetFileName(ChromeDriver));
+        var service = ChromeDriverService.CreateDefaultService(System.IO.Path.GetDirectoryName(ChromeDriver)!, System.IO.Path.GetFileName(ChromeDriver));
         service.HideCommandPromptWindow = true;
         service.SuppressInitialDiagnosticInformation = true;
         var options = new ChromeOptions { BinaryLocation = Chromium };
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--window-size=1280,900",
-            "--no-first-run", "--disable-extensions", "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "trivo-chromium-" + Guid.NewGuid().ToString("N")[..8]));
+            "--no-first-run", "--disable-extensions", "--user-data-dir=" + System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trivo-chromium-" + Guid.NewGuid().ToString("N")[..8]));
         try
         {
             var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
@@ -139,8 +139,32 @@ public sealed class ConsoleBrowser : IAsyncDisposable
         Open("/console/sign-in");
         Driver.FindElement(By.Name("Name")).SendKeys(name);
         Driver.FindElement(By.Name("Password")).SendKeys(password);
-        Driver.FindElement(By.CssSelector("form button[type=submit]")).Click();
-        return new Uri(Driver.Url).AbsolutePath;
+        ClickAndWait(Driver.FindElement(By.CssSelector("form button[type=submit]")));
+        return Path();
+    }
+
+    /// <summary>The path of the page the browser shows.</summary>
+    public string Path() => new Uri(Driver.Url).AbsolutePath;
+
+    /// <summary>Clicks a button or link and waits until the browser has left the page it was on.</summary>
+    public void ClickAndWait(IWebElement element)
+    {
+        var page = Driver.FindElement(By.TagName("html"));
+        element.Click();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                _ = page.TagName;
+            }
+            catch (StaleElementReferenceException)
+            {
+                return;
+            }
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException("the page did not change after the click");
     }
 
     /// <summary>The text of the first element the selector finds.</summary>
@@ -152,7 +176,25 @@ public sealed class ConsoleBrowser : IAsyncDisposable
         string? dir = Environment.GetEnvironmentVariable(ScreenshotsVariable);
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
-        Driver.GetScreenshot().SaveAsFile(Path.Combine(dir, name + ".png"));
+        // The whole page, not only what fits the window.
+        var window = Driver.Manage().Window;
+        var size = window.Size;
+        long height = (long)Driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight);")!;
+        window.Size = new System.Drawing.Size(size.Width, (int)Math.Clamp(height + (size.Height - ViewportHeight()), size.Height, 4000));
+        Driver.GetScreenshot().SaveAsFile(System.IO.Path.Combine(dir, name + ".png"));
+        window.Size = size;
+    }
+
+    private long ViewportHeight() => (long)Driver.ExecuteScript("return window.innerHeight;")!;
+
+    /// <summary>A file of the repository, found from the test's build folder.</summary>
+    public static string RepositoryPath(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Trivo.slnx"))) return System.IO.Path.Combine(dir.FullName, relative);
+        }
+        throw new DirectoryNotFoundException("the repository is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>

@@ -1,8 +1,10 @@
 namespace Trivo.Server.Tests.OperatorConsole;
 
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using OpenQA.Selenium;
 using Trivo.Server.OperatorConsole;
+using Trivo.Server.Tests.Accounts;
 
 /// <summary>Signing into the console in a real browser.</summary>
 public sealed class SignInTests
@@ -14,7 +16,7 @@ public sealed class SignInTests
         await b.AddOperatorAsync("alice", "correct horse battery");
 
         b.Open("/console/status");
-        Assert.Equal("/console/sign-in", new Uri(b.Driver.Url).AbsolutePath);
+        Assert.Equal("/console/sign-in", b.Path());
         b.Screenshot("sign-in");
 
         Assert.Equal("/console/status", b.SignIn("alice", "correct horse battery"));
@@ -25,10 +27,10 @@ public sealed class SignInTests
         Assert.True(cookie.IsHttpOnly);
         Assert.Equal("Strict", cookie.SameSite);
 
-        b.Driver.FindElement(By.CssSelector("header .who button")).Click();
-        Assert.Equal("/console/sign-in", new Uri(b.Driver.Url).AbsolutePath);
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("header .who button")));
+        Assert.Equal("/console/sign-in", b.Path());
         b.Open("/console/audit");
-        Assert.Equal("/console/sign-in", new Uri(b.Driver.Url).AbsolutePath);
+        Assert.Equal("/console/sign-in", b.Path());
     }
 
     [SkippableFact]
@@ -46,6 +48,42 @@ public sealed class SignInTests
 
         // The session is still there: the refused post changed nothing.
         b.Open("/console/status");
-        Assert.Equal("/console/status", new Uri(b.Driver.Url).AbsolutePath);
+        Assert.Equal("/console/status", b.Path());
+    }
+
+    /// <summary>
+    /// Wrong passwords and unknown names get the same answer; past the free failures of a name (or of
+    /// an address, across names) even the right password waits until the clock has moved on.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("by name")]
+    [InlineData("by address")]
+    public async Task Wrong_passwords_are_refused_alike_and_repeated_failures_wait(string brake)
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var b = await ConsoleBrowser.StartAsync(tweak: o =>
+        {
+            o.Console.FreeNameFailures = brake == "by name" ? 1 : 100;
+            o.Console.FreeAddressFailures = brake == "by address" ? 1 : 100;
+        }, services: s => s.AddSingleton<TimeProvider>(clock));
+        await b.AddOperatorAsync("alice", "correct horse battery");
+
+        // A wrong password and a name nobody has: one answer for both.
+        (string Name, string Password)[] failures = brake == "by name"
+            ? [("alice", "correct horse battery!"), ("Alice", "wrong horse battery")]
+            : [("mallory", "correct horse battery"), ("bob", "correct horse battery")];
+        foreach (var (name, password) in failures)
+        {
+            Assert.Equal("/console/sign-in", b.SignIn(name, password));
+            Assert.Equal(Operators.RefusedText, b.Text(".problem"));
+        }
+        b.Screenshot("sign-in-refused");
+
+        // The failure past the free one makes the next try wait, however right it is.
+        Assert.Equal("/console/sign-in", b.SignIn("alice", "correct horse battery"));
+        Assert.Equal("Too many tries. Wait 2 s and try again.", b.Text(".problem"));
+
+        clock.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal("/console/status", b.SignIn("alice", "correct horse battery"));
     }
 }
