@@ -28,7 +28,7 @@ public enum PlayerSearch
 /// rally board, last seen) and the devices that uploaded it, kept in indexed columns at each
 /// accepted upload so a search never opens a profile. The profiles themselves are only read.
 /// </summary>
-public sealed class PlayerDirectory(Database db, TimeProvider clock, ILogger<PlayerDirectory> log)
+public sealed class PlayerDirectory(Database db, TimeProvider clock, ILogger<PlayerDirectory> log, bool keepSummaries = true)
 {
     public const int MaxPageSize = 200;
 
@@ -61,6 +61,8 @@ public sealed class PlayerDirectory(Database db, TimeProvider clock, ILogger<Pla
     /// </summary>
     public async Task RecordUploadAsync(string userId, string deviceId, long version, byte[] profile, CancellationToken ct)
     {
+        // A server without a console (the game's own) has nobody to show them to.
+        if (!keepSummaries) return;
         var summary = ProfileSummary.TryRead(profile);
         if (summary == null)
         {

@@ -19,15 +19,19 @@ public static class PlayerDirectoryArea
         services.AddSchema("console_players", PlayerDirectory.Migrations);
         services.AddSchema("console_events", EventCounts.MigrationsFor(postgres: !string.IsNullOrWhiteSpace(options.Database)));
         services.TryAddSingleton(TimeProvider.System);
-        services.AddSingleton<PlayerDirectory>();
+        services.AddSingleton(sp => new PlayerDirectory(sp.GetRequiredService<Database>(), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILogger<PlayerDirectory>>(), keepSummaries: options.Console.Enabled));
         services.AddSingleton<Microsoft.AspNetCore.Hosting.IStartupFilter, DirectoryStyle>();
         services.AddSingleton<PlayerPages>();
         services.AddSingleton<RallyBoard>();
         services.AddSingleton<EventCounts>();
         services.AddSingleton<PlayerActions>();
         services.AddSingleton<DeviceSignOuts>();
-        services.AddHostedService(sp => sp.GetRequiredService<DeviceSignOuts>());
-        services.AddHostedService<DirectoryBackfill>();
+        if (options.Console.Enabled)
+        {
+            services.AddHostedService(sp => sp.GetRequiredService<DeviceSignOuts>());
+            services.AddHostedService<DirectoryBackfill>();
+        }
         return services;
     }
 }
