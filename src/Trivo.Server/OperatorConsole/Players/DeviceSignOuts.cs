@@ -22,6 +22,15 @@ public sealed class DeviceSignOuts(Database db, ConnectionRegistry registry, Tim
     // Rows this instance already carried out when it stored them; the poll skips them.
     private readonly ConcurrentDictionary<long, byte> _doneHere = new();
     private long _seen = -1;
+    private long _prunedAt;
+
+    // Ids are numbered at insert but two instances may commit out of order, so the last ids below
+    // the highest one seen are read again; those carried out already are remembered here.
+    private const long Overlap = 100;
+    private readonly HashSet<long> _carriedOut = [];
+
+    /// <summary>How long a sign-out is kept: every instance has read it long before.</summary>
+    public static readonly TimeSpan Kept = TimeSpan.FromDays(1);
 
     /// <summary>Stores the sign-out and closes this instance's connections of the device; answers how many it closed here.</summary>
     public async Task<int> SignOutAsync(string userId, string deviceId, CancellationToken ct)
@@ -59,17 +68,30 @@ public sealed class DeviceSignOuts(Database db, ConnectionRegistry registry, Tim
                 {
                     // Sign-outs from before this instance started concern connections it never had.
                     _seen = await ScalarAsync(c, null, "SELECT COALESCE(MAX(id), 0) FROM console_signouts", stop);
+                    for (long id = _seen; id > _seen - Overlap && id > 0; id--) _carriedOut.Add(id);
                 }
                 var rows = new List<(long Id, string User, string Device)>();
-                await using (var cmd = Command(c, null, "SELECT id, user_id, device_id FROM console_signouts WHERE id > @s ORDER BY id LIMIT 200", ("s", _seen)))
+                await using (var cmd = Command(c, null, "SELECT id, user_id, device_id FROM console_signouts WHERE id > @s ORDER BY id LIMIT 500",
+                    ("s", _seen - Overlap)))
                 await using (var r = await cmd.ExecuteReaderAsync(stop))
                 {
                     while (await r.ReadAsync(stop)) rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2)));
                 }
                 foreach (var (id, user, device) in rows)
                 {
+                    if (!_carriedOut.Add(id)) continue;
                     if (!_doneHere.TryRemove(id, out _)) await CloseLocalAsync(user, device);
-                    _seen = id;
+                    _seen = Math.Max(_seen, id);
+                }
+                _carriedOut.RemoveWhere(id => id <= _seen - Overlap);
+                long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+                if (now - _prunedAt > 3_600_000)
+                {
+                    _prunedAt = now;
+                    using (await db.WriteLockAsync(stop))
+                    {
+                        await ExecAsync(c, null, "DELETE FROM console_signouts WHERE created_at < @t", stop, ("t", now - (long)Kept.TotalMilliseconds));
+                    }
                 }
             }
             catch (Exception e) when (e is not OperationCanceledException)

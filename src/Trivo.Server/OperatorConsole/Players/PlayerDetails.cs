@@ -3,7 +3,6 @@ namespace Trivo.Server.OperatorConsole.Players;
 using System.Data.Common;
 using Trivo.Server.OperatorConsole.Events;
 using Trivo.Server.OperatorConsole.Rally;
-using Trivo.Server.RankedEvents;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using static Trivo.Server.Storage.Sql;
@@ -39,7 +38,7 @@ public sealed record PlayerDetails(
 }
 
 /// <summary>Where a player stands in the running rally: their group, their row and the group's standings.</summary>
-public sealed record RallyStandingOf(RallyGroup Group, RallyStanding Own, IReadOnlyList<RallyStanding> Standings);
+public sealed record RallyStandingOf(RallyGroupLine Group, RallyStanding Own, IReadOnlyList<RallyStanding> Standings);
 
 /// <summary>Reads a player's page.</summary>
 public sealed class PlayerPages(Database db, ConnectionRegistry registry, RallyBoard rally)

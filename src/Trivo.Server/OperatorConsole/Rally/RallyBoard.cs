@@ -118,7 +118,7 @@ public sealed class RallyBoard(Database db, RallySchedule schedule, TimeProvider
         var g = groups[0];
         var standings = await StandingsAsync(c, g, ct);
         var own = standings.First(s => s.UserId == userId);
-        return new Players.RallyStandingOf(new RallyGroup(g.Id, g.RallyStart, g.RallyEnd, g.Band, 0, g.OpenedAt, g.RankedAt), own, standings);
+        return new Players.RallyStandingOf(g, own, standings);
     }
 
     /// <summary>Rallies that ended before now, latest first, a page at a time (the page key is a rally's start).</summary>
