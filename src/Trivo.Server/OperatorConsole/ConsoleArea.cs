@@ -216,8 +216,10 @@ public static class ConsoleArea
         string path = Path.Combine(dir, "console-session.key");
         if (File.Exists(path))
         {
-            var bytes = Convert.FromBase64String(File.ReadAllText(path).Trim());
-            if (bytes.Length >= 32) return bytes[..32];
+            // A damaged key file is replaced: the sessions it sealed end, nothing else is lost.
+            string text = File.ReadAllText(path).Trim();
+            var bytes = new byte[text.Length];
+            if (Convert.TryFromBase64String(text, bytes, out int length) && length >= 32) return bytes[..32];
         }
         var key = RandomNumberGenerator.GetBytes(32);
         string tmp = path + ".tmp";

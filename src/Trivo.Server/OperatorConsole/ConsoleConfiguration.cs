@@ -5,8 +5,11 @@ using System.Security.Cryptography;
 using Trivo.Server.RemoteFiles;
 using Trivo.Server.Storage;
 
-/// <summary>A cohort as operators have placed players in it: its name, the file id of each kind, and how many players it reached.</summary>
-public sealed record CohortSummary(int CohortId, string Name, IReadOnlyList<ushort> FileIds, long Players, long Waiting);
+/// <summary>
+/// A cohort as operators have placed players in it: its name and the file id of each kind as its
+/// latest change set them, how many changes placed a player in it, and how many of those are not yet delivered.
+/// </summary>
+public sealed record CohortSummary(int CohortId, string Name, IReadOnlyList<ushort> FileIds, long Placements, long Waiting);
 
 /// <summary>A configuration file the host serves.</summary>
 public sealed record ServedFile(string Kind, string Folder, string FileName, ushort Id, long Size, string Sha256, IReadOnlyList<string> Cohorts);
@@ -58,26 +61,48 @@ public sealed class ConsoleConfiguration(TrivoServerOptions options, Database db
     }
 
     /// <summary>
-    /// The cohorts of the queued and delivered changes. The ids are stored last kind first, as the
-    /// game receives them; they come back here in the order of the kinds.
+    /// The cohorts of the queued and delivered changes, each as its latest change defines it. The ids
+    /// are stored last kind first, as the game receives them; they come back here in the order of the
+    /// kinds. Each cohort is found by a walk up the console's index on the cohort (one short lookup a
+    /// cohort), so the page stays quick however many players were placed.
     /// </summary>
     public async Task<IReadOnlyList<CohortSummary>> CohortsAsync(CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
-        await using var cmd = Sql.Command(c, null,
-            "SELECT cohort_id, cohort_name, feature_ids, COUNT(DISTINCT user_id), SUM(CASE WHEN delivered_at IS NULL THEN 1 ELSE 0 END) " +
-            "FROM cohort_changes GROUP BY cohort_id, cohort_name, feature_ids ORDER BY cohort_id, cohort_name, feature_ids");
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<CohortSummary>();
-        while (await r.ReadAsync(ct))
+        var waiting = new Dictionary<int, long>();
+        await using (var cmd = Sql.Command(c, null,
+                         "SELECT cohort_id, COUNT(*) FROM cohort_changes WHERE delivered_at IS NULL GROUP BY cohort_id"))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
         {
-            var ids = r.GetString(2).Split(',', StringSplitOptions.RemoveEmptyEntries)
-                .Select(s => ushort.TryParse(s, out var id) ? id : (ushort)0).Reverse().ToList();
-            while (ids.Count < RemoteFileKinds.All.Count) ids.Add(0);
-            list.Add(new CohortSummary(r.GetInt32(0), r.GetString(1), ids, r.GetInt64(3), r.IsDBNull(4) ? 0 : r.GetInt64(4)));
+            while (await r.ReadAsync(ct)) waiting[r.GetInt32(0)] = r.GetInt64(1);
+        }
+        var list = new List<CohortSummary>();
+        long? cohort = await Sql.MaybeScalarAsync(c, null, "SELECT MIN(cohort_id) FROM cohort_changes", ct);
+        while (cohort is { } id && list.Count < MaxCohorts)
+        {
+            (string Name, string Ids)? latest = null;
+            await using (var cmd = Sql.Command(c, null,
+                             "SELECT cohort_name, feature_ids FROM cohort_changes WHERE id = (SELECT MAX(id) FROM cohort_changes WHERE cohort_id = @c)",
+                             ("c", id)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                if (await r.ReadAsync(ct)) latest = (r.GetString(0), r.GetString(1));
+            }
+            if (latest is { } l)
+            {
+                var ids = l.Ids.Split(',', StringSplitOptions.RemoveEmptyEntries)
+                    .Select(s => ushort.TryParse(s, out var v) ? v : (ushort)0).Reverse().ToList();
+                while (ids.Count < RemoteFileKinds.All.Count) ids.Add(0);
+                long placements = await Sql.ScalarAsync(c, null, "SELECT COUNT(*) FROM cohort_changes WHERE cohort_id = @c", ct, ("c", id));
+                list.Add(new CohortSummary((int)id, l.Name, ids, placements, waiting.GetValueOrDefault((int)id)));
+            }
+            cohort = await Sql.MaybeScalarAsync(c, null, "SELECT MIN(cohort_id) FROM cohort_changes WHERE cohort_id > @c", ct, ("c", id));
         }
         return list;
     }
+
+    /// <summary>The most cohorts the page lists (the ids are 16-bit; a real server has a handful).</summary>
+    public const int MaxCohorts = 500;
 
     private string Hash(FileInfo info)
     {

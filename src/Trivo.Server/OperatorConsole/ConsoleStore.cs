@@ -25,7 +25,9 @@ public sealed class ConsoleStore(Database db)
             "subject TEXT NOT NULL, before_value TEXT NOT NULL, after_value TEXT NOT NULL)",
             "CREATE TABLE console_instances (id TEXT PRIMARY KEY, address TEXT NOT NULL, started_at BIGINT NOT NULL, last_beat BIGINT NOT NULL, " +
             "connections INTEGER NOT NULL, identifications_per_minute BIGINT NOT NULL, uploads_per_minute BIGINT NOT NULL)",
-            "CREATE TABLE console_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL, created_at BIGINT NOT NULL)"),
+            "CREATE TABLE console_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL, created_at BIGINT NOT NULL)",
+            // What the configuration page looks cohorts up by, on the users area's table of cohort changes.
+            "CREATE INDEX IF NOT EXISTS console_cohort_changes_by_cohort ON cohort_changes (cohort_id, user_id)"),
     ];
 
     public static string Key(string name) => name.ToUpperInvariant();

@@ -209,6 +209,20 @@ public sealed class ConsoleBrowser : IAsyncDisposable
         return new HttpClient(new HttpClientHandler { CookieContainer = jar, AllowAutoRedirect = false }) { BaseAddress = new Uri(BaseUrl) };
     }
 
+    /// <summary>Signs in over plain HTTP, as a form post with the sign-in page's token; the client keeps the session.</summary>
+    public static async Task<HttpResponseMessage> SignInOverHttpAsync(HttpClient http, string name, string password)
+    {
+        var form = await http.GetAsync("/console/sign-in");
+        var token = System.Text.RegularExpressions.Regex.Match(await form.Content.ReadAsStringAsync(),
+            "name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
+        return await http.PostAsync("/console/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["Name"] = name,
+            ["Password"] = password,
+            ["__RequestVerificationToken"] = token,
+        }));
+    }
+
     public async ValueTask DisposeAsync()
     {
         try

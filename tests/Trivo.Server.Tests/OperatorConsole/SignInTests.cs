@@ -4,7 +4,9 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using OpenQA.Selenium;
 using Trivo.Server.OperatorConsole;
+using Trivo.Server.Storage;
 using Trivo.Server.Tests.Accounts;
+using Trivo.Server.Tests.Support;
 
 /// <summary>Signing into the console in a real browser.</summary>
 public sealed class SignInTests
@@ -85,5 +87,43 @@ public sealed class SignInTests
 
         clock.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal("/console/status", b.SignIn("alice", "correct horse battery"));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_session_outlives_a_restart_and_its_keys_are_stored_sealed(bool postgres)
+    {
+        await using var db = await TestDatabase.CreateAsync(postgres);
+        string sessionKey = Convert.ToBase64String(Enumerable.Range(40, 32).Select(i => (byte)i).ToArray());
+        void Tweak(TrivoServerOptions o)
+        {
+            o.AccountPasswordIterations = ConsoleBrowser.TestIterations;
+            if (postgres) o.Console.SessionKey = sessionKey; // on SQLite the server makes its own
+        }
+        await ConsoleBrowser.AddOperatorAsync(db.Options(Tweak), "alice", "correct horse battery");
+        var jar = new CookieContainer();
+        HttpClient Client(int port) => new(new HttpClientHandler { CookieContainer = jar, AllowAutoRedirect = false }) { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+
+        await using (var first = await db.StartAsync(Tweak))
+        {
+            using var http = Client(first.Port);
+            Assert.Equal(HttpStatusCode.Redirect, (await ConsoleBrowser.SignInOverHttpAsync(http, "alice", "correct horse battery")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/console/status")).StatusCode);
+        }
+        await using (var second = await db.StartAsync(Tweak))
+        {
+            using var http = Client(second.Port);
+            var status = await http.GetAsync("/console/status");
+            Assert.Equal(HttpStatusCode.OK, status.StatusCode);
+            Assert.Contains("alice", await status.Content.ReadAsStringAsync());
+
+            var stored = await second.Services.GetRequiredService<ConsoleStore>().KeysAsync(CancellationToken.None);
+            Assert.NotEmpty(stored);
+            Assert.All(stored, k => Assert.DoesNotContain("<", k));
+            Assert.All(stored, k => Assert.DoesNotContain("masterKey", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(k))));
+        }
+        if (!postgres && !OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(db.DataDir, "console-session.key")));
     }
 }
