@@ -37,7 +37,15 @@ public sealed class StatusTests
         await one.UploadAsync(TestClient.Profile(0, 12));
         await using var three = await TestClient.IdentifiedAsync(a.Host.Port, "status-device-3");
 
-        // Then five minutes of players on the first, each identifying and uploading once.
+        // Then five minutes of players on the first, each identifying and uploading once. The router
+        // counts a request just after answering it, so each minute waits for its counts before the clock moves.
+        var metrics = a.Host.Services.GetRequiredService<RequestMetrics>();
+        async Task Counted(long identifications, long uploads)
+        {
+            for (int i = 0; i < 500 && (metrics.Total(MeasuredRequest.Identification), metrics.Total(MeasuredRequest.Upload)) != (identifications, uploads); i++)
+                await Task.Delay(10);
+        }
+        await Counted(1, 0);
         int[] perMinute = [3, 1, 4, 2, 5];
         for (int m = 0; m < perMinute.Length; m++)
         {
@@ -47,6 +55,8 @@ public sealed class StatusTests
                 await using var player = await TestClient.IdentifiedAsync(a.Host.Port, $"status-minute-{m}-{i}");
                 await player.UploadAsync(TestClient.Profile(0, (ushort)(5 + i)));
             }
+            int sum = perMinute[..(m + 1)].Sum();
+            await Counted(1 + sum, sum);
         }
 
         a.SignIn("alice", "correct horse battery");
