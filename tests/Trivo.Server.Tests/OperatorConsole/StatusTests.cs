@@ -37,19 +37,44 @@ public sealed class StatusTests
         await one.UploadAsync(TestClient.Profile(0, 12));
         await using var three = await TestClient.IdentifiedAsync(a.Host.Port, "status-device-3");
 
+        // Then five minutes of players on the first, each identifying and uploading once. The router
+        // counts a request just after answering it, so each minute waits for its counts before the clock moves.
+        var metrics = a.Host.Services.GetRequiredService<RequestMetrics>();
+        async Task Counted(long identifications, long uploads)
+        {
+            for (int i = 0; i < 500 && (metrics.Total(MeasuredRequest.Identification), metrics.Total(MeasuredRequest.Upload)) != (identifications, uploads); i++)
+                await Task.Delay(10);
+        }
+        await Counted(1, 0);
+        int[] perMinute = [3, 1, 4, 2, 5];
+        for (int m = 0; m < perMinute.Length; m++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(1));
+            for (int i = 0; i < perMinute[m]; i++)
+            {
+                await using var player = await TestClient.IdentifiedAsync(a.Host.Port, $"status-minute-{m}-{i}");
+                await player.UploadAsync(TestClient.Profile(0, (ushort)(5 + i)));
+            }
+            int sum = perMinute[..(m + 1)].Sum();
+            await Counted(1 + sum, sum);
+        }
+
         a.SignIn("alice", "correct horse battery");
         var rows = await RowsAsync(a, r => r.Count == 2 && r[b.InstanceId].Contains("running") && r[b.InstanceId].Contains(" 2 "));
         Assert.Contains("(this one)", rows[a.Host.InstanceId]);
         Assert.Contains("running", rows[a.Host.InstanceId]);
         Assert.Equal("1", a.Text("#connections"));
+        var minutes = a.Driver.FindElements(By.CssSelector("table.figures tbody tr"))
+            .Select(r => r.FindElements(By.TagName("td")).Select(td => td.Text).ToArray()).ToList();
+        Assert.Equal(perMinute.Reverse(), minutes.Select(r => int.Parse(r[1])));
+        Assert.Equal(perMinute.Reverse(), minutes.Select(r => int.Parse(r[4])));
+        Assert.Equal(perMinute.Sum().ToString(), a.Text("#identifications"));
         a.Screenshot("status");
 
         // The session the first instance signed works on the second: they share the sealed keys.
         a.Driver.Navigate().GoToUrl($"http://127.0.0.1:{b.Port}/console/status");
         Assert.Equal("/console/status", a.Path());
         Assert.Equal("2", a.Text("#connections"));
-        Assert.Equal("2", a.Text("#identifications"));
-        Assert.Equal("1", a.Text("#uploads"));
 
         // The second stops; a minute and more later its row says it is gone while the first still beats.
         await b.DisposeAsync();
