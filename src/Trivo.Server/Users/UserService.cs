@@ -243,7 +243,7 @@ public sealed class UserService(
         await bus.PublishAsync(userId, epoch, ct);
     }
 
-    public const string OtherAccountText = "This account already has progress saved on the server. Load it in place of the progress on this device?";
+    public const string OtherAccountText = "This account already has progress saved on the server. Load it here, or keep the progress on this device?";
     private const int ProviderGooglePlay = 1, ProviderFacebook = 2;
 
     private static string? ProviderToken(GameData.UserGet request)

@@ -16,7 +16,7 @@ public sealed class LoginAlertPopup : MessagePopup
     protected override string PrimaryText => "Load";
     protected override bool HasCloseButton => false;
 
-    protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Cancel", () => _data?.CancelCallBack?.Invoke());
+    protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Keep", () => _data?.CancelCallBack?.Invoke());
 
     public override void Initialize(PopupData? data)
     {
