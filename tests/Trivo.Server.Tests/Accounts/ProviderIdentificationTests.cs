@@ -201,6 +201,24 @@ public abstract class ProviderIdentificationBehaviour
         await aAgain.JoinAsync();
         var (aEnv, aAnswer) = await IdentifyAsync(aAgain, Body("device-a", 0, "", secretA, null), userA);
         Assert.Equal((ErrorCode.None, userA, 0), ((ErrorCode)aAnswer.ErrorCode, aEnv.UserId, aAnswer.DeviceSecretLength));
+
+        // An install that lost its secret loads the account too and is bound to it; the user its device
+        // id had stays with whoever still holds that user's secret (a copied install, say).
+        var (deviceC, userC, secretC) = await DeviceAsync(server.Port, "device-c");
+        await deviceC.DisposeAsync();
+        await using var lost = await TestClient.ConnectAsync(server.Port);
+        await lost.JoinAsync();
+        Assert.Equal(ErrorCode.UserGetNeedToLogoutFirst,
+            (ErrorCode)(await IdentifyAsync(lost, Body("device-c", GooglePlay, account, null, token))).Response.ErrorCode);
+        var (cEnv, cLoaded) = await IdentifyAsync(lost, Body("device-c", GooglePlay, account, null, token, forceLogout: true));
+        Assert.Equal((ErrorCode.None, userA, DeviceSecrets.Length), ((ErrorCode)cLoaded.ErrorCode, cEnv.UserId, cLoaded.DeviceSecretLength));
+        foreach (var (secret, claimed, expected) in new[] { (cLoaded.GetDeviceSecretArray(), userA, userA), (secretC, userC, userC), (secretC, "", userC) })
+        {
+            await using var next = await TestClient.ConnectAsync(server.Port);
+            await next.JoinAsync();
+            var (env, answer) = await IdentifyAsync(next, Body("device-c", 0, "", secret, null), claimed);
+            Assert.Equal((ErrorCode.None, expected), ((ErrorCode)answer.ErrorCode, env.UserId));
+        }
     }
 }
 
