@@ -30,11 +30,11 @@ public sealed partial class TwoInstallsSignInTests
         {
             server = await ChildProgram.StartServerAsync(serverData, port: 0);
             int port = server.Port;
-            async Task<List<string>> PlayAsync(string install, int stopAtLevel, bool signIn)
+            async Task<List<string>> PlayAsync(string install, int stopAtLevel, bool signIn, string? file = null)
             {
                 string[] args = ["--headless", "--autoplay", "--seed", "1", "--stop-at-level", stopAtLevel.ToString(),
                     "--data-dir", Path.Combine(root, install), "--server", "127.0.0.1:" + port];
-                game = ChildProgram.StartGameWith(signIn ? [.. args, "--sign-in", accountFile] : args);
+                game = ChildProgram.StartGameWith(signIn ? [.. args, "--sign-in", file ?? accountFile] : args);
                 bool ended = await game.WaitForExitAsync(RunLimit);
                 var lines = game.Lines;
                 output.Add($"--- {install} to level {stopAtLevel}:");
@@ -65,6 +65,14 @@ public sealed partial class TwoInstallsSignInTests
             // B started again, signed in to nothing by the bot: it is the account's device, at level 7.
             var again = await PlayAsync("b", 7, signIn: false);
             Assert.Equal([7], Wins(again));
+            Assert.Equal(8, LevelOf(serverData, userA));
+
+            // A wrong password: the name is taken, the sign-in refused, and the bot plays on without the account.
+            var wrongFile = Path.Combine(root, "wrong");
+            File.WriteAllText(wrongFile, Name + "\nnot the password\n");
+            var wrong = await PlayAsync("c", 3, signIn: true, wrongFile);
+            Assert.Contains("sign-in answered Refused; playing on without an account", wrong);
+            Assert.Equal([1, 2, 3], Wins(wrong));
             Assert.Equal(8, LevelOf(serverData, userA));
 
             // The password was typed, never logged by either side.
