@@ -57,7 +57,7 @@ public sealed class SqliteDatabase : Database
 
     public override Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
-    public override ValueTask DisposeAsync()
+    protected override ValueTask CloseAsync()
     {
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
