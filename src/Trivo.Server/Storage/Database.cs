@@ -38,15 +38,15 @@ public abstract class Database : IAsyncDisposable
 
     /// <summary>
     /// A writer that commits many writes of one kind to a transaction (see <see cref="GroupCommit{TWrite, TResult}"/>),
-    /// with <see cref="GroupWriters"/> transactions open at once. It stops with the database, after
-    /// writing what was queued.
+    /// with <paramref name="writers"/> transactions open at once (<see cref="GroupWriters"/> unless
+    /// told). It stops with the database, after writing what was queued.
     /// </summary>
-    public GroupCommit<TWrite, TResult> Group<TWrite, TResult>(GroupCommit<TWrite, TResult>.BatchWriter write)
+    public GroupCommit<TWrite, TResult> Group<TWrite, TResult>(GroupCommit<TWrite, TResult>.BatchWriter write, int? writers = null)
     {
         lock (_groups)
         {
             ObjectDisposedException.ThrowIf(_closed, this);
-            var g = new GroupCommit<TWrite, TResult>(this, write, GroupWriters, MaxGroup);
+            var g = new GroupCommit<TWrite, TResult>(this, write, writers ?? GroupWriters, MaxGroup);
             _groups.Add(g);
             return g;
         }
