@@ -20,8 +20,8 @@ public sealed class EditNamePopup : BasePopup
     public static readonly Color ValidColor = Color.Hex("#24305E");
     public static readonly Color InvalidColor = Color.Hex("#D93A3A");
     /// <summary>Continue while the name is not valid: grey, so it plainly cannot be pressed.</summary>
-    public static readonly Color DisabledFace = Color.Hex("#B9BFCC");
-    public static readonly Color DisabledEdge = Color.Hex("#8F96A6");
+    public static readonly Color DisabledFace = Color.Hex("#BCC0C8");
+    public static readonly Color DisabledEdge = Color.Hex("#9499A3");
 
     private Text _title = null!;
     private bool _closing;
