@@ -76,7 +76,6 @@ public sealed class RankedEventLeaderboardPopup : BasePopup
 
     /// <summary>Live it closes; final it goes on to the reward, which must not be skipped.</summary>
     public override UiElement? MoveOnButton => IsFinal ? ContinueButton : CloseButton;
-    public override bool RefusesClose => false;
 
     protected override UiElement BuildBody()
     {
@@ -243,7 +242,7 @@ public sealed class RankedEventLeaderboardPopup : BasePopup
         _spinner.Stop();
         Leaderboard = board;
         var ours = board?.GetOurPlayer();
-        _empty.Visible = ours == null && !_awaiting;
+        _empty.Visible = ours == null && !_awaiting && !_data.FinalState;
         if (board == null || ours == null)
         {
             _list.NewScrollSytem();

@@ -59,7 +59,7 @@ public sealed class RankedEventLeaderboardRow : ScrollElement
         _name.Anchor = Anchors.Left;
         _name.Pivot = Anchors.Left;
         _name.AnchoredPosition = new Vector2(154f, 0f);
-        _name.SizeDelta = new Vector2(140f, 44f);
+        _name.SizeDelta = new Vector2(128f, 44f);
         _name.BestFit = true;
         _name.MinFontSize = 18f;
         _name.HorizontalAlign = HorizontalAlign.Left;

@@ -1,6 +1,5 @@
 namespace Trivo.Game.Live.StarRally.Popups;
 
-using System.Globalization;
 using Trivo.Engine.UI;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
@@ -34,7 +33,7 @@ public sealed class RankedEventResultsPopup : BasePopup
 
     protected override UiElement BuildBody()
     {
-        var body = PopupLook.Panel(700f, "Star Rally", out _);
+        var body = PopupLook.Panel(610f, "Star Rally", out _);
         body.Add(new PanelColumn
         {
             Top = 96f, Bottom = 40f, Spacing = 14f,
@@ -70,6 +69,4 @@ public sealed class RankedEventResultsPopup : BasePopup
         }
         StarRallyClaimOffer.Open(_type, Rank, Type);
     }
-
-    internal static string RankNumber(int rank) => rank.ToString(CultureInfo.InvariantCulture);
 }
