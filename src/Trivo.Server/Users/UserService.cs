@@ -5,6 +5,7 @@ using Google.FlatBuffers;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
 using Trivo.Server.Accounts;
+using Trivo.Server.OperatorConsole.Players;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using static Trivo.Protocol.Networking;
@@ -16,7 +17,8 @@ using static Trivo.Protocol.Networking;
 /// </summary>
 public sealed class UserService(
     TrivoServerOptions options, IUserStore store, ICohortStore cohorts, ISessionBus bus, ConnectionRegistry registry,
-    NewUserLimit newUsers, IAccountTokens tokens, IProviderLinks links, ILogger<UserService> log) : IEndpointArea
+    NewUserLimit newUsers, IAccountTokens tokens, IProviderLinks links, ILogger<UserService> log,
+    PlayerDirectory directory) : IEndpointArea
 {
     private const sbyte ProviderNone = 0;
     private const int MaxDeviceIdLength = 128;
@@ -248,6 +250,9 @@ public sealed class UserService(
             return;
         }
         await ReplyAsync(c, ep, Responses.SavePlayerData(user, ErrorCode.None, result.Version, CategoryFor(level)));
+        // The operators' summary follows the answer, so the game never waits for it; the next upload mends a missed one.
+        try { await directory.RecordUploadAsync(user, c.DeviceId, result.Version, body, ct); }
+        catch (Exception e) when (e is not OperationCanceledException) { log.LogWarning(e, "User {User}: the player summary was not updated", user); }
     }
 
     private UserCategoryRule? CategoryFor(int level)
