@@ -8,12 +8,10 @@ using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 
 [Collection("Engine")]
-public sealed class EditNamePopupTests : IDisposable
+public sealed class EditNamePopupTests
 {
-    // The game lists the editor with the rally's leaderboard; here it is registered for these tests only.
-    public EditNamePopupTests() => PopupTemplates.Register(PopupType.EditName, static () => new EditNamePopup());
-
-    public void Dispose() => PopupTemplates.Remove(PopupType.EditName);
+    // The editor comes with the rally's popups, as the game registers them.
+    public EditNamePopupTests() => RallyPopupFixture.Register();
 
     private static void Type(EditNamePopup popup, string chars)
     {
