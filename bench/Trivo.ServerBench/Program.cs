@@ -19,8 +19,10 @@ using static Trivo.Protocol.Networking;
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- [--clients 10000] [--rate 1000] [--event-rate 200]
 //       [--seconds 20] [--modes echo,sqlite,postgres] [--db CONNECTION]   (PostgreSQL from --db or TRIVO_TEST_POSTGRES)
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- rally [--clients 10000] ...   (the Star Rally, see RallyBench.cs)
+//   dotnet run -c Release --project bench/Trivo.ServerBench -- console [--players 100000] ...   (the operator's console, see ConsoleBench.cs)
 if (args.Length > 0 && args[0] == "echo-server") return await EchoServer.RunAsync(args[1]);
 if (args.Length > 0 && args[0] == "rally") return await RallyBench.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "console") return await ConsoleBench.RunAsync(args[1..]);
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -34,6 +36,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           --modes LIST     echo,sqlite,postgres (default all three; echo is added when left out)
           --db CONNECTION  the PostgreSQL to use (else TRIVO_TEST_POSTGRES); its tables are dropped first
           rally ...        the Star Rally's load run instead (see RallyBench.cs)
+          console ...      the operator's console pages instead (see ConsoleBench.cs)
         """);
     return 0;
 }
