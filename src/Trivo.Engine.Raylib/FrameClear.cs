@@ -40,6 +40,22 @@ internal static unsafe class FrameClear
         _glClear(FrameMask);
     }
 
+    /// <summary>Clears depth (and the unused stencil) and leaves the picture, for a camera drawn over another.</summary>
+    public static void DepthOnly()
+    {
+        if (!_looked) Look();
+        if (_glClear == null)
+        {
+            // glClear honours the colour mask, so this clears depth and leaves the picture alone.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _glClear(DepthBufferBit | StencilBufferBit);
+    }
+
     private static void Look()
     {
         _looked = true;

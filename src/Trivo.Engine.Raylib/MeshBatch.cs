@@ -24,11 +24,8 @@ internal sealed unsafe class MeshBatch
         _mesh.AllocColors();
         _mesh.AllocIndices();
         RL.UploadMesh(ref _mesh, true);
-        // Only the GPU buffers are used from here on, so raylib's CPU copies can go; all but the
-        // indices, whose presence is what makes DrawMesh draw indexed.
-        RL.MemFree(_mesh.Vertices); _mesh.Vertices = null;
-        RL.MemFree(_mesh.Normals); _mesh.Normals = null;
-        RL.MemFree(_mesh.Colors); _mesh.Colors = null;
+        // Only the GPU buffers are used from here on, and the lists are kept in BatchGeometry.
+        GpuMesh.DropCpuCopy(ref _mesh);
     }
 
     public bool IsEmpty => _geometry.VertexCount == 0;

@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
-            if (c > 0) ClearDepthOnly();
+            if (c > 0) FrameClear.DepthOnly();
             DrawCamera(cam, registry.Renderers, aspect, screen, c == 0 ? backdrop : null);
         }
         return true;
@@ -109,14 +109,6 @@ internal sealed unsafe class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-    }
-
-    private static void ClearDepthOnly()
-    {
-        // glClear honours the colour mask, so this clears depth and leaves the picture alone.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void DrawCamera(Camera cam, List<MeshRenderer> renderers, float aspect, Screen screen, (Color Top, Color Bottom)? backdrop)
