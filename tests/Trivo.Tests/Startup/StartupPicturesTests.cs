@@ -51,7 +51,7 @@ public class StartupPicturesTests
         splash.Intro = intro;
         intro.OnAnimationEnd();
 
-        host.Step();
+        host.StepUntil("the hand-over", () => splash.HandedOver);
 
         Assert.True(splash.HandedOver);
         Assert.NotEqual("", WeeklyAssetLoader.WeeklyCollectableKind);
