@@ -121,7 +121,11 @@ public class StartupPicturesTests
         Assert.Same(standIn, onboarding.Texture);
 
         slow.Release.Set();
-        host.StepUntil("the pictures", () => icon.Picture.Texture == Picture && onboarding.Texture == Picture, maxSeconds: 10f);
+        Assert.True(SpinWait.SpinUntil(() => !WeeklyAssetLoader.WeeklyCollectableIconDrawing && !DailyChallengeArt.IsDrawing(Challenge("challengecoin")),
+            TimeSpan.FromSeconds(10)));
+        host.Step();
+        Assert.Same(Picture, icon.Picture.Texture);
+        Assert.Same(Picture, onboarding.Texture);
     }
 
     [Fact]
@@ -144,7 +148,7 @@ public class StartupPicturesTests
 
         var failed = new Image();
         DailyChallengeArt.ShowOn(failed, Challenge("broken"), standIn);
-        host.StepUntil("the failed drawing", () => !DailyChallengeArt.IsDrawing(Challenge("broken")), maxSeconds: 10f);
+        Assert.True(SpinWait.SpinUntil(() => !DailyChallengeArt.IsDrawing(Challenge("broken")), TimeSpan.FromSeconds(10)));
         host.Step(2);
         Assert.Same(standIn, failed.Texture);
     }

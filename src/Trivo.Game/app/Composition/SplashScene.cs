@@ -121,16 +121,16 @@ public sealed class SplashScene : Behaviour
 
     private void RunNextStep()
     {
-        if (_steps.Count == 0)
+        if (_steps.TryDequeue(out var step))
         {
-            UpdateManager.Instance!.UnregisterUpdate(_stepping!);
-            _stepping = null;
-            return;
+            _stepsRun++;
+            LastStep = step.Name;
+            step.Run();
         }
-        var (name, run) = _steps.Dequeue();
-        _stepsRun++;
-        LastStep = name;
-        run();
+        // A step may line up more behind it; else the stepping rests until the next ones come.
+        if (_steps.Count > 0 || _stepping == null) return;
+        UpdateManager.Instance!.UnregisterUpdate(_stepping);
+        _stepping = null;
     }
 
     protected override void OnDestroy()
