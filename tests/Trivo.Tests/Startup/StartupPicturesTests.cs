@@ -2,13 +2,13 @@ namespace Trivo.Tests.Startup;
 
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.App.Composition;
 using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
-using Trivo.Game.Ui.Widgets;
-using Trivo.Engine.UI;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 using Trivo.Tests.Support;
 
 /// <summary>

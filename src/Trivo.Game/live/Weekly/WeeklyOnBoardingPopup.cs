@@ -4,8 +4,8 @@ using System.Numerics;
 using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;
-using Trivo.Game.Ui.Widgets;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// Introduces the week's event on the first visit of a new week (the collectable, what it wins), or
