@@ -19,8 +19,10 @@ using static Trivo.Protocol.Networking;
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- [--clients 10000] [--rate 1000] [--event-rate 200]
 //       [--seconds 20] [--modes echo,sqlite,postgres] [--db CONNECTION]   (PostgreSQL from --db or TRIVO_TEST_POSTGRES)
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- rally [--clients 10000] ...   (the Star Rally, see RallyBench.cs)
+//   dotnet run -c Release --project bench/Trivo.ServerBench -- console [--players 100000] ...   (the operator's console, see ConsoleBench.cs)
 if (args.Length > 0 && args[0] == "echo-server") return await EchoServer.RunAsync(args[1]);
 if (args.Length > 0 && args[0] == "rally") return await RallyBench.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "console") return await ConsoleBench.RunAsync(args[1..]);
 
 var opts = Args.Parse(args);
 Console.WriteLine($"clients {opts.Clients}, uploads {opts.Rate}/s, event batches {opts.EventRate}/s for {opts.Seconds} s, modes {string.Join(",", opts.Modes)}, cores {Environment.ProcessorCount}");
