@@ -122,7 +122,7 @@ public sealed class UserService(
             return;
         }
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
-        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, user.Created, device, issued, null, ct);
+        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, user.Created, device, issued, null, ct, user.Session);
     }
 
     /// <summary>
@@ -258,15 +258,17 @@ public sealed class UserService(
 
     /// <summary>The user is known: a new session, the older one logged out, the answer with the provider identities it holds.</summary>
     private async Task IdentifiedAsync(Connection c, string userId, string gamerTag, byte group, bool created, string device, byte[]? issued,
-        string? renewedToken, CancellationToken ct)
+        string? renewedToken, CancellationToken ct, long begun = 0)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
-        long epoch = await store.BeginSessionAsync(userId, ct);
+        // A user created by this identification began its first session with it.
+        long epoch = begun > 0 ? begun : await store.BeginSessionAsync(userId, ct);
         c.ExperimentGroup = group;
         var older = registry.Bind(c, userId, device, epoch);
         if (older != null) await LogOutAsync(older, userId);
         await bus.PublishAsync(userId, epoch, ct);
-        long version = await store.GetProfileVersionAsync(userId, ct);
+        // A user created by this identification has nothing stored yet.
+        long version = begun > 0 && created ? 0 : await store.GetProfileVersionAsync(userId, ct);
         var held = await links.LinksOfAsync(userId, ct);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
             Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued, await cohorts.CurrentFeatureIdsAsync(userId, ct),
