@@ -135,4 +135,16 @@ public sealed class RallyMenuTests
         Assert.Matches("^[0-9]+[dh] [0-9]{2}[hm]$", icon.Countdown.Text);
         Assert.False(icon.ShowsNoInternet);
     }
+
+    [Fact]
+    public void Once_the_rally_is_over_only_its_results_reminder_is_left()
+    {
+        var start = new DateTime(2026, 3, 26, 12, 0, 0, DateTimeKind.Utc);
+        using var f = Menu(new FakeClock(start.AddSeconds(3 * 86400 + 5), TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin")));
+        var p = f.Profile;
+        p.CurrentLevel = 40;
+        RallyMenuFixture.InRally(p, start, 3 * 86400, onboarded: true);
+        var due = StarRallyReminders.Due(p, Trivo.Engine.Core.App.Time.Clock.UtcNow);
+        Assert.Equal("0@2026-03-29 14:10", string.Join(" ", due.Select(d => $"{d.Index}@{d.Local:yyyy-MM-dd HH:mm}")));
+    }
 }

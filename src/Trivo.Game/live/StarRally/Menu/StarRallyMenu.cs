@@ -6,6 +6,7 @@ using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.App.Features;
 using Trivo.Game.Net;
+using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.Popups;
 
@@ -27,7 +28,12 @@ public sealed class StarRallyMenu : MenuPart
     public StarRallyMenu()
     {
         _onUserConfigured = _ => SyncManager.Make().Sync();
-        _onSetUp = _ => SetUpIcon(showPopup: true);
+        _onSetUp = _ =>
+        {
+            SetUpIcon(showPopup: true);
+            // The rally's reminders follow its status and the player's joining it.
+            NotificationsHelper.Instance?.SetLocalNotifications();
+        };
         _onNameUpdated = _ => GameState.Instance.UserManager?.SavePlayerData();
     }
 
