@@ -10,6 +10,7 @@ using Trivo.Game.App;
 using Trivo.Game.Net;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui;
+using Trivo.Game.Live.StarRally.Popups;
 using Trivo.Game.Ui.Popups;
 using Trivo.Protocol;
 
