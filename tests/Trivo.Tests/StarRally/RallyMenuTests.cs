@@ -147,4 +147,45 @@ public sealed class RallyMenuTests
         var due = StarRallyReminders.Due(p, Trivo.Engine.Core.App.Time.Clock.UtcNow);
         Assert.Equal("0@2026-03-29 14:10", string.Join(" ", due.Select(d => $"{d.Index}@{d.Local:yyyy-MM-dd HH:mm}")));
     }
+
+    // the last level's stars, the streak set aside at its start and the streak now → what flies in
+    [Theory]
+    [InlineData(3, 2, 3, "Collect", "x6")]   // a counted win at x4 (+12) steps up to x6
+    [InlineData(2, 4, 5, "Collect", "x10")]  // already at the top multiplier: +20, x10 stays
+    [InlineData(0, 2, 0, "Collect1", "x1")]  // the level was lost: the x4 streak falls back to x1
+    public void After_a_counted_level_the_leaderboard_waits_for_the_stars_which_fly_in_at_the_latest_five_seconds_after_the_rank_was_asked(
+        int stars, int backup, int streak, string trigger, string multiplier)
+    {
+        using var f = Menu(new FakeClock(Noon));
+        Netcode.UserID = "u1";
+        var p = f.Profile;
+        p.CurrentLevel = 41;
+        RallyMenuFixture.InRally(p, Noon.AddHours(-1), 86400, onboarded: true);
+        p.CanShowLeaderboardInSession = true;
+        p.StarRallyStarsEarnedInLastLevel = stars;
+        p.BackupStarRallyWinStreak = (ushort)backup;
+        p.StarRallyWinStreak = (ushort)streak;
+        var icon = RallyMenuFixture.Icon(f.Open(settle: false));
+        Assert.True(icon.NeedsStarAnimation);
+        Assert.True(icon.IsBusy);
+
+        // No rank answers (no server here): nothing flies and nothing opens for five seconds.
+        f.StepSeconds(4.5f);
+        Assert.False(icon.IsAnimatingStarsGained);
+        Assert.Null(icon.LastPopupOpened);
+        f.StepSeconds(0.7f);
+        Assert.True(icon.IsAnimatingStarsGained);
+        Assert.Equal(trigger, icon.StarsGainedAnimator.LastTrigger);
+        if (stars > 0) Assert.Equal("+" + stars * Trivo.Game.Profile.StarRallyRules.GetStarRallyStarMultiplier(backup), icon.StarsGainedAnimator.GainedText);
+
+        f.StepUntil(() => !icon.IsBusy, 6f, "the stars and the popup after them");
+        Assert.Equal(multiplier, icon.StarsGainedAnimator.MultiplierText is "" ? "x1" : icon.StarsGainedAnimator.MultiplierText);
+        Assert.Equal(PopupType.RankedEventLeaderboard, icon.LastPopupOpened);
+        Assert.Equal(0, p.StarRallyStarsEarnedInLastLevel);
+
+        // Shown once: the next visit has nothing to fly in.
+        p.CanShowLeaderboardInSession = false;
+        icon = RallyMenuFixture.Icon(f.Open(settle: false));
+        Assert.False(icon.NeedsStarAnimation);
+    }
 }

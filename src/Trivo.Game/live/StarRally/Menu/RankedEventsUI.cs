@@ -127,6 +127,8 @@ public sealed class RankedEventsUI : Button
     /// <summary>Busy: stars flying, results awaited or a popup about to open (the bot waits meanwhile).</summary>
     public bool IsBusy => _active && (_animatingStarsGained || _needsStarAnimation || _waitingForPopupOpen || Results.WaitingForResults);
     public StarRallyMainMenuAnimator StarsGainedAnimator => _starsGainedAnimator;
+    /// <summary>The rally popup the icon opened last (none yet this visit).</summary>
+    public PopupType? LastPopupOpened { get; private set; }
     public CountdownTimer Countdown => _timer;
 
     /// <summary>The last rally's results, kept for the run: the final rank and leaderboard outlive a visit to a level.</summary>
@@ -248,6 +250,8 @@ public sealed class RankedEventsUI : Button
             if (p.StarRallyStarsEarnedInLastLevel > 0 || (cur == 1 && prev > 1))
             {
                 _needsStarAnimation = true;
+                // The rank was just asked for: the stars fly in when it comes, or a little later without it.
+                ScheduleLatestStarAnimation();
                 return;
             }
         }
@@ -324,7 +328,15 @@ public sealed class RankedEventsUI : Button
         if (!_active || !IsConnected()) return;
         var p = Profile;
         var popups = PopupManager.Make();
-        switch (State())
+        var state = State();
+        LastPopupOpened = state switch
+        {
+            UserStateInEvent.RewardsPending when Results.LastResultRank != 0 => Results.LastLeaderboard is { Players.Length: > 0 } ? PopupType.RankedEventLeaderboard : PopupType.RankedEventResults,
+            UserStateInEvent.Onboarded when p.CanShowLeaderboardInSession => PopupType.RankedEventLeaderboard,
+            UserStateInEvent.NotOnboarded when p.CanShowOnboardingInSession => PopupType.RankedEventOnboarding,
+            _ => LastPopupOpened,
+        };
+        switch (state)
         {
             case UserStateInEvent.RewardsPending when Results.LastResultRank != 0:
                 if (Results.LastLeaderboard is { Players.Length: > 0 } final)
@@ -394,18 +406,21 @@ public sealed class RankedEventsUI : Button
     private void PollRank()
     {
         if (IsConnected()) PacketHelper.SendRankedEventRankGet(_type);
-        // No rank in time: the stars fly in anyway.
-        if (_needsStarAnimation && _latestStarAnimation == null)
-        {
-            _latestStarAnimation = Tween.DelayedCall(StarAnimationLatestSeconds, () =>
-            {
-                _latestStarAnimation = null;
-                if (_needsStarAnimation) StartStarAnimation();
-            });
-            _latestStarAnimation.SetTarget(this);
-        }
+        ScheduleLatestStarAnimation();
         _rankPoll = Tween.DelayedCall(RankPollSeconds, PollRank);
         _rankPoll.SetTarget(this);
+    }
+
+    /// <summary>No rank in time: the stars due fly in anyway.</summary>
+    private void ScheduleLatestStarAnimation()
+    {
+        if (!_needsStarAnimation || _latestStarAnimation != null) return;
+        _latestStarAnimation = Tween.DelayedCall(StarAnimationLatestSeconds, () =>
+        {
+            _latestStarAnimation = null;
+            if (_needsStarAnimation) StartStarAnimation();
+        });
+        _latestStarAnimation.SetTarget(this);
     }
 
     private void OnRankResponse(Packet packet)
