@@ -54,9 +54,9 @@ public sealed class StarRallyMainMenuAnimator : UiElement
             Name = "Multiplier",
             Anchor = Anchors.TopLeft,
             Pivot = Anchors.Center,
-            Size = new Vector2(46f, 28f),
+            Size = new Vector2(40f, 24f),
             Color = Palette.Ribbon,
-            FontSize = 22f,
+            FontSize = 18f,
             Visible = false,
         });
     }
@@ -79,7 +79,7 @@ public sealed class StarRallyMainMenuAnimator : UiElement
         int cur = StarRallyRules.GetStarRallyStarMultiplier(profile.StarRallyWinStreak);
         int stars = profile.StarRallyStarsEarnedInLastLevel;
         var home = Home();
-        _multiplier.AnchoredPosition = home + new Vector2(-32f, 18f);
+        _multiplier.AnchoredPosition = home + new Vector2(24f, 20f);
         if (prev > 1 && cur == 1)
         {
             _done = done;
@@ -167,7 +167,7 @@ public sealed class StarRallyMainMenuAnimator : UiElement
     public void ShowMultiplier(int multiplier)
     {
         if (IsPlaying) return;
-        _multiplier.AnchoredPosition = Home() + new Vector2(-32f, 18f);
+        _multiplier.AnchoredPosition = Home() + new Vector2(24f, 20f);
         _multiplier.Color = Palette.Ribbon;
         _multiplier.LocalScale = Vector2.One;
         _multiplier.Text = FormatMultiplier(multiplier);
