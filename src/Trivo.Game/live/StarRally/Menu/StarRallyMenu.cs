@@ -2,6 +2,7 @@ namespace Trivo.Game.Live.StarRally.Menu;
 
 using System.Numerics;
 using Trivo.Engine.Core;
+using Trivo.Engine.UI;
 using Trivo.Game.Analytics;
 using Trivo.Game.App;
 using Trivo.Game.App.Features;
@@ -19,11 +20,13 @@ using Trivo.Game.Ui.Popups;
 public sealed class StarRallyMenu : MenuPart
 {
     public const int JumpOrder = 4;
-    /// <summary>Under the daily challenge in the column left of the level card.</summary>
-    public static readonly Vector2 IconPosition = new(54f, 318f + 190f + 10f);
+    /// <summary>At the top of the column left of the level card, or under the icon already shown there.</summary>
+    public static readonly Vector2 IconPosition = new(54f, 318f);
+    public static readonly Vector2 IconPositionBelow = new(54f, 318f + 190f + 10f);
 
     private readonly Action<EventData> _onUserConfigured, _onSetUp, _onNameUpdated;
     private bool _listening;
+    private UiElement? _column;
 
     public StarRallyMenu()
     {
@@ -41,8 +44,8 @@ public sealed class StarRallyMenu : MenuPart
 
     public override void Build(IMainMenu menu)
     {
+        _column = menu.Area(MenuSlot.LeftColumn);
         Icon = menu.Place(MenuSlot.LeftColumn, new RankedEventsUI());
-        Icon.AnchoredPosition = IconPosition;
         // The rally's sync lives for the run; the first menu makes it.
         SyncManager.Make();
         AnalyticsContext.StarRallyCachedRank = static () => RankedEventsHelper.CachedRank;
@@ -97,6 +100,8 @@ public sealed class StarRallyMenu : MenuPart
             Icon.Deactivate();
             return;
         }
+        // The column's other icon (the daily challenge) keeps the top when it shows.
+        Icon.AnchoredPosition = _column != null && _column.Children.Any(c => c != Icon && c.Visible) ? IconPositionBelow : IconPosition;
         Icon.Activate();
         Icon.UpdateUI(p.GetPlayerStatusForRankedEvent(RankedEventType.StarRally), showPopup);
     }
