@@ -19,14 +19,34 @@ using static Trivo.Protocol.Networking;
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- [--clients 10000] [--rate 1000] [--event-rate 200]
 //       [--seconds 20] [--modes echo,sqlite,postgres] [--db CONNECTION]   (PostgreSQL from --db or TRIVO_TEST_POSTGRES)
 //   dotnet run -c Release --project bench/Trivo.ServerBench -- rally [--clients 10000] ...   (the Star Rally, see RallyBench.cs)
+//   dotnet run -c Release --project bench/Trivo.ServerBench -- console [--players 100000] ...   (the operator's console, see ConsoleBench.cs)
 if (args.Length > 0 && args[0] == "echo-server") return await EchoServer.RunAsync(args[1]);
 if (args.Length > 0 && args[0] == "rally") return await RallyBench.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "console") return await ConsoleBench.RunAsync(args[1..]);
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("""
+        Trivo server load run: clients join, identify as new devices, identify again with their secret, then
+        upload profiles and send server events at a steady rate. The bare echo server always runs first, so
+        the database servers' figures stand beside a ceiling measured in the same run.
+          --clients N      clients that join (default 2000)
+          --rate N         profile uploads per second, all clients together (default 1000)
+          --event-rate N   server event batches per second (default 200)
+          --seconds N      length of the steady phase (default 15)
+          --modes LIST     echo,sqlite,postgres (default all three; echo is added when left out)
+          --db CONNECTION  the PostgreSQL to use (else TRIVO_TEST_POSTGRES); its tables are dropped first
+          rally ...        the Star Rally's load run instead (see RallyBench.cs)
+          console ...      the operator's console pages instead (see ConsoleBench.cs)
+        """);
+    return 0;
+}
 
 var opts = Args.Parse(args);
 Console.WriteLine($"clients {opts.Clients}, uploads {opts.Rate}/s, event batches {opts.EventRate}/s for {opts.Seconds} s, modes {string.Join(",", opts.Modes)}, cores {Environment.ProcessorCount}");
 Console.WriteLine();
 Console.WriteLine("| server | connected | heartbeats/s | uploads/s | event batches/s | join p50/p99 ms | identify p50/p99 ms | re-identify p50/p99 ms | upload p50/p99 ms | events p50/p99 ms | errors | server CPU % (of one core) | server RSS MB |");
 Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+var results = new List<Result>();
 foreach (var mode in opts.Modes)
 {
     string? db = mode == "postgres" ? opts.Db ?? Environment.GetEnvironmentVariable("TRIVO_TEST_POSTGRES") : null;
@@ -36,12 +56,29 @@ foreach (var mode in opts.Modes)
         continue;
     }
     var r = await Run.OneAsync(mode, db, opts);
-    Console.WriteLine(r);
+    results.Add(r);
+    Console.WriteLine(r.Row);
+}
+// The storm read against the echo server of this very run, which carries the machine's load as well.
+Console.WriteLine();
+foreach (var r in results)
+{
+    var echo = results.FirstOrDefault(e => e.Mode == "echo");
+    string against = echo != null && r.Mode != "echo" && echo.Identify99 > 0
+        ? $", {r.Identify99 / echo.Identify99:0.00}x / {r.Reidentify99 / echo.Reidentify99:0.00}x the echo server's"
+        : "";
+    Console.WriteLine($"{r.Mode}: {opts.Clients} clients identified twice in {r.StormSeconds:0.0} s; identify / re-identify p99 " +
+        $"{r.Identify99:0.0} / {r.Reidentify99:0.0} ms{against}");
 }
 return 0;
 
+sealed record Result(string Mode, string Row, double Identify99 = 0, double Reidentify99 = 0, double StormSeconds = 0);
+
 sealed record Args(int Clients, int Rate, int EventRate, int Seconds, string[] Modes, string? Db)
 {
+    // The echo server is what the others are read against: it runs first in every run.
+    private static string[] WithEcho(string[] modes) => modes.Contains("echo") ? ["echo", .. modes.Where(m => m != "echo")] : ["echo", .. modes];
+
     public static Args Parse(string[] a)
     {
         string Get(string name, string dflt)
@@ -51,13 +88,13 @@ sealed record Args(int Clients, int Rate, int EventRate, int Seconds, string[] M
         }
         return new Args(int.Parse(Get("--clients", "2000")), int.Parse(Get("--rate", "1000")), int.Parse(Get("--event-rate", "200")),
             int.Parse(Get("--seconds", "15")),
-            Get("--modes", "echo,sqlite,postgres").Split(','), a.Contains("--db") ? Get("--db", "") : null);
+            WithEcho(Get("--modes", "echo,sqlite,postgres").Split(',')), a.Contains("--db") ? Get("--db", "") : null);
     }
 }
 
 static class Run
 {
-    public static async Task<string> OneAsync(string mode, string? db, Args opts)
+    public static async Task<Result> OneAsync(string mode, string? db, Args opts)
     {
         string dir = Path.Combine(Path.GetTempPath(), "trivo-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
@@ -93,7 +130,7 @@ static class Run
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!File.Exists(portFile) && DateTime.UtcNow < deadline && !server.HasExited) await Task.Delay(50);
-            if (!File.Exists(portFile)) return $"| {mode} | server did not start | | | | | | | | | | | |";
+            if (!File.Exists(portFile)) return new Result(mode, $"| {mode} | server did not start | | | | | | | | | | | |");
             int port = int.Parse(File.ReadAllText(portFile));
             return await Load.RunAsync(mode, port, server, opts);
         }
@@ -105,12 +142,20 @@ static class Run
         }
     }
 
+    // Every table of the server's areas goes, whichever areas the server has grown since.
     private static async Task ResetPostgresAsync(string db)
     {
         await using var c = new Npgsql.NpgsqlConnection(db);
         await c.OpenAsync();
-        await using var cmd = new Npgsql.NpgsqlCommand(
-            "DROP TABLE IF EXISTS event_marks, server_events, profiles, cohort_changes, users, schema_versions, schema_migrations CASCADE", c);
+        var tables = new List<string>();
+        await using (var list = new Npgsql.NpgsqlCommand("SELECT tablename FROM pg_tables WHERE schemaname = current_schema()", c))
+        await using (var r = await list.ExecuteReaderAsync())
+        {
+            while (await r.ReadAsync()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0) return;
+        var names = string.Join(", ", tables.Select(t => "\"" + t.Replace("\"", "\"\"") + "\""));
+        await using var cmd = new Npgsql.NpgsqlCommand($"DROP TABLE IF EXISTS {names} CASCADE", c);
         await cmd.ExecuteNonQueryAsync();
     }
 }
@@ -120,6 +165,14 @@ sealed class Latencies
     private readonly ConcurrentBag<double> _ms = [];
     public void Add(double ms) => _ms.Add(ms);
     public int Count => _ms.Count;
+
+    public double P99()
+    {
+        var a = _ms.ToArray();
+        if (a.Length == 0) return 0;
+        Array.Sort(a);
+        return a[Math.Min(a.Length - 1, (int)(a.Length * 0.99))];
+    }
 
     public string P50P99()
     {
@@ -132,7 +185,7 @@ sealed class Latencies
 
 static class Load
 {
-    public static async Task<string> RunAsync(string mode, int port, Process server, Args opts)
+    public static async Task<Result> RunAsync(string mode, int port, Process server, Args opts)
     {
         bool echo = mode == "echo";
         var join = new Latencies();
@@ -145,6 +198,7 @@ static class Load
         var clients = new BenchClient[opts.Clients];
         var stop = new CancellationTokenSource(TimeSpan.FromSeconds(opts.Seconds + 180)); // hard bound on the whole phase
         using var gate = new SemaphoreSlim(200);
+        var storm = Stopwatch.StartNew();
         var connectTasks = Enumerable.Range(0, opts.Clients).Select(async i =>
         {
             await gate.WaitAsync(stop.Token);
@@ -189,6 +243,7 @@ static class Load
             }
         }).ToArray();
         await Task.WhenAll(connectTasks);
+        double stormSeconds = storm.Elapsed.TotalSeconds;
         var live = clients.Where(c => c != null).ToArray();
 
         // Steady phase: uploads spread evenly over the live clients at the total rate.
@@ -285,8 +340,10 @@ static class Load
         await Task.WhenAny(Task.WhenAll(inflight), Task.Delay(10000));
         int connected = live.Count(c => c.IsOpen);
         foreach (var c in live) c.Abort();
-        return $"| {mode} | {connected} | {hbRate:0} | {uploads / seconds:0} | {batches / seconds:0} | {join.P50P99()} | {identify.P50P99()} | " +
-            $"{reidentify.P50P99()} | {upload.P50P99()} | {eventsSync.P50P99()} | {errors} | {cpu:0} | {peakRss / (1024 * 1024)} |";
+        return new Result(mode,
+            $"| {mode} | {connected} | {hbRate:0} | {uploads / seconds:0} | {batches / seconds:0} | {join.P50P99()} | {identify.P50P99()} | " +
+            $"{reidentify.P50P99()} | {upload.P50P99()} | {eventsSync.P50P99()} | {errors} | {cpu:0} | {peakRss / (1024 * 1024)} |",
+            identify.P99(), reidentify.P99(), stormSeconds);
     }
 }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Trivo.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Trivo.Server.Hosting;
+using Trivo.Server.OperatorConsole;
 using Trivo.Server.Storage;
 using Trivo.Server.Users;
 
@@ -23,6 +24,8 @@ try
     {
         case "force-cohort-change":
             return await ForceCohortChangeAsync(options, commandLine.Configuration.GetSection("Command"));
+        case "operator":
+            return await OperatorCommand.RunAsync(options, commandLine.Configuration.GetSection("Command"), OperatorCommand.Terminal.Process());
         default:
             await using (var host = await TrivoServerHost.StartAsync(options))
             {

@@ -6,6 +6,8 @@ using Microsoft.Extensions.Logging;
 using Trivo.Server.Accounts;
 using Trivo.Server.Events;
 using Trivo.Server.Hosting;
+using Trivo.Server.OperatorConsole;
+using Trivo.Server.OperatorConsole.Players;
 using Trivo.Server.Partners;
 using Trivo.Server.RankedEvents;
 using Trivo.Server.RemoteFiles;
@@ -45,7 +47,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         CancellationToken ct = default, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.AddListener(options).AddLogs(options, logging);
+        builder.AddListener(options).AddLogs(options, logging).AddOperatorConsoleHosting(options);
         var instance = ServerInstance.New();
         builder.Services.AddSingleton(options).AddSingleton(instance).AddServerAreas(options);
         services?.Invoke(builder.Services);
@@ -57,6 +59,7 @@ public sealed class TrivoServerHost : IAsyncDisposable
         if (options.EcoPartnerStandIn) app.MapEcoPartnerStandIn(options.EcoPartnerAuthToken);
         app.MapRemoteFiles();
         app.MapAccounts();
+        app.MapOperatorConsole();
         app.MapRouter();
         await app.StartAsync(ct);
 
@@ -93,5 +96,7 @@ public static class ServerAreas
         .AddServerEvents()
         .AddRankedEvents(options)
         .AddRemoteFiles()
-        .AddAccounts();
+        .AddAccounts()
+        .AddOperatorConsole(options)
+        .AddPlayerDirectory(options);
 }

@@ -106,6 +106,9 @@ public sealed class TrivoServerOptions
     /// <summary>PBKDF2-SHA256 rounds of a new password hash.</summary>
     public int AccountPasswordIterations { get; set; } = 600_000;
 
+    /// <summary>The operator's console: where it answers, its certificate, its sessions and sign-in brake.</summary>
+    public OperatorConsole.ConsoleOptions Console { get; set; } = new();
+
     /// <summary>Where the bound port is written once listening (for scripts and supervisors); empty: nowhere.</summary>
     public string PortFile { get; set; } = "";
 
@@ -153,7 +156,7 @@ public sealed class TrivoServerOptions
             return "AccountTokenKey is not base64 of at least 32 bytes (make one with: openssl rand -base64 32)";
         if (Positive(AccountTokenDays, nameof(AccountTokenDays), "days") is { } days) return days;
         if (AccountPasswordIterations < 1) return $"AccountPasswordIterations {AccountPasswordIterations} is not a positive number";
-        return StarRally.FindProblem();
+        return Console.FindProblem(this) ?? StarRally.FindProblem();
     }
 
     private static bool IsTokenKey(string text)
@@ -196,9 +199,15 @@ public sealed class ServerCommandLine
         "                    [--min-version X.Y.Z] [--latest-version X.Y.Z] [--update-url URL] [--remote-files DIR]\n" +
         "                    [--port-file FILE] [--log-level LEVEL] [--config FILE] [--Trivo:Setting VALUE]\n" +
         "       Trivo.Server force-cohort-change --user ID --cohort-name NAME [--cohort-id N]\n" +
-        "                    [--features LEVELS,INTERSTITIAL,REWARDED,ENDLESS_SALE,SKILL] [--db CONNECTION | --data-dir DIR]";
+        "                    [--features LEVELS,INTERSTITIAL,REWARDED,ENDLESS_SALE,SKILL] [--db CONNECTION | --data-dir DIR]\n" +
+        "       Trivo.Server operator add NAME [--password-stdin] [--db CONNECTION | --data-dir DIR]\n" +
+        "       Trivo.Server operator remove NAME [--db CONNECTION | --data-dir DIR]\n" +
+        "       Trivo.Server operator list [--db CONNECTION | --data-dir DIR]";
 
-    public static readonly string[] Commands = ["serve", "force-cohort-change"];
+    public static readonly string[] Commands = ["serve", "force-cohort-change", "operator"];
+
+    /// <summary>What the operator command does, and whether each takes a name.</summary>
+    public static readonly Dictionary<string, bool> OperatorActions = new(StringComparer.Ordinal) { ["add"] = true, ["remove"] = true, ["list"] = false };
 
     private static readonly Dictionary<string, string> ServeFlags = new(StringComparer.Ordinal)
     {
@@ -224,6 +233,19 @@ public sealed class ServerCommandLine
         ["--cohort-id"] = "Command:CohortId",
         ["--cohort-name"] = "Command:CohortName",
         ["--features"] = "Command:Features",
+    };
+
+    private static readonly Dictionary<string, string> OperatorFlags = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "Trivo:DataDir",
+        ["--db"] = "Trivo:Database",
+        ["--log-level"] = "Trivo:LogLevel",
+    };
+
+    /// <summary>Flags that take no value.</summary>
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--password-stdin"] = "Command:PasswordStdin",
     };
 
     private static readonly HashSet<string> SettingNames = typeof(TrivoServerOptions).GetProperties()
@@ -252,17 +274,44 @@ public sealed class ServerCommandLine
         string command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
         if (!Commands.Contains(command))
         {
-            error = $"unknown command '{command}'; commands: serve (the default), force-cohort-change";
+            error = $"unknown command '{command}'; commands: serve (the default), force-cohort-change, operator";
             return null;
         }
         var rest = args.Length > 0 && args[0] == command ? args[1..] : args;
-        var flags = command == "serve" ? ServeFlags : CohortFlags;
+        var flags = command switch { "serve" => ServeFlags, "operator" => OperatorFlags, _ => CohortFlags };
 
         string? configFile = null;
         var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        if (command == "operator")
+        {
+            // operator ACTION [NAME], then the flags.
+            if (rest.Length == 0 || !OperatorActions.TryGetValue(rest[0], out bool named))
+            {
+                error = "operator takes add NAME, remove NAME or list";
+                return null;
+            }
+            given["Command:Action"] = rest[0];
+            int taken = 1;
+            if (named)
+            {
+                if (rest.Length < 2 || rest[1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"operator {rest[0]} needs the operator's name";
+                    return null;
+                }
+                given["Command:Name"] = rest[1];
+                taken = 2;
+            }
+            rest = rest[taken..];
+        }
         for (int i = 0; i < rest.Length; i++)
         {
             string arg = rest[i];
+            if (command == "operator" && Switches.TryGetValue(arg, out var switchKey))
+            {
+                given[switchKey] = "true";
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 error = $"unexpected argument '{arg}'";

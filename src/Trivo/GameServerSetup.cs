@@ -63,6 +63,8 @@ internal sealed class GameServerSetup : IAsyncDisposable
                 EcoPartnerAuthToken = EcoDotsSettings.DefaultAuthToken,
                 // The configuration variants that ship with the game, for the cohorts an operator sets up.
                 RemoteFilesDir = Path.Combine(App.Paths.AssetsDirectory, "dist"),
+                // A player's own server has no operators; its start stays as short as before.
+                Console = { Enabled = false },
             };
             if (headless) serverOptions.HeartbeatSeconds = HeadlessHeartbeatSeconds;
             // The embedded server logs nothing of its own into the game's output.

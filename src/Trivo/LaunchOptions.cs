@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public int? StopAtLevel { get; private set; }
     /// <summary>The bot's chance of tapping another item on top than the one it chose (a person's slips).</summary>
     public float SlipChance { get; private set; }
+    /// <summary>The file with the account the bot signs into (its name, then its password): never the password itself on the command line.</summary>
+    public string? SignInFile { get; private set; }
     /// <summary>Another game server, "HOST:PORT"; null: the one in the settings, else the embedded one.</summary>
     public ServerAddress? Server { get; private set; }
     public bool Offline { get; private set; }
@@ -36,7 +38,7 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless [--frame-clock]] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--frame-report] [--compile-log FILE]\n" +
+        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--sign-in FILE] [--frame-report] [--compile-log FILE]\n" +
         "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]\n" +
         "       trivo [--data-dir DIR] --deliver-reminder ID";
 
@@ -44,7 +46,7 @@ public sealed class LaunchOptions
     private static readonly HashSet<string> ValueFlags =
     [
         "--data-dir", "--seed", "--frames", "--screenshot", "--stop-at-level", "--slip-chance", "--server",
-        "--compile-log", "--size", "--notification", "--deliver-reminder",
+        "--compile-log", "--size", "--notification", "--deliver-reminder", "--sign-in",
     ];
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
@@ -103,6 +105,10 @@ public sealed class LaunchOptions
                     { error = "--slip-chance needs a chance from 0 to 1"; return null; }
                     o.SlipChance = slip;
                     break;
+                case "--sign-in":
+                    o.SignInFile = Next();
+                    if (string.IsNullOrWhiteSpace(o.SignInFile)) { error = "--sign-in needs the file with the account's name and password"; return null; }
+                    break;
                 case "--server":
                     if (!ServerAddress.TryParse(Next(), out var server)) { error = "--server needs HOST:PORT"; return null; }
                     o.Server = server;
@@ -150,6 +156,8 @@ public sealed class LaunchOptions
         if (o.Offline && o.Server != null) { error = "--offline and --server exclude each other"; return null; }
         if (o.StopAtLevel != null && !o.Autoplay) { error = "--stop-at-level goes with --autoplay"; return null; }
         if (o.SlipChance > 0f && !o.Autoplay) { error = "--slip-chance goes with --autoplay"; return null; }
+        if (o.SignInFile != null && !o.Autoplay) { error = "--sign-in goes with --autoplay"; return null; }
+        if (o.SignInFile != null && o.Offline) { error = "--sign-in needs the server; drop --offline"; return null; }
         if (o.FrameClock && !o.Headless) { error = "--frame-clock goes with --headless"; return null; }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window; drop --headless"; return null; }
         if (o.Headless && o.CompileLogPath != null) { error = "--compile-log needs the window; drop --headless"; return null; }

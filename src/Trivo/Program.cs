@@ -15,6 +15,7 @@ using Trivo.Game.App.Composition;
 using Trivo.Game.Level.Session;
 using Trivo.Game.Notifications;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Accounts;
 using Trivo.Game.Ui.Popups;
 
 public static class Program
@@ -33,6 +34,13 @@ public static class Program
         }
 
         if (options.DeliverReminder is { } reminder) return DeliverReminder(options, reminder);
+        BotAccount? botAccount = null;
+        if (options.SignInFile is { } signIn && (botAccount = BotSignIn.ReadFile(signIn, out var unreadable)) == null)
+        {
+            Console.Error.WriteLine("trivo: " + unreadable);
+            return 2;
+        }
+        _botAccount = botAccount;
 
         string assets = AppPaths.FindAssetsDirectory();
         // Damaged or missing game data stops the game here, before any saved file is touched.
@@ -181,12 +189,14 @@ public static class Program
         {
             AutoplayBot.Install(options.StopAtLevel, Console.Out, code => { _botExitCode = code; App.RequestQuit(); });
             AutoplayBot.SlipChance = options.SlipChance;
+            BotSignIn.Use(_botAccount, Console.Out);
         }
         GameScenes.Start();
         return 0;
     }
 
     private static int _botExitCode;
+    private static BotAccount? _botAccount;
 
     /// <summary>
     /// What the session's timer runs at a reminder's time, with the game closed: the reminder shown on

@@ -94,8 +94,10 @@ public static class AccountsArea
         services.TryAddSingleton(TimeProvider.System);
         services.AddSchema("accounts", SqlAccountStore.Migrations);
         services.AddSchema("provider_links", SqlProviderLinks.Migrations);
+        services.AddSchema("device_bindings", SqlDeviceBindings.Migrations);
         services.AddSingleton<IAccountStore, SqlAccountStore>();
         services.AddSingleton<IProviderLinks, SqlProviderLinks>();
+        services.AddSingleton<IDeviceBindings, SqlDeviceBindings>();
         services.AddSingleton<IAccountTokens, AccountTokens>();
         services.AddSingleton(sp => new SignInThrottle(sp.GetRequiredService<TimeProvider>()));
         return services.AddSingleton<AccountsService>();

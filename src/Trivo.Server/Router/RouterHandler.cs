@@ -1,11 +1,13 @@
 namespace Trivo.Server.Router;
 
 using System.Buffers;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
+using Trivo.Server.OperatorConsole;
 using static Trivo.Protocol.Networking;
 
 /// <summary>
@@ -14,7 +16,7 @@ using static Trivo.Protocol.Networking;
 /// </summary>
 public sealed class RouterHandler(
     TrivoServerOptions options, ConnectionRegistry registry, EndpointTable endpoints, IHostApplicationLifetime life,
-    ILogger<RouterHandler> log)
+    RequestMetrics metrics, ILogger<RouterHandler> log)
 {
     private const int InitialBuffer = 4096;
 
@@ -122,6 +124,7 @@ public sealed class RouterHandler(
                 : $"unknown service {packet.Service}";
         }
         if (!endpoint.BeforeJoin && !c.Joined) return $"{ServiceName(packet.Service)} request before the join";
+        long started = Stopwatch.GetTimestamp();
         try
         {
             return await endpoint.Handler(c, packet, PacketCodec.Body(packet), ct);
@@ -135,6 +138,11 @@ public sealed class RouterHandler(
             // A failed request (the database away, say) is that request's problem: log it, keep the connection.
             log.LogError(e, "Connection {Connection}: {Service} endpoint {Endpoint} failed", c.Serial, ServiceName(packet.Service), packet.Endpoint);
             return null;
+        }
+        finally
+        {
+            // Counted for the operator's status page: a few integer operations.
+            metrics.Served(packet.Service, packet.Endpoint, Stopwatch.GetElapsedTime(started));
         }
     }
 

@@ -33,7 +33,46 @@ public abstract class Database : IAsyncDisposable
         }
     }
 
-    public abstract ValueTask DisposeAsync();
+    private readonly List<IAsyncDisposable> _groups = [];
+    private bool _closed;
+
+    /// <summary>
+    /// A writer that commits many writes of one kind to a transaction (see <see cref="GroupCommit{TWrite, TResult}"/>),
+    /// with <paramref name="writers"/> transactions open at once (<see cref="GroupWriters"/> unless
+    /// told). It stops with the database, after writing what was queued.
+    /// </summary>
+    public GroupCommit<TWrite, TResult> Group<TWrite, TResult>(GroupCommit<TWrite, TResult>.BatchWriter write, int? writers = null)
+    {
+        lock (_groups)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            var g = new GroupCommit<TWrite, TResult>(this, write, writers ?? GroupWriters, MaxGroup);
+            _groups.Add(g);
+            return g;
+        }
+    }
+
+    /// <summary>How many group transactions of one kind may be open at once.</summary>
+    protected virtual int GroupWriters => 1;
+
+    /// <summary>The most writes one group transaction carries.</summary>
+    protected virtual int MaxGroup => 256;
+
+    public async ValueTask DisposeAsync()
+    {
+        IAsyncDisposable[] groups;
+        lock (_groups)
+        {
+            _closed = true;
+            groups = [.. _groups];
+            _groups.Clear();
+        }
+        foreach (var g in groups) await g.DisposeAsync();
+        await CloseAsync();
+    }
+
+    /// <summary>Closes the connections once no group transaction is left.</summary>
+    protected abstract ValueTask CloseAsync();
 
     /// <summary>SQLite in the data folder unless a PostgreSQL connection string is given.</summary>
     public static Database Open(TrivoServerOptions options) => string.IsNullOrWhiteSpace(options.Database)

@@ -11,6 +11,7 @@ public interface ISessionBus : IAsyncDisposable
 
     Task StartAsync(CancellationToken ct);
 
+    /// <summary>Tells the others; it may return before they were told (a lost notice is tolerated, see above).</summary>
     Task PublishAsync(string userId, long epoch, CancellationToken ct);
 }
 

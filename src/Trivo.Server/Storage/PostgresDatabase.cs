@@ -17,10 +17,13 @@ public sealed class PostgresDatabase(string connectionString) : Database
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
+    // PostgreSQL writes in parallel; a few group transactions at once keep its round trips overlapped.
+    protected override int GroupWriters => 4;
+
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
     public override async Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) =>
         await Sql.ExecAsync(c, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("k", MigrationLockKey));
 
-    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+    protected override ValueTask CloseAsync() => _source.DisposeAsync();
 }

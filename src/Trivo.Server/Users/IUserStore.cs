@@ -1,7 +1,11 @@
 namespace Trivo.Server.Users;
 
-/// <summary>A user as found by its device; <paramref name="SecretHash"/> is null for a device not yet issued its secret.</summary>
-public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byte ExperimentGroup, bool Created, byte[]? SecretHash = null);
+/// <summary>
+/// A user as found by its device; <paramref name="SecretHash"/> is null for a device not yet issued its secret.
+/// <paramref name="Session"/> is the session a creation began (the first), 0 when none was begun.
+/// </summary>
+public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byte ExperimentGroup, bool Created, byte[]? SecretHash = null,
+    long Session = 0);
 
 /// <summary>The outcome of an upload: stored with the new version, or refused with the current one.</summary>
 public readonly record struct SaveResult(bool Stored, long Version);
@@ -22,8 +26,9 @@ public interface IUserStore
     Task<UserRecord?> FindUserByIdAsync(string userId, CancellationToken ct);
 
     /// <summary>
-    /// Creates the user of a new device with the hash of its secret; when the device got a user
-    /// meanwhile, that one comes back (with <see cref="UserRecord.Created"/> false) and nothing is written.
+    /// Creates the user of a new device with the hash of its secret and its first session begun;
+    /// when the device got a user meanwhile, that one comes back (with <see cref="UserRecord.Created"/>
+    /// false) and nothing is written. Answers once the user is committed.
     /// </summary>
     Task<UserRecord> CreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, byte[] secretHash, CancellationToken ct);
 

@@ -1,12 +1,30 @@
 namespace Trivo.Server.Users;
 
 using System.Data.Common;
+using System.Text;
 using Trivo.Server.Storage;
 using static Trivo.Server.Storage.Sql;
 
 /// <summary>Users and profiles in SQL both databases share.</summary>
-public sealed class SqlUserStore(Database db) : IUserStore
+public sealed class SqlUserStore : IUserStore
 {
+    private readonly Database db;
+
+    // A storm of identifications would queue one transaction each behind SQLite's one writer (and
+    // one commit each on PostgreSQL): new users and new sessions are committed in groups instead,
+    // each group written by one statement.
+    private readonly GroupCommit<NewUser, UserRecord> _newUsers;
+    private readonly GroupCommit<string, long> _sessions;
+
+    public SqlUserStore(Database db)
+    {
+        this.db = db;
+        _newUsers = db.Group<NewUser, UserRecord>(InsertUsersAsync);
+        _sessions = db.Group<string, long>(BeginSessionsAsync);
+    }
+
+    private sealed record NewUser(string DeviceId, string Id, string GamerTag, byte Group, byte[] SecretHash);
+
     public static readonly Migration[] Migrations =
     [
         new(1,
@@ -21,23 +39,45 @@ public sealed class SqlUserStore(Database db) : IUserStore
     public async Task<UserRecord?> FindUserAsync(string deviceId, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
-        return await FindUserByDeviceAsync(c, deviceId, ct);
+        return await FindUserByDeviceAsync(c, null, deviceId, ct);
     }
 
-    public async Task<UserRecord> CreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, byte[] secretHash,
-        CancellationToken ct)
+    public Task<UserRecord> CreateUserAsync(string deviceId, string newId, string newGamerTag, byte newGroup, byte[] secretHash,
+        CancellationToken ct) =>
+        _newUsers.RunAsync(new NewUser(deviceId, newId, newGamerTag, newGroup, secretHash), ct);
+
+    // One insert for the whole group. A device that already has a user (from before, or from a write
+    // earlier in the same group) keeps it: that write inserts nothing and answers the user it found.
+    private static async Task<UserRecord[]> InsertUsersAsync(DbConnection c, DbTransaction tx, IReadOnlyList<NewUser> users, CancellationToken ct)
     {
-        using var _ = await db.WriteLockAsync(ct);
-        // One connection for the insert and the read back: a caller never holds two, so a busy
-        // pool cannot starve itself.
-        await using var c = await db.OpenAsync(ct);
-        int inserted = await ExecAsync(c, null,
-            "INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at, device_secret_hash) " +
-            "VALUES (@id, @device, @tag, @group, 0, @t, @hash) ON CONFLICT (device_id) DO NOTHING", ct,
-            ("id", newId), ("device", deviceId), ("tag", newGamerTag), ("group", (int)newGroup), ("t", Now()), ("hash", secretHash));
-        var user = await FindUserByDeviceAsync(c, deviceId, ct)
-            ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
-        return inserted == 1 && user.Id == newId ? user with { Created = true } : user;
+        var sql = new StringBuilder("INSERT INTO users (id, device_id, gamer_tag, experiment_group, session_epoch, created_at, device_secret_hash) VALUES ");
+        var args = new List<(string, object?)>(users.Count * 5 + 1) { ("t", Now()) };
+        for (int i = 0; i < users.Count; i++)
+        {
+            var u = users[i];
+            sql.Append(i == 0 ? "" : ", ").Append($"(@i{i}, @d{i}, @g{i}, @x{i}, 1, @t, @h{i})");
+            args.Add(($"i{i}", u.Id));
+            args.Add(($"d{i}", u.DeviceId));
+            args.Add(($"g{i}", u.GamerTag));
+            args.Add(($"x{i}", (int)u.Group));
+            args.Add(($"h{i}", u.SecretHash));
+        }
+        sql.Append(" ON CONFLICT (device_id) DO NOTHING RETURNING id");
+        var inserted = new HashSet<string>();
+        await using (var cmd = Command(c, tx, sql.ToString(), [.. args]))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            while (await r.ReadAsync(ct)) inserted.Add(r.GetString(0));
+        }
+        var results = new UserRecord[users.Count];
+        for (int i = 0; i < users.Count; i++)
+        {
+            var u = users[i];
+            results[i] = inserted.Contains(u.Id)
+                ? new UserRecord(u.Id, u.DeviceId, u.GamerTag, u.Group, true, u.SecretHash, Session: 1)
+                : await FindUserByDeviceAsync(c, tx, u.DeviceId, ct) ?? throw new InvalidOperationException("the user of a device vanished after it was stored");
+        }
+        return results;
     }
 
     public async Task<bool> IssueDeviceSecretAsync(string userId, byte[] secretHash, CancellationToken ct)
@@ -67,20 +107,50 @@ public sealed class SqlUserStore(Database db) : IUserStore
         return new UserRecord(r.GetString(0), r.GetString(1), r.GetString(2), (byte)r.GetInt32(3), false, r.IsDBNull(4) ? null : (byte[])r.GetValue(4));
     }
 
-    private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, string deviceId, CancellationToken ct)
+    private static async Task<UserRecord?> FindUserByDeviceAsync(DbConnection c, DbTransaction? tx, string deviceId, CancellationToken ct)
     {
-        await using var cmd = Command(c, null,
+        await using var cmd = Command(c, tx,
             "SELECT id, gamer_tag, experiment_group, device_secret_hash FROM users WHERE device_id = @device", ("device", deviceId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         return new UserRecord(r.GetString(0), deviceId, r.GetString(1), (byte)r.GetInt32(2), false, r.IsDBNull(3) ? null : (byte[])r.GetValue(3));
     }
 
-    public async Task<long> BeginSessionAsync(string userId, CancellationToken ct)
+    public Task<long> BeginSessionAsync(string userId, CancellationToken ct) => _sessions.RunAsync(userId, ct);
+
+    // One update for the whole group; a user that begins several sessions in it gets consecutive
+    // numbers, in the order they were asked for. An unknown user gets 0, as a lone update would.
+    private static async Task<long[]> BeginSessionsAsync(DbConnection c, DbTransaction tx, IReadOnlyList<string> users, CancellationToken ct)
     {
-        using var _ = await db.WriteLockAsync(ct);
-        await using var c = await db.OpenAsync(ct);
-        return await ScalarAsync(c, null, "UPDATE users SET session_epoch = session_epoch + 1 WHERE id = @u RETURNING session_epoch", ct, ("u", userId));
+        var counts = new Dictionary<string, int>();
+        foreach (var u in users) counts[u] = counts.GetValueOrDefault(u) + 1;
+        var sql = new StringBuilder("WITH v (uid, k) AS (VALUES ");
+        var args = new List<(string, object?)>(counts.Count * 2);
+        int n = 0;
+        foreach (var (u, k) in counts)
+        {
+            sql.Append(n == 0 ? "" : ", ").Append($"(@u{n}, @k{n})");
+            args.Add(($"u{n}", u));
+            args.Add(($"k{n}", k));
+            n++;
+        }
+        sql.Append(") UPDATE users SET session_epoch = session_epoch + v.k FROM v WHERE users.id = v.uid RETURNING id, session_epoch");
+        var last = new Dictionary<string, long>();
+        await using (var cmd = Command(c, tx, sql.ToString(), [.. args]))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            while (await r.ReadAsync(ct)) last[r.GetString(0)] = r.GetInt64(1);
+        }
+        var results = new long[users.Count];
+        var taken = new Dictionary<string, int>();
+        for (int i = 0; i < users.Count; i++)
+        {
+            var u = users[i];
+            int before = taken.GetValueOrDefault(u);
+            taken[u] = before + 1;
+            results[i] = last.TryGetValue(u, out long epoch) ? epoch - counts[u] + 1 + before : 0;
+        }
+        return results;
     }
 
     public async Task<long> GetProfileVersionAsync(string userId, CancellationToken ct)

@@ -5,6 +5,7 @@ using Google.FlatBuffers;
 using Microsoft.Extensions.Logging;
 using Trivo.Protocol;
 using Trivo.Server.Accounts;
+using Trivo.Server.OperatorConsole.Players;
 using Trivo.Server.Router;
 using Trivo.Server.Storage;
 using static Trivo.Protocol.Networking;
@@ -16,7 +17,8 @@ using static Trivo.Protocol.Networking;
 /// </summary>
 public sealed class UserService(
     TrivoServerOptions options, IUserStore store, ICohortStore cohorts, ISessionBus bus, ConnectionRegistry registry,
-    NewUserLimit newUsers, IAccountTokens tokens, IProviderLinks links, ILogger<UserService> log) : IEndpointArea
+    NewUserLimit newUsers, IAccountTokens tokens, IProviderLinks links, IDeviceBindings bindings, ILogger<UserService> log,
+    PlayerDirectory directory) : IEndpointArea
 {
     private const sbyte ProviderNone = 0;
     private const int MaxDeviceIdLength = 128;
@@ -26,10 +28,10 @@ public sealed class UserService(
 
     public void MapEndpoints(EndpointTable table)
     {
-        table.Map(Services.User, (int)UserServiceEndpoints.UserGet, async (c, _, body, ct) =>
+        table.Map(Services.User, (int)UserServiceEndpoints.UserGet, async (c, packet, body, ct) =>
         {
             if (!BufferCheck.IsSound(body, Shapes.UserGet)) return "malformed UserGet body";
-            await UserGetAsync(c, GameData.UserGet.GetRootAsUserGet(new ByteBuffer(body)), ct);
+            await UserGetAsync(c, GameData.UserGet.GetRootAsUserGet(new ByteBuffer(body)), packet.UserID ?? "", ct);
             return null;
         });
         table.Map(Services.User, (int)UserServiceEndpoints.SyncPlayerData, async (c, packet, body, ct) =>
@@ -53,7 +55,7 @@ public sealed class UserService(
         });
     }
 
-    private async Task UserGetAsync(Connection c, GameData.UserGet request, CancellationToken ct)
+    private async Task UserGetAsync(Connection c, GameData.UserGet request, string claimed, CancellationToken ct)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
         var device = request.DeviceID;
@@ -65,15 +67,21 @@ public sealed class UserService(
         var presented = DeviceSecrets.Presented(request);
         if (request.AuthProviderID != ProviderNone)
         {
-            await ProviderUserGetAsync(c, request, device, presented, ct);
+            await ProviderUserGetAsync(c, request, device, presented, claimed, ct);
             return;
         }
-        UserRecord? user;
+        UserRecord? user, bound = null;
         byte[]? issued = null;
         try
         {
             user = await store.FindUserAsync(device, ct);
-            if (user == null)
+            // A device that loaded an account names that account's user and proves the binding with its own secret.
+            bound = await BoundUserAsync(device, user, presented, claimed, ct);
+            if (bound != null)
+            {
+                // Identified below as the bound user; the device's own row, if any, stays as it is.
+            }
+            else if (user == null)
             {
                 if (!newUsers.TryTake(c.Remote))
                 {
@@ -100,6 +108,12 @@ public sealed class UserService(
             await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.CreateUserFailed, ""));
             return;
         }
+        if (bound != null)
+        {
+            log.LogInformation("Connection {Connection}: device identified as user {User} it is bound to", c.Serial, bound.Id);
+            await IdentifiedAsync(c, bound.Id, bound.GamerTag, bound.ExperimentGroup, false, device, null, null, ct);
+            return;
+        }
         if (user == null || (issued == null && !(user.SecretHash is { } held && DeviceSecrets.Proves(presented, held))))
         {
             // One answer for a missing and a wrong secret alike; nothing is read, written or logged out.
@@ -108,18 +122,21 @@ public sealed class UserService(
             return;
         }
         log.LogInformation("Connection {Connection}: device identified as {New} user {User}", c.Serial, user.Created ? "new" : "known", user.Id);
-        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, user.Created, device, issued, null, ct);
+        await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, user.Created, device, issued, null, ct, user.Session);
     }
 
     /// <summary>
     /// Identification through a sign-in provider. The protocol carries the provider's identifier as
     /// the client states it; here it counts only with a token this server signed for that very
     /// account, in the proof's <c>ProviderToken</c>. A linked identity identifies its user on any
-    /// device (a new install, or one that lost its secret); an identity not linked yet is linked to
-    /// the device's user once the device has proved itself. A device of another user is told to log
-    /// out first, unless it asks to load the account.
+    /// device; an identity not linked yet is linked to the device's user once the device has proved
+    /// itself. A device of another user is told to log out first, unless it asks to load the account:
+    /// then it leaves that user (when it proved itself as it) and is bound to the account's user for
+    /// good, with a secret of its own. A device the server does not know as anyone's is bound the same
+    /// way, the token being the account's proof.
     /// </summary>
-    private async Task ProviderUserGetAsync(Connection c, GameData.UserGet request, string device, byte[]? presented, CancellationToken ct)
+    private async Task ProviderUserGetAsync(Connection c, GameData.UserGet request, string device, byte[]? presented, string claimed,
+        CancellationToken ct)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
         int provider = request.AuthProviderID;
@@ -133,11 +150,17 @@ public sealed class UserService(
         UserRecord? deviceUser;
         string? linked;
         byte[]? issued = null;
+        string? displaced = null;
         try
         {
             deviceUser = await store.FindUserAsync(device, ct);
-            linked = await links.FindUserAsync(provider, identifier, ct);
             bool deviceProved = deviceUser?.SecretHash is { } held && DeviceSecrets.Proves(presented, held);
+            bool viaBinding = false;
+            if (!deviceProved && await BoundUserAsync(device, deviceUser, presented, claimed, ct) is { } bound)
+            {
+                (deviceUser, deviceProved, viaBinding) = (bound, true, true);
+            }
+            linked = await links.FindUserAsync(provider, identifier, ct);
             if (linked == null)
             {
                 if (deviceUser == null)
@@ -159,6 +182,7 @@ public sealed class UserService(
                 }
                 linked = await links.LinkAsync(provider, identifier, deviceUser.Id, ct);
             }
+            bool bind = deviceUser == null;
             if (deviceUser != null && deviceUser.Id != linked)
             {
                 if (!request.ForceLogout)
@@ -167,9 +191,22 @@ public sealed class UserService(
                     await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserGetNeedToLogoutFirst, OtherAccountText));
                     return;
                 }
-                // The player chose to load the account here: the device is the account's from now on. Only
-                // a device that proved itself leaves its user; another one is identified for this session only.
-                if (deviceProved) await store.DetachDeviceAsync(device, deviceUser.Id, ct);
+                // The player chose to load the account here. A device that proved itself leaves its
+                // user, which keeps its profile; one that did not cannot move that user's device, but
+                // is bound to the account all the same (its own row stays for whoever holds its secret).
+                if (deviceProved)
+                {
+                    if (viaBinding) await bindings.UnbindAsync(device, ct);
+                    else await store.DetachDeviceAsync(device, deviceUser.Id, ct);
+                    displaced = deviceUser.Id;
+                }
+                bind = true;
+            }
+            if (bind)
+            {
+                var (secret, hash) = DeviceSecrets.Issue();
+                await bindings.BindAsync(device, linked, hash, ct);
+                issued = secret;
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -184,11 +221,31 @@ public sealed class UserService(
             await ReplyAsync(c, ep, Responses.UserGet("", "", false, 0, ErrorCode.UserNotFound, ""));
             return;
         }
-        log.LogInformation("Connection {Connection}: identified through provider {Provider} as user {User}", c.Serial, provider, user.Id);
+        log.LogInformation("Connection {Connection}: identified through provider {Provider} as user {User}{Bound}", c.Serial, provider, user.Id,
+            issued != null ? ", device bound to it" : "");
         await IdentifiedAsync(c, user.Id, user.GamerTag, user.ExperimentGroup, false, device, issued, tokens.Issue(identifier), ct);
+        if (displaced != null) await DisplaceAsync(displaced, ct);
     }
 
-    public const string OtherAccountText = "This account already has progress saved on the server. Load it in place of the progress on this device?";
+    /// <summary>
+    /// The user a device is bound to, when the identification names a user other than the device's
+    /// own and proves the binding. Asked only then, so a device's usual identification costs nothing more.
+    /// </summary>
+    private async Task<UserRecord?> BoundUserAsync(string device, UserRecord? own, byte[]? presented, string claimed, CancellationToken ct)
+    {
+        if (claimed.Length == 0 || presented == null || own?.Id == claimed) return null;
+        return await bindings.ProvenUserAsync(device, presented, ct) is { } user ? await store.FindUserByIdAsync(user, ct) : null;
+    }
+
+    /// <summary>A user the device left: any session of it still open (here or on another instance) is logged out.</summary>
+    private async Task DisplaceAsync(string userId, CancellationToken ct)
+    {
+        long epoch = await store.BeginSessionAsync(userId, ct);
+        if (registry.SessionStartedElsewhere(userId, epoch) is { } older) await LogOutAsync(older, userId);
+        await bus.PublishAsync(userId, epoch, ct);
+    }
+
+    public const string OtherAccountText = "This account already has progress saved on the server. Load it here, or keep the progress on this device?";
     private const int ProviderGooglePlay = 1, ProviderFacebook = 2;
 
     private static string? ProviderToken(GameData.UserGet request)
@@ -201,15 +258,17 @@ public sealed class UserService(
 
     /// <summary>The user is known: a new session, the older one logged out, the answer with the provider identities it holds.</summary>
     private async Task IdentifiedAsync(Connection c, string userId, string gamerTag, byte group, bool created, string device, byte[]? issued,
-        string? renewedToken, CancellationToken ct)
+        string? renewedToken, CancellationToken ct, long begun = 0)
     {
         const UserServiceEndpoints ep = UserServiceEndpoints.UserGet;
-        long epoch = await store.BeginSessionAsync(userId, ct);
+        // A user created by this identification began its first session with it.
+        long epoch = begun > 0 ? begun : await store.BeginSessionAsync(userId, ct);
         c.ExperimentGroup = group;
         var older = registry.Bind(c, userId, device, epoch);
         if (older != null) await LogOutAsync(older, userId);
         await bus.PublishAsync(userId, epoch, ct);
-        long version = await store.GetProfileVersionAsync(userId, ct);
+        // A user created by this identification has nothing stored yet.
+        long version = begun > 0 && created ? 0 : await store.GetProfileVersionAsync(userId, ct);
         var held = await links.LinksOfAsync(userId, ct);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
             Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued, await cohorts.CurrentFeatureIdsAsync(userId, ct),
@@ -248,6 +307,9 @@ public sealed class UserService(
             return;
         }
         await ReplyAsync(c, ep, Responses.SavePlayerData(user, ErrorCode.None, result.Version, CategoryFor(level)));
+        // The operators' summary follows the answer, so the game never waits for it; the next upload mends a missed one.
+        try { await directory.RecordUploadAsync(user, c.DeviceId, result.Version, body, ct); }
+        catch (Exception e) when (e is not OperationCanceledException) { log.LogWarning(e, "User {User}: the player summary was not updated", user); }
     }
 
     private UserCategoryRule? CategoryFor(int level)

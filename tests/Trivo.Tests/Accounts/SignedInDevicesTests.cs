@@ -51,6 +51,8 @@ public sealed class SignedInDevicesTests
         return (user, accounts.GoogleId);
     }
 
+    private static byte[]? StoredProfile(GameOnServer g, string user) => g.Store.GetProfileAsync(user, default).GetAwaiter().GetResult().Data;
+
     [Fact]
     public void A_fresh_install_that_signs_into_the_account_loads_it_and_continues_from_level_6()
     {
@@ -60,8 +62,10 @@ public sealed class SignedInDevicesTests
         g.Device = "second";
         g.RestartGame();
         Assert.True(g.Until(g.Synced), g.Describe());
-        Assert.NotEqual(userA, Netcode.UserID);
+        string userB = Netcode.UserID;
+        Assert.NotEqual(userA, userB);
         Assert.Equal(1, g.Profile.CurrentLevel);
+        byte[] ownSecret = g.User.AccountSystem.DeviceSecret!;
 
         Alert? alert = null;
         AnswerSignIns("heron", signUp: false, a => alert = a);
@@ -73,11 +77,24 @@ public sealed class SignedInDevicesTests
         Assert.True(g.Until(() => g.Synced() && Netcode.UserID == userA && g.Profile.CurrentLevel == 6), g.Describe());
         Assert.Equal(account, g.User.AccountSystem.GoogleId);
         Assert.Equal(6, g.ServerProfile().Profile.CurrentLevel);
+        // The install is the account's now: the server gave it a secret of its own, kept with the account's user.
+        Assert.NotNull(g.User.AccountSystem.DeviceSecret);
+        Assert.NotEqual(ownSecret, g.User.AccountSystem.DeviceSecret);
+        Assert.Equal(userA, g.User.AccountSystem.UserID);
 
         // The next start of the second install identifies through the account again, with the token it keeps.
         g.RestartGame();
         Assert.True(g.Until(() => g.Synced() && Netcode.UserID == userA), g.Describe());
         Assert.Equal(6, g.Profile.CurrentLevel);
+
+        // Signed out of the games account, it stays the account's user through its own secret.
+        g.User.AccountSystem.LogOutGoogle();
+        g.User.AccountSystem.SetPrimaryID(AuthProvider.None);
+        g.RestartGame();
+        Assert.True(g.Until(() => g.Synced() && Netcode.UserID == userA), g.Describe());
+        Assert.Equal(6, g.Profile.CurrentLevel);
+        // The install's first user keeps what it had.
+        Assert.NotNull(StoredProfile(g, userB));
     }
 
     [Fact]

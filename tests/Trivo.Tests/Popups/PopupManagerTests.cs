@@ -45,7 +45,8 @@ public class PopupManagerTests
         var again = f.Popups.Open(PopupType.LoginAlert, new LoginAlertPopupData { ErrorMessage = "second" });
         Assert.Same(alert, again);
         Assert.Equal("first", alert.MessageContent);
-        Assert.Null(f.Popups.Open(PopupType.EditName));
+        // A kind no template makes (every named kind may be registered by a feature) opens nothing.
+        Assert.Null(f.Popups.Open((PopupType)999));
         Assert.Equal(1, f.Popups.OpenCount);
     }
 

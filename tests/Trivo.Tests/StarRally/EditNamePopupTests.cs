@@ -1,22 +1,26 @@
 namespace Trivo.Tests.StarRally;
 
+using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.Live.StarRally;
+using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
 using Trivo.Tests.Popups;
 
 [Collection("Engine")]
-public sealed class EditNamePopupTests : IDisposable
+public sealed class EditNamePopupTests
 {
-    // The game lists the editor with the rally's leaderboard; here it is registered for these tests only.
-    public EditNamePopupTests() => PopupTemplates.Register(PopupType.EditName, static () => new EditNamePopup());
-
-    public void Dispose() => PopupTemplates.Remove(PopupType.EditName);
+    // The editor comes with the rally's popups, as the game registers them.
+    public EditNamePopupTests() => RallyPopupFixture.Register();
 
     private static void Type(EditNamePopup popup, string chars)
     {
         foreach (char c in chars) popup.NameInput.Value += c;
     }
+
+    /// <summary>Face and lower edge without a hue: grey, not a darker green.</summary>
+    private static bool LooksGrey(Button button) =>
+        new[] { button.Color, button.EdgeColor!.Value }.All(c => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) < 0.08f);
 
     [Fact]
     public void Typing_keeps_to_letters_and_digits_shows_the_length_and_continue_takes_only_a_valid_name()
@@ -34,8 +38,10 @@ public sealed class EditNamePopupTests : IDisposable
         popup.NameInput.Value = "ab";
         Assert.False(popup.IsNameValid);
         Assert.False(popup.ContinueButton.Interactable);
+        Assert.True(LooksGrey(popup.ContinueButton), "a disabled Continue looks grey");
         Type(popup, "c");
         Assert.True(popup.IsNameValid);
+        Assert.Equal((Palette.Primary, true), (popup.ContinueButton.Color, popup.ContinueButton.Interactable));
         Type(popup, "defghij12");
         Assert.Equal((12, true), (popup.NameInput.Value.Length, popup.IsNameValid));
         Type(popup, "3");

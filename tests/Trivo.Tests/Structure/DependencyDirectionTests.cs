@@ -33,6 +33,7 @@ public class DependencyDirectionTests
     [
         ("Trivo.Game.Live.DailyChallenge", "Trivo.Game.Live.DailyRewards", "its milestones pay out in the daily rewards' reward record (DailyReward)"),
         ("Trivo.Game.Live.StarRally", "Trivo.Game.Live.DailyRewards", "its rank rewards are claimed in the daily rewards' gift-box popup (ClaimRewardsPopupData, GiftBoxType)"),
+        ("Trivo.Game.Live.StarRally", "Trivo.Game.Live.Streaks", "its live leaderboard shows the win streak on the streak meter (WinStreakPanelUI)"),
         ("Trivo.Game.Live.DailyChallenge", "Trivo.Game.Live.Weekly", "its countdown reads like the weekly bar's, and it asks the weekly rules whether the game is online"),
     ];
 

@@ -39,7 +39,7 @@ internal static class AccountScenarios
         {
             PopupManager.Make().Open(PopupType.LoginAlert, new LoginAlertPopupData
             {
-                ErrorMessage = "This account already has progress saved on the server. Load it in place of the progress on this device?",
+                ErrorMessage = "This account already has progress saved on the server. Load it here, or keep the progress on this device?",
             });
             yield return ScenarioContext.Seconds(1.2f);
             yield break;

@@ -12,6 +12,7 @@ using Trivo.Game.App.Features;
 using Trivo.Game.Level.Result;
 using Trivo.Game.Monetisation.Ads;
 using Trivo.Game.Profile;
+using Trivo.Game.Ui.Accounts;
 using Trivo.Game.Ui.MainMenu;
 using Trivo.Game.Ui.Popups;
 using Trivo.Game.Ui.Rewards;
@@ -111,6 +112,9 @@ public sealed class BotPopups
         if (MainMenuScene.Instance is not { IsEntering: false } menu) return null;
         var view = menu.View;
         if (RewardCollection.Instance is { IsBusy: true }) return null;
+        // Given an account, the bot signs into it through the settings first, as a player would.
+        var signIn = BotSignIn.MenuChoice(view.SettingsButton);
+        if (signIn.Press != null || signIn.Waits) return signIn.Press;
         foreach (var part in menu.Parts)
         {
             var choice = part.BotChoice(ActivePlayer.Profile);

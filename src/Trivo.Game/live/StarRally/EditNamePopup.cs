@@ -19,6 +19,9 @@ public sealed class EditNamePopup : BasePopup
 {
     public static readonly Color ValidColor = Color.Hex("#24305E");
     public static readonly Color InvalidColor = Color.Hex("#D93A3A");
+    /// <summary>Continue while the name is not valid: grey, so it plainly cannot be pressed.</summary>
+    public static readonly Color DisabledFace = Color.Hex("#BCC0C8");
+    public static readonly Color DisabledEdge = Color.Hex("#9499A3");
 
     private Text _title = null!;
     private bool _closing;
@@ -104,6 +107,9 @@ public sealed class EditNamePopup : BasePopup
         NameInput.TextColor = valid ? ValidColor : InvalidColor;
         if (NameInput.Value.Length > 0) NameInput.Label.Color = NameInput.TextColor;
         ContinueButton.Interactable = valid;
+        // The button's own press tint only darkens its green; a disabled one takes the grey face.
+        ContinueButton.Color = valid ? Palette.Primary : DisabledFace;
+        ContinueButton.EdgeColor = valid ? Palette.PrimaryEdge : DisabledEdge;
     }
 
     public void OnClickContinue()

@@ -14,6 +14,9 @@ public sealed class AccountsFeature : GameFeature
     {
         features.Popup(PopupType.AccountSignIn, static () => new SignInPopup());
         features.MainMenu(static () => new SignInInvitation());
+        features.BotAnswer<SignInPopup>(BotSignIn.AnswerSignIn);
+        features.BotAnswer<LetsConnectPopup>(BotSignIn.AnswerLetsConnect);
+        features.BotAnswer<SettingsPopup>(BotSignIn.AnswerSettings);
     }
 }
 

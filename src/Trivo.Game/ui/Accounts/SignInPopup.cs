@@ -53,6 +53,9 @@ public sealed class SignInPopup : BasePopup
     public Button SignUpButton { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
     public bool IsWorking => _request != null;
+    /// <summary>How the server answered the last request of this opening (none yet: null), and whether that was a sign-up.</summary>
+    public AccountAnswerKind? LastAnswer { get; private set; }
+    public bool LastWasSignUp { get; private set; }
 
     public override UiElement? MoveOnButton => CloseButton;
 
@@ -103,6 +106,8 @@ public sealed class SignInPopup : BasePopup
             + " to keep your progress on every device.";
         NameField.Value = "";
         PasswordField.Value = "";
+        LastAnswer = null;
+        LastWasSignUp = false;
         ShowError("");
         SetWorking(false);
     }
@@ -123,6 +128,7 @@ public sealed class SignInPopup : BasePopup
         SoundManager.i?.PlayOneShot(SoundName.ButtonPlay);
         _client ??= new AccountServerClient();
         _request = signUp ? _client.SignUpAsync(name, password) : _client.SignInAsync(name, password);
+        LastWasSignUp = signUp;
         SetWorking(true);
         ShowError(WorkingText, subtle: true);
         UpdateManager.Make().RegisterUpdate(_poll ??= Poll);
@@ -141,6 +147,7 @@ public sealed class SignInPopup : BasePopup
     /// <summary>Takes the server's answer: an account closes the dialog, a refusal stays in it with its reason.</summary>
     public void ShowAnswer(AccountAnswer answer)
     {
+        LastAnswer = answer.Kind;
         if (answer.Kind == AccountAnswerKind.SignedIn)
         {
             PasswordField.Value = "";

@@ -23,7 +23,7 @@ public sealed class LetsConnectPopup : MessagePopup
     public Image FaceBookLoggedIn { get; private set; } = null!;
 
     protected override string Title => "Save your progress";
-    protected override string MessageText => "Connect an account to keep your levels on every device.";
+    protected override string MessageText => "Connect your games or social account to keep your levels on every device.";
     protected override TextureData Picture => PopupIcons.Heart;
     protected override string PrimaryText => "Games";
 

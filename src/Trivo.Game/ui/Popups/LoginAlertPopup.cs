@@ -16,7 +16,7 @@ public sealed class LoginAlertPopup : MessagePopup
     protected override string PrimaryText => "Load";
     protected override bool HasCloseButton => false;
 
-    protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Cancel", () => _data?.CancelCallBack?.Invoke());
+    protected override void BuildButtons(UiElement column) => AddTwoButtons(column, "Keep", () => _data?.CancelCallBack?.Invoke());
 
     public override void Initialize(PopupData? data)
     {
@@ -26,4 +26,15 @@ public sealed class LoginAlertPopup : MessagePopup
     }
 
     public override void OnClickPrimary() => _data?.LoadCallBack?.Invoke();
+
+    /// <summary>
+    /// Goes at once: both answers rebuild the game through the loading scene, whose load stops every
+    /// running animation, so a closing one would be cut short and leave the alert on the screen.
+    /// </summary>
+    public override bool Hide()
+    {
+        if (Animating) return false;
+        ForceClose();
+        return true;
+    }
 }
