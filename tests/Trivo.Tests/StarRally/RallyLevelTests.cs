@@ -20,7 +20,6 @@ public sealed class RallyLevelTests
         var clock = new FakeClock(RallyStart.AddMinutes(50));
         var f = new MenuFixture(clock);
         NoInternetPopup.IsConnected = online ? static () => true : static () => false;
-        RallyMenuFixture.AddRally();
         Netcode.UserID = "u1";
         var p = f.Profile;
         p.CurrentLevel = 40;

@@ -11,26 +11,9 @@ using Trivo.Game.Live.StarRally.Menu;
 using Trivo.Game.Profile;
 using Trivo.Game.Ui.MainMenu;
 
-/// <summary>
-/// The Star Rally put to work in an engine beside the listed features: its part joins every main
-/// menu and it is told how every level ends, as it will be once it is listed.
-/// </summary>
+/// <summary>The Star Rally's state in a profile, and its icon on a menu.</summary>
 internal static class RallyMenuFixture
 {
-    public static readonly FeatureRegistry Rally = new([new StarRallyFeature()]);
-
-    /// <summary>From now on the main menu carries the rally's part and the rally hears each level's end.</summary>
-    public static void AddRally()
-    {
-        App.Scenes.Register((int)SceneNames.MainMenu, nameof(SceneNames.MainMenu), static _ =>
-        {
-            var node = new Node("MainMenu");
-            node.AddBehaviour(new Canvas { SortOrder = 0 });
-            node.AddBehaviour(new MainMenuScene([.. GameFeatures.Registry.MakeMenuParts(), .. Rally.MakeMenuParts()]));
-        });
-        GameManager.LevelFinished += static o => Rally.OnLevelEnded(new LevelEnd(o.Level, o.Won, o.Stars, 0, 0, ActivePlayer.Profile));
-    }
-
     /// <summary>A rally of <paramref name="lengthSeconds"/> that started at <paramref name="startUtc"/>, the player in it (or not yet).</summary>
     public static void InRally(PlayerProfile p, DateTime startUtc, int lengthSeconds, bool onboarded)
     {

@@ -19,7 +19,6 @@ public sealed class RallyMenuTests
     {
         var f = new MenuFixture(clock);
         NoInternetPopup.IsConnected = online ? static () => true : static () => false;
-        RallyMenuFixture.AddRally();
         return f;
     }
 
@@ -110,7 +109,6 @@ public sealed class RallyMenuTests
     {
         using var g = new GameOnServer();
         Trivo.Game.App.Composition.GameScenes.Register();
-        RallyMenuFixture.AddRally();
         NoInternetPopup.IsConnected = Netcode.IsConnected;
         Assert.True(g.Until(g.Synced), g.Describe());
         while (g.Profile.CurrentLevel < 40) g.Profile.AdvanceLevel(3);
