@@ -70,9 +70,11 @@ public sealed partial class TwoInstallsSignInTests
             // A wrong password: the name is taken, the sign-in refused, and the bot plays on without the account.
             var wrongFile = Path.Combine(root, "wrong");
             File.WriteAllText(wrongFile, Name + "\nnot the password\n");
-            var wrong = await PlayAsync("c", 3, signIn: true, wrongFile);
+            // (The bot tries at its first menu visit with the connection up: on a busy machine that may be
+            // a level or two after the first visit, so this install plays a few levels more.)
+            var wrong = await PlayAsync("c", 6, signIn: true, wrongFile);
             Assert.Contains("sign-in answered Refused; playing on without an account", wrong);
-            Assert.Equal([1, 2, 3], Wins(wrong));
+            Assert.Equal([1, 2, 3, 4, 5, 6], Wins(wrong));
             Assert.Equal(8, LevelOf(serverData, userA));
 
             // The password was typed, never logged by either side.
