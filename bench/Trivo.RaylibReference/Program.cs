@@ -6,11 +6,14 @@ using RL = Raylib_cs.Raylib;
 
 // The yardstick for the game's renderer: plain raylib, nothing of the game's, drawing what the pile
 // scene draws (a walled tray and N lit items, seen from above) in a window of the same size with MSAA
-// 4x, as fast as it can. Prints the same frame-time line as the game's frame report.
-//   dotnet run -c Release --project bench/Trivo.RaylibReference -- [frames] [--items N] [--size WxH] [--no-msaa]
+// 4x, as fast as it can. Prints the same frame-time line as the game's frame report. With --interface it
+// also draws, with raylib's own shape, text and texture calls, the panels, outlined labels, rotated badge
+// and clipped strip that the pile scene's interface has, for a like-against-like measure of the game's
+// interface drawing. --memory-report N prints the process's resident memory every N frames.
+//   dotnet run -c Release --project bench/Trivo.RaylibReference -- [frames] [--items N] [--size WxH] [--no-msaa] [--interface] [--memory-report N]
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
-int items = 150, width = 482, height = 855;
-bool msaa = true;
+int items = 150, width = 482, height = 855, memoryEvery = 0;
+bool msaa = true, ui = args.Contains("--interface");
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--items" && i + 1 < args.Length) items = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -21,6 +24,7 @@ for (int i = 0; i < args.Length; i++)
         height = int.Parse(wh[1], CultureInfo.InvariantCulture);
     }
     else if (args[i] == "--no-msaa") msaa = false;
+    else if (args[i] == "--memory-report" && i + 1 < args.Length) memoryEvery = int.Parse(args[++i], CultureInfo.InvariantCulture);
 }
 
 const string vs = """
@@ -78,6 +82,8 @@ for (int i = 0; i < items; i++)
 static unsafe void Tint(Material m, Color c) => m.Maps[0].Color = c;
 Matrix4x4 At(Vector3 p) => Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p));
 
+var hud = ui ? ReferenceInterface.Load(width, height) : null;
+
 var camera = new Camera3D(new Vector3(0, 30, 1.2f), new Vector3(0, 0, 1.2f), new Vector3(0, 0, -1), 18f, CameraProjection.Orthographic);
 var times = new List<double>(frames);
 TimeSpan cpuStart = default;
@@ -101,13 +107,17 @@ for (int frame = 0; frame < frames && !RL.WindowShouldClose(); frame++)
         RL.DrawMesh(sphere, material, models[i]);
     }
     RL.EndMode3D();
+    hud?.Draw();
     RL.EndDrawing();
+    if (memoryEvery > 0 && frame % memoryEvery == 0) Console.WriteLine(ReferenceInterface.MemoryLine(frame));
     long now = Stopwatch.GetTimestamp();
     if (frame > 0) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
     else cpuStart = Environment.CpuUsage.TotalTime;
     last = now;
 }
 if (args.Contains("--screenshot")) RL.TakeScreenshot("raylib-reference.png");
+if (memoryEvery > 0) Console.WriteLine(ReferenceInterface.MemoryLine(frames));
+hud?.Unload();
 RL.UnloadShader(shader);
 RL.CloseWindow();
 

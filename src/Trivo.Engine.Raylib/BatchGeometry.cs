@@ -27,6 +27,16 @@ internal sealed class BatchGeometry
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
+    /// <summary>
+    /// The vertices [<see cref="ChangedVertexStart"/>, <see cref="ChangedVertexEnd"/>) and indices likewise
+    /// written since the last <see cref="Clear"/>: what the GPU's copy of the lists lacks. Empty when every
+    /// item was added again unchanged at its place.
+    /// </summary>
+    public int ChangedVertexStart { get; private set; } = int.MaxValue;
+    public int ChangedVertexEnd { get; private set; }
+    public int ChangedIndexStart { get; private set; } = int.MaxValue;
+    public int ChangedIndexEnd { get; private set; }
+
     public bool Fits(MeshData mesh) =>
         VertexCount + mesh.VertexCount <= MaxVertices && IndexCount + mesh.Indices.Length <= MaxIndices;
 
@@ -75,6 +85,10 @@ internal sealed class BatchGeometry
         var dst = Indices;
         int at = IndexCount;
         for (int i = 0; i < idx.Length; i++) dst[at + i] = (ushort)(idx[i] + baseVertex);
+        ChangedVertexStart = Math.Min(ChangedVertexStart, baseVertex);
+        ChangedVertexEnd = Math.Max(ChangedVertexEnd, baseVertex + src.Length);
+        ChangedIndexStart = Math.Min(ChangedIndexStart, at);
+        ChangedIndexEnd = Math.Max(ChangedIndexEnd, at + idx.Length);
         VertexCount += src.Length;
         IndexCount += idx.Length;
     }
@@ -84,6 +98,8 @@ internal sealed class BatchGeometry
     {
         VertexCount = 0;
         IndexCount = 0;
+        ChangedVertexStart = ChangedIndexStart = int.MaxValue;
+        ChangedVertexEnd = ChangedIndexEnd = 0;
         // Places left unused since were written over by items of other sizes: nothing there is reusable.
         if (_placedBefore > _placedCount) Array.Clear(_placed, _placedCount, _placedBefore - _placedCount);
         _placedBefore = _placedCount;

@@ -37,6 +37,13 @@ internal sealed class GpuFont
     }
 
     public Font Font { get; }
+
+    /// <summary>Fonts whose glyph atlas is uploaded.</summary>
+    public static int LiveCount => _live.Count;
+    /// <summary>Outline atlases uploaded, over every font.</summary>
+    public static int LiveOutlineCount => _live.Sum(f => f._outlines.Count);
+    /// <summary>What the uploaded outline atlases hold, their mipmaps included.</summary>
+    public static long LiveOutlineBytes => _live.Sum(f => f._outlines.Values.Sum(o => o.Bytes));
     /// <summary>Texture coordinates of a solid white texel in the atlas, for drawing shapes without switching textures.</summary>
     public System.Numerics.Vector2? WhiteTexel { get; private init; }
     /// <summary>Quarter discs in the atlas for drawing rounded corners as single quads, if the atlas had room.</summary>
@@ -102,22 +109,53 @@ internal sealed class GpuFont
     /// <summary>Called as the interface starts drawing a frame.</summary>
     public static void BeginFrame() => _uploadedThisFrame = false;
 
+    /// <summary>The coarsest glyph atlas level an outline atlas starts at: a quarter of its texels each way.</summary>
+    public const int MaxOutlineLevel = 2;
+
     /// <summary>
-    /// The glyphs grown by an outline of <paramref name="radius"/> atlas texels (rounded to half texels) made
-    /// of <paramref name="directions"/> copies, or null while they are still being made: the first ask for a
-    /// radius queues them to be made on a background thread after the outlines asked for before, and a
-    /// later ask uploads them once done.
+    /// The outline atlas level for glyphs drawn at <paramref name="drawnSize"/> pixels from an atlas of
+    /// <paramref name="baseSize"/>: the finest level their minification samples (trilinear filtering reads
+    /// level log2(base / drawn) and the one below it), up to <see cref="MaxOutlineLevel"/>. Level 1 also
+    /// serves labels up to three quarters of the base size: their outline is magnified by at most 1.5,
+    /// which its soft edge does not show, while the glyphs themselves keep the full atlas.
     /// </summary>
-    public OutlineGlyphs? Outline(float radius, int directions)
+    public static int OutlineLevelFor(float drawnSize, int baseSize)
+    {
+        if (!(drawnSize > 0f) || drawnSize * 4 > baseSize * 3) return 0;
+        int level = 1;
+        while (level < MaxOutlineLevel && drawnSize * (2 << level) <= baseSize) level++;
+        return level;
+    }
+
+    /// <summary>
+    /// Half texels of <paramref name="level"/> for an outline of <paramref name="radius"/> level-0 texels: outlines
+    /// are told apart to half a texel of the level they are made from, which drawn at that level's sizes is at
+    /// most a quarter of a pixel on screen, so labels whose outlines differ by less share one atlas.
+    /// </summary>
+    public static int OutlineHalves(float radius, int level) => Math.Max(1, (int)MathF.Round(radius * 2f / (1 << level)));
+
+    private static int OutlineKey(int level, int halves, int directions) => (level * 4096 + halves) * 64 + directions;
+
+    /// <summary>
+    /// The glyphs grown by an outline of <paramref name="radius"/> atlas texels made of <paramref name="directions"/>
+    /// copies, for glyphs drawn <paramref name="drawnSize"/> pixels high, or null while they are still being
+    /// made: the first ask queues them to be made on a background thread after the outlines asked for
+    /// before, and a later ask uploads them once done. Any atlas made for the same outline from a finer
+    /// level serves too, so one popup's large and small labels with the same outline share where they can.
+    /// </summary>
+    public OutlineGlyphs? Outline(float radius, int directions, float drawnSize)
     {
         if (directions is < 1 or > 63) throw new ArgumentOutOfRangeException(nameof(directions));
-        int halves = Math.Max(1, (int)MathF.Round(radius * 2f));
-        int key = halves * 64 + directions;
-        if (_outlines.TryGetValue(key, out var ready)) return ready;
+        int wanted = OutlineLevelFor(drawnSize, Font.BaseSize);
+        for (int level = wanted; level >= 0; level--)
+            if (_outlines.TryGetValue(OutlineKey(level, OutlineHalves(radius, level), directions), out var ready)) return ready;
+        int halves = OutlineHalves(radius, wanted);
+        int key = OutlineKey(wanted, halves, directions);
         if (!_outlinesInMaking.TryGetValue(key, out var making))
         {
             var coverage = _coverage;
-            var build = _lastBuild.ContinueWith(_ => OutlineAtlas.Build(coverage, halves / 2f, directions),
+            float made = halves / 2f * (1 << wanted);
+            var build = _lastBuild.ContinueWith(_ => OutlineAtlas.Build(coverage, made, directions, wanted),
                 CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
             _outlinesInMaking[key] = build;
             _lastBuild = build;
@@ -128,7 +166,8 @@ internal sealed class GpuFont
         _uploadedThisFrame = true;
         _outlinesInMaking.Remove(key);
         var atlas = making.GetAwaiter().GetResult();
-        var glyphs = new OutlineGlyphs(atlas.Upload(), atlas.Cells, atlas.Margin);
+        long bytes = atlas.Bytes;
+        var glyphs = new OutlineGlyphs(atlas.Upload(), atlas.Cells, atlas.Margin, atlas.Scale, bytes);
         _outlines[key] = glyphs;
         return glyphs;
     }
@@ -155,5 +194,8 @@ internal sealed class GpuFont
     public float Advance(int codepoint, float emPixels) => _data.Advance(codepoint, emPixels);
 }
 
-/// <summary>An uploaded <see cref="OutlineAtlas"/>: the texture and each glyph's cell in it, <paramref name="Margin"/> texels past the glyph.</summary>
-internal sealed record OutlineGlyphs(Texture2D Texture, Rectangle[] Cells, int Margin);
+/// <summary>
+/// An uploaded <see cref="OutlineAtlas"/>: the texture and each glyph's cell, <paramref name="Margin"/> texels past the
+/// glyph, both in level-0 texels of the glyph atlas, <paramref name="Scale"/> of them to one of the texture's.
+/// </summary>
+internal sealed record OutlineGlyphs(Texture2D Texture, Rectangle[] Cells, int Margin, int Scale, long Bytes);

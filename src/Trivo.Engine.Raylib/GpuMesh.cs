@@ -8,49 +8,41 @@ using Trivo.Engine.Rendering;
 /// <summary>The uploaded copy of a <see cref="MeshData"/>, cached on it and re-uploaded when its version moves.</summary>
 internal sealed unsafe class GpuMesh
 {
-    private static readonly List<(WeakReference<MeshData> Source, GpuMesh Gpu)> _live = new();
+    private static readonly GpuResidency<MeshData, GpuMesh> _live = new(
+        gpu => gpu.Unload(), (data, gpu) => { if (data.GpuHandle == gpu) data.GpuHandle = null; });
 
     public Mesh Mesh;
     public int Version;
+    /// <summary>The last frame that drew it (<see cref="GpuResidency{TSource, TGpu}.Frame"/>).</summary>
+    public int LastDrawn;
+
+    /// <summary>Meshes uploaded and not yet released.</summary>
+    public static int LiveCount => _live.Count;
 
     /// <summary>The uploaded mesh for <paramref name="data"/>, uploading it on first use or after a change.</summary>
     public static GpuMesh? Get(MeshData data)
     {
         if (data.TriangleCount == 0) return null;
+        int frame = GpuResidency<MeshData, GpuMesh>.Frame;
         if (data.GpuHandle is GpuMesh g)
         {
+            g.LastDrawn = frame;
             if (g.Version == data.Version) return g;
             g.Unload();
             g.Upload(data);
             return g;
         }
-        var created = new GpuMesh();
+        var created = new GpuMesh { LastDrawn = frame };
         created.Upload(data);
         data.GpuHandle = created;
-        _live.Add((new WeakReference<MeshData>(data), created));
+        _live.Add(data, created);
         return created;
     }
 
-    /// <summary>Frees meshes whose source data the game has let go of (levels build their own meshes).</summary>
-    public static void CollectUnused()
-    {
-        for (int i = _live.Count - 1; i >= 0; i--)
-        {
-            if (_live[i].Source.TryGetTarget(out _)) continue;
-            _live[i].Gpu.Unload();
-            _live.RemoveAt(i);
-        }
-    }
+    /// <summary>Frees meshes whose source data the game has let go of (levels build their own meshes) or that nothing drew for a while.</summary>
+    public static void CollectUnused() => _live.Collect(GpuResidency<MeshData, GpuMesh>.Frame, static g => g.LastDrawn);
 
-    public static void UnloadAll()
-    {
-        foreach (var (source, gpu) in _live)
-        {
-            gpu.Unload();
-            if (source.TryGetTarget(out var d) && d.GpuHandle == gpu) d.GpuHandle = null;
-        }
-        _live.Clear();
-    }
+    public static void UnloadAll() => _live.Clear();
 
     private void Upload(MeshData d)
     {

@@ -8,10 +8,16 @@ using Trivo.Engine.Rendering;
 /// <summary>The uploaded copy of a <see cref="TextureData"/>, mipmapped so icons stay smooth when drawn small.</summary>
 internal sealed unsafe class GpuTexture
 {
-    private static readonly List<(WeakReference<TextureData> Source, GpuTexture Gpu)> _live = new();
+    private static readonly GpuResidency<TextureData, GpuTexture> _live = new(
+        gpu => RL.UnloadTexture(gpu.Texture), (data, gpu) => { if (data.GpuHandle == gpu) data.GpuHandle = null; });
 
     public Texture2D Texture;
     public int Version;
+    /// <summary>The last frame that drew it (<see cref="GpuResidency{TSource, TGpu}.Frame"/>).</summary>
+    public int LastDrawn;
+
+    /// <summary>Textures uploaded and not yet released.</summary>
+    public static int LiveCount => _live.Count;
 
     public static GpuTexture? Get(TextureData data)
     {
@@ -19,34 +25,20 @@ internal sealed unsafe class GpuTexture
         if (data.GpuHandle is GpuTexture g)
         {
             if (g.Version != data.Version) g.Refresh(data);
+            g.LastDrawn = GpuResidency<TextureData, GpuTexture>.Frame;
             return g;
         }
-        var created = new GpuTexture();
+        var created = new GpuTexture { LastDrawn = GpuResidency<TextureData, GpuTexture>.Frame };
         created.Upload(data);
         data.GpuHandle = created;
-        _live.Add((new WeakReference<TextureData>(data), created));
+        _live.Add(data, created);
         return created;
     }
 
-    public static void CollectUnused()
-    {
-        for (int i = _live.Count - 1; i >= 0; i--)
-        {
-            if (_live[i].Source.TryGetTarget(out _)) continue;
-            RL.UnloadTexture(_live[i].Gpu.Texture);
-            _live.RemoveAt(i);
-        }
-    }
+    /// <summary>Frees the textures whose picture the game let go of or that nothing drew for a while (a scene that went).</summary>
+    public static void CollectUnused() => _live.Collect(GpuResidency<TextureData, GpuTexture>.Frame, static g => g.LastDrawn);
 
-    public static void UnloadAll()
-    {
-        foreach (var (source, gpu) in _live)
-        {
-            RL.UnloadTexture(gpu.Texture);
-            if (source.TryGetTarget(out var d) && d.GpuHandle == gpu) d.GpuHandle = null;
-        }
-        _live.Clear();
-    }
+    public static void UnloadAll() => _live.Clear();
 
     private void Upload(TextureData d)
     {

@@ -42,10 +42,20 @@ internal sealed unsafe class MeshBatch
     {
         var g = _geometry;
         if (g.VertexCount == 0) return;
-        fixed (Vector3* p = g.Positions) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, g.VertexCount * sizeof(Vector3), 0);
-        fixed (Vector3* n = g.Normals) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, n, g.VertexCount * sizeof(Vector3), 0);
-        fixed (byte* c = g.Colors) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, g.VertexCount * 4, 0);
-        fixed (ushort* i = g.Indices) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, i, g.IndexCount * sizeof(ushort), 0);
+        // The buffers keep what the last frames sent: only the items that moved or changed since go up,
+        // so a pile at rest draws without copying its vertices again.
+        if (g.ChangedVertexEnd > g.ChangedVertexStart)
+        {
+            int v0 = g.ChangedVertexStart, vn = g.ChangedVertexEnd - v0;
+            fixed (Vector3* p = &g.Positions[v0]) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, vn * sizeof(Vector3), v0 * sizeof(Vector3));
+            fixed (Vector3* n = &g.Normals[v0]) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, n, vn * sizeof(Vector3), v0 * sizeof(Vector3));
+            fixed (byte* c = &g.Colors[4 * v0]) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, vn * 4, v0 * 4);
+        }
+        if (g.ChangedIndexEnd > g.ChangedIndexStart)
+        {
+            int i0 = g.ChangedIndexStart, count = g.ChangedIndexEnd - i0;
+            fixed (ushort* i = &g.Indices[i0]) RL.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, i, count * sizeof(ushort), i0 * sizeof(ushort));
+        }
         var mesh = _mesh;
         mesh.VertexCount = g.VertexCount;
         mesh.TriangleCount = g.IndexCount / 3;

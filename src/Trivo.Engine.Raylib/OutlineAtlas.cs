@@ -73,32 +73,50 @@ internal sealed unsafe class GlyphCoverage
 /// </summary>
 internal sealed unsafe class OutlineAtlas
 {
-    public const int AtlasWidth = 1024;
+    public const int MinAtlasWidth = 512, AtlasWidth = 1024, MaxAtlasWidth = 2048;
+    /// <summary>
+    /// Heights are whole multiples of this: the first seven levels then halve exactly, down to glyphs drawn
+    /// at a sixty-fourth of the atlas's size, past which a label is a speck.
+    /// </summary>
+    public const int HeightStep = 128;
 
     private byte* _chain;
 
-    private OutlineAtlas(byte* chain, int width, int height, int margin, Rectangle[] cells)
+    private OutlineAtlas(byte* chain, int width, int height, int margin, Rectangle[] cells, int firstLevel)
     {
         _chain = chain;
         Width = width;
         Height = height;
         Margin = margin;
         Cells = cells;
+        FirstLevel = firstLevel;
     }
 
+    /// <summary>The atlas's size at the glyph atlas's own resolution (level 0), which its cells are given in.</summary>
     public int Width { get; }
     public int Height { get; }
+    /// <summary>
+    /// The glyph atlas's mipmap level this atlas starts at: 1 holds half the texels each way. Labels drawn
+    /// at half the glyph atlas's size or less never sample the finer levels, so those are not made.
+    /// </summary>
+    public int FirstLevel { get; }
+    /// <summary>Level-0 texels per texel of the atlas's first level.</summary>
+    public int Scale => 1 << FirstLevel;
+    public int StoredWidth => Math.Max(1, Width >> FirstLevel);
+    public int StoredHeight => Math.Max(1, Height >> FirstLevel);
+    /// <summary>What the atlas holds with its mipmaps, as uploaded.</summary>
+    public long Bytes => MipChain.ChainBytes(StoredWidth, StoredHeight, 2);
     /// <summary>How far each cell reaches beyond its glyph's rectangle on every side, in texels.</summary>
     public int Margin { get; }
     /// <summary>Each glyph's cell: its rectangle in the glyph atlas grown by <see cref="Margin"/>.</summary>
     public Rectangle[] Cells { get; }
 
-    /// <summary>One mipmap level as gray-alpha texels (gray always white), until <see cref="Upload"/> or <see cref="Free"/>.</summary>
+    /// <summary>One stored mipmap level (0: <see cref="FirstLevel"/>) as gray-alpha texels (gray always white), until <see cref="Upload"/> or <see cref="Free"/>.</summary>
     public ReadOnlySpan<byte> Level(int level, out int width, out int height)
     {
         if (_chain == null) throw new InvalidOperationException("The atlas was already uploaded.");
         int start = 0;
-        (width, height) = (Width, Height);
+        (width, height) = (StoredWidth, StoredHeight);
         for (int l = 0; l < level; l++)
         {
             start += width * height * 2;
@@ -122,9 +140,12 @@ internal sealed unsafe class OutlineAtlas
     /// samples a level of the glyphs for each copy and blends the copies after, so the union taken per
     /// level keeps the crisp edge the copies give, which a union made once and then shrunk would blur.
     /// </summary>
-    public static OutlineAtlas Build(GlyphCoverage source, float radius, int directions)
+    /// <param name="radius">In texels of the glyph atlas's level 0.</param>
+    /// <param name="firstLevel">The finest level made (see <see cref="FirstLevel"/>).</param>
+    public static OutlineAtlas Build(GlyphCoverage source, float radius, int directions, int firstLevel = 0)
     {
         if (!(radius > 0f) || directions < 1) throw new ArgumentOutOfRangeException(nameof(radius), "an outline has a width and at least one direction");
+        if (firstLevel < 0 || firstLevel >= source.Levels) throw new ArgumentOutOfRangeException(nameof(firstLevel));
         var ring = Ring(directions);
         int pad = source.Padding;
         // The copies reach radius + 1 texel (filtering) past the glyph's padding; the rest keeps mipmaps of
@@ -132,26 +153,15 @@ internal sealed unsafe class OutlineAtlas
         int margin = (int)MathF.Ceiling(radius) + 2 * pad + 1;
 
         var glyphs = source.Glyphs;
-        var cells = new Rectangle[glyphs.Length];
-        int x = 0, y = 0, rowHeight = 0;
-        for (int i = 0; i < glyphs.Length; i++)
-        {
-            int w = (int)glyphs[i].Width + 2 * margin, h = (int)glyphs[i].Height + 2 * margin;
-            if (x + w > AtlasWidth) { x = 0; y += rowHeight; rowHeight = 0; }
-            cells[i] = new Rectangle(x, y, w, h);
-            x += w;
-            rowHeight = Math.Max(rowHeight, h);
-        }
-        // A power of two, so each level halves the one above exactly, as the glyph atlas's do.
-        int height = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, y + rowHeight));
+        var (cells, width, height) = Pack(glyphs, margin);
 
-        int bytes = MipChain.ChainBytes(AtlasWidth, height, 2);
+        int bytes = MipChain.ChainBytes(Math.Max(1, width >> firstLevel), Math.Max(1, height >> firstLevel), 2);
         byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
         var texels = new Span<byte>(chain, bytes);
         for (int i = 0; i < bytes; i += 2) { texels[i] = 255; texels[i + 1] = 0; }
-        int levels = MipChain.LevelCount(AtlasWidth, height);
+        int levels = MipChain.LevelCount(width, height);
         Span<Vector2> shifts = stackalloc Vector2[directions];
-        for (int level = 0, start = 0, w = AtlasWidth, h = height; level < levels; level++)
+        for (int level = firstLevel, start = 0, w = Math.Max(1, width >> firstLevel), h = Math.Max(1, height >> firstLevel); level < levels; level++)
         {
             // Past the glyph atlas's last level the glyphs are gone: the outline's texels stay clear.
             if (level < source.Levels)
@@ -164,7 +174,48 @@ internal sealed unsafe class OutlineAtlas
             start += w * h * 2;
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         }
-        return new OutlineAtlas(chain, AtlasWidth, height, margin, cells);
+        return new OutlineAtlas(chain, width, height, margin, cells, firstLevel);
+    }
+
+    /// <summary>
+    /// Places every glyph's cell in rows, tallest first, at the power-of-two width (512 to 2048 texels) that
+    /// gives the smallest atlas once its height is rounded up to a whole <see cref="HeightStep"/>, so each
+    /// mipmap level a label can be drawn from halves the one above exactly, as the glyph atlas's do. Rows of
+    /// glyphs in their own order leave tall gaps under short glyphs, and a height rounded up to a power of
+    /// two is most of the time a third empty.
+    /// </summary>
+    internal static (Rectangle[] Cells, int Width, int Height) Pack(ReadOnlySpan<Rectangle> glyphs, int margin)
+    {
+        var order = new int[glyphs.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var heights = new float[glyphs.Length];
+        for (int i = 0; i < heights.Length; i++) heights[i] = -glyphs[i].Height;
+        Array.Sort(heights, order);
+        Rectangle[]? best = null;
+        int bestWidth = 0, bestHeight = 0;
+        foreach (int width in (ReadOnlySpan<int>)[MinAtlasWidth, AtlasWidth, MaxAtlasWidth])
+        {
+            var cells = new Rectangle[glyphs.Length];
+            int x = 0, y = 0, rowHeight = 0;
+            bool fits = true;
+            foreach (int i in order)
+            {
+                int w = (int)glyphs[i].Width + 2 * margin, h = (int)glyphs[i].Height + 2 * margin;
+                if (w > width) { fits = false; break; }
+                if (x + w > width) { x = 0; y += rowHeight; rowHeight = 0; }
+                cells[i] = new Rectangle(x, y, w, h);
+                x += w;
+                rowHeight = Math.Max(rowHeight, h);
+            }
+            if (!fits) continue;
+            int height = (Math.Max(1, y + rowHeight) + HeightStep - 1) / HeightStep * HeightStep;
+            // Of two equal areas the squarer one, whose mipmaps keep more levels.
+            if (best == null || (long)width * height < (long)bestWidth * bestHeight
+                || ((long)width * height == (long)bestWidth * bestHeight && Math.Abs(width - height) < Math.Abs(bestWidth - bestHeight)))
+                (best, bestWidth, bestHeight) = (cells, width, height);
+        }
+        if (best == null) throw new ArgumentException("a glyph is wider than the widest outline atlas");
+        return (best, bestWidth, bestHeight);
     }
 
     /// <summary>Fills the texels of one level whose centres fall in the glyph's cell.</summary>
@@ -190,7 +241,8 @@ internal sealed unsafe class OutlineAtlas
             {
                 float gx = ((tx + 0.5f) * step + dx) / step;
                 float uncovered = 1f;
-                for (int k = 0; k < shifts.Length; k++)
+                // Inside the glyph the first copies already cover the texel: the rest cannot uncover it.
+                for (int k = 0; k < shifts.Length && uncovered > 0f; k++)
                     uncovered *= 1f - Sample(source, level, own, gx - shifts[k].X, gy - shifts[k].Y);
                 texels[(ty * width + tx) * 2 + 1] = (byte)(255f * (1f - uncovered) + 0.5f);
             }
@@ -241,10 +293,10 @@ internal sealed unsafe class OutlineAtlas
     public Texture2D Upload()
     {
         if (_chain == null) throw new InvalidOperationException("The atlas was already uploaded.");
-        int levels = MipChain.LevelCount(Width, Height);
-        uint id = Rlgl.LoadTexture(_chain, Width, Height, PixelFormat.UncompressedGrayAlpha, levels);
+        int levels = MipChain.LevelCount(StoredWidth, StoredHeight);
+        uint id = Rlgl.LoadTexture(_chain, StoredWidth, StoredHeight, PixelFormat.UncompressedGrayAlpha, levels);
         Free();
-        var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = new Texture2D { Id = id, Width = StoredWidth, Height = StoredHeight, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -5,6 +5,7 @@ namespace Trivo.Engine.Raylib;
 using Raylib_cs;
 using Trivo.Engine.Audio;
 using Trivo.Engine.Core;
+using Trivo.Engine.Rendering;
 using Trivo.Engine.UI;
 
 /// <summary>
@@ -113,7 +114,10 @@ public static class RaylibHost
             }
             else costs.Take();
             if (frames == 1) cpuStart = Environment.CpuUsage.TotalTime;
+            if (options.MemoryReportEvery > 0 && frames % options.MemoryReportEvery == 0) Console.WriteLine(MemoryReport.Line(frames));
             _compileLog?.MarkFrame();
+            GpuResidency<TextureData, GpuTexture>.Frame = frames;
+            GpuResidency<MeshData, GpuMesh>.Frame = frames;
             App.Frame(dt);
             options.AfterFrame?.Invoke();
             frames++;
@@ -148,6 +152,7 @@ public static class RaylibHost
         }
 
         App.QuitRequested -= _onQuit;
+        if (options.MemoryReportEvery > 0) Console.WriteLine(MemoryReport.Line(frames));
         if (_compileLog != null && options.CompileLogPath != null && !_compileLog.Write(options.CompileLogPath)) exitCode = 1;
         _compileLog = null;
         if (options.FrameReport)

@@ -18,6 +18,8 @@ public sealed class RaylibHostOptions
     public Action? AfterFrame { get; init; }
     /// <summary>Print "frames N, fps X, frame ms median Y p95 Z" at exit.</summary>
     public bool FrameReport { get; init; }
+    /// <summary>Print a memory line (resident memory, managed heap, live GPU resources) every this many frames and at exit; 0: none.</summary>
+    public int MemoryReportEvery { get; init; }
     /// <summary>Where to write, at exit, each method the runtime compiled with its frame and thread (null: no log).</summary>
     public string? CompileLogPath { get; init; }
     /// <summary>Asked after every frame until it first says true; the frame report names the longest frame before that.</summary>

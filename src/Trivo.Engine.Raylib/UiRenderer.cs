@@ -18,9 +18,9 @@ internal sealed unsafe class UiRenderer
     // and the batch does not break into a draw call at every label.
     private GpuFont? _lastFont;
 
-    // An outline is the glyphs copied out in a ring of directions: 8 for thin outlines, 16 once they get
-    // wide enough to show gaps. The font's outline atlas holds the ring's union, drawn once; the copies
-    // themselves are drawn only while that atlas is still being made.
+    // An outline is the glyphs copied out in a ring of directions: the font's outline atlas holds the union
+    // of 16, drawn once; while that atlas is still being made the copies themselves are drawn, 8 for thin
+    // outlines and 16 once they get wide enough to show gaps.
     private static readonly Vector2[] Ring8 = OutlineAtlas.Ring(8);
     private static readonly Vector2[] Ring16 = OutlineAtlas.Ring(16);
 
@@ -246,7 +246,8 @@ internal sealed unsafe class UiRenderer
             var oc = SceneRenderer.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Color.A));
             // The outline's radius in atlas texels: glyphs are drawn scaled from the atlas's size.
             float radius = c.OutlineWidth * font.Font.BaseSize / font.RaylibSizeFor(c.FontSize);
-            if (font.Outline(radius, ring.Length) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
+            // The atlas always takes the finer ring, so thin and wide outlines of one radius share it.
+            if (font.Outline(radius, Ring16.Length, font.RaylibSizeFor(c.FontSize)) is { } outline) DrawGlyphs(font, c, Vector2.Zero, oc, outline);
             else for (int i = 0; i < ring.Length; i++) DrawGlyphs(font, c, ring[i] * c.OutlineWidth, oc, null);
         }
         DrawGlyphs(font, c, Vector2.Zero, SceneRenderer.ToRl(c.Color), null);
@@ -286,6 +287,8 @@ internal sealed unsafe class UiRenderer
         var cell = outline.Cells[index];
         var dest = new Rectangle(at.X + (glyph.OffsetX - outline.Margin) * scale, at.Y + (glyph.OffsetY - outline.Margin) * scale,
             cell.Width * scale, cell.Height * scale);
-        RL.DrawTexturePro(outline.Texture, cell, dest, Vector2.Zero, 0f, tint);
+        float s = outline.Scale;
+        var source = s == 1f ? cell : new Rectangle(cell.X / s, cell.Y / s, cell.Width / s, cell.Height / s);
+        RL.DrawTexturePro(outline.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 }

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>In the window: a memory line every this many frames and at exit (0: none).</summary>
+    public int MemoryReportEvery { get; private set; }
     /// <summary>In the window: each method the runtime compiles, with its frame and thread, written to this file at exit.</summary>
     public string? CompileLogPath { get; private set; }
     public int? Width { get; private set; }
@@ -38,15 +40,16 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: trivo [--data-dir DIR] [--seed N] [--headless [--frame-clock]] [--frames N] [--screenshot FILE]\n" +
-        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--sign-in FILE] [--frame-report] [--compile-log FILE]\n" +
-        "             [--size WxH] [--server HOST:PORT | --offline] [--notification INTENT]\n" +
+        "             [--autoplay] [--stop-at-level N] [--slip-chance P] [--sign-in FILE] [--frame-report]\n" +
+        "             [--memory-report N] [--compile-log FILE] [--size WxH] [--server HOST:PORT | --offline]\n" +
+        "             [--notification INTENT]\n" +
         "       trivo [--data-dir DIR] --deliver-reminder ID";
 
     /// <summary>The flags that take a value after them.</summary>
     private static readonly HashSet<string> ValueFlags =
     [
         "--data-dir", "--seed", "--frames", "--screenshot", "--stop-at-level", "--slip-chance", "--server",
-        "--compile-log", "--size", "--notification", "--deliver-reminder", "--sign-in",
+        "--compile-log", "--size", "--notification", "--deliver-reminder", "--sign-in", "--memory-report",
     ];
 
     /// <summary>Parses the flags; returns null and an error text for anything it does not understand.</summary>
@@ -118,6 +121,11 @@ public sealed class LaunchOptions
                     break;
                 case "--frame-report":
                     o.FrameReport = true;
+                    break;
+                case "--memory-report":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var every) || every < 1)
+                    { error = "--memory-report needs how many frames apart, a positive number"; return null; }
+                    o.MemoryReportEvery = every;
                     break;
                 case "--compile-log":
                     o.CompileLogPath = Next();

@@ -120,6 +120,7 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FrameReport = options.FrameReport,
+            MemoryReportEvery = options.MemoryReportEvery,
             CompileLogPath = options.CompileLogPath,
             Milestone = FirstTapOfALevel,
             MilestoneName = "the first tap of a level",

@@ -44,6 +44,27 @@ public sealed class PhysicsWorld : IDisposable
     private Task? _background;
     private static readonly object WorkerPool = new();
 
+    /// <summary>
+    /// Threads a multithreaded step uses, the calling one included. Measured with
+    /// <c>bench/Trivo.Bench -- --physics-threads 120 7</c> (settling frames, medians of 7 rounds taken in
+    /// turn, 15 cores, 1-minute load 5): the 150-item pile took 0.67 ms of wall and 0.84 ms of CPU a frame
+    /// on one thread, 0.43 / 1.29 on 2, 0.30 / 1.32 on 4 and 0.40 / 4.19 on all 15; the largest level
+    /// 0.78 / 0.86, 0.51 / 1.06, 0.37 / 1.40 and 0.43 / 4.00. A second thread cuts the frame's wall time
+    /// by 35 % on both; going on to 4 cuts it by only 27-30 % more for a third more CPU, and every core's
+    /// worth (Jitter2's default) is slower than 4 for three times the CPU. More threads are taken only
+    /// where each step up cuts the wall time by 30 % or more: two.
+    /// </summary>
+    public const int WorkerThreads = 2;
+
+    /// <summary>Threads of every world's multithreaded steps in this process (at most the cores there are); measurements change it.</summary>
+    public static int Threads
+    {
+        get => _threads;
+        set => _threads = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a step needs a thread");
+    }
+
+    private static int _threads = WorkerThreads;
+
     public PhysicsWorld(bool deterministic)
     {
         Deterministic = deterministic;
@@ -66,8 +87,9 @@ public sealed class PhysicsWorld : IDisposable
     public bool AutoSimulation { get; set; } = true;
 
     /// <summary>
-    /// Spreads collision detection and solving over Jitter2's worker threads. Narrow-phase tests
-    /// of 150 hulls dominate a step, so this roughly halves it; deterministic worlds stay repeatable.
+    /// Spreads collision detection and solving over <see cref="WorkerThreads"/> of Jitter2's threads.
+    /// Narrow-phase tests of 150 hulls dominate a step, so a second thread cuts it by about a third;
+    /// deterministic worlds stay repeatable.
     /// </summary>
     public bool Multithreaded { get; set; } = true;
 
@@ -166,7 +188,13 @@ public sealed class PhysicsWorld : IDisposable
         if (Multithreaded)
         {
             // Jitter2 has one worker pool per process: worlds of engines running side by side take turns.
-            lock (WorkerPool) _world.Step(dt, true);
+            lock (WorkerPool)
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                int threads = Math.Min(_threads, Environment.ProcessorCount);
+                if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+                _world.Step(dt, threads > 1);
+            }
         }
         else _world.Step(dt, false);
     }

@@ -146,21 +146,25 @@ public sealed class ConsoleBrowser : IAsyncDisposable
     /// <summary>The path of the page the browser shows.</summary>
     public string Path() => new Uri(Driver.Url).AbsolutePath;
 
-    /// <summary>Clicks a button or link and waits until the browser has left the page it was on.</summary>
+    /// <summary>Clicks a button or link and waits until the browser has loaded the page it leads to.</summary>
     public void ClickAndWait(IWebElement element)
     {
-        var page = Driver.FindElement(By.TagName("html"));
+        // The page in hand carries a mark; the next page does not. Asking an element of the old page
+        // whether it is gone is no good: while the page is being replaced the driver answers with
+        // errors of several kinds, not only "stale".
+        string mark = Guid.NewGuid().ToString("N");
+        Driver.ExecuteScript("window.trivoPageMark = arguments[0];", mark);
         element.Click();
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             try
             {
-                _ = page.TagName;
+                if (Driver.ExecuteScript("return document.readyState === 'complete' && window.trivoPageMark !== arguments[0];", mark) is true) return;
             }
-            catch (StaleElementReferenceException)
+            catch (WebDriverException)
             {
-                return;
+                // the old page is on its way out
             }
             Thread.Sleep(20);
         }

@@ -40,12 +40,12 @@ public sealed class PlayersPagesTests
         Assert.Equal(2, b.Driver.FindElements(By.CssSelector("#players tbody tr")).Count);
         b.Screenshot("players");
         b.Driver.FindElement(By.Id("q")).SendKeys("ANA");
-        b.Driver.FindElement(By.CssSelector("#player-search button")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#player-search button")));
         new WebDriverWait(b.Driver, TimeSpan.FromSeconds(10)).Until(d => d.Url.Contains("q=ANA"));
         var row = Assert.Single(b.Driver.FindElements(By.CssSelector("#players tbody tr")));
         Assert.Equal(ana.UserId, row.GetAttribute("data-user"));
         b.Screenshot("players-search");
-        row.FindElement(By.CssSelector("a")).Click();
+        b.ClickAndWait(row.FindElement(By.CssSelector("a")));
         Assert.Equal($"/console/players/{ana.UserId}", new Uri(b.Driver.Url).AbsolutePath);
         Assert.Equal(("Anabel", "12", "31", "940"), (b.Text("#player-name"), b.Text("#level"), b.Text("#stars"), b.Text("#coins")));
         Assert.Contains("connected", b.Text("#devices tr[data-device='device-ana']"));
@@ -58,7 +58,7 @@ public sealed class PlayersPagesTests
         id.SendKeys("7");
         string[] files = ["1", "7", "7", "0", "0"];
         for (int i = 0; i < files.Length; i++) b.Driver.FindElement(By.Name($"Files[{i}]")).SendKeys(files[i]);
-        b.Driver.FindElement(By.CssSelector("#cohort-form button")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#cohort-form button")));
         Assert.Contains("queued", Outcome(b));
         var m = await ana.NextAsync(Services.User, (int)UserServiceEndpoints.ForceCohortChange);
         var change = Packets.ForceCohortChange.GetRootAsForceCohortChange(new ByteBuffer(m.Body));
@@ -69,7 +69,7 @@ public sealed class PlayersPagesTests
         b.Screenshot("player");
 
         // Signing out closes the game's connection; it comes back with its secret.
-        b.Driver.FindElement(By.CssSelector("#devices tr[data-device='device-ana'] button.sign-out")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#devices tr[data-device='device-ana'] button.sign-out")));
         Assert.Contains("signed out", Outcome(b));
         await ana.Closed.WaitAsync(TestClient.Wait);
         Assert.Equal(WebSocketCloseStatus.NormalClosure, ana.CloseStatus);
@@ -79,11 +79,11 @@ public sealed class PlayersPagesTests
 
         // Revoking asks first, then the device is refused and its game starts as a new player.
         b.Open($"/console/players/{ana.UserId}");
-        b.Driver.FindElement(By.CssSelector("#devices tr[data-device='device-ana'] a.revoke")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#devices tr[data-device='device-ana'] a.revoke")));
         WaitFor(b, "#revoke-confirm");
         b.Screenshot("player-revoke");
         Assert.False(again.Closed.IsCompleted); // nothing happened before the confirmation
-        b.Driver.FindElement(By.Id("revoke-yes")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.Id("revoke-yes")));
         Assert.Contains("revoked", Outcome(b));
         await again.Closed.WaitAsync(TestClient.Wait);
         Assert.Equal("revoked", b.Text("#devices tr[data-device='device-ana'] td:nth-child(2)"));

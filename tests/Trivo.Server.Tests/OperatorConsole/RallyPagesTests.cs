@@ -52,20 +52,20 @@ public sealed class RallyPagesTests
         Assert.Single(b.Driver.FindElements(By.CssSelector("#past tbody tr")));
         b.Screenshot("rally");
 
-        group.FindElement(By.CssSelector("a")).Click();
+        b.ClickAndWait(group.FindElement(By.CssSelector("a")));
         var rows = b.Driver.FindElements(By.CssSelector("#standings tbody tr"));
         Assert.Equal(5, rows.Count);
         Assert.Equal(4, b.Driver.FindElements(By.CssSelector("#standings tr.rival .tag.rival")).Count);
         var own = b.Driver.FindElement(By.CssSelector("#standings tr.player"));
         Assert.Equal(("Anabel", "26"), (own.FindElement(By.CssSelector("a")).Text, own.FindElement(By.CssSelector("td:nth-child(3)")).Text));
         b.Screenshot("rally-group");
-        own.FindElement(By.CssSelector("a")).Click();
+        b.ClickAndWait(own.FindElement(By.CssSelector("a")));
         Assert.Contains("rank", b.Text("#rally-group"));
 
         // The rally before: its group is ranked and shows its final places.
         b.Open("/console/rally");
-        b.Driver.FindElement(By.CssSelector("#past a")).Click();
-        b.Driver.FindElement(By.CssSelector("#groups a")).Click();
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#past a")));
+        b.ClickAndWait(b.Driver.FindElement(By.CssSelector("#groups a")));
         Assert.Contains("ranked", b.Text("main .sub"));
         Assert.Equal("Olga", b.Text("#standings tr.player a"));
         Assert.Equal(4, b.Driver.FindElements(By.CssSelector("#standings tr.rival")).Count);

@@ -23,7 +23,7 @@ public class LaunchAnalyticsTests
         splash.CurrentLevel = () => 7;
         splash.Intro = node.AddBehaviour<IntroAnimation>();
         splash.Intro.OnAnimationEnd();
-        host.Step();
+        host.StepUntil("the hand-over", () => splash.HandedOver);
 
         Assert.True(splash.HandedOver);
         Assert.False(Netcode.IsConnected());

@@ -3,6 +3,7 @@ namespace Trivo.Tests.Startup;
 using Trivo.Engine.Core;
 using Trivo.Game.App;
 using Trivo.Game.App.Composition;
+using Trivo.Game.Profile;
 using Trivo.Tests.Support;
 
 public class SplashSceneTests
@@ -21,14 +22,33 @@ public class SplashSceneTests
         return splash;
     }
 
+    /// <summary>
+    /// The services are made one step a frame, in their fixed order, so no splash frame pays for
+    /// several; a returning player then hands over as soon as the last one has run.
+    /// </summary>
     [Fact]
-    public void A_returning_player_is_ready_in_the_first_frame()
+    public void A_returning_player_hands_over_once_the_start_has_run_one_step_a_frame()
     {
         using var host = new TestEngine();
         var splash = MakeSplash(experimentGroup: true, level: 7);
-        host.Step();
+        Assert.NotNull(UpdateManager.Instance);
+        Assert.Equal(0, splash.StepsRun); // creating the splash only applies the settings
+        var order = new List<string>();
+        for (int frame = 0; frame < 60 && !splash.HandedOver; frame++)
+        {
+            int before = splash.StepsRun;
+            host.Step();
+            Assert.InRange(splash.StepsRun - before, 0, 1);
+            if (splash.StepsRun > before) order.Add(splash.LastStep!);
+        }
         Assert.True(splash.HandedOver);
         Assert.Equal((int)SceneNames.MainMenu, App.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(
+        [
+            "server events", "cohorts", "game state", "connection",
+            "level list", "sound", "platform and ads", "popups", "store", "update check",
+            "scene start", "current level and week", "analytics", "notifications", "notification schedule", "weekly theme", "outside services",
+        ], order);
         Assert.NotNull(UpdateManager.Instance); // survives the scene change
     }
 
@@ -37,10 +57,13 @@ public class SplashSceneTests
     {
         using var host = new TestEngine();
         var splash = MakeSplash(experimentGroup: false, level: 1);
+        host.StepUntil("the services", () => splash.LastStep == "scene start");
+        Assert.True(GameState.Instance.IsInitialized);
         host.StepSeconds(4.9f);
         Assert.False(splash.SystemsReady);
+        Assert.Equal("scene start", splash.LastStep); // nothing that reads the experiment group yet
         host.StepSeconds(0.2f);
-        Assert.True(splash.SystemsReady);
+        host.StepUntil("the dependent systems", () => splash.SystemsReady, maxSeconds: 0.5f);
         host.Step();
         Assert.Equal((int)SceneNames.Game, App.Scenes.ActiveScene.BuildIndex);
     }
@@ -68,8 +91,7 @@ public class SplashSceneTests
             ShippedDataTests.Damage(theme, "garbage");
         using var host = new TestEngine(assetsDirectory: assets);
         var splash = MakeSplash(experimentGroup: true, level: 7);
-        host.Step();
-        Assert.True(splash.HandedOver);
+        host.StepUntil("the hand-over", () => splash.HandedOver);
         Assert.Equal((int)SceneNames.MainMenu, App.Scenes.ActiveScene.BuildIndex);
     }
 

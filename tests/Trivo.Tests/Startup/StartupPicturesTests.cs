@@ -2,10 +2,13 @@ namespace Trivo.Tests.Startup;
 
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 using Trivo.Game.App;
 using Trivo.Game.App.Composition;
 using Trivo.Game.Live.DailyChallenge;
 using Trivo.Game.Live.Weekly;
+using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 using Trivo.Tests.Support;
 
 /// <summary>
@@ -51,7 +54,7 @@ public class StartupPicturesTests
         splash.Intro = intro;
         intro.OnAnimationEnd();
 
-        host.Step();
+        host.StepUntil("the hand-over", () => splash.HandedOver);
 
         Assert.True(splash.HandedOver);
         Assert.NotEqual("", WeeklyAssetLoader.WeeklyCollectableKind);
@@ -87,5 +90,66 @@ public class StartupPicturesTests
         Assert.Same(Picture, DailyChallengeArt.Preview(challenge));
         Assert.Equal(1, slow.Calls);
         lock (slow.Threads) Assert.DoesNotContain(Environment.CurrentManagedThreadId, slow.Threads);
+    }
+
+    private static DailyChallengeDescriptor Challenge(string item) => new()
+    {
+        Type = DailyChallengeType.CoinChallenge, StartDay = 0, EndDay = 6, RepeatLastMilestone = false, InGameObject = item, Milestones = [],
+    };
+
+    /// <summary>
+    /// The challenge icon and the weekly onboarding set their picture once, when shown: opened before
+    /// the picture is drawn, they used to keep the stand-in until shown again.
+    /// </summary>
+    [Fact]
+    public void A_screen_shown_before_its_picture_is_drawn_shows_it_once_drawn()
+    {
+        using var host = new TestEngine();
+        using var slow = new SlowPicture();
+        var standIn = new TextureData(1, 1, new byte[4]);
+        DailyChallengeArt.ItemPicture = slow.Draw;
+        WeeklyAssetLoader.Reset();
+        WeeklyAssetLoader.CollectablePicture = slow.Draw;
+        WeeklyAssetLoader.Load(1);
+        var icon = new DailyChallengeMainMenuIconUI();
+        var onboarding = new Image();
+
+        icon.Show(Challenge("challengecoin"));
+        LatePicture.Show(onboarding, standIn, static () => WeeklyAssetLoader.WeeklyCollectableIcon, static () => WeeklyAssetLoader.WeeklyCollectableIconDrawing);
+        host.Step(3);
+        Assert.Same(PopupIcons.Coin, icon.Picture.Texture);
+        Assert.Same(standIn, onboarding.Texture);
+
+        slow.Release.Set();
+        Assert.True(SpinWait.SpinUntil(() => !WeeklyAssetLoader.WeeklyCollectableIconDrawing && !DailyChallengeArt.IsDrawing(Challenge("challengecoin")),
+            TimeSpan.FromSeconds(10)));
+        host.Step();
+        Assert.Same(Picture, icon.Picture.Texture);
+        Assert.Same(Picture, onboarding.Texture);
+    }
+
+    [Fact]
+    public void A_picture_shown_again_meanwhile_is_not_replaced_by_the_first_one_and_a_failed_one_keeps_the_stand_in()
+    {
+        using var host = new TestEngine();
+        using var slow = new SlowPicture();
+        var standIn = new TextureData(1, 1, new byte[4]);
+        var other = new TextureData(2, 2, new byte[16]);
+        DailyChallengeArt.ItemPicture = name => name == "broken" ? throw new InvalidOperationException("no such kind") : name == "other" ? other : slow.Draw(name);
+        var image = new Image();
+        DailyChallengeArt.ShowOn(image, Challenge("challengecoin"), standIn);
+        Assert.True(SpinWait.SpinUntil(() => DailyChallengeArt.Preview(Challenge("other")) != null, TimeSpan.FromSeconds(10)));
+        DailyChallengeArt.ShowOn(image, Challenge("other"), standIn);
+        Assert.Same(other, image.Texture);
+        slow.Release.Set();
+        Assert.True(SpinWait.SpinUntil(() => !DailyChallengeArt.IsDrawing(Challenge("challengecoin")), TimeSpan.FromSeconds(10)));
+        host.Step(3);
+        Assert.Same(other, image.Texture);
+
+        var failed = new Image();
+        DailyChallengeArt.ShowOn(failed, Challenge("broken"), standIn);
+        Assert.True(SpinWait.SpinUntil(() => !DailyChallengeArt.IsDrawing(Challenge("broken")), TimeSpan.FromSeconds(10)));
+        host.Step(2);
+        Assert.Same(standIn, failed.Texture);
     }
 }

@@ -20,7 +20,7 @@ internal static class DailyChallengeScenarios
     [ModuleInitializer]
     internal static void Register()
     {
-        Scenarios.Register(new("daily-challenge-icon", "the main menu on level 40: the daily challenge icon with progress and time left", ctx => Menu(p => p.DailyChallengeItemCollected = 4, 3f)));
+        Scenarios.Register(new("daily-challenge-icon", "the main menu on level 41: the daily challenge icon with progress and time left", ctx => Menu(p => p.DailyChallengeItemCollected = 4, 3f)));
         Scenarios.Register(new("daily-challenge-level", "a level with the challenge's items, one collected on its counter", Level));
         Scenarios.Register(new("popup-coin-challenge", "the coin challenge explained, part way to its jar", ctx => Popup(PopupType.CoinChallengeInfo, null, 0, 4)));
         Scenarios.Register(new("popup-booster-bonanza", "the booster bonanza explained, its first milestone ticked", ctx => Popup(PopupType.BoosterBonanzaInfo, null, 1, 3, bonanza: true)));
@@ -47,7 +47,7 @@ internal static class DailyChallengeScenarios
         NoInternetPopup.IsConnected = static () => true;
         PickDay(bonanza);
         var p = GameState.Instance.ActivePlayerProfile;
-        p.CurrentLevel = 40;
+        p.CurrentLevel = 41; // not a fifth level, where the invitation to connect an account would cover the menu
         p.Stars = 100;
         p.FTUEWPDone = true;
         p.PreviousLoginTime = UnixTime.Now();

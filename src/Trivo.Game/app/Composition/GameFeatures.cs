@@ -9,6 +9,7 @@ using Trivo.Game.Live.DailyRewards;
 using Trivo.Game.Live.EcoDots;
 using Trivo.Game.Live.EndlessSale;
 using Trivo.Game.Live.Milestones;
+using Trivo.Game.Live.StarRally;
 using Trivo.Game.Live.Streaks;
 using Trivo.Game.Live.Weekly;
 using Trivo.Game.Monetisation.RemoteConfig;
@@ -30,6 +31,7 @@ public static class GameFeatures
         new DailyChallengeFeature(),
         new EndlessSaleFeature(),
         new EcoDotsFeature(),
+        new StarRallyFeature(),
         new MilestonesFeature(),
         new RemoteConfigFeature(),
         new AccountsFeature(),

@@ -1,5 +1,8 @@
 namespace Trivo.Game.App.Composition;
 
+using System.Reflection;
+using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Jitter2;
@@ -16,7 +19,9 @@ using Trivo.Game.Ui;
 /// physics library's worker threads and paints the splash's star picture, which the splash's second
 /// frame would otherwise wait for. And it flushes a throwaway file in the data folder to disk: the
 /// first flush after other programs have written a lot (a build, say) makes the file system commit all
-/// of that, a quarter of a second that would otherwise fall on the first frame's own saves. Touches no
+/// of that, a quarter of a second that would otherwise fall on the first frame's own saves. Where the
+/// code was not compiled ahead of time (the plain build), workers compile the game's and the engine's
+/// code meanwhile, the start's first, so the splash's frames do not wait for the compiler. Touches no
 /// file and no state of the game.
 /// </summary>
 public static class StartupWarmUp
@@ -31,6 +36,90 @@ public static class StartupWarmUp
         _thread = new Thread(Run) { IsBackground = true, Name = "Start-up warm-up" };
         _thread.Start();
         new Thread(() => SettleDisk(dataDirectory)) { IsBackground = true, Name = "Start-up disk flush" }.Start();
+        new Thread(CompileAhead) { IsBackground = true, Name = "Start-up compile" }.Start();
+    }
+
+    /// <summary>
+    /// True when the game's code is compiled on first call (the plain build), false when the assembly
+    /// carries code compiled ahead of time (its header names the native code).
+    /// </summary>
+    private static bool CodeIsCompiledAtRunTime()
+    {
+        string file = typeof(StartupWarmUp).Assembly.Location;
+        if (file.Length == 0) return false;
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(file));
+            return pe.PEHeaders.CorHeader is { } cor && cor.ManagedNativeHeaderDirectory.Size == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Compiles every method of the engine's and the game's types, the level's last (the level warm-up
+    /// compiles those again later, which costs nothing once done), on a few workers that share the list.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        if (!CodeIsCompiledAtRunTime()) return;
+        MethodBase[] methods;
+        try { methods = [.. StartCode()]; }
+        catch (Exception e) when (e is ReflectionTypeLoadException or FileNotFoundException or TypeLoadException)
+        {
+            TrivoLogger.LogWarning(LogTags.General, "start-up compile skipped: {0}", e.Message);
+            return;
+        }
+        int next = -1;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < methods.Length; i = Interlocked.Increment(ref next))
+                Prepare(methods[i]);
+        }
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, CompileWorkers);
+        for (int w = 1; w < workers; w++) new Thread(Work) { IsBackground = true, Name = "Start-up compile" }.Start();
+        Work();
+    }
+
+    private const int CompileWorkers = 6;
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+        | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>
+    /// The methods to compile, in the order the start needs them: the engine, the data tables and the
+    /// game, the level's code last. The server's code runs off the frames and is left to its first call.
+    /// </summary>
+    private static IEnumerable<MethodBase> StartCode()
+    {
+        var game = typeof(StartupWarmUp).Assembly;
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && a.GetName().Name is { } name
+                && (name.StartsWith("Trivo.Engine", StringComparison.Ordinal) || name == "Trivo.Protocol" || name == "Google.FlatBuffers"))
+            .Append(typeof(GameData.PlayerProfile).Assembly)
+            .Append(game)
+            .Distinct();
+        var types = assemblies.SelectMany(a => a.GetTypes())
+            .Where(t => !t.ContainsGenericParameters && !t.IsInterface)
+            .OrderBy(t => t.Namespace?.StartsWith("Trivo.Game.Level", StringComparison.Ordinal) == true ? 1 : 0);
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(Declared))
+                if (CanPrepare(method)) yield return method;
+            foreach (var ctor in type.GetConstructors(Declared))
+                if (CanPrepare(ctor)) yield return ctor;
+        }
+    }
+
+    private static bool CanPrepare(MethodBase method) =>
+        !method.IsAbstract && !method.ContainsGenericParameters && (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0;
+
+    private static void Prepare(MethodBase method)
+    {
+        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+        catch (Exception) { /* some methods cannot be prepared on their own (runtime-provided bodies); they compile on first call */ }
     }
 
     /// <summary>Writes, flushes and removes a throwaway file in the data folder.</summary>

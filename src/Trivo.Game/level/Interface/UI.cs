@@ -58,6 +58,8 @@ public sealed class UI : Behaviour
     public PauseButton PauseButton { get; private set; } = null!;
     public Text LevelLabel { get; private set; } = null!;
     public TimerUI TimerUI { get; private set; } = null!;
+    /// <summary>The Star Rally's meter between the level label and the clock; shown only in a level that counts for the rally.</summary>
+    public StarMeterUI StarMeterUI { get; private set; } = null!;
     public Image BlackOverlay { get; private set; } = null!;
     public OutOfSpaceUI OutOfSpaceDialog { get; private set; } = null!;
     public MagicWandUI MagicWandUI { get; private set; } = null!;
@@ -176,6 +178,9 @@ public sealed class UI : Behaviour
             AnchoredPosition = new Vector2(-24f, TopRowY),
         });
 
+        // Centred in the gap between the level panel (ends at 290) and the clock (starts at 422).
+        StarMeterUI = bar.Add(new StarMeterUI { Anchor = Anchors.TopLeft, Pivot = Anchors.Top, AnchoredPosition = new Vector2(356f, TopRowY) });
+
         GoalBar = bar.Add(new HorizontalLayoutGroup
         {
             Name = "Goals",
@@ -204,6 +209,7 @@ public sealed class UI : Behaviour
     {
         BlackOverlay.Alpha = 1f;
         BlackOverlay.Visible = true;
+        StarMeterUI.Attach();
         EventManager.Instance.Dispatch(Events.UIEvents.GameUILoaded);
     }
 
@@ -251,6 +257,7 @@ public sealed class UI : Behaviour
     {
         OutOfSpaceDialog?.Kill();
         foreach (var b in BoosterButtons) b.StopListening();
+        StarMeterUI?.Release();
         if (Instance == this) Instance = null;
     }
 }

@@ -45,12 +45,8 @@ public static class LevelResult
         GameState.Instance.LastPlayerProfileSoftCopy = profile.Clone(true);
         profile.UpdateSkillCategoryTime(game.GetElapsedTime());
         byte stars = (byte)Math.Clamp(data.Star, 0, GameRules.MaxStarsPerLevel);
+        // The Star Rally's stars are the rally's to add at the level's end, where it checks that its rally still runs.
         profile.AdvanceLevel(stars);
-        if (ActivePlayer.MetaData.CanAddScoreToStarRallyEvent)
-        {
-            profile.AdvanceStarRally(stars);
-            profile.StarRallyStarsEarnedInLastLevel = stars;
-        }
         profile.TryAgainCount = 0;
         profile.Save(true);
         var (challenge, lastField) = game.Items.FirstOrDefault(i => i.Kind == LevelItemKind.ChallengeItem)?.Analytics() ?? (false, false);

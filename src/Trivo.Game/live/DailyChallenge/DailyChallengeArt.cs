@@ -2,7 +2,9 @@ namespace Trivo.Game.Live.DailyChallenge;
 
 using Trivo.Engine.Core;
 using Trivo.Engine.Rendering;
+using Trivo.Engine.UI;
 using Trivo.Game.App;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>The pictures of the challenges' items, drawn by the composition from their item kinds.</summary>
 public static class DailyChallengeArt
@@ -52,6 +54,14 @@ public static class DailyChallengeArt
         }
         return drawing.IsCompletedSuccessfully ? drawing.Result : null;
     }
+
+    /// <summary>Whether the challenge item's picture is still being drawn.</summary>
+    public static bool IsDrawing(DailyChallengeDescriptor? challenge) =>
+        challenge != null && App.State<PerEngine>().Drawn.TryGetValue(challenge.InGameObject, out var drawing) && !drawing.IsCompleted;
+
+    /// <summary>The challenge item's picture on <paramref name="image"/>: the stand-in until it is drawn, then the picture.</summary>
+    public static void ShowOn(Image image, DailyChallengeDescriptor? challenge, TextureData standIn) =>
+        LatePicture.Show(image, standIn, () => Preview(challenge), () => IsDrawing(challenge));
 
     public static string Title(DailyChallengeType type) => type == DailyChallengeType.CoinChallenge ? "Coin Challenge" : "Booster Bonanza";
 }

@@ -93,12 +93,14 @@ public sealed class DailyChallengeMainMenuIconUI : Button
     public event Action? OnTimeOut;
     public string BarText => _barLabel.Content;
     public Text Title => _title;
+    /// <summary>The challenge item's picture.</summary>
+    public Image Picture => _picture;
     public string TimerText => _timer.Content;
     public bool ShowsOffline => _offline.Visible;
 
     public void Show(DailyChallengeDescriptor challenge)
     {
-        _picture.Texture = DailyChallengeArt.Preview(challenge) ?? PopupIcons.Coin;
+        DailyChallengeArt.ShowOn(_picture, challenge, PopupIcons.Coin);
         _title.Content = DailyChallengeArt.Title(challenge.Type);
         Listen();
         RefreshOffline();

@@ -23,7 +23,8 @@ public static class StarRallyReminders
         if (utcNow < end.AddMinutes(10)) due.Add((0, Local(end.AddMinutes(10))));
         if (utcNow < start.AddHours(48)) due.Add((1, Local(start.AddHours(48))));
         if (elapsed < length - 3600) due.Add((2, Local(start.AddSeconds(length - 3600))));
-        due.Add((3, Local(end)));
+        // A rally already over has no end to announce; only its results remain ahead.
+        if (utcNow < end) due.Add((3, Local(end)));
         return due;
     }
 

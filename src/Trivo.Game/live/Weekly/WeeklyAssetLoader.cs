@@ -24,6 +24,8 @@ public static class WeeklyAssetLoader
         public string Kind = "";
         public string Name = "";
         public volatile TextureData? Icon;
+        /// <summary>The kind whose picture a worker is drawing now; empty when none.</summary>
+        public string DrawingKind = "";
         public (Color Top, Color Bottom) Background = (Color.Hex("#FFE7A3"), Color.Hex("#F29E38"));
         public (Color Back, Color Fill) Slider = (Color.Hex("#6B3E1E"), Color.Hex("#FFC928"));
         public Func<string, TextureData?> Picture = static _ => null;
@@ -37,6 +39,15 @@ public static class WeeklyAssetLoader
     public static string WeeklyCollectableKind => Held.Kind;
     public static string WeeklyCollectableName => Held.Name;
     public static TextureData? WeeklyCollectableIcon => Held.Icon;
+    /// <summary>Whether the week's collectable picture is still being drawn (false once drawn, or when drawing it failed).</summary>
+    public static bool WeeklyCollectableIconDrawing
+    {
+        get
+        {
+            var held = Held;
+            lock (held) return held.Icon == null && held.DrawingKind.Length > 0 && held.DrawingKind == held.Kind;
+        }
+    }
     /// <summary>The popup background, top to bottom.</summary>
     public static (Color Top, Color Bottom) WeeklyBG => Held.Background;
     /// <summary>The progress bar's back and fill.</summary>
@@ -105,13 +116,17 @@ public static class WeeklyAssetLoader
     private static void DrawIcon(PerEngine held, string kind)
     {
         var picture = held.Picture;
+        lock (held) held.DrawingKind = kind;
         Task.Run(() =>
         {
             TextureData? icon = null;
             try { icon = picture(kind); }
             catch (Exception e) { TrivoLogger.LogWarning(LogTags.Core, "the picture of weekly collectable {0} could not be drawn: {1}", kind, e.Message); }
             lock (held)
+            {
                 if (held.Kind == kind && held.Icon == null) held.Icon = icon;
+                if (held.DrawingKind == kind) held.DrawingKind = "";
+            }
         });
     }
 

@@ -5,6 +5,7 @@ using Trivo.Engine.Core;
 using Trivo.Engine.UI;
 using Trivo.Game.Ui;
 using Trivo.Game.Ui.Popups;
+using Trivo.Game.Ui.Widgets;
 
 /// <summary>
 /// Introduces the week's event on the first visit of a new week (the collectable, what it wins), or
@@ -85,7 +86,7 @@ public sealed class WeeklyOnBoardingPopup : BasePopup
         var (top, bottom) = WeeklyAssetLoader.WeeklyBG;
         _well.Color = top;
         _well.Color2 = bottom;
-        _collectable.Texture = WeeklyAssetLoader.WeeklyCollectableIcon ?? PopupIcons.Star;
+        LatePicture.Show(_collectable, PopupIcons.Star, static () => WeeklyAssetLoader.WeeklyCollectableIcon, static () => WeeklyAssetLoader.WeeklyCollectableIconDrawing);
         if (onBoarding) _info.Content = "Collect <b><color=#FFD600> " + WeeklyAssetLoader.GetName() + "</color></b> to\nwin incredible rewards!";
     }
 

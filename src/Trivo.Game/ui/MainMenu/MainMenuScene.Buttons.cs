@@ -70,11 +70,11 @@ public sealed partial class MainMenuScene
     {
         var p = Profile;
         if (!p.IsInfiniteLifeMode()) p.ReduceLife();
-        foreach (var part in _parts) part.LeavingForLevel(p);
+        // No level counts for the Star Rally unless the rally's part says so as the level is left for.
         var meta = ActivePlayer.MetaData;
-        // Star Rally score needs a live connection and a running event; neither exists offline.
         meta.CanAddScoreToStarRallyEvent = false;
         ActivePlayer.MetaData = meta;
+        foreach (var part in _parts) part.LeavingForLevel(p);
         p.Save(false);
         LevelExit.RestartLevel();
     }

@@ -18,7 +18,7 @@ public class SimulationTests
     {
         static Vector3[] Run(int threads)
         {
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+            PhysicsWorld.Threads = threads;
             using var host = new TestEngine(seed: 7);
             Assert.True(App.Physics.Deterministic);
             WalledTray(Width, Depth);
@@ -27,17 +27,16 @@ public class SimulationTests
             return items.Select(r => r.Transform.Position).ToArray();
         }
 
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        int before = pool.ThreadCount;
+        int before = PhysicsWorld.Threads;
         try
         {
-            var first = Run(before);
-            Assert.Equal(first, Run(before));
+            var first = Run(4);
+            Assert.Equal(first, Run(4));
             Assert.Equal(first, Run(2));
         }
         finally
         {
-            pool.ChangeThreadCount(before);
+            PhysicsWorld.Threads = before;
         }
     }
 
