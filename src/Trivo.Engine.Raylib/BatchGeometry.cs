@@ -19,11 +19,17 @@ internal sealed class BatchGeometry
 
     public const int MaxVertices = ushort.MaxValue;
     public const int MaxIndices = 6 * MaxVertices;
+    /// <summary>Room a list starts with: a few dozen items. It doubles when a frame needs more, up to the most a batch takes.</summary>
+    public const int InitialVertices = 4096, InitialIndices = 6 * InitialVertices;
 
-    public Vector3[] Positions { get; } = new Vector3[MaxVertices];
-    public Vector3[] Normals { get; } = new Vector3[MaxVertices];
-    public byte[] Colors { get; } = new byte[4 * MaxVertices];
-    public ushort[] Indices { get; } = new ushort[MaxIndices];
+    public Vector3[] Positions { get; private set; } = new Vector3[InitialVertices];
+    public Vector3[] Normals { get; private set; } = new Vector3[InitialVertices];
+    public byte[] Colors { get; private set; } = new byte[4 * InitialVertices];
+    public ushort[] Indices { get; private set; } = new ushort[InitialIndices];
+
+    /// <summary>Vertices and indices the lists have room for; the GPU's buffers are made to match.</summary>
+    public int VertexCapacity => Positions.Length;
+    public int IndexCapacity => Indices.Length;
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
@@ -54,6 +60,7 @@ internal sealed class BatchGeometry
             IndexCount += mesh.Indices.Length;
             return;
         }
+        Reserve(baseVertex + mesh.VertexCount, IndexCount + mesh.Indices.Length);
         // Normals need the inverse transpose so squashed items still light correctly.
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var src = mesh.Positions;
@@ -91,6 +98,37 @@ internal sealed class BatchGeometry
         ChangedIndexEnd = Math.Max(ChangedIndexEnd, at + idx.Length);
         VertexCount += src.Length;
         IndexCount += idx.Length;
+    }
+
+    /// <summary>Marks everything added since the last <see cref="Clear"/> as changed, for buffers that start empty.</summary>
+    public void MarkAllChanged()
+    {
+        ChangedVertexStart = 0;
+        ChangedVertexEnd = VertexCount;
+        ChangedIndexStart = 0;
+        ChangedIndexEnd = IndexCount;
+    }
+
+    // Growing keeps what the lists hold, so unchanged items further on are still reused.
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices > Positions.Length)
+        {
+            int size = Grown(Positions.Length, vertices, MaxVertices);
+            var positions = Positions; Array.Resize(ref positions, size); Positions = positions;
+            var normals = Normals; Array.Resize(ref normals, size); Normals = normals;
+            var colors = Colors; Array.Resize(ref colors, 4 * size); Colors = colors;
+        }
+        if (indices > Indices.Length)
+        {
+            var list = Indices; Array.Resize(ref list, Grown(Indices.Length, indices, MaxIndices)); Indices = list;
+        }
+    }
+
+    private static int Grown(int size, int needed, int max)
+    {
+        while (size < needed) size *= 2;
+        return Math.Min(size, max);
     }
 
     /// <summary>Starts the list again; what stays in it is reused by items added again unchanged at the same place.</summary>

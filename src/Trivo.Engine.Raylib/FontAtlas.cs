@@ -66,11 +66,12 @@ internal sealed unsafe class FontAtlas
                 FreeGlyphs(glyphs, recs);
                 return null;
             }
-            // As raylib does: each glyph's own image becomes its cut from the atlas (with alpha).
+            // Drawing reads only the atlas and each glyph's offsets and advance, so the glyphs' own
+            // bitmaps go once the atlas holds them (raylib would keep a cut of the atlas for each).
             for (int i = 0; i < CodepointCount; i++)
             {
                 RL.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             var level0 = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
             int usedHeight = 0;
@@ -111,6 +112,16 @@ internal sealed unsafe class FontAtlas
         _glyphs = null;
         _recs = null;
         return font;
+    }
+
+    /// <summary>Bytes of bitmap the glyphs still hold beside the atlas (before <see cref="Upload"/>).</summary>
+    internal long GlyphBitmapBytes()
+    {
+        if (_glyphs == null) return 0;
+        long bytes = 0;
+        for (int i = 0; i < CodepointCount; i++)
+            if (_glyphs[i].Image.Data != null) bytes += (long)_glyphs[i].Image.Width * _glyphs[i].Image.Height * 2;
+        return bytes;
     }
 
     /// <summary>Frees an atlas that was never uploaded.</summary>

@@ -63,13 +63,35 @@ internal sealed unsafe class GpuMesh
         }
         d.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         RL.UploadMesh(ref m, false);
+        DropCpuCopy(ref m);
         Mesh = m;
         Version = d.Version;
     }
 
+    /// <summary>
+    /// Frees raylib's CPU copy of an uploaded mesh's vertices, normals and colours: drawing reads only
+    /// the GPU's buffers, and the game keeps its own <see cref="MeshData"/> for a new upload. The indices
+    /// stay, since their presence is what makes <c>DrawMesh</c> draw indexed.
+    /// </summary>
+    internal static void DropCpuCopy(ref Mesh mesh, bool keepIndices = true)
+    {
+        RL.MemFree(mesh.Vertices); mesh.Vertices = null;
+        RL.MemFree(mesh.Normals); mesh.Normals = null;
+        RL.MemFree(mesh.Colors); mesh.Colors = null;
+        RL.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        if (keepIndices) return;
+        RL.MemFree(mesh.Indices); mesh.Indices = null;
+    }
+
+    /// <summary>Bytes of vertex and index lists raylib holds in CPU memory for <paramref name="mesh"/>.</summary>
+    internal static long CpuBytes(in Mesh mesh) =>
+        (mesh.Vertices != null ? 12L * mesh.VertexCount : 0) + (mesh.Normals != null ? 12L * mesh.VertexCount : 0)
+        + (mesh.Colors != null ? 4L * mesh.VertexCount : 0) + (mesh.TexCoords != null ? 8L * mesh.VertexCount : 0)
+        + (mesh.Indices != null ? 6L * mesh.TriangleCount : 0);
+
     private void Unload()
     {
-        if (Mesh.VaoId == 0 && Mesh.Vertices == null) return;
+        if (Mesh.VaoId == 0 && Mesh.Indices == null) return;
         RL.UnloadMesh(Mesh);
         Mesh = default;
     }

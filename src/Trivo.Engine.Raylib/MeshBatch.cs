@@ -15,20 +15,26 @@ internal sealed unsafe class MeshBatch
 {
     private readonly BatchGeometry _geometry = new();
     private Mesh _mesh;
+    private int _vertexRoom, _indexRoom;
 
-    public MeshBatch()
+    public MeshBatch() => MakeBuffers();
+
+    /// <summary>Vertices the GPU's buffers have room for: as many as the lists, which grow with the largest frame.</summary>
+    public int VertexRoom => _vertexRoom;
+
+    // The GPU's buffers, as large as the lists are now.
+    private void MakeBuffers()
     {
-        _mesh = new Mesh(BatchGeometry.MaxVertices, BatchGeometry.MaxIndices / 3);
+        _vertexRoom = _geometry.VertexCapacity;
+        _indexRoom = _geometry.IndexCapacity;
+        _mesh = new Mesh(_vertexRoom, _indexRoom / 3);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
         _mesh.AllocIndices();
         RL.UploadMesh(ref _mesh, true);
-        // Only the GPU buffers are used from here on, so raylib's CPU copies can go; all but the
-        // indices, whose presence is what makes DrawMesh draw indexed.
-        RL.MemFree(_mesh.Vertices); _mesh.Vertices = null;
-        RL.MemFree(_mesh.Normals); _mesh.Normals = null;
-        RL.MemFree(_mesh.Colors); _mesh.Colors = null;
+        // Only the GPU buffers are used from here on, and the lists are kept in BatchGeometry.
+        GpuMesh.DropCpuCopy(ref _mesh);
     }
 
     public bool IsEmpty => _geometry.VertexCount == 0;
@@ -42,6 +48,13 @@ internal sealed unsafe class MeshBatch
     {
         var g = _geometry;
         if (g.VertexCount == 0) return;
+        if (g.VertexCapacity > _vertexRoom || g.IndexCapacity > _indexRoom)
+        {
+            // The lists grew past the buffers: new ones, and everything goes up once.
+            RL.UnloadMesh(_mesh);
+            MakeBuffers();
+            g.MarkAllChanged();
+        }
         // The buffers keep what the last frames sent: only the items that moved or changed since go up,
         // so a pile at rest draws without copying its vertices again.
         if (g.ChangedVertexEnd > g.ChangedVertexStart)

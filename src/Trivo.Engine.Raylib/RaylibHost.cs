@@ -178,13 +178,13 @@ public static class RaylibHost
         var cameras = App.Render.Cameras;
         if (cameras.Count > 0 && cameras[0].Background.A > 0f)
         {
-            RL.ClearBackground(SceneRenderer.ToRl(cameras[0].Background));
+            FrameClear.Clear(SceneRenderer.ToRl(cameras[0].Background));
             _scene!.Draw(App.Render, App.Screen);
         }
         else
         {
             // The gradient goes in behind the 3D view's opaque meshes, over only what they leave.
-            RL.ClearBackground(SceneRenderer.ToRl(options.BackgroundBottom));
+            FrameClear.Clear(SceneRenderer.ToRl(options.BackgroundBottom));
             if (!_scene!.Draw(App.Render, App.Screen, (options.BackgroundTop, options.BackgroundBottom)))
                 RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(),
                     SceneRenderer.ToRl(options.BackgroundTop), SceneRenderer.ToRl(options.BackgroundBottom));

@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
-            if (c > 0) ClearDepthOnly();
+            if (c > 0) FrameClear.DepthOnly();
             DrawCamera(cam, registry.Renderers, aspect, screen, c == 0 ? backdrop : null);
         }
         return true;
@@ -111,14 +111,6 @@ internal sealed unsafe class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private static void ClearDepthOnly()
-    {
-        // glClear honours the colour mask, so this clears depth and leaves the picture alone.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
-    }
-
     private void DrawCamera(Camera cam, List<MeshRenderer> renderers, float aspect, Screen screen, (Color Top, Color Bottom)? backdrop)
     {
         var view = cam.ViewMatrix;
@@ -133,20 +125,18 @@ internal sealed unsafe class SceneRenderer
             var r = renderers[i];
             if (r.Mesh == null || r.Color.A <= 0f || r.DissolveAmount >= 1f) continue;
             if ((mask & (1 << (r.Node.Layer & 31))) == 0) continue;
-            float depth = Math.Clamp(Vector3.Dot(r.Transform.Position - camPos, forward) / MathF.Max(cam.FarClip, 0.001f), 0f, 1f);
-            uint farness = (uint)(depth * int.MaxValue);
+            float depth = Vector3.Dot(r.Transform.Position - camPos, forward) / MathF.Max(cam.FarClip, 0.001f);
             if (r.Color.A >= 1f)
             {
-                // Near first, so the software rasteriser rejects hidden pixels before shading them.
                 Grow(ref _opaque, ref _opaqueKeys, nOpaque);
                 _opaque[nOpaque] = r;
-                _opaqueKeys[nOpaque++] = ((long)r.SortOrder << 32) | farness;
+                _opaqueKeys[nOpaque++] = OpaqueKey(r.SortOrder, depth);
             }
             else
             {
                 Grow(ref _transparent, ref _transparentKeys, nTransparent);
                 _transparent[nTransparent] = r;
-                _transparentKeys[nTransparent++] = ((long)r.SortOrder << 32) | ((uint)int.MaxValue - farness);
+                _transparentKeys[nTransparent++] = TransparentKey(r.SortOrder, depth);
             }
         }
         if (nOpaque + nTransparent == 0)
@@ -219,6 +209,19 @@ internal sealed unsafe class SceneRenderer
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// Where an opaque mesh goes in its camera's list: by sort order, then nearest first (depth along the
+    /// view over the far clip), so the software rasteriser's early depth test drops the pixels of what lies
+    /// behind, the tray's floor under a pile among them, before they are shaded.
+    /// </summary>
+    internal static long OpaqueKey(int sortOrder, float depth) => ((long)sortOrder << 32) | Farness(depth);
+
+    /// <summary>See-through meshes by sort order, then farthest first, so each blends over what is behind it.</summary>
+    internal static long TransparentKey(int sortOrder, float depth) => ((long)sortOrder << 32) | ((uint)int.MaxValue - Farness(depth));
+
+    // In double: int.MaxValue rounds up in float, and a mesh at the far clip would wrap to nearest in the see-through order.
+    private static uint Farness(float depth) => (uint)(Math.Clamp(depth, 0f, 1f) * (double)int.MaxValue);
 
     private void DrawOne(MeshRenderer r, float outlinePixels, float worldPerPixel, float tanHalfFov, Vector3 camPos, Vector3 forward, Screen screen)
     {
