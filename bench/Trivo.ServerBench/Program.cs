@@ -142,21 +142,32 @@ static class Run
         }
     }
 
-    // Every table of the server's areas goes, whichever areas the server has grown since.
+    // Every table and function of the server's areas goes, whichever areas the server has grown since.
     private static async Task ResetPostgresAsync(string db)
     {
         await using var c = new Npgsql.NpgsqlConnection(db);
         await c.OpenAsync();
-        var tables = new List<string>();
-        await using (var list = new Npgsql.NpgsqlCommand("SELECT tablename FROM pg_tables WHERE schemaname = current_schema()", c))
-        await using (var r = await list.ExecuteReaderAsync())
+        async Task<List<string>> NamesAsync(string sql)
         {
-            while (await r.ReadAsync()) tables.Add(r.GetString(0));
+            var names = new List<string>();
+            await using var list = new Npgsql.NpgsqlCommand(sql, c);
+            await using var r = await list.ExecuteReaderAsync();
+            while (await r.ReadAsync()) names.Add("\"" + r.GetString(0).Replace("\"", "\"\"") + "\"");
+            return names;
         }
-        if (tables.Count == 0) return;
-        var names = string.Join(", ", tables.Select(t => "\"" + t.Replace("\"", "\"\"") + "\""));
-        await using var cmd = new Npgsql.NpgsqlCommand($"DROP TABLE IF EXISTS {names} CASCADE", c);
-        await cmd.ExecuteNonQueryAsync();
+        var tables = await NamesAsync("SELECT tablename FROM pg_tables WHERE schemaname = current_schema()");
+        if (tables.Count > 0)
+        {
+            await using var drop = new Npgsql.NpgsqlCommand($"DROP TABLE IF EXISTS {string.Join(", ", tables)} CASCADE", c);
+            await drop.ExecuteNonQueryAsync();
+        }
+        var functions = await NamesAsync(
+            "SELECT p.proname FROM pg_proc p JOIN pg_namespace n ON n.oid = p.pronamespace WHERE n.nspname = current_schema() AND p.prokind = 'f'");
+        if (functions.Count > 0)
+        {
+            await using var drop = new Npgsql.NpgsqlCommand($"DROP FUNCTION IF EXISTS {string.Join(", ", functions.Distinct())} CASCADE", c);
+            await drop.ExecuteNonQueryAsync();
+        }
     }
 }
 

@@ -7,6 +7,7 @@ using Npgsql;
 using Trivo.Protocol;
 using Trivo.Server.Storage;
 using Trivo.Server.Tests.Support;
+using Trivo.Server.Users;
 
 /// <summary>
 /// Many identifications at once: new users and new sessions are written in groups, each caller
@@ -195,6 +196,41 @@ public abstract class IdentifyStormBehaviour
         Assert.Equal(0, await CountAsync(store, "SELECT COUNT(*) FROM storm_probe WHERE k LIKE 'bad-%'"));
         // The forty queued behind the first went in one transaction; when it failed, each went alone.
         Assert.Equal(failing == 0 ? (2L, 41L) : (1L + 40 - failing, 41L - failing), group.Committed);
+    }
+
+    [SkippableFact]
+    public async Task A_known_users_facts_come_in_one_read_with_its_cohort_and_only_its_waiting_changes()
+    {
+        await using var db = await TestDatabase.CreateAsync(Postgres);
+        await using (await db.StartAsync()) { } // the server lays out every area's tables
+        await using var store = db.OpenStore();
+        var ct = CancellationToken.None;
+        var ann = await store.GetOrCreateUserAsync("facts-a", "user-a", "Ann", 1, ct);
+        var bob = await store.GetOrCreateUserAsync("facts-b", "user-b", "Bob", 1, ct);
+        var none = await store.Users.IdentityFactsAsync(ann.Id, 3, ct);
+        Assert.Equal((0L, 0, 0, 0), (none.ProfileVersion, none.Links.Count, none.FeatureIds.Length, none.Pending.Count));
+
+        await store.SaveProfileAsync(ann.Id, 0, [1], ct);
+        await store.SaveProfileAsync(ann.Id, 1, [2], ct);
+        var links = new Trivo.Server.Accounts.SqlProviderLinks(store.Database);
+        await links.LinkAsync(1, "gp-ann", ann.Id, ct);
+        await links.LinkAsync(2, "fb-ann", ann.Id, ct);
+        await links.LinkAsync(1, "gp-bob", bob.Id, ct);
+        // Delivered: 1 and 3 (3 is the cohort); waiting: 2, 4, 5, 6 (one over the limit); Bob's is not Ann's.
+        foreach (var (user, id) in new[] { (ann, 1), (ann, 2), (ann, 3), (bob, 9), (ann, 4), (ann, 5), (ann, 6) })
+            await store.AddCohortChangeAsync(user.Id, (ushort)id, "c" + id, [(ushort)(id * 10), (ushort)(id * 10 + 1)], ct);
+        var queued = await store.Cohorts.PendingCohortChangesAsync(null, 100, ct);
+        foreach (var change in queued.Where(q => q.CohortId is 1 or 3)) Assert.True(await store.Cohorts.MarkCohortChangeDeliveredAsync(change.Id, ct));
+
+        var facts = await store.Users.IdentityFactsAsync(ann.Id, 3, ct);
+        Assert.Equal(2, facts.ProfileVersion);
+        Assert.Equal(new Dictionary<int, string> { [1] = "gp-ann", [2] = "fb-ann" }, facts.Links);
+        Assert.Equal(await store.Cohorts.CurrentFeatureIdsAsync(ann.Id, ct), facts.FeatureIds);
+        Assert.Equal(new ushort[] { 30, 31 }, facts.FeatureIds);
+        Assert.Equal([2, 4, 5], facts.Pending.Select(p => (int)p.CohortId));
+        Assert.Equal((await store.Cohorts.PendingCohortChangesAsync(ann.Id, 3, ct)).Select(p => (p.Id, p.CohortName, string.Join(",", p.FeatureIds))),
+            facts.Pending.Select(p => (p.Id, p.CohortName, string.Join(",", p.FeatureIds))));
+        Assert.All(facts.Pending, p => Assert.Equal(ann.Id, p.UserId));
     }
 
     [SkippableFact]

@@ -10,6 +10,14 @@ public sealed record UserRecord(string Id, string DeviceId, string GamerTag, byt
 /// <summary>The outcome of an upload: stored with the new version, or refused with the current one.</summary>
 public readonly record struct SaveResult(bool Stored, long Version);
 
+/// <summary>
+/// What an identification tells a known user besides who it is: the version of its stored profile
+/// (0 for none), its provider identities by provider, its cohort (the configuration ids of its last
+/// delivered cohort change) and the changes still waiting for it, oldest first.
+/// </summary>
+public sealed record IdentityFacts(long ProfileVersion, IReadOnlyDictionary<int, string> Links, ushort[] FeatureIds,
+    IReadOnlyList<CohortChange> Pending);
+
 /// <summary>Users, their sessions and their profiles. Every write is one transaction; nothing here trusts its caller's ordering.</summary>
 public interface IUserStore
 {
@@ -39,6 +47,12 @@ public interface IUserStore
     Task<long> BeginSessionAsync(string userId, CancellationToken ct);
 
     Task<long> GetProfileVersionAsync(string userId, CancellationToken ct);
+
+    /// <summary>
+    /// Everything <see cref="IdentityFacts"/> holds for the user, read together in one round trip,
+    /// with at most <paramref name="pendingLimit"/> waiting changes.
+    /// </summary>
+    Task<IdentityFacts> IdentityFactsAsync(string userId, int pendingLimit, CancellationToken ct);
 
     Task<(byte[]? Data, long Version)> GetProfileAsync(string userId, CancellationToken ct);
 

@@ -159,6 +159,37 @@ public sealed class SqlUserStore : IUserStore
         return await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM profiles WHERE user_id = @u", ct, ("u", userId));
     }
 
+    // Three statements in one command: one round trip on PostgreSQL, one connection from the pool on
+    // SQLite. The cohort's two questions (the last delivered change, the ones still waiting) are one
+    // statement: the delivered change sorts first, then the waiting ones by id.
+    private const string FactsSql =
+        "SELECT COALESCE(MAX(version), 0) FROM profiles WHERE user_id = @u; " +
+        "SELECT provider, identifier FROM provider_links WHERE user_id = @u; " +
+        "SELECT id, cohort_id, cohort_name, feature_ids, delivered_at FROM cohort_changes WHERE user_id = @u AND (delivered_at IS NULL OR id = " +
+        "(SELECT MAX(id) FROM cohort_changes WHERE user_id = @u AND delivered_at IS NOT NULL)) " +
+        "ORDER BY (delivered_at IS NULL), id LIMIT @limit";
+
+    public async Task<IdentityFacts> IdentityFactsAsync(string userId, int pendingLimit, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Command(c, null, FactsSql, ("u", userId), ("limit", Math.Max(0, pendingLimit) + 1));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        long version = await r.ReadAsync(ct) ? r.GetInt64(0) : 0;
+        var links = new Dictionary<int, string>();
+        if (!await r.NextResultAsync(ct)) throw new InvalidOperationException("the provider identities were not read");
+        while (await r.ReadAsync(ct)) links[r.GetInt32(0)] = r.GetString(1);
+        if (!await r.NextResultAsync(ct)) throw new InvalidOperationException("the cohort changes were not read");
+        ushort[] current = [];
+        var pending = new List<CohortChange>();
+        while (await r.ReadAsync(ct))
+        {
+            var change = new CohortChange(r.GetInt64(0), userId, (ushort)r.GetInt32(1), r.GetString(2), SqlCohortStore.ParseIds(r.GetString(3)));
+            if (!r.IsDBNull(4)) current = change.FeatureIds;
+            else if (pending.Count < pendingLimit) pending.Add(change);
+        }
+        return new IdentityFacts(version, links, current, pending);
+    }
+
     public async Task<(byte[]? Data, long Version)> GetProfileAsync(string userId, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
@@ -219,8 +250,7 @@ public sealed class SqlCohortStore(Database db) : ICohortStore
         var list = new List<CohortChange>();
         while (await r.ReadAsync(ct))
         {
-            var ids = r.GetString(4).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ushort.Parse).ToArray();
-            list.Add(new CohortChange(r.GetInt64(0), r.GetString(1), (ushort)r.GetInt32(2), r.GetString(3), ids));
+            list.Add(new CohortChange(r.GetInt64(0), r.GetString(1), (ushort)r.GetInt32(2), r.GetString(3), ParseIds(r.GetString(4))));
         }
         return list;
     }
@@ -238,7 +268,8 @@ public sealed class SqlCohortStore(Database db) : ICohortStore
         await using var c = await db.OpenAsync(ct);
         await using var cmd = Command(c, null,
             "SELECT feature_ids FROM cohort_changes WHERE user_id = @u AND delivered_at IS NOT NULL ORDER BY id DESC LIMIT 1", ("u", userId));
-        var ids = await cmd.ExecuteScalarAsync(ct) as string;
-        return ids == null ? [] : ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ushort.Parse).ToArray();
+        return await cmd.ExecuteScalarAsync(ct) is string ids ? ParseIds(ids) : [];
     }
+
+    internal static ushort[] ParseIds(string ids) => ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ushort.Parse).ToArray();
 }

@@ -267,14 +267,18 @@ public sealed class UserService(
         var older = registry.Bind(c, userId, device, epoch);
         if (older != null) await LogOutAsync(older, userId);
         await bus.PublishAsync(userId, epoch, ct);
-        // A user created by this identification has nothing stored yet.
-        long version = begun > 0 && created ? 0 : await store.GetProfileVersionAsync(userId, ct);
-        var held = await links.LinksOfAsync(userId, ct);
+        // A user created by this identification has nothing stored, linked or queued yet: no one
+        // else knows its id. A known user's facts are read together, once the session is this
+        // connection's, so nothing the device it replaces still sends can slip in after the read.
+        var facts = begun > 0 && created ? NewUserFacts : await store.IdentityFactsAsync(userId, MaxCohortChangesOnIdentify, ct);
         await c.SendAsync(PacketCodec.Create(Services.User, (int)ep,
-            Responses.UserGet(userId, gamerTag, created, version, ErrorCode.None, "", issued, await cohorts.CurrentFeatureIdsAsync(userId, ct),
-                held.GetValueOrDefault(ProviderGooglePlay), held.GetValueOrDefault(ProviderFacebook), renewedToken), userId));
-        foreach (var change in await cohorts.PendingCohortChangesAsync(userId, 16, ct)) await DeliverCohortChangeAsync(c, change, ct);
+            Responses.UserGet(userId, gamerTag, created, facts.ProfileVersion, ErrorCode.None, "", issued, facts.FeatureIds,
+                facts.Links.GetValueOrDefault(ProviderGooglePlay), facts.Links.GetValueOrDefault(ProviderFacebook), renewedToken), userId));
+        foreach (var change in facts.Pending) await DeliverCohortChangeAsync(c, change, ct);
     }
+
+    private const int MaxCohortChangesOnIdentify = 16;
+    private static readonly IdentityFacts NewUserFacts = new(0, new Dictionary<int, string>(), [], []);
 
     public async Task LogOutAsync(Connection older, string userId)
     {
