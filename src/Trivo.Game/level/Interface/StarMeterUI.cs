@@ -22,7 +22,7 @@ public sealed class StarMeterUI : Image
     public const float Width = 124f, Height = 76f;
     private const float BarWidth = 100f, BarHeight = 12f;
     /// <summary>The second star's marker; the third's depends on the level's length.</summary>
-    public const float SecondStarFraction = 0.21f;
+    public const float SecondStarFraction = GameManager.SecondStarShare;
     public const float LowTimeSeconds = 30f;
     public static readonly Color NormalBar = new(67 / 255f, 206 / 255f, 106 / 255f, 1f);
     public static readonly Color LowTimeBar = new(245 / 255f, 57 / 255f, 80 / 255f, 1f);
@@ -104,15 +104,10 @@ public sealed class StarMeterUI : Image
     public int LitMarkers => _markers.Count(m => m.Alpha > 0.9f);
 
     /// <summary>The third star's marker for a level of <paramref name="duration"/> seconds: further right for longer levels.</summary>
-    public static float ThirdStarFractionFor(float duration) => duration >= 180f ? 0.6f : duration <= 120f ? 0.5f : 0.55f;
+    public static float ThirdStarFractionFor(float duration) => GameManager.ThirdStarShare(duration);
 
-    /// <summary>The stars for <paramref name="timeLeft"/> of <paramref name="duration"/>, as the win counts them.</summary>
-    public static int StarsFor(float duration, float timeLeft)
-    {
-        float r = timeLeft / duration;
-        if (r >= ThirdStarFractionFor(duration)) return 3;
-        return r < SecondStarFraction ? 1 : 2;
-    }
+    /// <summary>The stars for <paramref name="timeLeft"/> of <paramref name="duration"/>: the win's own count.</summary>
+    public static int StarsFor(float duration, float timeLeft) => GameManager.GetStarCount(duration, timeLeft);
 
     /// <summary>Follows the level from its start; shows only when the level counts for the rally.</summary>
     public void Attach()

@@ -667,13 +667,18 @@ public sealed partial class GameManager : Behaviour
     /// <summary>How the current attempt ended, once it has.</summary>
     public LevelOutcome? LastOutcome { get; private set; }
 
-    /// <summary>3 stars at or above the threshold share of time left (0.6 for long levels, 0.5 for short), 1 below 0.21, else 2.</summary>
+    /// <summary>Below this share of the time left a win gives one star.</summary>
+    public const float SecondStarShare = 0.21f;
+
+    /// <summary>At or above this share of the time left a win gives three stars: 0.6 for long levels, 0.5 for short ones.</summary>
+    public static float ThirdStarShare(float levelTime) => levelTime >= 180f ? 0.6f : levelTime <= 120f ? 0.5f : 0.55f;
+
+    /// <summary>3 stars at or above the third star's share of time left, 1 below the second's, else 2.</summary>
     public static int GetStarCount(float levelTime, float leftTime)
     {
         float r = leftTime / levelTime;
-        float threshold = levelTime >= 180f ? 0.6f : levelTime <= 120f ? 0.5f : 0.55f;
-        if (r >= threshold) return 3;
-        return r < 0.21f ? 1 : 2;
+        if (r >= ThirdStarShare(levelTime)) return 3;
+        return r < SecondStarShare ? 1 : 2;
     }
 
     /// <summary>Whole seconds played, counting added time.</summary>
